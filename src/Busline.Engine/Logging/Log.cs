@@ -1,0 +1,109 @@
+namespace Busline.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}
+
+/// <summary>Where log lines go. Sinks must not throw; a failing sink is dropped by the log.</summary>
+public interface ILogSink
+{
+    void Write(DateTime utc, LogLevel level, string line);
+}
+
+/// <summary>
+/// The debug log of one running game: plain info lines and error lines, counted for the run summary.
+/// Lines are kept in memory (bounded) so that tests and the summary can read them.
+/// </summary>
+public sealed class GameLog
+{
+    const int KeptLines = 2000;
+
+    readonly List<ILogSink> sinks = new();
+    readonly Queue<(LogLevel Level, string Line)> recent = new();
+
+    public int ErrorCount { get; private set; }
+    public int InfoCount { get; private set; }
+
+    public GameLog(params ILogSink[] sinks) => this.sinks.AddRange(sinks);
+
+    public void AddSink(ILogSink sink) => sinks.Add(sink);
+
+    public void Info(string line) => Write(LogLevel.Info, line);
+
+    public void Error(string line) => Write(LogLevel.Error, line);
+
+    public void Write(LogLevel level, string line)
+    {
+        if (level == LogLevel.Error) ErrorCount++;
+        else InfoCount++;
+        lock (recent)
+        {
+            recent.Enqueue((level, line));
+            if (recent.Count > KeptLines) recent.Dequeue();
+        }
+        var now = DateTime.UtcNow;
+        for (var i = sinks.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                sinks[i].Write(now, level, line);
+            }
+            catch (Exception)
+            {
+                // A broken sink (disk full, closed pipe) must never take the game down with it.
+                sinks.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>The most recent lines, oldest first.</summary>
+    public List<string> Lines(LogLevel? level = null)
+    {
+        var result = new List<string>();
+        lock (recent)
+        {
+            foreach (var (l, line) in recent)
+                if (level is null || l == level) result.Add(line);
+        }
+        return result;
+    }
+}
+
+/// <summary>Writes lines to standard error, errors marked so they stand out in a terminal.</summary>
+public sealed class StderrSink : ILogSink
+{
+    public void Write(DateTime utc, LogLevel level, string line) =>
+        Console.Error.WriteLine(level == LogLevel.Error ? "error: " + line : line);
+}
+
+/// <summary>Appends lines to a file, one per line with a UTC time stamp; flushed per line so a crash keeps them.</summary>
+public sealed class FileSink : ILogSink, IDisposable
+{
+    readonly StreamWriter writer;
+
+    FileSink(StreamWriter writer) => this.writer = writer;
+
+    /// <summary>Opens the file for appending, or returns null with the reason when it cannot be written.</summary>
+    public static FileSink? TryOpen(string path, out string? failure)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            failure = null;
+            return new FileSink(new StreamWriter(stream) { AutoFlush = true });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
+
+    public void Write(DateTime utc, LogLevel level, string line) =>
+        writer.WriteLine($"{utc:yyyy-MM-ddTHH:mm:ss.fffZ} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {line}");
+
+    public void Dispose() => writer.Dispose();
+}

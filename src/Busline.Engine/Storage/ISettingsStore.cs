@@ -1,0 +1,18 @@
+namespace Busline.Engine.Storage;
+
+/// <summary>
+/// The game's persistent integer key/value store. Keys are case-sensitive; a key never written reads 0.
+/// Reads are served from memory; a write that changes a value is durable before the call returns.
+/// </summary>
+public interface ISettingsStore : IDisposable
+{
+    int GetInt(string key);
+
+    void SetInt(string key, int value);
+
+    /// <summary>Takes in writes that other processes made to the same store since the last refresh.</summary>
+    void Refresh();
+
+    /// <summary>Every key and value as the store holds them now, sorted by key.</summary>
+    IReadOnlyList<KeyValuePair<string, int>> Snapshot();
+}

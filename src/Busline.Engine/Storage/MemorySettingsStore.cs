@@ -1,0 +1,34 @@
+namespace Busline.Engine.Storage;
+
+/// <summary>A store that lives only as long as the process: for tests, and the fallback when no folder can be written.</summary>
+public sealed class MemorySettingsStore : ISettingsStore
+{
+    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+
+    public int GetInt(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.GetValueOrDefault(key);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values[key] = value;
+    }
+
+    public void Refresh()
+    {
+    }
+
+    public IReadOnlyList<KeyValuePair<string, int>> Snapshot()
+    {
+        var list = values.ToList();
+        list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
+    public void Dispose()
+    {
+    }
+}
