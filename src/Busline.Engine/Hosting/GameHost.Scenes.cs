@@ -1,0 +1,212 @@
+namespace Busline.Engine;
+
+public sealed partial class GameHost
+{
+    SceneEntry? pendingLoad;
+
+    /// <summary>The loaded scene; before the first load, an empty scene with build index -1.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Objects kept across loads live here.</summary>
+    public Scene KeptScene { get; }
+
+    /// <summary>The scene a load asked for during this frame, applied at its end.</summary>
+    public string? PendingSceneName => pendingLoad?.Name;
+
+    /// <summary>Loads the first scene at once (not at the end of a frame): the way a game or a test begins.</summary>
+    public bool Start(string sceneName) => StartWith(Catalogue.Find(sceneName), $"'{sceneName}'");
+
+    public bool Start(int buildIndex) => StartWith(Catalogue.Find(buildIndex), $"with build index {buildIndex}");
+
+    bool StartWith(SceneEntry? entry, string what)
+    {
+        current = this;
+        if (entry is null)
+        {
+            Log.Error($"Scene {what} is not in the scene catalogue");
+            return false;
+        }
+        ApplyLoad(entry);
+        return true;
+    }
+
+    /// <summary>Asks for a scene by name; it replaces the current one at the end of the frame. An unknown name loads nothing.</summary>
+    public bool LoadScene(string sceneName)
+    {
+        var entry = Catalogue.Find(sceneName);
+        if (entry is null)
+        {
+            Log.Error($"Scene '{sceneName}' is not in the scene catalogue; nothing was loaded");
+            return false;
+        }
+        pendingLoad = entry;
+        return true;
+    }
+
+    public bool LoadScene(int buildIndex)
+    {
+        var entry = Catalogue.Find(buildIndex);
+        if (entry is null)
+        {
+            Log.Error($"Scene with build index {buildIndex} is not in the scene catalogue; nothing was loaded");
+            return false;
+        }
+        pendingLoad = entry;
+        return true;
+    }
+
+    void ApplyPendingLoad()
+    {
+        if (pendingLoad is not { } entry) return;
+        pendingLoad = null;
+        ApplyLoad(entry);
+    }
+
+    void ApplyLoad(SceneEntry entry)
+    {
+        var old = ActiveScene;
+        UnloadScene(old);
+        for (var i = 0; i < systems.Count; i++) systems[i].SceneUnloaded(old);
+
+        var scene = new Scene(this, entry.Name, entry.BuildIndex);
+        ActiveScene = scene;
+        Store.Refresh();
+        using (DeferCreation())
+        {
+            try
+            {
+                entry.Build(scene);
+            }
+            catch (Exception e)
+            {
+                // A half-built scene would run with missing parts; drop what was made and say why.
+                Log.Error($"Scene '{entry.Name}' failed to build: {e.GetType().Name}: {e.Message}");
+                foreach (var c in deferred) c.InDeferredList = false;
+                deferred.Clear();
+                UnloadScene(scene);
+                ActiveScene = new Scene(this, entry.Name, entry.BuildIndex);
+                return;
+            }
+        }
+        Log.Info($"Scene loaded: {entry.Name} ({entry.BuildIndex})");
+    }
+
+    /// <summary>Every component of the scene is disabled first, then every object destroyed.</summary>
+    void UnloadScene(Scene? scene)
+    {
+        if (scene is null || scene.IsUnloaded) return;
+        var roots = scene.Roots.ToArray();
+        foreach (var root in roots) root.DisableTree();
+        foreach (var root in roots) root.Destroy();
+        scene.IsUnloaded = true;
+    }
+
+    /// <summary>Keeps the object (with its whole tree, from its root) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is { } p) root = p;
+        if (root.Scene == KeptScene) return;
+        root.Scene.RemoveRoot(root);
+        KeptScene.AddRoot(root);
+    }
+
+    // ---- queries -------------------------------------------------------------------------------------------
+
+    /// <summary>The first object with this name, searching the loaded scene then the kept objects in hierarchy order.</summary>
+    public SceneObject? Find(string name, bool includeInactive = false)
+    {
+        foreach (var scene in SearchOrder())
+            foreach (var root in scene.Roots)
+                if (FindIn(root, name, includeInactive) is { } found) return found;
+        return null;
+
+        static SceneObject? FindIn(SceneObject o, string name, bool includeInactive)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) return null;
+            if (o.Name == name) return o;
+            foreach (var c in o.Children)
+                if (FindIn(c, name, includeInactive) is { } found) return found;
+            return null;
+        }
+    }
+
+    public SceneObject? FindWithTag(string tag, bool includeInactive = false)
+    {
+        foreach (var scene in SearchOrder())
+            foreach (var root in scene.Roots)
+                if (FindTag(root, tag, includeInactive) is { } found) return found;
+        return null;
+
+        static SceneObject? FindTag(SceneObject o, string tag, bool includeInactive)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) return null;
+            if (o.CompareTag(tag)) return o;
+            foreach (var c in o.Children)
+                if (FindTag(c, tag, includeInactive) is { } found) return found;
+            return null;
+        }
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results, bool includeInactive = false)
+    {
+        foreach (var scene in SearchOrder())
+            foreach (var root in scene.Roots) Collect(root);
+
+        void Collect(SceneObject o)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) return;
+            if (o.CompareTag(tag)) results.Add(o);
+            foreach (var c in o.Children) Collect(c);
+        }
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in SearchOrder())
+            foreach (var root in scene.Roots)
+                if (root.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var scene in SearchOrder())
+            foreach (var root in scene.Roots) root.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>Every object of the loaded scene and the kept ones, depth first in hierarchy order.</summary>
+    public void AllObjects(List<SceneObject> results, bool includeInactive = true)
+    {
+        foreach (var scene in SearchOrder())
+            foreach (var root in scene.Roots) Collect(root);
+
+        void Collect(SceneObject o)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) return;
+            results.Add(o);
+            foreach (var c in o.Children) Collect(c);
+        }
+    }
+
+    SearchScenes SearchOrder() => new(ActiveScene, KeptScene);
+
+    readonly struct SearchScenes(Scene? first, Scene second)
+    {
+        public Enumerator GetEnumerator() => new(first, second);
+
+        public struct Enumerator(Scene? first, Scene second)
+        {
+            int index = -1;
+
+            public readonly Scene Current => index == 0 ? first! : second;
+
+            public bool MoveNext()
+            {
+                index++;
+                if (index == 0 && first is null) index++;
+                return index <= 1;
+            }
+        }
+    }
+}

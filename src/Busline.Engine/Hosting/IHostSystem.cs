@@ -1,0 +1,20 @@
+namespace Busline.Engine;
+
+/// <summary>
+/// A part of the platform that joins the frame loop: input reads at the frame's start, physics steps the world
+/// after each round of FixedUpdate. Systems run in the order they were added.
+/// </summary>
+public interface IHostSystem
+{
+    /// <summary>At the start of a frame, before any hook.</summary>
+    void BeginFrame() { }
+
+    /// <summary>Inside each physics step, after every FixedUpdate of the step.</summary>
+    void FixedStep(float dt) { }
+
+    /// <summary>After LateUpdate, before a pending scene change.</summary>
+    void EndFrame() { }
+
+    /// <summary>After the old scene's objects were destroyed and before the new one is built.</summary>
+    void SceneUnloaded(Scene scene) { }
+}

@@ -1,0 +1,137 @@
+using Busline.Engine.Timing;
+
+namespace Busline.Engine;
+
+/// <summary>
+/// The base of every component. The host calls a hook only when the component's type overrides it, decided once
+/// per type. Hooks run while the component is enabled and its object is shown; hiding or disabling calls
+/// <see cref="OnDisable"/> and cancels the component's scheduled calls and routines.
+/// </summary>
+public abstract class Component
+{
+    SceneObject? sceneObject;
+    bool enabled = true;
+
+    internal HookSet Hooks;
+    internal bool Created;
+    internal bool Started;
+    internal bool Active;
+    internal bool PendingStart;
+    internal bool InDeferredList;
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
+    internal int FixedUpdateSlot = -1;
+    internal int PauseSlot = -1;
+    internal List<ScheduledCall>? ScheduledCalls;
+    internal List<Routine>? Routines;
+
+    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => SceneObject.Name;
+
+    public string Tag => SceneObject.Tag;
+
+    public bool IsDestroyed { get; private set; }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (sceneObject != null) RefreshActive();
+        }
+    }
+
+    /// <summary>Enabled, shown and not destroyed: its hooks are being called.</summary>
+    public bool IsActiveAndEnabled => Active;
+
+    internal GameHost Host => SceneObject.Host;
+
+    internal void Bind(SceneObject owner)
+    {
+        if (sceneObject != null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{sceneObject.Name}'");
+        sceneObject = owner;
+        Hooks = HookSet.Of(GetType());
+    }
+
+    /// <summary>Brings the hooks in line with the enabled flag and the object's shown state.</summary>
+    internal void RefreshActive() => Host.RefreshActive(this);
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        Host.RefreshActive(this);
+        IsDestroyed = true;
+        Host.DestroyComponent(this);
+    }
+
+    /// <summary>Destroys this component alone; its object stays.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed || sceneObject is null) return;
+        IsDestroyed = true;
+        Host.RefreshActive(this);
+        Host.DestroyComponent(this);
+        sceneObject.RemoveComponent(this);
+    }
+
+    // ---- life cycle -------------------------------------------------------------------------------------
+
+    /// <summary>Once, when the object is first shown (at scene load after every object of the scene exists).</summary>
+    protected internal virtual void OnCreate() { }
+
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Once, at the component's first frame, before its first <see cref="Update"/>.</summary>
+    protected internal virtual void Start() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void LateUpdate() { }
+
+    /// <summary>Each physics step of 0.02 s game time.</summary>
+    protected internal virtual void FixedUpdate() { }
+
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    // ---- scheduled calls by name --------------------------------------------------------------------------
+
+    /// <summary>Calls <paramref name="method"/> once after <paramref name="seconds"/> of game time. Its name is the key.</summary>
+    protected void Schedule(Action method, float seconds) => Host.Scheduler.Schedule(this, method, seconds, -1);
+
+    /// <summary>Calls <paramref name="method"/> after <paramref name="first"/> seconds, then every <paramref name="period"/> seconds.</summary>
+    protected void ScheduleRepeating(Action method, float first, float period) =>
+        Host.Scheduler.Schedule(this, method, first, Math.Max(period, 0f));
+
+    protected bool IsScheduled(string methodName) => GameScheduler.IsScheduled(this, methodName);
+
+    protected bool IsScheduled(Action method) => GameScheduler.IsScheduled(this, method.Method.Name);
+
+    /// <summary>True while any call of this component is pending.</summary>
+    protected bool IsAnythingScheduled() => ScheduledCalls is { Count: > 0 };
+
+    protected void CancelScheduled(string methodName) => GameScheduler.Cancel(this, methodName);
+
+    protected void CancelScheduled(Action method) => GameScheduler.Cancel(this, method.Method.Name);
+
+    protected void CancelAllScheduled() => GameScheduler.CancelAll(this);
+
+    // ---- routines -------------------------------------------------------------------------------------------
+
+    /// <summary>Starts a routine; its first step runs now, before this call returns.</summary>
+    protected Routine StartRoutine(IEnumerator<Wait> routine) => Host.Routines.Start(this, routine);
+
+    protected void StopRoutine(Routine? routine) => routine?.Stop();
+
+    protected void StopAllRoutines() => RoutineRunner.StopAll(this);
+
+    public override string ToString() => sceneObject is null ? GetType().Name : $"{sceneObject.Name} ({GetType().Name})";
+}

@@ -1,0 +1,53 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Busline.Engine;
+
+[Flags]
+internal enum Hook
+{
+    None = 0,
+    OnCreate = 1 << 0,
+    OnEnable = 1 << 1,
+    Start = 1 << 2,
+    Update = 1 << 3,
+    LateUpdate = 1 << 4,
+    FixedUpdate = 1 << 5,
+    OnApplicationPause = 1 << 6,
+    OnDisable = 1 << 7,
+    OnDestroy = 1 << 8,
+}
+
+/// <summary>Which hooks a component type overrides, found once per type by reflection.</summary>
+internal readonly struct HookSet
+{
+    static readonly ConcurrentDictionary<Type, HookSet> Cache = new();
+
+    readonly Hook hooks;
+
+    HookSet(Hook hooks) => this.hooks = hooks;
+
+    public bool Has(Hook hook) => (hooks & hook) != 0;
+
+    /// <summary>Hooks declared by other component base classes outside this list (triggers, contacts) are asked by name.</summary>
+    public static bool Overrides(Type type, string method, params Type[] parameters)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
+        return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
+    }
+
+    public static HookSet Of(Type type) => Cache.GetOrAdd(type, static t =>
+    {
+        var h = Hook.None;
+        if (Overrides(t, nameof(Component.OnCreate))) h |= Hook.OnCreate;
+        if (Overrides(t, nameof(Component.OnEnable))) h |= Hook.OnEnable;
+        if (Overrides(t, nameof(Component.Start))) h |= Hook.Start;
+        if (Overrides(t, nameof(Component.Update))) h |= Hook.Update;
+        if (Overrides(t, nameof(Component.LateUpdate))) h |= Hook.LateUpdate;
+        if (Overrides(t, nameof(Component.FixedUpdate))) h |= Hook.FixedUpdate;
+        if (Overrides(t, nameof(Component.OnApplicationPause), typeof(bool))) h |= Hook.OnApplicationPause;
+        if (Overrides(t, nameof(Component.OnDisable))) h |= Hook.OnDisable;
+        if (Overrides(t, nameof(Component.OnDestroy))) h |= Hook.OnDestroy;
+        return new HookSet(h);
+    });
+}

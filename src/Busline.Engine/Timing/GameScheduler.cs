@@ -1,0 +1,131 @@
+namespace Busline.Engine.Timing;
+
+/// <summary>
+/// Calls scheduled by operation name on the game clock. One queue ordered by due time serves the whole host, so a
+/// frame with nothing due costs one look at its head; cancelled entries are dropped when they reach the head.
+/// </summary>
+internal sealed class GameScheduler
+{
+    /// <summary>A repeating call catches up at most this many periods in one frame, so a tiny period cannot stall a frame.</summary>
+    const int MaxRepeatsPerFrame = 8;
+
+    readonly GameHost host;
+    readonly PriorityQueue<ScheduledCall, (double Due, long Sequence)> queue = new();
+    readonly Stack<ScheduledCall> pool = new();
+    long sequence;
+
+    public GameScheduler(GameHost host) => this.host = host;
+
+    /// <summary>Entries in the queue, cancelled ones included until they reach its head.</summary>
+    public int QueuedCount => queue.Count;
+
+    public void Schedule(Component owner, Action method, double delay, double period)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        if (!owner.IsActiveAndEnabled)
+        {
+            // A disabled component's calls would be cancelled at once; scheduling one is a scene error worth seeing.
+            host.Log.Error($"{owner.Name}: {owner.GetType().Name} cannot schedule {method.Method.Name} while it is disabled or hidden");
+            return;
+        }
+        var call = pool.Count > 0 ? pool.Pop() : new ScheduledCall();
+        call.Owner = owner;
+        call.Name = method.Method.Name;
+        call.Action = method;
+        call.Due = host.Clock.GameTime + Math.Max(0, delay);
+        call.Period = period;
+        call.Sequence = sequence++;
+        call.Cancelled = false;
+        call.LastFrame = -1;
+        (owner.ScheduledCalls ??= new()).Add(call);
+        queue.Enqueue(call, (call.Due, call.Sequence));
+    }
+
+    public static bool IsScheduled(Component owner, string name)
+    {
+        var list = owner.ScheduledCalls;
+        if (list is null) return false;
+        foreach (var c in list)
+            if (c.Name == name) return true;
+        return false;
+    }
+
+    public static void Cancel(Component owner, string name)
+    {
+        var list = owner.ScheduledCalls;
+        if (list is null) return;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].Name != name) continue;
+            list[i].Cancelled = true;
+            list.RemoveAt(i);
+        }
+    }
+
+    public static void CancelAll(Component owner)
+    {
+        var list = owner.ScheduledCalls;
+        if (list is null) return;
+        foreach (var c in list) c.Cancelled = true;
+        list.Clear();
+    }
+
+    /// <summary>Runs every call that is due by now, earliest first; calls scheduled meanwhile wait for their time.</summary>
+    public void RunDue()
+    {
+        var clock = host.Clock;
+        // Time scale 0 holds every call, including those whose time came exactly as the pause began.
+        if (clock.DeltaTime <= 0) return;
+        var now = clock.GameTime + GameClock.Epsilon;
+        var frame = clock.FrameCount;
+        while (queue.TryPeek(out var call, out var key) && key.Due <= now)
+        {
+            queue.Dequeue();
+            if (call.Cancelled)
+            {
+                Recycle(call);
+                continue;
+            }
+            var repeats = call.Period >= 0;
+            if (!repeats) call.Owner.ScheduledCalls?.Remove(call);
+            try
+            {
+                call.Action();
+            }
+            catch (Exception e)
+            {
+                host.ComponentFailed(call.Owner, call.Name, e);
+            }
+            if (!repeats)
+            {
+                Recycle(call);
+                continue;
+            }
+            if (call.Cancelled)
+            {
+                Recycle(call);
+                continue;
+            }
+            if (call.LastFrame != frame) call.RunsThisFrame = 0;
+            call.LastFrame = frame;
+            call.RunsThisFrame++;
+            call.Due = call.Period > 0 && call.RunsThisFrame < MaxRepeatsPerFrame
+                ? call.Due + call.Period
+                : Math.Max(call.Due + call.Period, clock.GameTime + 1e-6);
+            call.Sequence = sequence++;
+            queue.Enqueue(call, (call.Due, call.Sequence));
+        }
+    }
+
+    void Recycle(ScheduledCall call)
+    {
+        call.Owner = null!;
+        call.Action = null!;
+        pool.Push(call);
+    }
+
+    public void Clear()
+    {
+        queue.Clear();
+    }
+}

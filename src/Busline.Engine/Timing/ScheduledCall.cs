@@ -1,0 +1,16 @@
+namespace Busline.Engine.Timing;
+
+/// <summary>One pending call of a component's operation, keyed by the operation's name.</summary>
+internal sealed class ScheduledCall
+{
+    public Component Owner = null!;
+    public string Name = "";
+    public Action Action = null!;
+    public double Due;
+    /// <summary>Seconds between repeats; negative for a call that runs once.</summary>
+    public double Period;
+    public long Sequence;
+    public bool Cancelled;
+    public long LastFrame = -1;
+    public int RunsThisFrame;
+}
