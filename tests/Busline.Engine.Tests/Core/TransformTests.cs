@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Busline.Engine.Tests.Core;
+
+public class TransformTests
+{
+    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)] // heading 90 faces +X (turning right)
+    [InlineData(0, 180, 0, 0, 0, -1)]
+    [InlineData(0, 270, 0, -1, 0, 0)]
+    [InlineData(90, 0, 0, 0, -1, 0)] // positive pitch noses down
+    [InlineData(-30, 0, 0, 0, 0.5, 0.8660254)]
+    public void Euler_angles_point_forward_where_a_driver_expects(float x, float y, float z, float fx, float fy, float fz)
+    {
+        Near(new Vector3(fx, fy, fz), Vector3.Transform(Vector3.UnitZ, Angles.FromEuler(x, y, z)));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 10, 5)]
+    [InlineData(0, 359.5f, 0)]
+    [InlineData(45, 270, 180)]
+    [InlineData(300, 135, 60)]
+    public void Euler_angles_survive_a_round_trip_through_a_rotation(float x, float y, float z)
+    {
+        var q = Angles.FromEuler(x, y, z);
+        var back = Angles.ToEuler(q);
+        // The same rotation may come back as other angles; compare the rotations.
+        Assert.True(MathF.Abs(Quaternion.Dot(q, Angles.FromEuler(back))) > 0.99999f, $"{back}");
+        Assert.InRange(back.X, 0, 360);
+        Assert.InRange(back.Y, 0, 360);
+        Assert.InRange(back.Z, 0, 360);
+        if (x is < 90 or > 270 && z == 0) Assert.Equal(Angles.Wrap360(y), back.Y, 2);
+    }
+
+    [Fact]
+    public void Points_and_directions_go_through_parent_rotation_and_scale_and_back()
+    {
+        using var game = new TestGame();
+        game.Scene("A", _ => { }).Start("A");
+        var parent = Scenes.CreateObject("p");
+        parent.Transform.Position = new(1, 2, 3);
+        parent.Transform.EulerAngles = new(0, 90, 0);
+        parent.Transform.LocalScale = new(2, 2, 2);
+        var child = Scenes.CreateObject("c", parent);
+        child.Transform.LocalPosition = new(0, 0, 1);
+
+        Near(new(3, 2, 3), child.Transform.Position);
+        Near(new(0, 0, 1), parent.Transform.InverseTransformPoint(child.Transform.Position));
+        Near(new(1, 0, 0), parent.Transform.TransformDirection(Vector3.UnitZ));
+        Near(Vector3.UnitZ, parent.Transform.InverseTransformDirection(new(1, 0, 0)));
+        Near(new(0, 0, -1), parent.Transform.Right);
+
+        child.Transform.Position = new(1, 2, 5);
+        Near(new(-1, 0, 0), child.Transform.LocalPosition);
+        Near(new(1, 2, 5), Vector3.Transform(Vector3.Zero, child.Transform.LocalToWorld));
+    }
+
+    [Fact]
+    public void Look_at_turns_forward_to_the_target_with_up_kept_up()
+    {
+        using var game = new TestGame();
+        game.Scene("A", _ => { }).Start("A");
+        var o = Scenes.CreateObject("o");
+        o.Transform.Position = new(0, 0, 0);
+        o.Transform.LookAt(new(-5, 0, 5));
+        Near(Vector3.Normalize(new(-1, 0, 1)), o.Transform.Forward);
+        Near(Vector3.UnitY, o.Transform.Up);
+        Assert.Equal(315, o.Transform.EulerAngles.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(350, 10, 20)]
+    [InlineData(10, 350, -20)]
+    [InlineData(0, 180, 180)]
+    [InlineData(90, 89, -1)]
+    public void Delta_angle_takes_the_short_way_round(float from, float to, float expected) =>
+        Assert.Equal(expected, Angles.DeltaAngle(from, to), 4);
+}
