@@ -1,42 +1,64 @@
 namespace Busline.Engine;
 
-/// <summary>Time and managed allocation of every frame of a run, for the summary's figures.</summary>
+/// <summary>
+/// Time and managed allocation of the frames of a run, for the summary's figures. Frame times go into a fixed
+/// log-scale histogram (0.5 % wide bins), so an hour-long soak or a benchmark's millions of frames cost no memory.
+/// </summary>
 public sealed class FrameStats
 {
-    readonly List<float> milliseconds = new(4096);
-    readonly List<long> allocated = new(4096);
+    /// <summary>Frames of loading and warm-up left out of the steady-state allocation figure.</summary>
+    public const int WarmUpFrames = 60;
 
-    public int Frames => milliseconds.Count;
+    const double MinMs = 0.001;
+    const double Ratio = 1.01;
+    static readonly double LogRatio = Math.Log(Ratio);
+    readonly long[] bins = new long[1700];
+    long frames;
+    double maxMs;
+    long steadyBytes;
+    long steadyFrames;
+    long allBytes;
+
+    public long Frames => frames;
 
     internal void Record(double ms, long bytes)
     {
-        milliseconds.Add((float)ms);
-        allocated.Add(bytes);
+        frames++;
+        if (ms > maxMs) maxMs = ms;
+        bins[Bin(ms)]++;
+        allBytes += bytes;
+        if (frames > WarmUpFrames)
+        {
+            steadyBytes += bytes;
+            steadyFrames++;
+        }
     }
 
-    public (double Median, double P99, double Max) FrameMilliseconds()
+    static int Bin(double ms)
     {
-        if (milliseconds.Count == 0) return (0, 0, 0);
-        var sorted = milliseconds.ToArray();
-        Array.Sort(sorted);
-        return (Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1]);
+        if (!(ms > MinMs)) return 0;
+        var b = (int)(Math.Log(ms / MinMs) / LogRatio) + 1;
+        return Math.Min(b, 1699);
     }
 
-    /// <summary>Mean bytes allocated per frame over the later half of the run, when loading and warm-up are over.</summary>
-    public double SteadyAllocatedBytesPerFrame()
+    static double BinMiddle(int bin) => bin == 0 ? MinMs : MinMs * Math.Pow(Ratio, bin - 0.5);
+
+    public (double Median, double P99, double Max) FrameMilliseconds() =>
+        frames == 0 ? (0, 0, 0) : (Math.Min(Quantile(0.5), maxMs), Math.Min(Quantile(0.99), maxMs), maxMs);
+
+    double Quantile(double q)
     {
-        if (allocated.Count == 0) return 0;
-        var from = allocated.Count / 2;
-        long sum = 0;
-        for (var i = from; i < allocated.Count; i++) sum += allocated[i];
-        return (double)sum / (allocated.Count - from);
+        var rank = (long)Math.Ceiling(q * frames);
+        long seen = 0;
+        for (var i = 0; i < bins.Length; i++)
+        {
+            seen += bins[i];
+            if (seen >= rank && seen > 0) return BinMiddle(i);
+        }
+        return maxMs;
     }
 
-    static double Percentile(float[] sorted, double q)
-    {
-        var rank = q * (sorted.Length - 1);
-        var lo = (int)Math.Floor(rank);
-        var hi = Math.Min(lo + 1, sorted.Length - 1);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
-    }
+    /// <summary>Mean bytes allocated per frame once warm-up is over (over every frame in a run shorter than that).</summary>
+    public double SteadyAllocatedBytesPerFrame() =>
+        steadyFrames > 0 ? (double)steadyBytes / steadyFrames : frames > 0 ? (double)allBytes / frames : 0;
 }

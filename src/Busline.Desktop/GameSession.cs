@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Busline.Engine;
+using Busline.Engine.Devices;
+using Busline.Engine.Logging;
+using Busline.Engine.Sdk;
+using Busline.Engine.Storage;
+
+namespace Busline.Desktop;
+
+/// <summary>One run of the game from the command line: files opened, the host made, the loop run, the summary written.</summary>
+public static class GameSession
+{
+    public static int Run(RunOptions options, SceneCatalogue catalogue, TextWriter stdout, TextWriter stderr)
+    {
+        var folders = DataFolders.Resolve(options.DataDir);
+        var log = new GameLog(new TextWriterSink(stderr));
+        var dataProblem = DataFolders.CheckWritable(folders.Data);
+        FileSink? logFile = null;
+        if (DataFolders.CheckWritable(folders.State) is null)
+        {
+            logFile = FileSink.TryOpen(Path.Combine(folders.State, "busline.log"), out _);
+            if (logFile != null) log.AddSink(logFile);
+        }
+
+        ISettingsStore store;
+        IAnalyticsService analytics;
+        var device = BuildDevice(options);
+        if (dataProblem is null)
+        {
+            store = SqliteSettingsStore.Open(folders.Data, log);
+            analytics = LocalAnalyticsService.ForDataFolder(folders.Data, device.Clock);
+        }
+        else
+        {
+            log.Error($"Data folder {folders.Data} cannot be written ({dataProblem}); this session's progress will not be kept");
+            store = new MemorySettingsStore();
+            analytics = new LocalAnalyticsService(null, device.Clock);
+        }
+
+        var clock = Stopwatch.StartNew();
+        using var host = new GameHost(new GameHostOptions
+        {
+            Catalogue = catalogue,
+            Store = store,
+            Device = device,
+            Log = log,
+            Analytics = analytics,
+            DataDir = folders.Data,
+        });
+        try
+        {
+            var started = options.Scene is { } name ? host.Start(name) : host.Start(0);
+            if (!started) return Cli.Usage;
+
+            int exit;
+            if (options.Headless) exit = HeadlessRunner.Run(host, options);
+            else exit = WindowRunner.Run(host, options, stderr);
+            if (exit != 0) return exit;
+
+            if (options.Summary is { } target && !WriteSummary(host, target, clock.Elapsed.TotalSeconds, stdout, stderr))
+                return 1;
+            return 0;
+        }
+        finally
+        {
+            logFile?.Dispose();
+        }
+    }
+
+    static DeviceProfile BuildDevice(RunOptions options)
+    {
+        var device = DeviceProfile.Detect();
+        if (options.MemoryMb is { } mb) device.SystemMemoryMb = mb;
+        if (options.Language is { } language) device.SystemLanguage = language;
+        if (options.Platform is { } platform) device.Platform = platform;
+        if (options.Offline) device.InternetReachability = NetworkReachability.NotReachable;
+        return device;
+    }
+
+    static bool WriteSummary(GameHost host, string target, double realSeconds, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            if (target == "-")
+            {
+                using var buffer = new MemoryStream();
+                RunSummary.Write(buffer, host, realSeconds);
+                stdout.Write(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+                stdout.Flush();
+            }
+            else
+            {
+                using var file = File.Create(target);
+                RunSummary.Write(file, host, realSeconds);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"busline: --summary: cannot write {target}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Log lines on the run's error stream, which tests replace.</summary>
+    sealed class TextWriterSink(TextWriter writer) : ILogSink
+    {
+        public void Write(DateTime utc, LogLevel level, string line) =>
+            writer.WriteLine(level == LogLevel.Error ? "error: " + line : line);
+    }
+}

@@ -1,0 +1,39 @@
+using Busline.Engine;
+
+namespace Busline.Desktop;
+
+/// <summary>Runs the game without a window: fixed 1/60 s frames, as fast as the machine goes.</summary>
+public static class HeadlessRunner
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static int Run(GameHost host, RunOptions options)
+    {
+        var stop = false;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            // Ctrl-C ends the run after the current frame, so the store closes and the summary is written.
+            e.Cancel = true;
+            stop = true;
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            while (!stop && !host.QuitRequested && !LimitReached(host, options))
+                host.RunFrame(FrameSeconds);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The run's end: N frames, or S seconds of game time. A paused game's clock stands still, so its frames count at
+    /// normal speed instead; otherwise a run that ends paused would never end.
+    /// </summary>
+    public static bool LimitReached(GameHost host, RunOptions options) =>
+        (options.Frames is { } frames && host.Clock.FrameCount >= frames) ||
+        (options.Seconds is { } seconds && Math.Max(host.Clock.GameTime, host.Clock.UnscaledTime) + 1e-9 >= seconds);
+}

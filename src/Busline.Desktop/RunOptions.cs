@@ -1,0 +1,18 @@
+using Busline.Engine.Devices;
+
+namespace Busline.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record RunOptions
+{
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public int? MemoryMb { get; init; }
+    public SystemLanguage? Language { get; init; }
+    public RuntimePlatform? Platform { get; init; }
+    public bool Offline { get; init; }
+    public string? DataDir { get; init; }
+    public string? Summary { get; init; }
+}

@@ -1,0 +1,79 @@
+using System.Text.Json;
+using Busline.Engine;
+using Busline.Engine.Devices;
+using Busline.Engine.Logging;
+using Busline.Engine.Sdk;
+using Busline.Game.Ads;
+
+namespace Busline.Game.Tests.Ads;
+
+public class CustomAnalyticsTests
+{
+    static GameHost Host(IAnalyticsService analytics, GameLog log) =>
+        new(new GameHostOptions { Catalogue = new SceneCatalogue(), Analytics = analytics, Log = log });
+
+    [Theory]
+    [InlineData("start_Level 1", "start_Level_1")]
+    [InlineData("clear_ Bus  Stop _overall", "clear__Bus__Stop__overall")]
+    [InlineData("paused_Level3", "paused_Level3")]
+    [InlineData("", "")]
+    public void Event_is_sent_with_every_space_replaced_and_logged(string given, string sent)
+    {
+        var log = new GameLog();
+        var analytics = new LocalAnalyticsService(null);
+        using var host = Host(analytics, log);
+        CustomAnalytics.eventMessage(given);
+        Assert.Equal(new[] { sent }, analytics.SentEvents);
+        Assert.Equal(new[] { "Analytics: " + sent }, log.Lines());
+    }
+
+    [Fact]
+    public void Events_are_appended_as_json_lines_with_time_session_and_name()
+    {
+        var dir = Directory.CreateTempSubdirectory("busline-analytics-");
+        try
+        {
+            var clock = new ManualClock(new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc));
+            var analytics = LocalAnalyticsService.ForDataFolder(dir.FullName, clock);
+            using var host = Host(analytics, new GameLog());
+            CustomAnalytics.eventMessage("start_Level1");
+            clock.Advance(TimeSpan.FromSeconds(90));
+            CustomAnalytics.eventMessage("Level1_Failed");
+
+            var lines = File.ReadAllLines(Path.Combine(dir.FullName, "analytics.jsonl"));
+            Assert.Equal(2, lines.Length);
+            using var second = JsonDocument.Parse(lines[1]);
+            Assert.Equal("Level1_Failed", second.RootElement.GetProperty("name").GetString());
+            Assert.Equal("2026-12-23T10:01:30.000Z", second.RootElement.GetProperty("time").GetString());
+            Assert.Equal(analytics.SessionId, second.RootElement.GetProperty("session").GetString());
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Full_disk_gives_one_error_line_and_the_caller_goes_on()
+    {
+        var log = new GameLog();
+        var analytics = new LocalAnalyticsService(() => new FileStream("/dev/full", FileMode.Open, FileAccess.Write));
+        using var host = Host(analytics, log);
+
+        CustomAnalytics.eventMessage("start_Level1");
+
+        var line = Assert.Single(log.Lines());
+        Assert.StartsWith("Analytics: Error in Analytics: ", line);
+        Assert.Contains("space", line, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(1, log.ErrorCount);
+        Assert.Empty(analytics.SentEvents);
+    }
+
+    [Fact]
+    public void Sending_without_a_running_game_is_swallowed()
+    {
+        // A component torn down after its game ended must not crash the process by reporting an event.
+        var ex = Record.Exception(() => CustomAnalytics.eventMessage("late_event"));
+        Assert.Null(ex);
+    }
+}
