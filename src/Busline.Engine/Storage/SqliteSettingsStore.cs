@@ -306,33 +306,35 @@ public sealed class SqliteSettingsStore : ISettingsStore
         unsaved[key] = value;
         try
         {
-            if (unsaved.Count == 1)
-            {
-                Upsert(key, value);
-            }
-            else
-            {
-                using var tx = connection.BeginTransaction();
-                upsert.Transaction = tx;
-                foreach (var (k, v) in unsaved) Upsert(k, v);
-                tx.Commit();
-            }
+            SaveUnsaved();
         }
         catch (SqliteException e)
         {
             WriteFailed(key, e);
             return;
         }
-        finally
-        {
-            upsert.Transaction = null;
-        }
-        unsaved.Clear();
         if (failing)
         {
             failing = false;
             log.Info($"settings: saving to '{FilePath}' works again");
         }
+    }
+
+    /// <summary>Writes every value not yet in the file; normally just the one being set.</summary>
+    void SaveUnsaved()
+    {
+        using var tx = unsaved.Count > 1 ? connection.BeginTransaction() : null;
+        upsert.Transaction = tx;
+        try
+        {
+            foreach (var (k, v) in unsaved) Upsert(k, v);
+            tx?.Commit();
+        }
+        finally
+        {
+            upsert.Transaction = null;
+        }
+        unsaved.Clear();
     }
 
     void Upsert(string key, int value)
@@ -357,7 +359,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// <summary>
     /// Takes in values that another process wrote to the same file. The host calls this when a scene loads and
     /// once a second of real time, and <see cref="SetInt"/> calls it before every write. When nothing changed,
-    /// and that is nearly always, it costs one <c>PRAGMA data_version</c>, which only reads the WAL index.
+    /// and that is nearly always, it costs one <c>PRAGMA data_version</c>, which reads only the shared WAL index.
     /// </summary>
     public void Refresh()
     {
@@ -400,10 +402,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             // One last try for what failed earlier; it was reported then, so stay quiet if it fails again.
             try
             {
-                using var tx = connection.BeginTransaction();
-                upsert.Transaction = tx;
-                foreach (var (k, v) in unsaved) Upsert(k, v);
-                tx.Commit();
+                SaveUnsaved();
             }
             catch (SqliteException)
             {

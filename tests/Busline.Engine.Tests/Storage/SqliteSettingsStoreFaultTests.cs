@@ -17,7 +17,7 @@ public sealed partial class SqliteSettingsStoreFaultTests : IDisposable
     [InlineData("garbage bytes with a stray WAL")]
     [InlineData("truncated header")]
     [InlineData("truncated database")]
-    [InlineData("corrupt table page")]
+    [InlineData("corrupt index page")]
     [InlineData("wrong columns")]
     [InlineData("keys compared without case")]
     [InlineData("text where a number belongs")]
@@ -153,11 +153,12 @@ public sealed partial class SqliteSettingsStoreFaultTests : IDisposable
                 var whole = GoodFile(400);
                 File.WriteAllBytes(dir.DbPath, whole[..(whole.Length / 2)]);
                 break;
-            case "corrupt table page":
+            case "corrupt index page":
                 var bytes = GoodFile(10);
                 var pageSize = bytes[16] << 8 | bytes[17];
-                // Page 2 is the settings table's root, the first thing created after the schema page.
-                Array.Fill(bytes, (byte)0xA5, pageSize, 64);
+                // Page 3 is the key index, which reading the rows never visits: only the integrity check sees it.
+                // Past its 8-byte header lie the cell offsets; 0xA5A5 points far outside the page.
+                Array.Fill(bytes, (byte)0xA5, 2 * pageSize + 8, 20);
                 File.WriteAllBytes(dir.DbPath, bytes);
                 break;
             case "wrong columns":

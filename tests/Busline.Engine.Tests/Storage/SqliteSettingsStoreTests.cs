@@ -82,25 +82,21 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Setting_the_value_already_stored_commits_nothing()
+    public void Setting_the_value_already_stored_does_not_touch_the_file()
     {
         using var store = Open();
         store.SetInt("Score", 5);
         store.SetInt("Zero", 0);
 
-        // Another connection's data_version moves only when someone else commits.
-        using var watcher = new SqliteConnection($"Data Source={dir.DbPath};Pooling=False");
-        watcher.Open();
-        using var version = watcher.CreateCommand();
-        version.CommandText = "PRAGMA data_version";
-        var start = (long)version.ExecuteScalar()!;
+        // While another connection holds the write lock, any write would wait, give up and log an error.
+        using var other = new SqliteConnection($"Data Source={dir.DbPath};Pooling=False");
+        other.Open();
+        using var writeLock = other.BeginTransaction(deferred: false);
 
         store.SetInt("Score", 5);
         store.SetInt("Zero", 0);
-        Assert.Equal(start, (long)version.ExecuteScalar()!);
 
-        store.SetInt("Score", 6);
-        Assert.NotEqual(start, (long)version.ExecuteScalar()!);
+        Assert.Equal(0, log.ErrorCount);
     }
 
     [Fact]
