@@ -1,0 +1,416 @@
+using System.Globalization;
+using Busline.Engine.Logging;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace Busline.Engine.Storage;
+
+/// <summary>
+/// The player's progress and settings in one SQLite file, <c>settings.db</c>, in the game's data folder.
+/// Every value is cached at open: reads never touch the file; a write that changes a value is committed before
+/// <see cref="SetInt"/> returns. Main thread only.
+/// </summary>
+public sealed class SqliteSettingsStore : ISettingsStore
+{
+    public const string FileName = "settings.db";
+
+    const int SqliteCorrupt = 11;
+    const int SqliteNotADatabase = 26;
+
+    const string UpsertSql =
+        "INSERT INTO settings (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+
+    readonly SqliteConnection connection;
+    readonly SqliteCommand upsert;
+    readonly SqliteParameter upsertKey;
+    readonly SqliteParameter upsertValue;
+    readonly SqliteCommand dataVersion;
+    readonly GameLog log;
+
+    Dictionary<string, int> values;
+    Dictionary<string, int> spare = new(StringComparer.Ordinal);
+
+    // Values the file refused; they stay in the cache, survive reloads, and go out with the next write that works.
+    readonly Dictionary<string, int> unsaved = new(StringComparer.Ordinal);
+
+    long lastDataVersion;
+    bool failing;
+    bool disposed;
+
+    public string FilePath { get; }
+
+    SqliteSettingsStore(string path, SqliteConnection connection, Dictionary<string, int> values, GameLog log)
+    {
+        FilePath = path;
+        this.connection = connection;
+        this.values = values;
+        this.log = log;
+
+        // Both statements run often, so they are prepared once and only their parameters change.
+        upsert = connection.CreateCommand();
+        upsert.CommandText = UpsertSql;
+        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
+        upsertValue = upsert.Parameters.Add("$value", SqliteType.Integer);
+        upsert.Prepare();
+
+        dataVersion = connection.CreateCommand();
+        dataVersion.CommandText = "PRAGMA data_version";
+        dataVersion.Prepare();
+        lastDataVersion = ReadDataVersion();
+    }
+
+    /// <summary>The connection itself, so tests can put the file into real failure states.</summary>
+    internal SqliteConnection Connection => connection;
+
+    /// <summary>
+    /// Opens the store in <paramref name="dataDir"/>, creating folder and file as needed. Never throws for bad
+    /// files or folders: a damaged file is moved aside and a fresh one started; a folder that cannot be written
+    /// gives a store in memory, so the game still runs, only without saving. Either way one error line is logged.
+    /// </summary>
+    public static ISettingsStore Open(string dataDir, GameLog log)
+    {
+        ArgumentNullException.ThrowIfNull(dataDir);
+        ArgumentNullException.ThrowIfNull(log);
+
+        string dir;
+        try
+        {
+            dir = Path.GetFullPath(dataDir);
+            Directory.CreateDirectory(dir);
+            ProbeWritable(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"settings: cannot write to the data folder '{dataDir}' ({OneLine(e.Message)}); progress and settings will not be saved this session");
+            return new MemorySettingsStore();
+        }
+
+        var path = Path.Combine(dir, FileName);
+        string damage;
+        try
+        {
+            return OpenFile(path, log);
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            damage = OneLine(e.Message);
+        }
+        catch (SqliteException e)
+        {
+            log.Error($"settings: cannot open '{path}' ({OneLine(e.Message)}); progress and settings will not be saved this session");
+            return new MemorySettingsStore();
+        }
+
+        string movedTo;
+        try
+        {
+            movedTo = MoveAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Never delete the player's file, even a damaged one: someone may be able to rescue it.
+            log.Error($"settings: '{path}' is damaged ({damage}) and could not be moved aside ({OneLine(e.Message)}); progress and settings will not be saved this session");
+            return new MemorySettingsStore();
+        }
+
+        log.Error($"settings: '{path}' is damaged ({damage}); moved it to '{movedTo}' and started new settings");
+        try
+        {
+            return OpenFile(path, log);
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        {
+            log.Error($"settings: cannot create a new '{path}' ({OneLine(e.Message)}); progress and settings will not be saved this session");
+            return new MemorySettingsStore();
+        }
+    }
+
+    static SqliteSettingsStore OpenFile(string path, GameLog log)
+    {
+        // No pooling: Dispose must really close the file, or it could not be moved aside or reopened cleanly.
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            // A second copy of the game may hold the write lock for a moment; waiting longer would freeze a frame
+            // for nothing, and a write that gives up is handled like any other failed write.
+            DefaultTimeout = 2,
+        }.ToString());
+        try
+        {
+            connection.Open();
+
+            // Until the file has passed its checks nothing may change it, not even the checkpoint SQLite does on
+            // close, so that a damaged file and its WAL are kept exactly as they were found.
+            CheckpointOnClose(connection, false);
+            CheckPages(connection);
+            var values = new Dictionary<string, int>(StringComparer.Ordinal);
+            if (CheckTable(connection)) ReadAll(connection, values);
+            CheckpointOnClose(connection, true);
+
+            var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                throw new SqliteException($"the file refused WAL journaling (journal mode is '{mode}')", 0);
+            // In WAL mode NORMAL still commits to the log before returning, so a write survives the game being
+            // killed or crashing, and the file is never corrupted. A power cut may lose the last moments of
+            // progress; FULL would cover that too but syncs the disk on every write, which can stall a frame on
+            // a slow drive, and progress is written in the middle of play.
+            Execute(connection, "PRAGMA synchronous = NORMAL");
+            Execute(connection, "CREATE TABLE IF NOT EXISTS settings (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL)");
+            var store = new SqliteSettingsStore(path, connection, values, log);
+            log.Info($"settings: opened '{path}' with {values.Count} values");
+            return store;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    static void CheckpointOnClose(SqliteConnection connection, bool on)
+    {
+        var rc = raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, on ? 0 : 1, out _);
+        if (rc != raw.SQLITE_OK) throw new SqliteException("cannot configure the connection", rc);
+    }
+
+    /// <summary>False when there is no settings table yet; throws when there is one but it is not ours.</summary>
+    static bool CheckTable(SqliteConnection connection)
+    {
+        var columns = new List<(string Name, string Type, bool NotNull, long Pk)>();
+        using (var cmd = connection.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA table_info(settings)";
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+                columns.Add((reader.GetString(1), reader.GetString(2), reader.GetInt64(3) != 0, reader.GetInt64(5)));
+        }
+        if (columns.Count == 0) return false;
+        var ok = columns.Count == 2
+            && columns[0] is { Name: "key", Pk: 1 } && columns[0].Type.Equals("TEXT", StringComparison.OrdinalIgnoreCase)
+            && columns[1] is { Name: "value", Pk: 0, NotNull: true } && columns[1].Type.Equals("INTEGER", StringComparison.OrdinalIgnoreCase);
+        if (!ok)
+        {
+            var found = string.Join(", ", columns.Select(c => $"{c.Name} {c.Type}"));
+            throw new InvalidDataException($"the settings table has the wrong columns ({found})");
+        }
+
+        // Keys must compare case-sensitively; a table keyed with another collation would merge "Score" and "score".
+        using var coll = connection.CreateCommand();
+        coll.CommandText =
+            "SELECT x.coll FROM pragma_index_list('settings') AS l, pragma_index_xinfo(l.name) AS x WHERE l.origin = 'pk' AND x.key = 1";
+        if (coll.ExecuteScalar() is not string collation || !collation.Equals("BINARY", StringComparison.OrdinalIgnoreCase))
+            throw new InvalidDataException("the settings table does not compare keys case-sensitively");
+        return true;
+    }
+
+    static void CheckPages(SqliteConnection connection)
+    {
+        // quick_check reads every page without cross-checking indexes: cheap for a file this small, and it finds
+        // damage that a plain read of the table could walk past.
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check";
+        using var reader = cmd.ExecuteReader();
+        if (reader.Read() && reader.GetString(0) is var result && result != "ok")
+        {
+            // The first finding is enough to name the damage; it may come under a "*** in database main ***" line.
+            var finding = result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1];
+            throw new InvalidDataException("integrity check failed: " + finding);
+        }
+    }
+
+    static void ReadAll(SqliteConnection connection, Dictionary<string, int> into)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT key, value, typeof(key), typeof(value) FROM settings";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.GetString(2) != "text" || reader.GetString(3) != "integer")
+                throw new InvalidDataException($"a row holds a {reader.GetString(2)} key and a {reader.GetString(3)} value");
+            var value = reader.GetInt64(1);
+            if (value is < int.MinValue or > int.MaxValue)
+                throw new InvalidDataException($"the value {value} of '{reader.GetString(0)}' does not fit an int");
+            into[reader.GetString(0)] = (int)value;
+        }
+    }
+
+    static bool IsDamage(Exception e) =>
+        e is InvalidDataException
+        || e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+
+    static void ProbeWritable(string dir)
+    {
+        // Opening the database would not tell a read-only folder apart from other trouble, so try it directly.
+        var probe = Path.Combine(dir, ".settings-write-test");
+        using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+        }
+        File.Delete(probe);
+    }
+
+    /// <summary>Renames the file, and its WAL and shared-memory files, so they still open together as one database.</summary>
+    static string MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
+            target = $"{path}.damaged-{stamp}-{n}";
+        File.Move(path, target);
+        foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+        {
+            if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        }
+        return target;
+    }
+
+    // The log takes one line per event; messages from SQLite or the OS may span several.
+    static string OneLine(string message) => message.ReplaceLineEndings(" ");
+
+    static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    static void Execute(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    long ReadDataVersion() => (long)dataVersion.ExecuteScalar()!;
+
+    public int GetInt(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out var value) ? value : 0;
+    }
+
+    /// <summary>
+    /// Saves the value before returning, unless it is already the stored one. Refreshes first, so a value that
+    /// another copy of the game changed meanwhile is compared with, and overwritten, as it is in the file.
+    /// A failed write never throws: see <see cref="WriteFailed"/>.
+    /// </summary>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Refresh();
+        if (values.TryGetValue(key, out var cached) && cached == value) return;
+
+        values[key] = value;
+        unsaved[key] = value;
+        try
+        {
+            SaveUnsaved();
+        }
+        catch (SqliteException e)
+        {
+            WriteFailed(key, e);
+            return;
+        }
+        if (failing)
+        {
+            failing = false;
+            log.Info($"settings: saving to '{FilePath}' works again");
+        }
+    }
+
+    /// <summary>Writes every value not yet in the file; normally just the one being set.</summary>
+    void SaveUnsaved()
+    {
+        using var tx = unsaved.Count > 1 ? connection.BeginTransaction() : null;
+        upsert.Transaction = tx;
+        try
+        {
+            foreach (var (k, v) in unsaved) Upsert(k, v);
+            tx?.Commit();
+        }
+        finally
+        {
+            upsert.Transaction = null;
+        }
+        unsaved.Clear();
+    }
+
+    void Upsert(string key, int value)
+    {
+        upsertKey.Value = key;
+        upsertValue.Value = value;
+        upsert.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// Logs only the first failure of a run of them: a full disk would otherwise write a line for every score
+    /// change. Every later write still tries again, carrying the values that failed, because the cause (a full
+    /// disk, another copy holding the lock) often goes away, and a failed try costs one statement.
+    /// </summary>
+    void WriteFailed(string key, SqliteException e)
+    {
+        if (failing) return;
+        failing = true;
+        log.Error($"settings: could not save '{key}' to '{FilePath}' ({OneLine(e.Message)}); keeping changes in memory and retrying with the next change");
+    }
+
+    /// <summary>
+    /// Takes in values that another process wrote to the same file. The host calls this when a scene loads and
+    /// once a second of real time, and <see cref="SetInt"/> calls it before every write. When nothing changed,
+    /// and that is nearly always, it costs one <c>PRAGMA data_version</c>, which reads only the shared WAL index.
+    /// </summary>
+    public void Refresh()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        try
+        {
+            var version = ReadDataVersion();
+            if (version == lastDataVersion) return;
+            spare.Clear();
+            ReadAll(connection, spare);
+            lastDataVersion = version;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        {
+            // Keep the values we have; the next refresh tries again.
+            if (!failing)
+            {
+                failing = true;
+                log.Error($"settings: could not read '{FilePath}' ({OneLine(e.Message)}); keeping the values in memory");
+            }
+            return;
+        }
+        foreach (var (k, v) in unsaved) spare[k] = v;
+        (values, spare) = (spare, values);
+    }
+
+    public IReadOnlyList<KeyValuePair<string, int>> Snapshot()
+    {
+        var list = values.ToList();
+        list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (unsaved.Count > 0)
+        {
+            // One last try for what failed earlier; it was reported then, so stay quiet if it fails again.
+            try
+            {
+                SaveUnsaved();
+            }
+            catch (SqliteException)
+            {
+            }
+        }
+        upsert.Dispose();
+        dataVersion.Dispose();
+        // Closing the last connection checkpoints the WAL into the main file and removes it.
+        connection.Dispose();
+    }
+}

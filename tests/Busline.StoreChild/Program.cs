@@ -1,0 +1,33 @@
+using Busline.Engine.Logging;
+using Busline.Engine.Storage;
+
+namespace Busline.StoreChild;
+
+/// <summary>
+/// A second process on the settings file, for the store's tests: it writes, says so, then waits to be killed,
+/// so the test can check what a crash right after a write leaves behind.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        // <dataDir> set <key> <value> [<key> <value>...]
+        if (args.Length < 4 || args[1] != "set" || args.Length % 2 != 0)
+        {
+            Console.Error.WriteLine("usage: Busline.StoreChild <dataDir> set <key> <value> [<key> <value>...]");
+            return 2;
+        }
+
+        var store = SqliteSettingsStore.Open(args[0], new GameLog(new StderrSink()));
+        for (var i = 2; i < args.Length; i += 2)
+            store.SetInt(args[i], int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture));
+
+        Console.Out.WriteLine("written");
+        Console.Out.Flush();
+
+        // Never close the store: the test kills this process while the connection is still open.
+        Thread.Sleep(Timeout.Infinite);
+        GC.KeepAlive(store);
+        return 0;
+    }
+}
