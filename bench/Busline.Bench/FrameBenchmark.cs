@@ -56,6 +56,6 @@ public class FrameBenchmark
 
     sealed class Idle : Component
     {
-        public int Value;
+        public int Value = 1;
     }
 }

@@ -14,33 +14,42 @@ public static class Cli
 {
     public const int Usage = 2;
 
-    static readonly Option<string> SceneOption = new("--scene") { Description = "Start in this scene instead of the splash", HelpName = "NAME" };
+    static readonly Option<string> SceneOption = Text("--scene", "NAME", "Start in this scene instead of the splash", "--scene takes a scene name");
     static readonly Option<bool> HeadlessOption = new("--headless") { Description = "No window and no sound: fixed 1/60 s frames as fast as the machine runs" };
-    static readonly Option<long?> FramesOption = new("--frames") { Description = "Quit after N frames", HelpName = "N" };
-    static readonly Option<double?> SecondsOption = new("--seconds") { Description = "Quit after S seconds of game time", HelpName = "S" };
-    static readonly Option<int?> MemoryOption = new("--memory-mb") { Description = "Emulate a device with this much system memory", HelpName = "N" };
-    static readonly Option<string> LanguageOption = new("--language") { Description = "Emulate the system language: en or zh", HelpName = "en|zh" };
-    static readonly Option<string> PlatformOption = new("--platform") { Description = "Emulate a platform: desktop, android or ios", HelpName = "desktop|android|ios" };
+    static readonly Option<long?> FramesOption = Parsed<long?>("--frames", "N", "Quit after N frames",
+        t => long.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : null,
+        "--frames takes a whole number of frames, 1 or more");
+    static readonly Option<double?> SecondsOption = Parsed<double?>("--seconds", "S", "Quit after S seconds of game time",
+        t => double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s) ? s : null,
+        "--seconds takes a number of seconds above 0");
+    static readonly Option<int?> MemoryOption = Parsed<int?>("--memory-mb", "N", "Emulate a device with this much system memory",
+        t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : null,
+        "--memory-mb takes a whole number of megabytes, 1 or more");
+    static readonly Option<SystemLanguage?> LanguageOption = Parsed("--language", "en|zh", "Emulate the system language", ParseLanguage,
+        "--language takes en or zh");
+    static readonly Option<RuntimePlatform?> PlatformOption = Parsed("--platform", "desktop|android|ios", "Emulate a platform", ParsePlatform,
+        "--platform takes desktop, android or ios");
     static readonly Option<bool> OfflineOption = new("--offline") { Description = "Emulate a device without internet" };
-    static readonly Option<string> DataDirOption = new("--data-dir") { Description = "Where stored settings, analytics and logs live", HelpName = "DIR" };
-    static readonly Option<string> SummaryOption = new("--summary") { Description = "Write the JSON summary at exit to FILE (- for standard output)", HelpName = "FILE" };
+    static readonly Option<string> DataDirOption = Text("--data-dir", "DIR", "Where stored settings, analytics and logs live", "--data-dir takes a folder");
+    static readonly Option<string> SummaryOption = Text("--summary", "FILE", "Write the JSON summary at exit to FILE (- for standard output)",
+        "--summary takes a file, or - for standard output");
     static readonly Option<bool> ListScenesOption = new("--list-scenes") { Description = "Print the scene catalogue and quit" };
 
-    static Cli()
+    /// <summary>An option whose one value is turned by <paramref name="parse"/>; null from it is a usage error.</summary>
+    static Option<T> Parsed<T>(string name, string helpName, string description, Func<string, T> parse, string error) => new(name)
     {
-        FramesOption.Validators.Add(r => Require(r, r.GetValueOrDefault<long?>() is null or >= 1, "--frames takes a whole number of frames, 1 or more"));
-        SecondsOption.Validators.Add(r => Require(r, r.GetValueOrDefault<double?>() is not { } s || (s > 0 && double.IsFinite(s)), "--seconds takes a number of seconds above 0"));
-        MemoryOption.Validators.Add(r => Require(r, r.GetValueOrDefault<int?>() is null or >= 1, "--memory-mb takes a whole number of megabytes, 1 or more"));
-        LanguageOption.Validators.Add(r => Require(r, ParseLanguage(r.GetValueOrDefault<string>()) is not null, "--language takes en or zh"));
-        PlatformOption.Validators.Add(r => Require(r, ParsePlatform(r.GetValueOrDefault<string>()) is not null, "--platform takes desktop, android or ios"));
-        DataDirOption.Validators.Add(r => Require(r, !string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>()), "--data-dir takes a folder"));
-        SummaryOption.Validators.Add(r => Require(r, !string.IsNullOrWhiteSpace(r.GetValueOrDefault<string>()), "--summary takes a file, or - for standard output"));
-    }
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r =>
+        {
+            var value = r.Tokens.Count == 1 ? parse(r.Tokens[0].Value) : default;
+            if (value is null) r.AddError($"{error}, not '{string.Join(' ', r.Tokens.Select(t => t.Value))}'");
+            return value!;
+        },
+    };
 
-    static void Require(OptionResult result, bool ok, string message)
-    {
-        if (!ok) result.AddError(message);
-    }
+    static Option<string> Text(string name, string helpName, string description, string error) =>
+        Parsed<string>(name, helpName, description, t => string.IsNullOrWhiteSpace(t) ? null! : t, error);
 
     static RootCommand BuildCommand()
     {
@@ -64,6 +73,12 @@ public static class Cli
             stderr.WriteLine("busline: " + result.Errors[0].Message);
             return Usage;
         }
+        if (root.Options.OfType<VersionOption>().FirstOrDefault() is { } version && result.GetResult(version) is not null)
+        {
+            // The built-in action names the process's entry assembly, which is a test host when tests call us.
+            stdout.WriteLine(Version);
+            return 0;
+        }
         // The root has no action of its own: one here is --help or --version.
         if (result.Action is not null)
             return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
@@ -82,8 +97,8 @@ public static class Cli
             Frames = result.GetValue(FramesOption),
             Seconds = result.GetValue(SecondsOption),
             MemoryMb = result.GetValue(MemoryOption),
-            Language = ParseLanguage(result.GetValue(LanguageOption)),
-            Platform = ParsePlatform(result.GetValue(PlatformOption)),
+            Language = result.GetValue(LanguageOption),
+            Platform = result.GetValue(PlatformOption),
             Offline = result.GetValue(OfflineOption),
             DataDir = result.GetValue(DataDirOption),
             Summary = result.GetValue(SummaryOption),
@@ -95,6 +110,10 @@ public static class Cli
         }
         return GameSession.Run(options, scenes, stdout, stderr);
     }
+
+    public static string Version =>
+        typeof(Cli).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0] ?? "0";
 
     public static void ListScenes(SceneCatalogue scenes, TextWriter stdout)
     {

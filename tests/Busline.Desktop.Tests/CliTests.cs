@@ -111,7 +111,7 @@ public class CliTests : IDisposable
         File.WriteAllText(blocker, "");
         var (code, stdout, stderr) = Run("--headless", "--frames", "10", "--data-dir", Path.Combine(blocker, "busline"), "--summary", "-");
         Assert.Equal(0, code);
-        Assert.Single(stderr.Split('\n').Where(l => l.StartsWith("error:")));
+        Assert.Single(stderr.Split('\n'), l => l.StartsWith("error:"));
         using var summary = JsonDocument.Parse(stdout);
         Assert.Equal(1, summary.RootElement.GetProperty("errors").GetInt32());
     }
