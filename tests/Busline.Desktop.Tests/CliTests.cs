@@ -115,4 +115,23 @@ public class CliTests : IDisposable
         using var summary = JsonDocument.Parse(stdout);
         Assert.Equal(1, summary.RootElement.GetProperty("errors").GetInt32());
     }
+
+    [Fact]
+    public void Window_without_a_display_is_one_clear_error_and_exit_code_2()
+    {
+        var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var (code, _, stderr) = Run("--frames", "5", "--data-dir", data.FullName);
+            Assert.Equal(2, code);
+            Assert.Contains("no display", Assert.Single(stderr.Split('\n'), l => l.StartsWith("busline:")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
+        }
+    }
 }

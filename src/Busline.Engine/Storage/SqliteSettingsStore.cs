@@ -24,7 +24,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     readonly SqliteCommand upsert;
     readonly SqliteParameter upsertKey;
     readonly SqliteParameter upsertValue;
-    readonly SqliteCommand dataVersion;
+    readonly SQLitePCL.sqlite3_stmt dataVersion;
     readonly GameLog log;
 
     Dictionary<string, int> values;
@@ -53,9 +53,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
         upsertValue = upsert.Parameters.Add("$value", SqliteType.Integer);
         upsert.Prepare();
 
-        dataVersion = connection.CreateCommand();
-        dataVersion.CommandText = "PRAGMA data_version";
-        dataVersion.Prepare();
+        // Asked once a second for the whole game: through the raw statement, which allocates nothing per call.
+        var rc = SQLitePCL.raw.sqlite3_prepare_v2(connection.Handle, "PRAGMA data_version", out dataVersion);
+        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
         lastDataVersion = ReadDataVersion();
     }
 
@@ -282,7 +282,19 @@ public sealed class SqliteSettingsStore : ISettingsStore
         cmd.ExecuteNonQuery();
     }
 
-    long ReadDataVersion() => (long)dataVersion.ExecuteScalar()!;
+    long ReadDataVersion()
+    {
+        var rc = SQLitePCL.raw.sqlite3_step(dataVersion);
+        try
+        {
+            if (rc != SQLitePCL.raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+            return SQLitePCL.raw.sqlite3_column_int64(dataVersion, 0);
+        }
+        finally
+        {
+            SQLitePCL.raw.sqlite3_reset(dataVersion);
+        }
+    }
 
     public int GetInt(string key)
     {
