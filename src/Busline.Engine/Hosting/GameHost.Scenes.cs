@@ -31,24 +31,15 @@ public sealed partial class GameHost
     }
 
     /// <summary>Asks for a scene by name; it replaces the current one at the end of the frame. An unknown name loads nothing.</summary>
-    public bool LoadScene(string sceneName)
-    {
-        var entry = Catalogue.Find(sceneName);
-        if (entry is null)
-        {
-            Log.Error($"Scene '{sceneName}' is not in the scene catalogue; nothing was loaded");
-            return false;
-        }
-        pendingLoad = entry;
-        return true;
-    }
+    public bool LoadScene(string sceneName) => Queue(Catalogue.Find(sceneName), $"'{sceneName}'");
 
-    public bool LoadScene(int buildIndex)
+    public bool LoadScene(int buildIndex) => Queue(Catalogue.Find(buildIndex), $"with build index {buildIndex}");
+
+    bool Queue(SceneEntry? entry, string what)
     {
-        var entry = Catalogue.Find(buildIndex);
         if (entry is null)
         {
-            Log.Error($"Scene with build index {buildIndex} is not in the scene catalogue; nothing was loaded");
+            Log.Error($"Scene {what} is not in the scene catalogue; nothing was loaded");
             return false;
         }
         pendingLoad = entry;
