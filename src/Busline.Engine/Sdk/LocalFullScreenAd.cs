@@ -42,7 +42,7 @@ public abstract class LocalFullScreenAd : IFullScreenAd
         set => shown = value;
     }
 
-    internal bool IsDestroyed => destroyed;
+    public bool IsDestroyed => destroyed;
 
     public bool CanShowAd() => !shown && !destroyed;
 

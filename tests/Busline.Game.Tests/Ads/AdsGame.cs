@@ -42,6 +42,12 @@ internal sealed class AdsGame : IDisposable
             m.Use2ndBannerBool = Use2ndBannerBool;
         });
         Catalogue.Add("Level", SceneKind.Test, scene => scene.CreateObject("LevelRoot"));
+        Catalogue.Add("Startup", SceneKind.Test, scene =>
+        {
+            scene.CreateObject("Consent").AddComponent<UmpManagerz>();
+            scene.CreateObject("Services").AddComponent<PlayservicesChecker>();
+            scene.CreateObject("Analytics").AddComponent<AnalyticsStartup>();
+        });
     }
 
     public GameHost Host => host ??= Create();
