@@ -1,0 +1,43 @@
+namespace Busline.Engine.Sdk;
+
+/// <summary>
+/// Work of our services that waits on the host's unscaled clock (load latency, form answers), run on the main
+/// thread when due, in the order it was asked for. Unscaled, because ads load while the game is paused.
+/// </summary>
+internal sealed class DueActions(Action<Exception> fault)
+{
+    readonly List<(double At, long Serial, Action Run)> pending = new();
+    readonly List<(double At, long Serial, Action Run)> ready = new();
+    long serial;
+
+    public int Count => pending.Count;
+
+    public void At(double time, Action action) => pending.Add((time, serial++, action));
+
+    /// <summary>Runs what is due at <paramref name="now"/>; what those actions ask for waits for the next call.</summary>
+    public void RunDue(double now)
+    {
+        if (pending.Count == 0) return;
+        for (var i = pending.Count - 1; i >= 0; i--)
+        {
+            if (pending[i].At > now) continue;
+            ready.Add(pending[i]);
+            pending.RemoveAt(i);
+        }
+        if (ready.Count == 0) return;
+        ready.Sort(static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Serial.CompareTo(b.Serial));
+        foreach (var item in ready)
+        {
+            try
+            {
+                item.Run();
+            }
+            catch (Exception e)
+            {
+                // One failing answer must not take the others, or the frame, with it.
+                fault(e);
+            }
+        }
+        ready.Clear();
+    }
+}

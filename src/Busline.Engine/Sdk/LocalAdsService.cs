@@ -1,0 +1,110 @@
+using Busline.Engine.Logging;
+
+namespace Busline.Engine.Sdk;
+
+/// <summary>
+/// Our own ads service, serving Busline's house ads. Requests are asked for on the main thread; after the load
+/// latency of the settings they are answered on the callback thread (filled, failed or empty, as the settings
+/// say), and so are the ad events. A full-screen ad on the screen pauses the application, as a phone does.
+/// </summary>
+public sealed partial class LocalAdsService : IAdsService
+{
+    internal static readonly AdValue HouseAdValue = new("XXX", 0);
+
+    readonly GameHost host;
+    readonly AdsServiceSettings settings;
+    readonly MainThreadQueue mainThread;
+    readonly CallbackThread callbacks;
+    readonly DueActions due;
+    readonly Random fillDraws;
+    readonly List<AdLoadRecord> loads = new();
+    int fills;
+
+    public LocalAdsService(GameHost host, AdsServiceSettings settings, MainThreadQueue mainThread, CallbackThread callbacks)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(settings);
+        this.host = host;
+        this.settings = settings;
+        this.mainThread = mainThread;
+        this.callbacks = callbacks;
+        due = new DueActions(e => host.Log.Error($"Ads: {e.GetType().Name}: {e.Message}"));
+        fillDraws = new Random(settings.Seed);
+        Screen = new AdScreen(this);
+    }
+
+    public IMediationAdapter Mediation { get; } = new LocalMediationAdapter();
+
+    public IMainThreadQueue MainThread => mainThread;
+
+    /// <summary>What is on the screen now, for the window to draw and close.</summary>
+    public AdScreen Screen { get; }
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Every load asked for, oldest first.</summary>
+    public IReadOnlyList<AdLoadRecord> Loads => loads;
+
+    /// <summary>Work waiting for its time: loads in flight, an initialisation.</summary>
+    public int PendingCount => due.Count;
+
+    internal AdsServiceSettings Settings => settings;
+
+    GameLog Log => host.Log;
+
+    double Now => host.Clock.UnscaledTime;
+
+    public void Initialize(Action<InitializationStatus> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        EnsureMainThread();
+        due.At(Now + settings.InitSeconds, () =>
+        {
+            IsInitialized = true;
+            var status = new InitializationStatus(new Dictionary<string, bool> { ["house"] = true, ["second source"] = true });
+            Raise(() => onComplete(status));
+        });
+    }
+
+    /// <summary>Advances loads, countdowns and self-closing ads; the host calls it once per frame on the main thread.</summary>
+    internal void Pump()
+    {
+        due.RunDue(Now);
+        Screen.Advance(Now);
+    }
+
+    internal void Raise(Action callback) => callbacks.Post(callback);
+
+    internal void EnsureMainThread()
+    {
+        // The host is current only on the thread that runs its frames.
+        if (GameHost.Current != host)
+            throw new InvalidOperationException("ads are asked for on the game's main thread; hand work over through the main-thread queue");
+    }
+
+    void Record(AdFormat format, AdSize? size, string adUnitId, AdRequest request)
+    {
+        loads.Add(new AdLoadRecord(format, size, adUnitId, request, Mediation.ConsentMetaData, Now));
+        Log.Info($"Ads: {format} load for '{adUnitId}' ({request})");
+    }
+
+    /// <summary>How a load ends: an error, nothing at all, or a fill (both out values null).</summary>
+    LoadAdError? Answer(AdUnitSettings unit, out bool empty)
+    {
+        empty = false;
+        if (host.DeviceProfile.InternetReachability == Devices.NetworkReachability.NotReachable)
+            return new LoadAdError(LoadAdError.NetworkError, "Network error.");
+        if (unit.LoadError is { } message) return new LoadAdError(LoadAdError.InternalError, message);
+        if (unit.AnswerEmpty)
+        {
+            empty = true;
+            return null;
+        }
+        // The draw is made for every answer that could fill, so the sequence does not depend on the settings above.
+        return fillDraws.NextDouble() < unit.FillRate ? null : new LoadAdError(LoadAdError.NoFill, "No fill.");
+    }
+
+    double LatencyOf(AdUnitSettings unit) => unit.LoadSeconds ?? settings.LoadSeconds;
+
+    public override string ToString() => $"house ads, {loads.Count} loads, {due.Count} pending";
+}

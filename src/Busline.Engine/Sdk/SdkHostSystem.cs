@@ -1,0 +1,27 @@
+using Busline.Engine.Logging;
+
+namespace Busline.Engine.Sdk;
+
+/// <summary>
+/// The SDKs' per-frame update, at the start of each frame: answers that are due go out, the callbacks they raise
+/// are waited for when the settings ask for reproducible frames, and then the main-thread queue runs.
+/// </summary>
+internal sealed class SdkHostSystem(GameLog log, AdsServiceSettings settings, LocalAdsService ads, LocalConsentService consent,
+    CallbackThread callbacks, MainThreadQueue mainThread) : IHostSystem
+{
+    static readonly TimeSpan CallbackPatience = TimeSpan.FromSeconds(2);
+    bool saidLate;
+
+    public void BeginFrame()
+    {
+        ads.Pump();
+        consent.Pump();
+        if (settings.WaitForCallbacks && !saidLate && !callbacks.WaitIdle(CallbackPatience))
+        {
+            // A callback that hangs must not hang the game; the frame goes on without it.
+            saidLate = true;
+            log.Error($"Ads: callbacks took longer than {CallbackPatience.TotalSeconds:0} s; frames no longer wait for them");
+        }
+        mainThread.RunPending();
+    }
+}

@@ -1,0 +1,65 @@
+using System.Globalization;
+using Busline.Engine;
+using Busline.Engine.Devices;
+using Busline.Engine.Sdk;
+
+namespace Busline.Game.Ads;
+
+public partial class AdsCallerManager
+{
+    /// <summary>The menu controller found by <see cref="MMLink"/>; nothing here depends on it.</summary>
+    internal Component? Mmobj;
+
+    /// <summary>The level controller found by <see cref="MGLink"/>; nothing here depends on it.</summary>
+    internal Component? MGobj;
+
+    /// <summary>Ads may be asked for: this device is allowed them and the internet is there.</summary>
+    static bool GatesPass =>
+        StoredSettings.GetInt("PServicesDB") == 0 && Device.InternetReachability != NetworkReachability.NotReachable;
+
+    /// <summary>
+    /// Every load's request. "npa" asks for non-personalised ads: the second source then gets no consent and the
+    /// request no keywords. The extra carries the value read at creation.
+    /// </summary>
+    internal AdRequest CreateAdRequest()
+    {
+        var npa = StoredSettings.GetInt("npa");
+        AdRequest.Builder builder;
+        if (npa != 0)
+        {
+            Ads.Mediation.SetConsentMetaData("gdpr.consent", false);
+            Ads.Mediation.SetConsentMetaData("privacy.consent", false);
+            builder = new AdRequest.Builder();
+        }
+        else
+        {
+            Ads.Mediation.SetConsentMetaData("gdpr.consent", true);
+            Ads.Mediation.SetConsentMetaData("privacy.consent", true);
+            builder = new AdRequest.Builder().AddKeyword("game");
+        }
+        builder.AddExtra("npa", npaValue.ToString(CultureInfo.InvariantCulture));
+        return builder.Build();
+    }
+
+    /// <summary>Safe from any thread: the text is set on the main thread.</summary>
+    void PrintStatus(string message) => Ads.MainThread.Enqueue(() => statusText = message);
+
+    static string PaidStatus(string what, AdValue value) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} (currency: {1}, value: {2}", what, value.CurrencyCode, value.Value);
+
+    /// <summary>Runs <paramref name="effect"/> on the main thread; for handlers the service raises on its own thread.</summary>
+    void OnMain(Action effect) => Ads.MainThread.Enqueue(effect);
+
+    public void MMLink() => Mmobj = FindComponentNamed("MainMenuScript");
+
+    public void MGLink() => MGobj = FindComponentNamed("InGameManagerScript");
+
+    static Component? FindComponentNamed(string typeName)
+    {
+        var found = new List<Component>();
+        Scenes.FindObjectsOfType(found);
+        foreach (var c in found)
+            if (c.GetType().Name == typeName) return c;
+        return null;
+    }
+}

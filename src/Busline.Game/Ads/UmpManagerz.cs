@@ -1,0 +1,57 @@
+using Busline.Engine;
+using Busline.Engine.Sdk;
+
+namespace Busline.Game.Ads;
+
+/// <summary>
+/// The consent flow at start-up: refresh the consent information, and while consent is required show the form,
+/// again after each time it is closed without an answer. Errors are logged and end the flow; the game goes on.
+/// </summary>
+public class UmpManagerz : Component
+{
+    /// <summary>The form last loaded; empty until one loads.</summary>
+    public IConsentForm? consentForm;
+
+    IConsentService? consent;
+
+    IConsentService Consent => consent ??= GameHost.Running.Sdk.Consent;
+
+    public void GDPRCaller()
+    {
+        var parameters = new ConsentRequestParameters { TagForUnderAgeOfConsent = false };
+        Consent.RequestConsentInfoUpdate(parameters, OnConsentInfoUpdated);
+    }
+
+    void OnConsentInfoUpdated(FormError? error)
+    {
+        if (error is not null)
+        {
+            Log.Error(error.Message);
+            return;
+        }
+        if (Consent.IsConsentFormAvailable()) LoadConsentForm();
+    }
+
+    void LoadConsentForm() => Consent.LoadConsentForm(OnLoadConsentForm);
+
+    void OnLoadConsentForm(IConsentForm? form, FormError? error)
+    {
+        if (error is not null)
+        {
+            Log.Error(error.Message);
+            return;
+        }
+        consentForm = form;
+        if (form is not null && Consent.ConsentStatus == ConsentStatus.Required) form.Show(OnShowForm);
+    }
+
+    void OnShowForm(FormError? error)
+    {
+        if (error is not null)
+        {
+            Log.Error(error.Message);
+            return;
+        }
+        LoadConsentForm();
+    }
+}

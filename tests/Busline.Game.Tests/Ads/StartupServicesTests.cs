@@ -1,0 +1,139 @@
+using Busline.Engine;
+using Busline.Engine.Sdk;
+using Busline.Game.Ads;
+
+namespace Busline.Game.Tests.Ads;
+
+public class StartupServicesTests
+{
+    static UmpManagerz StartConsent(AdsGame game)
+    {
+        Assert.True(game.Host.Start("Startup"));
+        var ump = Scenes.FindObjectOfType<UmpManagerz>()!;
+        ump.GDPRCaller();
+        return ump;
+    }
+
+    static LocalConsentService Consent(AdsGame game) => (LocalConsentService)game.Host.Sdk.Consent;
+
+    // The analytics start-up in the same scene writes its start marker at error level.
+    static List<string> ConsentErrors(AdsGame game) =>
+        game.Log.Lines(Engine.Logging.LogLevel.Error).FindAll(l => !l.StartsWith("AnalyticsStartup", StringComparison.Ordinal));
+
+    [Fact]
+    public void Consent_not_required_loads_a_form_that_is_never_shown()
+    {
+        using var game = new AdsGame();
+        game.Settings.Consent.Requirement = ConsentRequirement.Never;
+        var ump = StartConsent(game);
+        game.Seconds(3);
+
+        Assert.Equal(ConsentStatus.NotRequired, Consent(game).ConsentStatus);
+        Assert.NotNull(ump.consentForm);
+        Assert.Equal(1, Consent(game).FormsLoaded);
+        Assert.Equal(0, Consent(game).FormsShown);
+        Assert.False(Consent(game).LastParameters!.TagForUnderAgeOfConsent);
+    }
+
+    [Fact]
+    public void A_form_closed_without_an_answer_is_loaded_and_shown_again_until_answered()
+    {
+        using var game = new AdsGame();
+        game.Settings.Consent.Dismissals = 2;
+        var ump = StartConsent(game);
+        game.Seconds(1);
+        Assert.Equal(ConsentStatus.Required, Consent(game).ConsentStatus);
+        Assert.NotNull(Consent(game).Showing);
+
+        game.Seconds(10);
+        Assert.Equal(3, Consent(game).FormsShown);
+        Assert.Equal(ConsentStatus.Obtained, Consent(game).ConsentStatus);
+        // Once answered, the flow ends with one more form loaded and left unshown.
+        Assert.Equal(4, Consent(game).FormsLoaded);
+        Assert.Null(Consent(game).Showing);
+        Assert.NotNull(ump.consentForm);
+        Assert.Empty(ConsentErrors(game));
+    }
+
+    [Fact]
+    public void The_window_answers_the_form_when_it_does_not_answer_itself()
+    {
+        using var game = new AdsGame();
+        game.Settings.Consent.AnswerSeconds = null;
+        StartConsent(game);
+        game.Seconds(5);
+        var form = Consent(game).Showing!;
+
+        form.Decline();
+        game.Seconds(1);
+        Assert.Equal(ConsentStatus.Obtained, Consent(game).ConsentStatus);
+        Assert.Equal(ConsentAnswer.Decline, Consent(game).RememberedAnswer);
+        Assert.Equal(1, Consent(game).FormsShown);
+    }
+
+    [Theory]
+    [InlineData("update", 0, 0)]
+    [InlineData("load", 0, 0)]
+    [InlineData("show", 1, 0)]
+    [InlineData("unavailable", 0, 0)]
+    public void A_consent_error_is_logged_once_and_ends_the_flow(string step, int loaded, int shown)
+    {
+        using var game = new AdsGame();
+        var c = game.Settings.Consent;
+        switch (step)
+        {
+            case "update": c.UpdateError = "Offline."; break;
+            case "load": c.LoadError = "Form broken."; break;
+            case "show": c.ShowError = "No window."; break;
+        }
+        // Without a form nothing is loaded: the flow stops quietly.
+        if (step == "unavailable") c.FormAvailable = false;
+        StartConsent(game);
+        game.Seconds(5);
+
+        var errors = ConsentErrors(game);
+        var expected = step switch { "update" => "Offline.", "load" => "Form broken.", "show" => "No window.", _ => null };
+        if (expected is null) Assert.Empty(errors);
+        else Assert.Equal(expected, Assert.Single(errors));
+        Assert.Equal(loaded, Consent(game).FormsLoaded);
+        Assert.Equal(shown, Consent(game).FormsShown);
+    }
+
+    [Theory]
+    [InlineData(2048, true, null, 0)]
+    [InlineData(1025, true, null, 0)]
+    [InlineData(1024, true, null, 1)]
+    [InlineData(2048, false, null, 1)]
+    [InlineData(2048, true, "bridge down", 1)]
+    public void PServicesDB_allows_ads_only_with_the_store_and_more_than_1024_MB(int memoryMb, bool store, string? bridgeError, int expected)
+    {
+        using var game = new AdsGame();
+        game.Device.SystemMemoryMb = memoryMb;
+        game.Settings.StoreAppInstalled = store;
+        game.Settings.BridgeError = bridgeError;
+        game.Set("PServicesDB", 1 - expected);
+        Assert.True(game.Host.Start("Startup"));
+        game.Frames(1);
+
+        Assert.Equal(expected, game.Get("PServicesDB"));
+        Assert.Equal(store && bridgeError is null, Scenes.FindObjectOfType<PlayservicesChecker>()!.serviceavlbl);
+    }
+
+    [Theory]
+    [InlineData(DependencyStatus.Available, 1)]
+    [InlineData(DependencyStatus.UnavailableMissing, 3)]
+    public void The_analytics_check_logs_only_when_the_service_cannot_be_used(DependencyStatus status, int errorLines)
+    {
+        using var game = new AdsGame();
+        game.Settings.AnalyticsDependencies = status;
+        Assert.True(game.Host.Start("Startup"));
+        game.Frames(1);
+        Scenes.FindObjectOfType<AnalyticsStartup>()!.DependencyCheck!.Wait();
+        game.Frames(1);
+
+        var errors = game.Log.Lines(Engine.Logging.LogLevel.Error);
+        Assert.Equal(errorLines, errors.Count);
+        if (errorLines > 1) Assert.Contains(status.ToString(), errors[2], StringComparison.Ordinal);
+        game.AssertMainThreadOnly();
+    }
+}
