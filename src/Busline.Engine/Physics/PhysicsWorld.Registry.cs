@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld
         b.ApplySettings(jb);
         jb.Position = b.Transform.Position.ToJitter();
         jb.Orientation = b.Transform.Rotation.ToJitter();
+        b.TakeStartVelocity(jb);
         b.Listener ??= new ContactListener(this, b);
         jb.BeginCollide += b.Listener.Begin;
         jb.EndCollide += b.Listener.End;

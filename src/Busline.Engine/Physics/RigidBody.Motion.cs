@@ -4,16 +4,24 @@ namespace Busline.Engine;
 
 public sealed partial class RigidBody
 {
+    // Set before the body is in the world (while a scene is built): given to it when it joins.
+    Vector3 startVelocity;
+    Vector3 startAngular;
+
     /// <summary>World velocity of the centre of mass in m/s. Setting it on a kinematic body moves the body at that speed.</summary>
     public Vector3 Velocity
     {
-        get => Body?.Velocity.ToNumerics() ?? default;
+        get => Body?.Velocity.ToNumerics() ?? startVelocity;
         set
         {
-            if (Body is not { } b) return;
             var v = value;
             var none = Vector3.Zero;
             Mask(ref v, ref none);
+            if (Body is not { } b)
+            {
+                startVelocity = v;
+                return;
+            }
             b.Velocity = v.ToJitter();
             DrivenThisStep = false;
             b.SetActivationState(true);
@@ -23,13 +31,17 @@ public sealed partial class RigidBody
     /// <summary>World angular velocity in rad/s; a positive Y turns the body to the right.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body?.AngularVelocity.ToNumerics() ?? default;
+        get => Body?.AngularVelocity.ToNumerics() ?? startAngular;
         set
         {
-            if (Body is not { } b) return;
             var none = Vector3.Zero;
             var w = value;
             Mask(ref none, ref w);
+            if (Body is not { } b)
+            {
+                startAngular = w;
+                return;
+            }
             b.AngularVelocity = w.ToJitter();
             DrivenThisStep = false;
             b.SetActivationState(true);
@@ -95,6 +107,13 @@ public sealed partial class RigidBody
             case ForceMode.Impulse: ChangeVelocity(b, default, JitterMath.MulInverseInertia(b.InverseInertia, b.Orientation.ToNumerics(), torque)); break;
             default: ChangeVelocity(b, default, torque); break;
         }
+    }
+
+    internal void TakeStartVelocity(Jitter2.Dynamics.RigidBody b)
+    {
+        b.Velocity = startVelocity.ToJitter();
+        b.AngularVelocity = startAngular.ToJitter();
+        startVelocity = startAngular = default;
     }
 
     /// <summary>Hands this step's forces to the body as impulses, so that they act in the step they were added for.</summary>
