@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         contacts[key] = new ContactPair { A = a, B = b, Touching = 1 };
-        var bodyA = arbiter.Body1.Tag == (object?)a.Owner || arbiter.Body1.Tag == a ? arbiter.Body1 : arbiter.Body2;
+        var bodyA = IsOf(arbiter.Body1, a) ? arbiter.Body1 : arbiter.Body2;
         var bodyB = bodyA == arbiter.Body1 ? arbiter.Body2 : arbiter.Body1;
         begun.Add(new ContactBegin
         {
@@ -75,22 +75,70 @@ public sealed partial class PhysicsWorld
         {
             var c = begun[i];
             Vector3 point = default, normal = default, impulse = default;
-            if (world.GetArbiter(c.ShapeA, c.ShapeB, out var arbiter) || world.GetArbiter(c.ShapeB, c.ShapeA, out arbiter))
+            if (FindTouching(c, out var arbiter, out var slot))
             {
                 ref var data = ref arbiter.Handle.Data;
-                if ((data.UsageMask & ContactData.MaskContact0) != 0)
-                {
-                    ref var contact = ref data.Contact0;
-                    point = (arbiter.Body1.Position + contact.RelativePosition1).ToNumerics();
-                    // Jitter's normal points from its second body to its first; ours points at collider A.
-                    normal = contact.Normal.ToNumerics();
-                    if (arbiter.Body1.Tag != (object?)c.A.Owner && arbiter.Body1.Tag != c.A) normal = -normal;
-                    impulse = normal * contact.Impulse;
-                }
+                ref var contact = ref Contact(ref data, slot);
+                point = (arbiter.Body1.Position + contact.RelativePosition1).ToNumerics();
+                // Jitter's normal points from its first body to its second; ours points at collider A.
+                normal = -contact.Normal.ToNumerics();
+                if (!IsOf(arbiter.Body1, c.A)) normal = -normal;
+                var total = 0f;
+                for (var k = 0; k < 4; k++)
+                    if ((data.UsageMask & (ContactData.MaskContact0 << k)) != 0) total += Contact(ref data, k).Impulse;
+                impulse = normal * total;
             }
             QueueContact(Hook.OnCollisionEnter, c.A, c.B, c.RelativeVelocity, point, normal, impulse);
         }
         begun.Clear();
+    }
+
+    /// <summary>
+    /// The live contact of a new pair: the shape pair that began it, or (when that one already let go, as when a box
+    /// lands across the triangles of a road) another shape pair of the same two colliders.
+    /// </summary>
+    bool FindTouching(in ContactBegin c, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Arbiter? arbiter, out int slot)
+    {
+        if ((world.GetArbiter(c.ShapeA, c.ShapeB, out arbiter!) || world.GetArbiter(c.ShapeB, c.ShapeA, out arbiter!)) &&
+            (slot = FirstContact(ref arbiter.Handle.Data)) >= 0)
+            return true;
+        slot = -1;
+        arbiter = null;
+        var body = c.A.Owner?.Body ?? c.B.Owner?.Body;
+        if (body is null) return false;
+        foreach (var a in body.Contacts)
+        {
+            ref var data = ref a.Handle.Data;
+            if (!byShapeId.TryGetValue(data.Key.Key1, out var x) || !byShapeId.TryGetValue(data.Key.Key2, out var y)) continue;
+            if (!((x == c.A && y == c.B) || (x == c.B && y == c.A))) continue;
+            slot = FirstContact(ref data);
+            if (slot < 0) continue;
+            arbiter = a;
+            return true;
+        }
+        return false;
+    }
+
+    static bool IsOf(Jitter2.Dynamics.RigidBody body, Collider c) => body.Tag == (object?)c.Owner || body.Tag == c;
+
+    static int FirstContact(ref ContactData data)
+    {
+        if ((data.UsageMask & ContactData.MaskContact0) != 0) return 0;
+        if ((data.UsageMask & ContactData.MaskContact1) != 0) return 1;
+        if ((data.UsageMask & ContactData.MaskContact2) != 0) return 2;
+        if ((data.UsageMask & ContactData.MaskContact3) != 0) return 3;
+        return -1;
+    }
+
+    static ref ContactData.Contact Contact(ref ContactData data, int slot)
+    {
+        switch (slot)
+        {
+            case 0: return ref data.Contact0;
+            case 1: return ref data.Contact1;
+            case 2: return ref data.Contact2;
+            default: return ref data.Contact3;
+        }
     }
 
     static Vector3 Velocity(Collider c) => c.Owner?.Body is { } jb ? jb.Velocity.ToNumerics() : default;
