@@ -121,13 +121,14 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_kinematic_walker_meets_a_volume_on_another_kinematic_body_and_ignores_static_ground()
+    public void A_kinematic_walker_meets_a_volume_on_another_kinematic_body_whose_object_hears_it_too()
     {
         using var g = new PhysicsGame((g, s) =>
         {
             PhysicsGame.Floor(s, top: 0.2f);
             var bus = PhysicsGame.Box(s, "bus", new Vector3(0, 1, 0), new Vector3(2, 1, 6), "Player");
             PhysicsGame.Body(bus, kinematic: true);
+            g.Record(bus);
             var door = PhysicsGame.Zone(s, "entrence", new Vector3(1.5f, 0.5f, 0), new Vector3(1, 1, 1), "collider");
             door.SetParent(bus);
             g.Record(door);
@@ -137,9 +138,14 @@ public class TriggerTests
             walker.GetComponent<CapsuleCollider>()!.Radius = 0.3f;
             PhysicsGame.Body(walker, kinematic: true);
             walker.AddComponent<Mover>().Step = new Vector3(-0.05f, 0, 0);
+            g.Record(walker).Enabled = false;
         });
         g.Steps(60);
-        Assert.Equal("entrence:enter:walker", g.Folded()[0]);
+        // The door's own object and the bus that carries it both hear the walker; the walker's disabled recorder hears
+        // nothing; the static ground under everyone is no trigger's business.
+        Assert.Equal(new[] { "entrence:enter:walker", "bus:enter:walker" }, g.Events.GetRange(0, 2));
+        Assert.Contains("bus:stay:walker", g.Events);
+        Assert.DoesNotContain(g.Events, e => e.StartsWith("walker:", StringComparison.Ordinal));
         Assert.DoesNotContain(g.Events, e => e.Contains("floor", StringComparison.Ordinal));
     }
 }
