@@ -5,7 +5,8 @@ namespace Busline.Engine;
 
 // One step of a wheel. All wheels of a body read the same snapshot of the body's state and only then push it, so
 // that no wheel sees another's impulse from the same step (applying them one by one made a resting body creep).
-// Each wheel takes 1/n of the body's response, n being the wheels on the ground, so together they do not overshoot.
+// Each wheel sizes its grip impulse by the body's response to all gripping wheels pushing alike, so that together
+// they stop the contacts' slide in one step without overshooting.
 public sealed partial class WheelCollider
 {
     float spin;
@@ -59,21 +60,31 @@ public sealed partial class WheelCollider
         return true;
     }
 
-    internal void Solve(in BodyState s, int grounded, float dt)
+    // Filled by Prepare for Resolve, and read by the other wheels of the body for their shares.
+    internal Vector3 GripArm;
+    internal Vector3 Forward;
+    internal Vector3 Sideways;
+    internal bool Gripping;
+    float along;
+    float across;
+
+    /// <summary>
+    /// Load and tyre frame from the snapshot. True when the tyre grips the ground this step and so needs
+    /// <see cref="Resolve"/>; a lifted wheel or one under a kinematic body is done here.
+    /// </summary>
+    internal bool Prepare(in BodyState s, float dt)
     {
         Impulse = GripImpulse = default;
-        var inertia = 0.5f * mass * radius * radius;
-        var maxSpin = MathF.Max(0f, MaxRpm) * (2f * MathF.PI / 60f);
-        var brake = MathF.Max(0f, BrakeTorque) * dt;
-        spin += MotorTorque / inertia * dt;
+        Gripping = false;
+        spin += MotorTorque / WheelInertia * dt;
 
         if (!IsGrounded)
         {
             SuspensionForce = 0;
             groundHit = default;
-            BrakeAlone(brake, inertia);
-            Finish(maxSpin, dt);
-            return;
+            BrakeAlone(MathF.Max(0f, BrakeTorque) * dt, WheelInertia);
+            Finish(dt);
+            return false;
         }
 
         var r = hitPoint - s.Centre;
@@ -84,44 +95,56 @@ public sealed partial class WheelCollider
         var heading = Vector3.Transform(Vector3.UnitZ,
             Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * (MathF.PI / 180f)), s.Turn));
         var forward = heading - hitNormal * Vector3.Dot(heading, hitNormal);
-        forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : heading;
-        var side = Vector3.Normalize(Vector3.Cross(hitNormal, forward));
-        var along = Vector3.Dot(pointVelocity, forward);
-        var across = Vector3.Dot(pointVelocity, side);
+        Forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : heading;
+        Sideways = Vector3.Normalize(Vector3.Cross(hitNormal, Forward));
+        along = Vector3.Dot(pointVelocity, Forward);
+        across = Vector3.Dot(pointVelocity, Sideways);
+        GripArm = r + s.Up * ForceAppPointDistance;
+        Impulse = s.Up * (load * dt);
+        ImpulsePoint = hitPoint;
 
         if (!s.Dynamic)
         {
             // A held (kinematic) vehicle only rolls its wheels with the ground.
             spin = along / radius;
-            groundHit = new WheelHit(groundCollider!, hitPoint, hitNormal, forward, side, load, 0f, across);
-            Finish(maxSpin, dt);
-            return;
+            groundHit = new WheelHit(groundCollider!, hitPoint, hitNormal, Forward, Sideways, load, 0f, across);
+            Finish(dt);
+            return false;
         }
+        Gripping = load > 0;
+        if (!Gripping)
+        {
+            groundHit = new WheelHit(groundCollider!, hitPoint, hitNormal, Forward, Sideways, 0f, spin * radius - along, across);
+            BrakeAlone(MathF.Max(0f, BrakeTorque) * dt, WheelInertia);
+            Finish(dt);
+        }
+        return Gripping;
+    }
 
-        var gripAt = r + s.Up * ForceAppPointDistance;
-        var share = Math.Max(grounded, 1);
-        var kAlong = InverseMassAlong(s, gripAt, forward) * share;
-        var kAcross = InverseMassAlong(s, gripAt, side) * share;
+    /// <summary>
+    /// Grip impulses and the wheel's spin. <paramref name="kAlong"/> and <paramref name="kAcross"/> are how much the
+    /// contact's speed changes per unit impulse when every gripping wheel of the body pushes alike.
+    /// </summary>
+    internal void Resolve(in BodyState s, float kAlong, float kAcross, float dt)
+    {
+        var inertia = WheelInertia;
+        var brake = MathF.Max(0f, BrakeTorque) * dt;
+        var load = SuspensionForce;
         var wheelK = radius * radius / inertia;
 
         // Rolling: tyre and ground meet at the same speed.
         var roll = (spin * radius - along) / (kAlong + wheelK);
         var spun = spin - roll * radius / inertia;
         var alongAfter = along + kAlong * roll;
-        // Brake on the wheel and what rolls with it; up to the brake torque of this step.
+        // Brake on the wheel and what rolls with it, up to the brake torque of this step.
         var coupled = inertia + radius * radius / kAlong;
-        var needed = spun * coupled;
-        var braked = Math.Clamp(needed, -brake, brake);
+        var braked = Math.Clamp(spun * coupled, -brake, brake);
         var slowed = -braked / coupled;
         var jAlong = roll + slowed * radius / kAlong;
-        var jAcross = kAcross > 0 ? -across / kAcross : 0f;
+        var jAcross = -across / kAcross;
 
-        var limitAlong = ForwardGrip * load * dt;
-        var limitAcross = SidewaysGrip * load * dt;
-        var a = limitAlong > 0 ? jAlong / limitAlong : 0f;
-        var c = limitAcross > 0 ? jAcross / limitAcross : 0f;
-        if (limitAlong <= 0) jAlong = 0;
-        if (limitAcross <= 0) jAcross = 0;
+        var a = jAlong / (MathF.Max(ForwardGrip, 1e-6f) * load * dt);
+        var c = jAcross / (MathF.Max(SidewaysGrip, 1e-6f) * load * dt);
         var use = MathF.Sqrt(a * a + c * c);
         if (use > 1f)
         {
@@ -137,13 +160,13 @@ public sealed partial class WheelCollider
             spin = spun + slowed;
         }
 
-        Impulse = s.Up * (load * dt);
-        ImpulsePoint = hitPoint;
-        GripImpulse = forward * jAlong + side * jAcross;
-        GripPoint = s.Centre + gripAt;
-        groundHit = new WheelHit(groundCollider!, hitPoint, hitNormal, forward, side, load, spin * radius - alongAfter, across);
-        Finish(maxSpin, dt);
+        GripImpulse = Forward * jAlong + Sideways * jAcross;
+        GripPoint = s.Centre + GripArm;
+        groundHit = new WheelHit(groundCollider!, hitPoint, hitNormal, Forward, Sideways, load, spin * radius - alongAfter, across);
+        Finish(dt);
     }
+
+    float WheelInertia => 0.5f * mass * radius * radius;
 
     void BrakeAlone(float brake, float inertia)
     {
@@ -151,17 +174,19 @@ public sealed partial class WheelCollider
         spin = MathF.Abs(spin) <= slow ? 0f : spin - MathF.Sign(spin) * slow;
     }
 
-    void Finish(float maxSpin, float dt)
+    void Finish(float dt)
     {
+        var maxSpin = MathF.Max(0f, MaxRpm) * (2f * MathF.PI / 60f);
         spin = Math.Clamp(spin, -maxSpin, maxSpin);
         spinAngle += spin * dt;
         if (spinAngle > MathF.Tau || spinAngle < -MathF.Tau) spinAngle %= MathF.Tau;
     }
 
-    /// <summary>1 / effective mass of the body at a point (relative to its centre) along a unit direction.</summary>
-    static float InverseMassAlong(in BodyState s, Vector3 r, Vector3 direction)
-    {
-        var rn = Vector3.Cross(r, direction);
-        return s.InverseMass + Vector3.Dot(rn, JitterMath.MulInverseInertia(s.InverseInertia, s.Turn, rn));
-    }
+    /// <summary>
+    /// How much an impulse at arm <paramref name="rj"/> along <paramref name="dj"/> changes the speed at arm
+    /// <paramref name="ri"/> along <paramref name="di"/> (the arms relative to the body's centre of mass).
+    /// </summary>
+    internal static float Coupling(in BodyState s, Vector3 ri, Vector3 di, Vector3 rj, Vector3 dj) =>
+        s.InverseMass * Vector3.Dot(di, dj) +
+        Vector3.Dot(Vector3.Cross(ri, di), JitterMath.MulInverseInertia(s.InverseInertia, s.Turn, Vector3.Cross(rj, dj)));
 }

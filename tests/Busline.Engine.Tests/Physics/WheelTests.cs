@@ -11,11 +11,12 @@ public class WheelTests
         public RigidBody Body = null!;
         public readonly WheelCollider[] Wheels = new WheelCollider[4];
 
-        public Car(float height = 1f)
+        public Car(float height = 1f, float slope = 0f)
         {
             Game = new PhysicsGame((_, s) =>
             {
-                PhysicsGame.Floor(s);
+                // A slope tilts the road about X: positive climbs towards +Z.
+                PhysicsGame.Floor(s).Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope * MathF.PI / 180f);
                 var car = PhysicsGame.Box(s, "bus", new Vector3(0, height, 0), new Vector3(2, 1, 5), "Player");
                 Body = PhysicsGame.Body(car, mass: 1500);
                 Body.CenterOfMass = new Vector3(0, -0.3f, 0);
@@ -124,6 +125,22 @@ public class WheelTests
         car.Game.Steps(100);
         Assert.True(Vector3.Distance(stopped, car.Position) < 0.01f);
         Assert.All(car.Wheels, w => Assert.True(MathF.Abs(w.Rpm) < 1f));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(6f, 0f)]
+    [InlineData(6f, 3000f)]
+    public void Parked_on_a_slope_the_car_rolls_away_unless_braked(float slope, float brake)
+    {
+        using var car = new Car(slope: slope);
+        car.Drive(0, brake: brake);
+        car.Game.Steps(100);
+        var parked = car.Position;
+        car.Game.Steps(100);
+        var rolled = Vector3.Distance(parked, car.Position);
+        if (slope > 0 && brake == 0) Assert.True(rolled > 0.5f, $"rolled only {rolled}");
+        else Assert.True(rolled < 0.01f, $"crept {rolled}");
     }
 
     [Fact]
