@@ -23,8 +23,6 @@ public sealed partial class PhysicsWorld
     {
         public Collider A;
         public Collider B;
-        public ulong ShapeA;
-        public ulong ShapeB;
         public Vector3 RelativeVelocity;
     }
 
@@ -46,8 +44,6 @@ public sealed partial class PhysicsWorld
         {
             A = a,
             B = b,
-            ShapeA = data.Key.Key1,
-            ShapeB = data.Key.Key2,
             RelativeVelocity = (bodyB.Velocity - bodyA.Velocity).ToNumerics(),
         });
     }
@@ -83,10 +79,7 @@ public sealed partial class PhysicsWorld
                 // Jitter's normal points from its first body to its second; ours points at collider A.
                 normal = -contact.Normal.ToNumerics();
                 if (!IsOf(arbiter.Body1, c.A)) normal = -normal;
-                var total = 0f;
-                for (var k = 0; k < 4; k++)
-                    if ((data.UsageMask & (ContactData.MaskContact0 << k)) != 0) total += Contact(ref data, k).Impulse;
-                impulse = normal * total;
+                impulse = normal * TotalImpulse(ref data);
             }
             QueueContact(Hook.OnCollisionEnter, c.A, c.B, c.RelativeVelocity, point, normal, impulse);
         }
@@ -94,29 +87,43 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The live contact of a new pair: the shape pair that began it, or (when that one already let go, as when a box
-    /// lands across the triangles of a road) another shape pair of the same two colliders.
+    /// The live contact of a new pair: of the pair's touching shape pairs (a box landing on a road touches several
+    /// triangles), the one that pushed hardest, ties going to the lower shape ids, so the choice does not depend on
+    /// the order in which Jitter keeps its contacts.
     /// </summary>
     bool FindTouching(in ContactBegin c, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Arbiter? arbiter, out int slot)
     {
-        if ((world.GetArbiter(c.ShapeA, c.ShapeB, out arbiter!) || world.GetArbiter(c.ShapeB, c.ShapeA, out arbiter!)) &&
-            (slot = FirstContact(ref arbiter.Handle.Data)) >= 0)
-            return true;
-        slot = -1;
         arbiter = null;
+        slot = -1;
         var body = c.A.Owner?.Body ?? c.B.Owner?.Body;
         if (body is null) return false;
+        var best = -1f;
+        ulong bestKey1 = 0, bestKey2 = 0;
         foreach (var a in body.Contacts)
         {
             ref var data = ref a.Handle.Data;
             if (!byShapeId.TryGetValue(data.Key.Key1, out var x) || !byShapeId.TryGetValue(data.Key.Key2, out var y)) continue;
             if (!((x == c.A && y == c.B) || (x == c.B && y == c.A))) continue;
-            slot = FirstContact(ref data);
-            if (slot < 0) continue;
+            var first = FirstContact(ref data);
+            if (first < 0) continue;
+            var total = TotalImpulse(ref data);
+            var better = total > best || (total == best && (data.Key.Key1 < bestKey1 || (data.Key.Key1 == bestKey1 && data.Key.Key2 < bestKey2)));
+            if (!better) continue;
+            best = total;
+            bestKey1 = data.Key.Key1;
+            bestKey2 = data.Key.Key2;
             arbiter = a;
-            return true;
+            slot = first;
         }
-        return false;
+        return arbiter is not null;
+    }
+
+    static float TotalImpulse(ref ContactData data)
+    {
+        var total = 0f;
+        for (var k = 0; k < 4; k++)
+            if ((data.UsageMask & (ContactData.MaskContact0 << k)) != 0) total += Contact(ref data, k).Impulse;
+        return total;
     }
 
     static bool IsOf(Jitter2.Dynamics.RigidBody body, Collider c) => body.Tag == (object?)c.Owner || body.Tag == c;
