@@ -353,6 +353,7 @@ public sealed partial class GameHost : IDisposable
         }
         finally
         {
+            DisposePhysics();
             Store.Dispose();
             if (current == this) current = null;
         }

@@ -35,6 +35,7 @@ public static class RunSummary
         json.WriteEndObject();
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(host.Stats.SteadyAllocatedBytesPerFrame(), 1));
         json.WriteNumber("errors", host.Log.ErrorCount);
+        json.WriteString("stateHash", host.PhysicsStateHash().ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
         json.WriteEndObject();
         json.Flush();
         output.Write("\n"u8);

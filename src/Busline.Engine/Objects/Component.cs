@@ -98,6 +98,21 @@ public abstract class Component
 
     protected internal virtual void OnApplicationPause(bool paused) { }
 
+    // ---- physics, after each physics step; both sides of a pair hear of it -------------------------------
+
+    /// <summary>A collider of this object (or of its body) began to overlap a trigger, or this trigger began to overlap one.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Each physics step while the overlap lasts.</summary>
+    protected internal virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>The overlap ended. Hiding or destroying either side ends it without this call.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
     protected internal virtual void OnDisable() { }
 
     protected internal virtual void OnDestroy() { }

@@ -16,6 +16,11 @@ internal enum Hook
     OnApplicationPause = 1 << 6,
     OnDisable = 1 << 7,
     OnDestroy = 1 << 8,
+    OnTriggerEnter = 1 << 9,
+    OnTriggerStay = 1 << 10,
+    OnTriggerExit = 1 << 11,
+    OnCollisionEnter = 1 << 12,
+    OnCollisionExit = 1 << 13,
 }
 
 /// <summary>Which hooks a component type overrides, found once per type by reflection.</summary>
@@ -29,7 +34,7 @@ internal readonly struct HookSet
 
     public bool Has(Hook hook) => (hooks & hook) != 0;
 
-    /// <summary>Hooks declared by other component base classes outside this list (triggers, contacts) are asked by name.</summary>
+    /// <summary>Whether a type overrides a method of a base class, found by name and parameter types.</summary>
     public static bool Overrides(Type type, string method, params Type[] parameters)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
@@ -48,6 +53,11 @@ internal readonly struct HookSet
         if (Overrides(t, nameof(Component.OnApplicationPause), typeof(bool))) h |= Hook.OnApplicationPause;
         if (Overrides(t, nameof(Component.OnDisable))) h |= Hook.OnDisable;
         if (Overrides(t, nameof(Component.OnDestroy))) h |= Hook.OnDestroy;
+        if (Overrides(t, nameof(Component.OnTriggerEnter), typeof(Collider))) h |= Hook.OnTriggerEnter;
+        if (Overrides(t, nameof(Component.OnTriggerStay), typeof(Collider))) h |= Hook.OnTriggerStay;
+        if (Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider))) h |= Hook.OnTriggerExit;
+        if (Overrides(t, nameof(Component.OnCollisionEnter), typeof(Collision))) h |= Hook.OnCollisionEnter;
+        if (Overrides(t, nameof(Component.OnCollisionExit), typeof(Collision))) h |= Hook.OnCollisionExit;
         return new HookSet(h);
     });
 }

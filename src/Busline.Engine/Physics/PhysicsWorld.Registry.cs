@@ -1,0 +1,315 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Busline.Engine;
+
+// Which bodies and colliders are in the world. Changes are only noted when they happen (in any hook, even inside a
+// trigger callback) and carried out before the next step or query, so a scene build makes each body once.
+public sealed partial class PhysicsWorld
+{
+    readonly List<RigidBody> bodies = new(64);
+    readonly List<Collider> statics = new(256);
+    readonly List<Collider> triggers = new(64);
+    readonly List<RigidBody> pendingBodies = new();
+    readonly List<Collider> pendingColliders = new();
+    readonly List<RigidBody> dirtyBodies = new();
+    readonly List<Collider> scratchColliders = new();
+    readonly List<RigidBodyShape> scratchShapes = new();
+    readonly List<RigidBodyShape> scratchLoose = new();
+    readonly Dictionary<ulong, Collider> byShapeId = new();
+    bool structureDirty;
+
+    internal void BodyChanged(RigidBody body)
+    {
+        if (IsDisposed) return;
+        if (!body.Pending)
+        {
+            body.Pending = true;
+            pendingBodies.Add(body);
+        }
+        structureDirty = true;
+    }
+
+    internal void ColliderChanged(Collider collider)
+    {
+        if (IsDisposed) return;
+        // Hidden or destroyed: its overlaps end now and silently; shown again, they begin anew.
+        if (!collider.IsActiveAndEnabled) ForgetPairs(collider);
+        if (!collider.Pending)
+        {
+            collider.Pending = true;
+            pendingColliders.Add(collider);
+        }
+        structureDirty = true;
+    }
+
+    internal void MarkShapesDirty(RigidBody body)
+    {
+        if (IsDisposed || body.ShapesDirty) return;
+        body.ShapesDirty = true;
+        dirtyBodies.Add(body);
+        structureDirty = true;
+    }
+
+    /// <summary>Carries out the noted changes: bodies in and out, colliders to their bodies or to static scenery.</summary>
+    internal void EnsureStructure()
+    {
+        if (!structureDirty || IsDisposed) return;
+        structureDirty = false;
+
+        for (var i = 0; i < pendingBodies.Count; i++)
+        {
+            var b = pendingBodies[i];
+            b.Pending = false;
+            var wanted = b.IsActiveAndEnabled;
+            // Colliders under it change hands: to it, or back to static scenery or a parent's body.
+            scratchColliders.Clear();
+            b.SceneObject.GetComponentsInChildren(scratchColliders, includeInactive: true);
+            scratchColliders.AddRange(b.Attached);
+            if (wanted && b.Body is null) CreateBody(b);
+            else if (!wanted && b.Body is not null) RemoveBody(b);
+            for (var k = 0; k < scratchColliders.Count; k++) ColliderChanged(scratchColliders[k]);
+            if (b.Body is not null) MarkShapesDirty(b);
+        }
+        pendingBodies.Clear();
+
+        for (var i = 0; i < pendingColliders.Count; i++)
+        {
+            var c = pendingColliders[i];
+            c.Pending = false;
+            var active = c.IsActiveAndEnabled;
+            var owner = active ? FindOwner(c) : null;
+            if (c.Owner is { } old && old != owner) MarkShapesDirty(old);
+            if (c.StaticBody is not null) RemoveStatic(c);
+            if (owner is not null) MarkShapesDirty(owner);
+            else if (active) CreateStatic(c);
+            c.Owner = owner;
+            SetTrigger(c, active && c.IsTrigger);
+        }
+        pendingColliders.Clear();
+
+        for (var i = 0; i < dirtyBodies.Count; i++)
+        {
+            var b = dirtyBodies[i];
+            b.ShapesDirty = false;
+            if (b.Body is not null) RebuildShapes(b);
+        }
+        dirtyBodies.Clear();
+        structureDirty = false;
+    }
+
+    static RigidBody? FindOwner(Collider c)
+    {
+        for (var o = c.SceneObject; o != null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody { IsActiveAndEnabled: true } rb) return rb;
+        }
+        return null;
+    }
+
+    void CreateBody(RigidBody b)
+    {
+        var jb = world.CreateRigidBody();
+        jb.Tag = b;
+        b.Body = jb;
+        b.ApplySettings(jb);
+        jb.Position = b.Transform.Position.ToJitter();
+        jb.Orientation = b.Transform.Rotation.ToJitter();
+        b.TakeStartVelocity(jb);
+        b.Listener ??= new ContactListener(this, b);
+        jb.BeginCollide += b.Listener.Begin;
+        jb.EndCollide += b.Listener.End;
+        b.Slot = bodies.Count;
+        bodies.Add(b);
+    }
+
+    void RemoveBody(RigidBody b)
+    {
+        var jb = b.Body!;
+        DetachAll(b);
+        jb.BeginCollide -= b.Listener!.Begin;
+        jb.EndCollide -= b.Listener.End;
+        world.Remove(jb);
+        b.Body = null;
+        b.DrivenThisStep = false;
+        b.PendingForce = b.PendingTorque = default;
+        bodies.RemoveAt(b.Slot);
+        for (var i = b.Slot; i < bodies.Count; i++) bodies[i].Slot = i;
+        b.Slot = -1;
+    }
+
+    void DetachAll(RigidBody b)
+    {
+        for (var i = 0; i < b.Attached.Count; i++)
+        {
+            var c = b.Attached[i];
+            ForgetShapes(c);
+            ForgetContacts(c);
+            if (c.Owner == b) c.Owner = null;
+        }
+        b.Attached.Clear();
+        if (b.Body is { } jb && jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>Builds the compound of a body from the colliders it owns, with its centre of mass at the Jitter origin.</summary>
+    void RebuildShapes(RigidBody b)
+    {
+        var jb = b.Body!;
+        DetachAll(b);
+        scratchColliders.Clear();
+        Gather(b.SceneObject, b, scratchColliders);
+
+        var t = b.Transform;
+        var origin = t.Position;
+        var turn = t.Rotation;
+        var inverse = Quaternion.Conjugate(turn);
+
+        var centre = b.FixedCenterOfMass ?? Vector3.Zero;
+        if (b.FixedCenterOfMass is null)
+        {
+            // Volume-weighted centre of the solid colliders, in the body object's frame.
+            var sum = Vector3.Zero;
+            var volume = 0f;
+            for (var i = 0; i < scratchColliders.Count; i++)
+            {
+                var c = scratchColliders[i];
+                if (c.IsTrigger) continue;
+                var ct = c.Transform;
+                var v = c.Volume(ct.LossyScale);
+                if (v <= 0) continue;
+                var at = Vector3.Transform(ct.TransformPoint(c.Center) - origin, inverse);
+                sum += at * v;
+                volume += v;
+            }
+            if (volume > 0) centre = sum / volume;
+        }
+        b.MassCentre = centre;
+
+        scratchShapes.Clear();
+        scratchLoose.Clear();
+        for (var i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            var ct = c.Transform;
+            var at = Vector3.Transform(ct.Position - origin, inverse) - centre;
+            var rel = Quaternion.Concatenate(ct.Rotation, inverse);
+            var into = c.IsTrigger || c.Volume(ct.LossyScale) <= 0 ? scratchLoose : scratchShapes;
+            var first = into.Count;
+            c.BuildShapes(into, at, rel, ct.LossyScale);
+            c.Shapes.Clear();
+            for (var k = first; k < into.Count; k++)
+            {
+                c.Shapes.Add(into[k]);
+                byShapeId[into[k].ShapeId] = c;
+            }
+            c.Owner = b;
+            b.Attached.Add(c);
+        }
+
+        jb.Position = (origin + Vector3.Transform(centre, turn)).ToJitter();
+        jb.Orientation = turn.ToJitter();
+        if (scratchShapes.Count > 0)
+        {
+            jb.AddShapes(scratchShapes, MassInertiaUpdateMode.Update);
+            jb.SetMassInertia(b.Mass);
+        }
+        else
+        {
+            // Nothing solid: give it the inertia of a ball of half a metre so it still turns sensibly.
+            var i = 0.1f * b.Mass;
+            var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+            jb.SetMassInertia(inertia, b.Mass);
+        }
+        if (scratchLoose.Count > 0) jb.AddShapes(scratchLoose, MassInertiaUpdateMode.Preserve);
+        b.SyncedVersion = VersionOf(t);
+        jb.SetActivationState(true);
+    }
+
+    /// <summary>Active colliders of this object and its children, stopping at children that have a body of their own.</summary>
+    static void Gather(SceneObject o, RigidBody owner, List<Collider> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is RigidBody { IsActiveAndEnabled: true } other && other != owner) return;
+        }
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { IsActiveAndEnabled: true } col) into.Add(col);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) Gather(children[i], owner, into);
+    }
+
+    void CreateStatic(Collider c)
+    {
+        var t = c.Transform;
+        scratchShapes.Clear();
+        c.BuildShapes(scratchShapes, Vector3.Zero, Quaternion.Identity, t.LossyScale);
+        if (scratchShapes.Count == 0) return;
+        var jb = world.CreateRigidBody();
+        jb.Tag = c;
+        jb.Position = t.Position.ToJitter();
+        jb.Orientation = t.Rotation.ToJitter();
+        jb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
+        jb.MotionType = MotionType.Static;
+        c.Shapes.Clear();
+        for (var k = 0; k < scratchShapes.Count; k++)
+        {
+            c.Shapes.Add(scratchShapes[k]);
+            byShapeId[scratchShapes[k].ShapeId] = c;
+        }
+        c.StaticBody = jb;
+        c.StaticVersion = VersionOf(t);
+        c.StaticSlot = statics.Count;
+        statics.Add(c);
+    }
+
+    void RemoveStatic(Collider c)
+    {
+        ForgetShapes(c);
+        ForgetContacts(c);
+        world.Remove(c.StaticBody!);
+        c.StaticBody = null;
+        var last = statics.Count - 1;
+        var moved = statics[last];
+        statics[c.StaticSlot] = moved;
+        moved.StaticSlot = c.StaticSlot;
+        statics.RemoveAt(last);
+        c.StaticSlot = -1;
+    }
+
+    void ForgetShapes(Collider c)
+    {
+        for (var i = 0; i < c.Shapes.Count; i++) byShapeId.Remove(c.Shapes[i].ShapeId);
+        c.Shapes.Clear();
+    }
+
+    void SetTrigger(Collider c, bool listed)
+    {
+        if (listed == c.TriggerSlot >= 0) return;
+        if (listed)
+        {
+            c.TriggerSlot = triggers.Count;
+            triggers.Add(c);
+            return;
+        }
+        // Keep the order of the rest: the trigger pass, and so the order of events, follows it.
+        triggers.RemoveAt(c.TriggerSlot);
+        for (var i = c.TriggerSlot; i < triggers.Count; i++) triggers[i].TriggerSlot = i;
+        c.TriggerSlot = -1;
+    }
+
+    /// <summary>Changes whenever this transform or one above it changes.</summary>
+    internal static int VersionOf(Transform t)
+    {
+        var v = 0;
+        for (var p = t; p != null; p = p.Parent) v += p.Version;
+        return v;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using World = Jitter2.World;
+
+namespace Busline.Engine;
+
+/// <summary>
+/// The physics of one host, on Jitter2: single-threaded and in its deterministic solve mode, so that a replay gives
+/// the same poses in every process. Each physics step: structure changes, transforms into the world, wheels,
+/// the world step, poses back into transforms, then the trigger pass and the events of the step, delivered only
+/// after the world is done with them, so that a callback may hide or destroy anything.
+/// </summary>
+public sealed partial class PhysicsWorld : IHostSystem, IDisposable
+{
+    readonly GameHost host;
+    readonly World world;
+
+    internal PhysicsWorld(GameHost host)
+    {
+        this.host = host;
+        world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
+            BroadPhaseFilter = new PairFilter(this),
+        };
+        rayPre = RayPreFilter;
+        rayPost = RayPostFilter;
+    }
+
+    public bool IsDisposed { get; private set; }
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToNumerics();
+        set => world.Gravity = value.ToJitter();
+    }
+
+    /// <summary>Rigid bodies in the world now.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Colliders of static scenery in the world now.</summary>
+    public int StaticColliderCount => statics.Count;
+
+    /// <summary>Physics steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    internal DynamicTree Tree => world.DynamicTree;
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds (the host calls it after the step's FixedUpdate).</summary>
+    public void FixedStep(float dt)
+    {
+        if (IsDisposed || dt <= 0) return;
+        EnsureStructure();
+        SyncIn(dt);
+        StepWheels(dt);
+        FlushForces(dt);
+        world.Step(dt, multiThread: false);
+        StepCount++;
+        SyncOut();
+        FindTriggerPairs();
+        CompleteContacts();
+        DeliverEvents();
+    }
+
+    void FlushForces(float dt)
+    {
+        for (var i = 0; i < bodies.Count; i++) bodies[i].FlushForces(dt);
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        world.Dispose();
+    }
+
+    internal static Collider? OwnerOf(IDynamicTreeProxy proxy) => (proxy as IColliderShape)?.Owner;
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Busline.Engine.Tests.Physics;
+
+public class RaycastTests
+{
+    // Along +Z from z = -10: a trigger zone at z = 0, a solid car on layer 8 at z = 5, a wall on layer 9 at z = 10 (all 1 m deep).
+    static PhysicsGame Street() => new((_, s) =>
+    {
+        PhysicsGame.Zone(s, "zone", new Vector3(0, 1, 0), new Vector3(4, 4, 1));
+        var car = PhysicsGame.Box(s, "car", new Vector3(0, 1, 5), new Vector3(2, 2, 1), "AiTraffic");
+        car.Layer = 8;
+        PhysicsGame.Body(car, kinematic: true);
+        PhysicsGame.Box(s, "wall", new Vector3(0, 1, 10), new Vector3(4, 4, 1)).Layer = 9;
+    });
+
+    [Theory]
+    [InlineData(Engine.Physics.AllLayers, false, 100f, "car", 14.5f)]
+    [InlineData(Engine.Physics.AllLayers, true, 100f, "zone", 9.5f)]
+    [InlineData(~(1 << 8), false, 100f, "wall", 19.5f)]
+    [InlineData(1 << 9, true, 100f, "wall", 19.5f)]
+    [InlineData(1 << 10, true, 100f, null, 0f)]
+    [InlineData(Engine.Physics.AllLayers, false, 14f, null, 0f)]
+    [InlineData(Engine.Physics.AllLayers, false, float.PositiveInfinity, "car", 14.5f)]
+    public void A_ray_reports_the_nearest_solid_collider_on_its_layers_within_its_length(int mask, bool triggers, float length,
+        string? expected, float distance)
+    {
+        using var g = Street();
+        var origin = new Vector3(0, 1, -10);
+        var found = Engine.Physics.Raycast(origin, new Vector3(0, 0, 3), out var hit, length, mask, triggers);
+        Assert.Equal(expected != null, found);
+        Assert.Equal(found, Engine.Physics.Raycast(origin, Vector3.UnitZ, length, mask, triggers));
+        if (expected is null) return;
+        Assert.Equal(expected, hit.Collider.Name);
+        Assert.Equal(distance, hit.Distance, 3);
+        Assert.True(Vector3.Distance(new Vector3(0, 1, distance - 10), hit.Point) < 1e-3f);
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, hit.Normal) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_ray_passes_out_of_the_collider_it_starts_in_and_misses_hidden_ones()
+    {
+        using var g = Street();
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 1, 5), Vector3.UnitZ, out var hit));
+        Assert.Equal("wall", hit.Collider.Name);
+        Assert.Equal("AiTraffic", Cast().SceneObject.Tag);
+        Assert.NotNull(Cast().RigidBody);
+
+        g.Host.Find("car")!.SetActive(false);
+        Assert.Equal("wall", Cast().Collider.Name);
+        Assert.Null(Cast().RigidBody);
+
+        static RaycastHit Cast()
+        {
+            Assert.True(Engine.Physics.Raycast(new Vector3(0, 1, -10), Vector3.UnitZ, out var h));
+            return h;
+        }
+    }
+
+    [Fact]
+    public void A_ray_follows_a_collider_that_moved_and_a_body_that_fell()
+    {
+        using var g = new PhysicsGame((_, s) =>
+        {
+            PhysicsGame.Floor(s);
+            PhysicsGame.Body(PhysicsGame.Box(s, "crate", new Vector3(0, 5, 0)));
+            PhysicsGame.Box(s, "sign", new Vector3(5, 5, 0));
+        });
+        g.Steps(100);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("crate", hit.Collider.Name);
+        Assert.Equal(9f, hit.Distance, 1);
+
+        g.Host.Find("sign")!.Transform.Position = new Vector3(5, 2, 0);
+        g.Steps(1);
+        Assert.True(Engine.Physics.Raycast(new Vector3(5, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Equal("sign", hit.Collider.Name);
+        Assert.Equal(7.5f, hit.Distance, 3);
+    }
+}
