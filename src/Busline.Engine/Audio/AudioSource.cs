@@ -36,7 +36,7 @@ public sealed class AudioSource : Component
     public float Time { get; private set; }
 
     /// <summary>Counts calls of <see cref="Play"/>, so that the sound device restarts the clip on each.</summary>
-    internal int PlaySerial;
+    public int PlaySerial { get; private set; }
 
     internal int VoiceSlot = -1;
 
