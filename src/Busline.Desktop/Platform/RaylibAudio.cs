@@ -18,8 +18,23 @@ internal sealed unsafe class RaylibAudio : IAudioOutput
 
     public RaylibAudio()
     {
+        // Opening a device on a machine without any makes the sound library print a page of errors; look first.
+        if (!MightHaveDevice()) return;
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
+    }
+
+    /// <summary>False only when there is certainly nothing to play on: no sound cards, no sound server, no ALSA set-up of the user's.</summary>
+    public static bool MightHaveDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        var home = Environment.GetEnvironmentVariable("HOME");
+        return File.Exists("/etc/asound.conf") || (!string.IsNullOrEmpty(home) && File.Exists(Path.Combine(home, ".asoundrc")));
     }
 
     public bool Ready { get; }

@@ -15,19 +15,32 @@ internal sealed partial class SceneRenderer
         public bool Unlit;
         public bool Transparent;
         public Matrix4x4[] Items = new Matrix4x4[64];
+        public float[] Distances = new float[64];
         public int Count;
 
         public bool Matches(PrimitiveType p, ProceduralTexture? t, Vector4 uv, bool unlit, bool transparent) =>
             Primitive == p && ReferenceEquals(Texture, t) && Uv == uv && Unlit == unlit && Transparent == transparent;
 
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m, float distance)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Distances, Items.Length);
+            }
+            Distances[Count] = distance;
             Items[Count++] = m;
+        }
+
+        /// <summary>Nearest first, so that software GL shades as few hidden pixels as it can (and see-through ones far first).</summary>
+        public void Sort()
+        {
+            Array.Sort(Distances, Items, 0, Count);
+            if (Transparent) Array.Reverse(Items, 0, Count);
         }
     }
 
-    void Collect(Camera camera, RenderWorld world, float fraction, in Frustum frustum)
+    void Collect(Camera camera, RenderWorld world, float fraction, in Frustum frustum, Vector3 eye)
     {
         for (var i = 0; i < usedBatches; i++) batches[i].Count = 0;
         usedBatches = 0;
@@ -49,6 +62,7 @@ internal sealed partial class SceneRenderer
             var uv = texture is null ? new Vector4(1, 1, 0, 0) : new Vector4(scaleUv.X, scaleUv.Y, offsetUv.X, offsetUv.Y);
             var unlit = mat.Shader == MaterialShader.Unlit;
             var transparent = color.A < 0.999f;
+            var distance = Vector3.DistanceSquared(m.Translation, eye);
             var parts = r.Mesh.Parts;
             for (var p = 0; p < parts.Length; p++)
             {
@@ -59,7 +73,7 @@ internal sealed partial class SceneRenderer
                 w.M24 = color.G;
                 w.M34 = color.B;
                 w.M44 = color.A;
-                BatchFor(parts[p].Primitive, texture, uv, unlit, transparent).Add(Matrix4x4.Transpose(w));
+                BatchFor(parts[p].Primitive, texture, uv, unlit, transparent).Add(Matrix4x4.Transpose(w), distance);
                 Instances++;
             }
         }
@@ -95,6 +109,7 @@ internal sealed partial class SceneRenderer
             {
                 var b = batches[i];
                 if (b.Count == 0 || b.Transparent != (pass == 1)) continue;
+                b.Sort();
                 Raylib.SetShaderValue(lit, l.Uv, b.Uv, ShaderUniformDataType.Vec4);
                 Raylib.SetShaderValue(lit, l.Unlit, b.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
                 material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture is null ? white : textures.Get(b.Texture);

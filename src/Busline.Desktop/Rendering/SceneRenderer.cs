@@ -169,7 +169,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var fogEnd = MathF.Min(lighting.FogEnd, far);
         var fog = lighting.Fog ? new Vector2(MathF.Min(lighting.FogStart, fogEnd * 0.6f), fogEnd) : new Vector2(1e9f, 2e9f);
         var frustum = new Frustum(position, rotation, camera.FieldOfView, aspect, camera.NearClipPlane, far);
-        Collect(camera, world, fraction, frustum);
+        Collect(camera, world, fraction, frustum, position);
         DrawBatches(eye, Flip(sun), sunColor, ToVector(lighting.AmbientColor), ToVector(lighting.FogColor), fog);
         DrawLines(world, camera, eye, ToVector(lighting.FogColor), fog);
 

@@ -32,9 +32,9 @@ public sealed class PrimitiveGeometry
         switch (type)
         {
             case PrimitiveType.Box: g.AddBox(); break;
-            case PrimitiveType.Sphere: g.AddRoundBody(0.5f, 0f, 16, 24); break;
-            case PrimitiveType.Capsule: g.AddRoundBody(0.5f, 0.5f, 16, 24); break;
-            case PrimitiveType.Cylinder: g.AddCylinder(24); break;
+            case PrimitiveType.Sphere: g.AddRoundBody(0.5f, 0f, 12, 18); break;
+            case PrimitiveType.Capsule: g.AddRoundBody(0.5f, 0.5f, 12, 18); break;
+            case PrimitiveType.Cylinder: g.AddCylinder(18); break;
             case PrimitiveType.Plane: g.AddFace(Vector3.Zero, new Vector3(5, 0, 0), new Vector3(0, 0, 5), Vector3.UnitY); break;
             case PrimitiveType.Quad: g.AddFace(Vector3.Zero, new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0), -Vector3.UnitZ); break;
         }
