@@ -24,8 +24,7 @@ public sealed class Mesh
         var radius = 0f;
         foreach (var p in parts)
         {
-            // A unit primitive fits a sphere of radius 1 (the capsule and cylinder reach 1 along Y, the plane 5 across).
-            var reach = p.Primitive == PrimitiveType.Plane ? 7.1f : 1f;
+            var reach = Reach(p.Primitive);
             var scale = MathF.Max(new Vector3(p.Pose.M11, p.Pose.M12, p.Pose.M13).Length(),
                 MathF.Max(new Vector3(p.Pose.M21, p.Pose.M22, p.Pose.M23).Length(), new Vector3(p.Pose.M31, p.Pose.M32, p.Pose.M33).Length()));
             radius = MathF.Max(radius, p.Pose.Translation.Length() + reach * scale);
@@ -34,6 +33,17 @@ public sealed class Mesh
     }
 
     public string Name { get; }
+
+    /// <summary>The radius about its centre that holds a primitive of unit size.</summary>
+    static float Reach(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Box => 0.867f,
+        PrimitiveType.Sphere => 0.5f,
+        PrimitiveType.Cylinder => 1.119f,
+        PrimitiveType.Capsule => 1f,
+        PrimitiveType.Plane => 7.072f,
+        _ => 0.708f,
+    };
 
     public ReadOnlySpan<MeshPart> Parts => parts;
 
