@@ -32,59 +32,67 @@ internal sealed class TextLayout
         var scale = size / FontAtlas.BaseSize;
         var start = 0;
         var width = 0f;
-        var lastBreak = -1;
+        // The last place a line may break: before this index (a space there is dropped), and the width before it.
+        var breakAt = -1;
         var widthAtBreak = 0f;
         for (var i = 0; i < Length; i++)
         {
             var cp = Codepoints[i];
             if (cp == '\n')
             {
-                Lines.Add((start, i - start, width));
+                AddLine(start, i - start, width, advance, scale, spacing);
                 start = i + 1;
                 width = 0;
-                lastBreak = -1;
+                breakAt = -1;
                 continue;
             }
             var w = advance(cp) * scale + spacing;
-            if (wrap && width + w > maxWidth && i > start)
+            // A line may break before a Chinese character, unless it is punctuation that closes a phrase.
+            if (IsCjk(cp) && !ClosesLine(cp))
             {
-                if (cp == ' ')
+                breakAt = i;
+                widthAtBreak = width;
+            }
+            if (wrap && width + w > maxWidth && i > start && cp != ' ')
+            {
+                if (breakAt > start)
                 {
-                    Lines.Add((start, i - start, width));
-                    start = i + 1;
-                    width = 0;
-                    lastBreak = -1;
-                    continue;
+                    var dropsSpace = Codepoints[breakAt] == ' ';
+                    AddLine(start, breakAt - start, widthAtBreak, advance, scale, spacing);
+                    width -= widthAtBreak + (dropsSpace ? advance(' ') * scale + spacing : 0);
+                    start = breakAt + (dropsSpace ? 1 : 0);
                 }
-                if (lastBreak > start)
+                else
                 {
-                    Lines.Add((start, lastBreak - start, widthAtBreak));
-                    var skip = Codepoints[lastBreak] == ' ' ? 1 : 0;
-                    width -= widthAtBreak + (skip == 1 ? advance(' ') * scale + spacing : 0);
-                    start = lastBreak + skip;
-                    lastBreak = -1;
-                }
-                else if (IsCjk(cp))
-                {
-                    Lines.Add((start, i - start, width));
+                    // One word longer than the line: break it where it overflows.
+                    AddLine(start, i - start, width, advance, scale, spacing);
                     start = i;
                     width = 0;
                 }
+                breakAt = -1;
             }
             if (cp == ' ')
             {
-                lastBreak = i;
-                widthAtBreak = width;
-            }
-            else if (IsCjk(cp))
-            {
-                lastBreak = i;
+                breakAt = i;
                 widthAtBreak = width;
             }
             width += w;
         }
-        Lines.Add((start, Length - start, width));
+        AddLine(start, Length - start, width, advance, scale, spacing);
     }
+
+    /// <summary>A line without the spaces it ends on, so that centred and right-aligned lines sit right.</summary>
+    void AddLine(int start, int count, float width, Func<int, float> advance, float scale, float spacing)
+    {
+        while (count > 0 && Codepoints[start + count - 1] == ' ')
+        {
+            count--;
+            width -= advance(' ') * scale + spacing;
+        }
+        Lines.Add((start, count, width));
+    }
+
+    static bool ClosesLine(int cp) => "，。、：；！？）》】」』".Contains((char)cp);
 
     static bool IsCjk(int cp) => cp >= 0x2E80;
 }

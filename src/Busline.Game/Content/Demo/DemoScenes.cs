@@ -16,6 +16,7 @@ public static class DemoScenes
     public const string DemoYard = "DemoYard";
     public const string BenchCity = "BenchCity";
     public const string DemoButtonName = "DemoButton";
+    public const string BlurButtonName = "BlurButton";
 
     static readonly Color Dark = new(0.08f, 0.1f, 0.14f, 0.78f);
     static readonly Color Amber = new(1f, 0.72f, 0.1f);
@@ -33,6 +34,17 @@ public static class DemoScenes
         camera.Transform.LookAt(new Vector3(0, 1.5f, 6));
         camera.AddComponent<Camera>().FieldOfView = 55;
         camera.AddComponent<CameraBlur>().Enabled = false;
+        // The inset map: a second camera looking straight down, drawn after the main one into the top right.
+        var map = scene.CreateObject("Minimap Camera");
+        map.Transform.Position = new Vector3(0, 60, 14);
+        map.Transform.EulerAngles = new Vector3(90, 0, 0);
+        var mapCamera = map.AddComponent<Camera>();
+        mapCamera.Depth = 1;
+        mapCamera.Rect = new Rect(0.79f, 0.3f, 0.19f, 0.24f);
+        mapCamera.ClearFlags = CameraClearFlags.SolidColor;
+        mapCamera.BackgroundColor = new Color(0.1f, 0.15f, 0.1f);
+        mapCamera.FieldOfView = 40;
+
         var sun = scene.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50, 35, 0);
         sun.AddComponent<Light>();
@@ -85,6 +97,17 @@ public static class DemoScenes
         counter.Result = result;
         counter.ClickSound = button.SceneObject.AddComponent<AudioSource>();
         button.OnClick.AddListener(counter.Pressed);
+
+        var blurButton = Widgets.Button(canvas, BlurButtonName, "Blur · 模糊", new Vector2(1, 0), new Vector2(-30, 150), new Vector2(220, 64),
+            new Color(0.35f, 0.35f, 0.42f), 26);
+        var blur = camera.GetComponent<CameraBlur>()!;
+        blurButton.OnClick.AddListener(() => blur.Enabled = !blur.Enabled);
+
+        var notes = Widgets.Panel(canvas, "Notes", new Vector2(0, 0.5f), new Vector2(20, 40), new Vector2(300, 170), Dark, corner: 12);
+        var text = Widgets.Text(notes.SceneObject, "Notes Text",
+            "Drive to the stop and wait for the doors. 到站后请等车门打开，乘客上下车完毕再出发。",
+            Vector2.Zero, Vector2.Zero, Vector2.Zero, 22, Color.White, TextAnchor.UpperLeft);
+        text.SceneObject.GetComponent<RectTransform>()!.Stretch(12);
 
         var gauge = Widgets.Panel(canvas, "Fuel Gauge", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(110, 110), Amber);
         gauge.FillMethod = FillMethod.Radial;
