@@ -5,9 +5,12 @@ namespace Busline.Desktop.Tests;
 /// <summary>Runs the built game in a process of its own, as a player would start it.</summary>
 internal static class GameProcess
 {
-    public static (int Code, string Out, string Err) Run(params string[] args)
+    public static (int Code, string Out, string Err) Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
+
+    public static (int Code, string Out, string Err) RunWith(IDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         start.ArgumentList.Add(GameDll());
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;

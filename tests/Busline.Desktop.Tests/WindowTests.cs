@@ -61,4 +61,22 @@ public class WindowTests : IDisposable
         using var png = new PngFacts(shot);
         Assert.True(png.DistinctColours() > 500);
     }
+
+    [WindowFact]
+    public void With_a_sound_device_sources_and_one_shots_play_and_nothing_fails()
+    {
+        // ALSA's null device: a sound device that plays into nothing, so the sound path runs on any machine.
+        var home = Directory.CreateDirectory(File("home"));
+        System.IO.File.WriteAllText(Path.Combine(home.FullName, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var replay = File("sound.jsonl");
+        System.IO.File.WriteAllLines(replay,
+            ["""{"scene":"DemoYard"}""", """{"frame":20,"click":"DemoButton"}""", """{"frame":22,"click":"DemoButton"}"""]);
+        var (code, stdout, stderr) = GameProcess.RunWith(new Dictionary<string, string> { ["HOME"] = home.FullName },
+            "--replay", replay, "--frames", "120", "--data-dir", File("data"), "--summary", "-");
+        Assert.True(code == 0, stderr);
+        Assert.DoesNotContain("No sound device", stderr);
+        Assert.Contains("Demo button pressed (2)", stderr);
+        using var summary = JsonDocument.Parse(stdout);
+        Assert.Equal(0, summary.RootElement.GetProperty("errors").GetInt32());
+    }
 }
