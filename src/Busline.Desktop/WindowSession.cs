@@ -64,11 +64,11 @@ internal sealed class WindowSession : IDisposable
             var dt = (float)Stopwatch.GetElapsedTime(last, started).TotalSeconds;
             last = started;
 
-            HandleWindowKeys();
             ApplyCursor();
             TrackResolution();
             host.Ui.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
             host.RunFrame(dt);
+            HandleWindowKeys();
             var ending = host.QuitRequested || HeadlessRunner.LimitReached(host, options);
             var shot = ending && options.Screenshot is { } file ? file : pendingShot;
             pendingShot = null;
@@ -123,17 +123,19 @@ internal sealed class WindowSession : IDisposable
         }
     }
 
+    /// <summary>The window's own keys, read from the game's input so that a replay can press them too.</summary>
     void HandleWindowKeys()
     {
-        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter)))
+        var input = host.Input;
+        var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter)))
         {
             ToggleFullscreen();
             host.DeviceProfile.SetResolution(GetScreenWidth(), GetScreenHeight(), IsWindowFullscreen());
             applied = host.DeviceProfile.CurrentResolution;
         }
-        if (IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
-        if (IsKeyPressed(KeyboardKey.F12))
+        if (input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
+        if (input.GetKeyDown(Key.F12))
             pendingShot = Path.Combine(host.DataDir ?? ".", "screenshots", $"busline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 

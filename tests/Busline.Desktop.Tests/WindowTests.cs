@@ -52,6 +52,7 @@ public class WindowTests : IDisposable
             """{"frame":42,"pointer":[640,650],"down":false}""",
             """{"frame":50,"pointer":[100,100],"down":true}""",
             """{"frame":52,"pointer":[100,100],"down":false}""",
+            """{"frame":55,"key":"F12","down":true}""",
         ]);
         var shot = File("after.png");
         var (code, _, stderr) = GameProcess.Run("--replay", replay, "--frames", "60", "--screenshot", shot, "--data-dir", File("data"));
@@ -60,6 +61,9 @@ public class WindowTests : IDisposable
         Assert.Equal(new[] { "Demo button pressed (1)", "Demo button pressed (2)" }, presses);
         using var png = new PngFacts(shot);
         Assert.True(png.DistinctColours() > 500);
+        // F12 keeps a screenshot in the data folder.
+        var kept = Assert.Single(Directory.GetFiles(Path.Combine(File("data"), "screenshots"), "busline-*.png"));
+        using var _ = new PngFacts(kept);
     }
 
     [WindowFact]

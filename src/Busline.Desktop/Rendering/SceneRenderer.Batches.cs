@@ -94,7 +94,7 @@ internal sealed partial class SceneRenderer
         return b;
     }
 
-    unsafe void DrawBatches(Vector3 eye, Vector3 sun, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fog)
+    void SetLighting(Vector3 eye, Vector3 sun, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fog)
     {
         var l = Locations;
         Raylib.SetShaderValue(lit, l.SunDirection, sun, ShaderUniformDataType.Vec3);
@@ -103,20 +103,24 @@ internal sealed partial class SceneRenderer
         Raylib.SetShaderValue(lit, l.FogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, l.FogRange, fog, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(lit, l.ViewPosition, eye, ShaderUniformDataType.Vec3);
-        // Opaque first, so see-through things blend over what stands behind them.
-        for (var pass = 0; pass < 2; pass++)
-            for (var i = 0; i < usedBatches; i++)
-            {
-                var b = batches[i];
-                if (b.Count == 0 || b.Transparent != (pass == 1)) continue;
-                b.Sort();
-                Raylib.SetShaderValue(lit, l.Uv, b.Uv, ShaderUniformDataType.Vec4);
-                Raylib.SetShaderValue(lit, l.Unlit, b.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-                material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture is null ? white : textures.Get(b.Texture);
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
-                fixed (Matrix4x4* items = b.Items) Raylib.DrawMeshInstanced(meshes[b.Primitive], material, items, b.Count);
-                DrawCalls++;
-            }
+    }
+
+    /// <summary>Opaque batches, or the see-through ones, which go last so they blend over what stands behind them.</summary>
+    unsafe void DrawBatches(bool transparent)
+    {
+        var l = Locations;
+        for (var i = 0; i < usedBatches; i++)
+        {
+            var b = batches[i];
+            if (b.Count == 0 || b.Transparent != transparent) continue;
+            b.Sort();
+            Raylib.SetShaderValue(lit, l.Uv, b.Uv, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(lit, l.Unlit, b.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture is null ? white : textures.Get(b.Texture);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
+            fixed (Matrix4x4* items = b.Items) Raylib.DrawMeshInstanced(meshes[b.Primitive], material, items, b.Count);
+            DrawCalls++;
+        }
     }
 
     void DrawLines(RenderWorld world, Camera camera, Vector3 eye, Vector3 fogColor, Vector2 fog)

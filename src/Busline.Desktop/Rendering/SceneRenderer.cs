@@ -147,18 +147,9 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.Scissor(vx, vyGl, vw, vh);
         var sun = SunDirection(world);
         var sunColor = world.Sun is { } light ? ToVector(light.Color) * light.Intensity : new Vector3(1f, 0.96f, 0.88f);
-        switch (camera.ClearFlags)
-        {
-            case CameraClearFlags.Skybox when lighting.Skybox is { } skyMaterial:
-                Raylib.ClearBackground(ToRl(skyMaterial.GetColor("_HorizonColor")));
-                DrawSky(skyMaterial, Raymath.MatrixInvert(Raymath.MatrixMultiply(view, projection)), vx, vyGl, vw, vh, vyTop, Flip(sun), sunColor);
-                break;
-            case CameraClearFlags.DepthOnly:
-                break;
-            default:
-                Raylib.ClearBackground(ToRl(camera.BackgroundColor));
-                break;
-        }
+        var skyMaterial = camera.ClearFlags == CameraClearFlags.Skybox ? lighting.Skybox : null;
+        if (skyMaterial != null) Raylib.ClearBackground(ToRl(skyMaterial.GetColor("_HorizonColor")));
+        else if (camera.ClearFlags != CameraClearFlags.DepthOnly) Raylib.ClearBackground(ToRl(camera.BackgroundColor));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vyGl, vw, vh);
@@ -170,7 +161,11 @@ internal sealed partial class SceneRenderer : IDisposable
         var fog = lighting.Fog ? new Vector2(MathF.Min(lighting.FogStart, fogEnd * 0.6f), fogEnd) : new Vector2(1e9f, 2e9f);
         var frustum = new Frustum(position, rotation, camera.FieldOfView, aspect, camera.NearClipPlane, far);
         Collect(camera, world, fraction, frustum, position);
-        DrawBatches(eye, Flip(sun), sunColor, ToVector(lighting.AmbientColor), ToVector(lighting.FogColor), fog);
+        SetLighting(eye, Flip(sun), sunColor, ToVector(lighting.AmbientColor), ToVector(lighting.FogColor), fog);
+        DrawBatches(transparent: false);
+        // The sky goes after the opaque scene, at the far plane: only the pixels it shows through are shaded.
+        if (skyMaterial != null) DrawSky(skyMaterial, view, projection, vx, vyGl, vw, vh, Flip(sun), sunColor);
+        DrawBatches(transparent: true);
         DrawLines(world, camera, eye, ToVector(lighting.FogColor), fog);
 
         Rlgl.DrawRenderBatchActive();
@@ -184,19 +179,34 @@ internal sealed partial class SceneRenderer : IDisposable
     static Vector3 SunDirection(RenderWorld world) =>
         world.Sun is { } light ? light.Transform.Forward : world.Lighting.SunDirection;
 
-    void DrawSky(Engine.Rendering.Material skyMaterial, Matrix4x4 inverseViewProjection, int vx, int vyGl, int vw, int vh, int vyTop, Vector3 sun, Vector3 sunColor)
+    void DrawSky(Engine.Rendering.Material skyMaterial, Matrix4x4 view, Matrix4x4 projection, int vx, int vyGl, int vw, int vh, Vector3 sun, Vector3 sunColor)
     {
         var l = Locations;
-        Raylib.SetShaderValueMatrix(sky, l.SkyInverse, inverseViewProjection);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetShaderValueMatrix(sky, l.SkyInverse, Raymath.MatrixInvert(Raymath.MatrixMultiply(view, projection)));
         Raylib.SetShaderValue(sky, l.SkyViewport, new Vector4(vx, vyGl, vw, vh), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sky, l.SkyTop, ToVector(skyMaterial.GetColor("_TopColor")), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, l.SkyHorizon, ToVector(skyMaterial.GetColor("_HorizonColor")), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, l.SkyGround, ToVector(skyMaterial.GetColor("_GroundColor")), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, l.SkySun, sun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, l.SkySunColor, sunColor, ShaderUniformDataType.Vec3);
+        // Just inside the far plane: whatever the scene drew stands in front of it.
+        const float depth = 0.99999f;
+        var a = Raymath.Vector3Unproject(new Vector3(-1, -1, depth), projection, view);
+        var b = Raymath.Vector3Unproject(new Vector3(1, -1, depth), projection, view);
+        var c = Raymath.Vector3Unproject(new Vector3(1, 1, depth), projection, view);
+        var d = Raymath.Vector3Unproject(new Vector3(-1, 1, depth), projection, view);
         Raylib.BeginShaderMode(sky);
-        Raylib.DrawRectangle(vx, vyTop, vw, vh, new RlColor(255, 255, 255, 255));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 
