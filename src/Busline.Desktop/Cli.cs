@@ -102,6 +102,11 @@ public static class Cli
             return 0;
         }
 
+        if (result.GetValue(HeadlessOption) && result.GetValue(ScreenshotOption) is not null)
+        {
+            stderr.WriteLine("busline: --screenshot needs the window; it cannot be used with --headless");
+            return Usage;
+        }
         if (result.GetValue(FullscreenOption) && result.GetValue(WindowedOption))
         {
             stderr.WriteLine("busline: --fullscreen and --windowed cannot both be given");

@@ -42,12 +42,15 @@ public class CliTests : IDisposable
         Assert.Empty(data.GetFiles());
     }
 
-    [Fact]
-    public void Fullscreen_and_windowed_together_are_refused()
+    [Theory]
+    [InlineData("--fullscreen and --windowed", "--fullscreen", "--windowed")]
+    [InlineData("--screenshot needs the window", "--headless", "--screenshot", "x.png")]
+    public void Options_that_contradict_each_other_are_refused(string message, params string[] args)
     {
-        var (code, _, stderr) = Run("--fullscreen", "--windowed", "--data-dir", data.FullName);
+        var (code, _, stderr) = Run([.. args, "--data-dir", data.FullName]);
         Assert.Equal(2, code);
-        Assert.Contains("--fullscreen and --windowed", stderr);
+        Assert.Contains(message, stderr);
+        Assert.Empty(data.GetFiles());
     }
 
     [Fact]

@@ -13,6 +13,7 @@ internal sealed class UiPainter : IDisposable
     const float Spacing = 0f;
 
     readonly FontAtlas font;
+    readonly Func<int, float> advance;
     readonly Rendering.TextureCache textures;
     readonly Dictionary<Label, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
     Scene? scene;
@@ -21,6 +22,8 @@ internal sealed class UiPainter : IDisposable
     {
         this.font = font;
         this.textures = textures;
+        // Made once: a label whose text changes every frame (a timer) re-lays out without allocating.
+        advance = font.Advance;
     }
 
     public void Paint(GameHost host)
@@ -109,7 +112,7 @@ internal sealed class UiPainter : IDisposable
         var layout = LayoutOf(label);
         if (layout.Version != label.TextVersion || layout.Size != size || layout.MaxWidth != r.Width || layout.Wrap != label.Wrap)
         {
-            layout.Build(label.Text, size, r.Width, label.Wrap, font.Advance, Spacing);
+            layout.Build(label.Text, size, r.Width, label.Wrap, advance, Spacing);
             layout.Version = label.TextVersion;
         }
         var lineHeight = size * 1.2f;
