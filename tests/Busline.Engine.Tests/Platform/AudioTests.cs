@@ -126,3 +126,28 @@ public class AudioTests
         Assert.Equal(8f, GeneratedClips.MenuMusic.Length, 2);
     }
 }
+
+public class EngineHumTests
+{
+    [Fact]
+    public void The_engine_note_loops_and_its_pitch_follows_the_value_between_idle_and_full()
+    {
+        using var game = new TestGame();
+        EngineHum? hum = null;
+        game.Scene("A", s => hum = s.CreateObject("Bus").AddComponent<EngineHum>());
+        game.Start("A");
+        var source = hum!.Source!;
+        Assert.Same(GeneratedClips.EngineHum, source.Clip);
+        Assert.True(source.IsPlaying && source.Loop);
+        Assert.Equal(hum.IdlePitch, source.Pitch, 3);
+        hum.Value = 0.5f;
+        game.Frames(1);
+        Assert.Equal((hum.IdlePitch + hum.FullPitch) / 2, source.Pitch, 3);
+        hum.Value = 7;
+        game.Frames(120);
+        Assert.Equal(hum.FullPitch, source.Pitch, 3);
+        Assert.True(source.IsPlaying);
+        hum.Enabled = false;
+        Assert.False(source.IsPlaying);
+    }
+}

@@ -79,6 +79,7 @@ public static class DemoScenes
         mover.Radius = 9;
         mover.Height = 0;
         mover.DegreesPerSecond = 25;
+        bus.SceneObject.AddComponent<EngineHum>().Value = 0.3f;
 
         var line = scene.CreateObject("Route Line").AddComponent<LineRenderer>();
         line.Color = new Color(0.2f, 0.85f, 1f);
