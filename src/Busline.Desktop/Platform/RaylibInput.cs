@@ -19,18 +19,24 @@ internal sealed class RaylibInput : IInputSource
         (GamepadButton.Start, RlPad.MiddleRight), (GamepadButton.Back, RlPad.MiddleLeft),
     ];
 
+    bool focused;
+
     public bool CursorLocked { get; set; }
 
     public void Poll(InputFrame frame, long frameNumber)
     {
-        if (!Raylib.IsWindowFocused())
-        {
-            // Keys let go while another window had the focus would otherwise stay held.
-            frame.ReleaseAll();
-            return;
-        }
+        // Keys let go while another window has the focus would otherwise stay held. Only a loss of focus counts:
+        // a window that never had it (no window manager) still reads its devices.
+        var nowFocused = Raylib.IsWindowFocused();
+        if (focused && !nowFocused) frame.ReleaseAll();
+        focused = nowFocused;
         foreach (var k in Keys)
             if (k != Key.None) frame.SetKey(k, Raylib.IsKeyDown(KeyCodes.Of(k)));
+        ReadPointer(frame);
+    }
+
+    void ReadPointer(InputFrame frame)
+    {
         frame.MousePosition = Raylib.GetMousePosition();
         if (CursorLocked) frame.MouseDelta = Raylib.GetMouseDelta();
         frame.Scroll = Raylib.GetMouseWheelMove();

@@ -150,6 +150,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var skyMaterial = camera.ClearFlags == CameraClearFlags.Skybox ? lighting.Skybox : null;
         if (skyMaterial != null) Raylib.ClearBackground(ToRl(skyMaterial.GetColor("_HorizonColor")));
         else if (camera.ClearFlags != CameraClearFlags.DepthOnly) Raylib.ClearBackground(ToRl(camera.BackgroundColor));
+        else DepthClear.Run();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vyGl, vw, vh);
