@@ -13,8 +13,12 @@ internal static class ShaderSources
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 uvTransform;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform float unlit;
         out vec3 fragPosition;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         out vec2 fragTexCoord;
         out vec4 fragTint;
         void main()
@@ -26,7 +30,11 @@ internal static class ShaderSources
             fragPosition = world.xyz;
             // The inverse transpose of rotation-times-scale without inverting: divide by the squared axis scales.
             vec3 s2 = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
-            fragNormal = normalize(mat3(m) * (vertexNormal / s2));
+            vec3 n = normalize(mat3(m) * (vertexNormal / s2));
+            // Lit per vertex: exact for flat faces under a sun, and software GL shades far fewer vertices than pixels.
+            // Light from the sky above keeps faces turned from the sun from going flat.
+            vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor * max(dot(n, -sunDirection), 0.0);
+            fragLight = mix(light, vec3(1.0), unlit);
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             gl_Position = mvp * world;
         }
@@ -35,31 +43,21 @@ internal static class ShaderSources
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
+        in vec3 fragLight;
         in vec2 fragTexCoord;
         in vec4 fragTint;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPosition;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -sunDirection), 0.0);
-            // Light from the sky above keeps faces turned from the sun from going flat.
-            vec3 lit = base.rgb * (ambient * (0.75 + 0.25 * n.y) + sunColor * diffuse);
-            vec3 c = mix(lit, base.rgb, unlit);
             float d = distance(viewPosition, fragPosition);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(c, fogColor, f), base.a);
+            finalColor = vec4(mix(base.rgb * fragLight, fogColor, f), base.a);
         }
         """;
 
