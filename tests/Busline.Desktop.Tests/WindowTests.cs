@@ -28,6 +28,16 @@ public class WindowTests : IDisposable
         Assert.True(sky.B > sky.R + 30, $"no sky at the top left: {sky}");
         var grass = png[60, 520];
         Assert.True(grass.G > grass.R && grass.G > grass.B, $"no lit ground at the bottom left: {grass}");
+        // The world is left-handed: the yellow crate at +X stands right of the road, the red one at -X left of it.
+        var yellow = png[918, 405];
+        Assert.True(yellow.R > 170 && yellow.G > 130 && yellow.B < 70, $"no yellow crate right of the road: {yellow}");
+        var red = png[450, 450];
+        Assert.True(red.R > 150 && red.G < 80 && red.B < 80, $"no red crate left of the road: {red}");
+        // The inset map camera draws after the main one into the top right: road down its middle, grass beside it.
+        var road = png[1132, 340];
+        Assert.True(Math.Abs(road.R - road.G) < 20 && Math.Abs(road.R - road.B) < 25 && road.R < 170, $"no road in the map inset: {road}");
+        var lawn = png[1030, 370];
+        Assert.True(lawn.G > lawn.R + 30, $"no grass in the map inset: {lawn}");
         var button = png[490, 620];
         Assert.True(button.B > 200 && button.R < 80, $"no blue button at the bottom: {button}");
         // White Latin title on the dark bar, amber Chinese line under it, white caption on the button.
