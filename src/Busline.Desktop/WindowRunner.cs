@@ -20,7 +20,8 @@ public static class WindowRunner
         }
         var profile = host.DeviceProfile;
         var preset = QualityPreset.For(profile.QualityLevel);
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library writes its warnings to standard output, where a --summary - must stand alone.
+        SetTraceLogLevel(options.Summary == "-" ? TraceLogLevel.None : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (profile.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         // Multisampling can only be asked for when the window is made; later quality changes keep what it got.
@@ -45,6 +46,11 @@ public static class WindowRunner
         catch (InvalidOperationException e)
         {
             stderr.WriteLine($"busline: the window cannot draw: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"busline: the game's fonts cannot be read ({e.Message}); reinstall the game");
             return 1;
         }
         finally
