@@ -168,7 +168,8 @@ public static class DemoScenes
             m.Radius = 20 + 3 * i;
             m.Angle = i * 37;
             m.DegreesPerSecond = (i % 2 == 0 ? 1 : -1) * (10 + i % 7 * 3);
-            m.Height = 1.5f;
+            // Above the roofs, where the camera sees them move.
+            m.Height = 26f + i % 5 * 3f;
         }
 
         var canvas = Widgets.Canvas(scene, "HUD");
@@ -182,7 +183,7 @@ public static class DemoScenes
             Widgets.Button(canvas, names[i] + "Button", names[i], new Vector2(0, 0.5f), new Vector2(30, -190 + i * 76), new Vector2(160, 62),
                 new Color(0.12f, 0.5f, 0.9f), 24);
         Widgets.Panel(canvas, "Minimap", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(260, 260), new Color(0.1f, 0.25f, 0.15f, 0.7f), corner: 20);
-        var fuel = Widgets.Panel(canvas, "Fuel", new Vector2(0.5f, 1), new Vector2(-520, -70), new Vector2(120, 120), Amber);
+        var fuel = Widgets.Panel(canvas, "Fuel", new Vector2(1, 1), new Vector2(-30, -80), new Vector2(120, 120), Amber);
         fuel.FillMethod = FillMethod.Radial;
         fuel.FillAmount = 0.7f;
         Widgets.Panel(canvas, "Bottom Bar", new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(1280, 60), Dark);
