@@ -29,6 +29,8 @@ public class CliTests : IDisposable
     [InlineData("--platform", "windows", "--platform")]
     [InlineData("--scene", "Nowhere", "Nowhere")]
     [InlineData("--bogus", "1", "--bogus")]
+    [InlineData("--width", "10", "--width")]
+    [InlineData("--height", "tall", "--height")]
     public void Bad_option_or_value_gives_one_line_naming_it_and_exit_code_2(string option, string value, string named)
     {
         var (code, stdout, stderr) = Run("--headless", "--data-dir", data.FullName, option, value);
@@ -37,6 +39,17 @@ public class CliTests : IDisposable
         Assert.Contains(named, line);
         Assert.Equal("", stdout);
         // Nothing was opened or written before the refusal.
+        Assert.Empty(data.GetFiles());
+    }
+
+    [Theory]
+    [InlineData("--fullscreen and --windowed", "--fullscreen", "--windowed")]
+    [InlineData("--screenshot needs the window", "--headless", "--screenshot", "x.png")]
+    public void Options_that_contradict_each_other_are_refused(string message, params string[] args)
+    {
+        var (code, _, stderr) = Run([.. args, "--data-dir", data.FullName]);
+        Assert.Equal(2, code);
+        Assert.Contains(message, stderr);
         Assert.Empty(data.GetFiles());
     }
 
