@@ -14,16 +14,10 @@ public static class GameCatalogue
     public static SceneCatalogue Create()
     {
         var catalogue = new SceneCatalogue();
-        catalogue.Add(Splash, SceneKind.Splash, BuildSplash);
-        catalogue.Add(MainMenu, SceneKind.Menu, BuildMainMenu);
+        catalogue.Add(Splash, SceneKind.Splash, StartScenes.BuildSplash);
+        catalogue.Add(MainMenu, SceneKind.Menu, StartScenes.BuildMainMenu);
         catalogue.Add(Demo.DemoScenes.DemoYard, SceneKind.Test, Demo.DemoScenes.BuildDemoYard);
         catalogue.Add(Demo.DemoScenes.BenchCity, SceneKind.Test, Demo.DemoScenes.BuildBenchCity);
         return catalogue;
     }
-
-    // Until the front end arrives, the splash hands over to the menu after its delay and the menu is bare.
-    static void BuildSplash(Scene scene) =>
-        scene.CreateObject("SplashScreen").AddComponent<Frontend.SplashHandOver>();
-
-    static void BuildMainMenu(Scene scene) => scene.CreateObject("MainMenuRoot");
 }
