@@ -102,102 +102,67 @@ public sealed partial class GameHost
         KeptScene.AddRoot(root);
     }
 
-    // ---- queries -------------------------------------------------------------------------------------------
+    // ---- queries ------------------------------------------------------------------------------------------
+    // Queries run in frame updates, so they walk the lists by index: no enumerator, closure or array is made.
 
     /// <summary>The first object with this name, searching the loaded scene then the kept objects in hierarchy order.</summary>
-    public SceneObject? Find(string name, bool includeInactive = false)
+    public SceneObject? Find(string name, bool includeInactive = false) =>
+        FindFirst(ActiveScene.RootList, name, byTag: false, includeInactive) ?? FindFirst(KeptScene.RootList, name, byTag: false, includeInactive);
+
+    public SceneObject? FindWithTag(string tag, bool includeInactive = false) =>
+        FindFirst(ActiveScene.RootList, tag, byTag: true, includeInactive) ?? FindFirst(KeptScene.RootList, tag, byTag: true, includeInactive);
+
+    static SceneObject? FindFirst(List<SceneObject> level, string key, bool byTag, bool includeInactive)
     {
-        foreach (var scene in SearchOrder())
-            foreach (var root in scene.Roots)
-                if (FindIn(root, name, includeInactive) is { } found) return found;
-        return null;
-
-        static SceneObject? FindIn(SceneObject o, string name, bool includeInactive)
+        for (var i = 0; i < level.Count; i++)
         {
-            if (!includeInactive && !o.ActiveInHierarchy) return null;
-            if (o.Name == name) return o;
-            foreach (var c in o.Children)
-                if (FindIn(c, name, includeInactive) is { } found) return found;
-            return null;
+            var o = level[i];
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            if (byTag ? o.CompareTag(key) : o.Name == key) return o;
+            if (FindFirst(o.ChildList, key, byTag, includeInactive) is { } found) return found;
         }
-    }
-
-    public SceneObject? FindWithTag(string tag, bool includeInactive = false)
-    {
-        foreach (var scene in SearchOrder())
-            foreach (var root in scene.Roots)
-                if (FindTag(root, tag, includeInactive) is { } found) return found;
         return null;
-
-        static SceneObject? FindTag(SceneObject o, string tag, bool includeInactive)
-        {
-            if (!includeInactive && !o.ActiveInHierarchy) return null;
-            if (o.CompareTag(tag)) return o;
-            foreach (var c in o.Children)
-                if (FindTag(c, tag, includeInactive) is { } found) return found;
-            return null;
-        }
     }
 
     public void FindAllWithTag(string tag, List<SceneObject> results, bool includeInactive = false)
     {
-        foreach (var scene in SearchOrder())
-            foreach (var root in scene.Roots) Collect(root);
-
-        void Collect(SceneObject o)
-        {
-            if (!includeInactive && !o.ActiveInHierarchy) return;
-            if (o.CompareTag(tag)) results.Add(o);
-            foreach (var c in o.Children) Collect(c);
-        }
-    }
-
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var scene in SearchOrder())
-            foreach (var root in scene.Roots)
-                if (root.GetComponentInChildren<T>(includeInactive) is { } found) return found;
-        return null;
-    }
-
-    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
-    {
-        foreach (var scene in SearchOrder())
-            foreach (var root in scene.Roots) root.GetComponentsInChildren(results, includeInactive);
+        Collect(ActiveScene.RootList, tag, results, includeInactive);
+        Collect(KeptScene.RootList, tag, results, includeInactive);
     }
 
     /// <summary>Every object of the loaded scene and the kept ones, depth first in hierarchy order.</summary>
     public void AllObjects(List<SceneObject> results, bool includeInactive = true)
     {
-        foreach (var scene in SearchOrder())
-            foreach (var root in scene.Roots) Collect(root);
+        Collect(ActiveScene.RootList, null, results, includeInactive);
+        Collect(KeptScene.RootList, null, results, includeInactive);
+    }
 
-        void Collect(SceneObject o)
+    static void Collect(List<SceneObject> level, string? tag, List<SceneObject> results, bool includeInactive)
+    {
+        for (var i = 0; i < level.Count; i++)
         {
-            if (!includeInactive && !o.ActiveInHierarchy) return;
-            results.Add(o);
-            foreach (var c in o.Children) Collect(c);
+            var o = level[i];
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            if (tag is null || o.CompareTag(tag)) results.Add(o);
+            Collect(o.ChildList, tag, results, includeInactive);
         }
     }
 
-    SearchScenes SearchOrder() => new(ActiveScene, KeptScene);
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FirstOfType<T>(ActiveScene.RootList, includeInactive) ?? FirstOfType<T>(KeptScene.RootList, includeInactive);
 
-    readonly struct SearchScenes(Scene? first, Scene second)
+    static T? FirstOfType<T>(List<SceneObject> roots, bool includeInactive) where T : class
     {
-        public Enumerator GetEnumerator() => new(first, second);
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
 
-        public struct Enumerator(Scene? first, Scene second)
-        {
-            int index = -1;
-
-            public readonly Scene Current => index == 0 ? first! : second;
-
-            public bool MoveNext()
-            {
-                index++;
-                if (index == 0 && first is null) index++;
-                return index <= 1;
-            }
-        }
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        var active = ActiveScene.RootList;
+        for (var i = 0; i < active.Count; i++) active[i].GetComponentsInChildren(results, includeInactive);
+        var kept = KeptScene.RootList;
+        for (var i = 0; i < kept.Count; i++) kept[i].GetComponentsInChildren(results, includeInactive);
     }
 }

@@ -21,6 +21,8 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    internal List<SceneObject> RootList => roots;
+
     public bool IsUnloaded { get; internal set; }
 
     /// <summary>Makes an object in this scene, shown, at the root or under <paramref name="parent"/>.</summary>
