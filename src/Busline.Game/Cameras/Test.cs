@@ -33,12 +33,14 @@ public sealed class Test : Component
 
     protected override void Update()
     {
-        for (var i = 0; i < GoalTags.Length; i++)
+        var best = GoalTags.Length;
+        SceneObject? goal = null;
+        var roots = Scenes.Active.Roots;
+        for (var i = 0; i < roots.Count && best > 0; i++) FindGoal(roots[i], ref best, ref goal);
+        if (goal is not null)
         {
-            if (Scenes.FindWithTag(GoalTags[i]) is not { } goal) continue;
             nav?.SetDestination(goal.Transform.Position);
-            NavMeshDestination = i is 0 or 2;
-            break;
+            NavMeshDestination = best is 0 or 2;
         }
         // No goal left (after the last stop): the line keeps its last colour and the agent's last path.
 
@@ -51,5 +53,23 @@ public sealed class Test : Component
         }
 
         if (SceneObject.Parent is { } parent) Transform.Position = parent.Transform.Position;
+    }
+
+    /// <summary>
+    /// One walk of the shown objects for all four tags at once, keeping the first object of the most important tag
+    /// found so far. Indexed loops: this runs every frame and must not allocate enumerators.
+    /// </summary>
+    static void FindGoal(SceneObject o, ref int best, ref SceneObject? goal)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rank = Array.IndexOf(GoalTags, o.Tag, 0, best);
+        if (rank >= 0)
+        {
+            best = rank;
+            goal = o;
+            if (rank == 0) return;
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count && best > 0; i++) FindGoal(children[i], ref best, ref goal);
     }
 }
