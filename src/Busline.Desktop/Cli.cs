@@ -33,6 +33,17 @@ public static class Cli
     static readonly Option<string> DataDirOption = Text("--data-dir", "DIR", "Where stored settings, analytics and logs live", "--data-dir takes a folder");
     static readonly Option<string> SummaryOption = Text("--summary", "FILE", "Write the JSON summary at exit to FILE (- for standard output)",
         "--summary takes a file, or - for standard output");
+    static readonly Option<int?> WidthOption = Parsed<int?>("--width", "W", "Window width in pixels",
+        t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 160 and <= 16384 ? n : null,
+        "--width takes a whole number of pixels from 160 to 16384");
+    static readonly Option<int?> HeightOption = Parsed<int?>("--height", "H", "Window height in pixels",
+        t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 120 and <= 16384 ? n : null,
+        "--height takes a whole number of pixels from 120 to 16384");
+    static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Start full screen (F11 or Alt+Enter toggles)" };
+    static readonly Option<bool> WindowedOption = new("--windowed") { Description = "Start in a window (the default)" };
+    static readonly Option<string> ScreenshotOption = Text("--screenshot", "FILE", "Save a PNG of the last frame to FILE", "--screenshot takes a file");
+    static readonly Option<string> RecordOption = Text("--record", "FILE", "Record the input to FILE as a replay", "--record takes a file");
+    static readonly Option<string> ReplayOption = Text("--replay", "FILE", "Play the input recorded in FILE", "--replay takes a file");
     static readonly Option<bool> ListScenesOption = new("--list-scenes") { Description = "Print the scene catalogue and quit" };
 
     /// <summary>An option whose one value is turned by <paramref name="parse"/>; null from it is a usage error.</summary>
@@ -57,7 +68,8 @@ public static class Cli
         foreach (var option in new Option[]
                  {
                      SceneOption, HeadlessOption, FramesOption, SecondsOption, MemoryOption, LanguageOption, PlatformOption,
-                     OfflineOption, DataDirOption, SummaryOption, ListScenesOption,
+                     OfflineOption, DataDirOption, SummaryOption, WidthOption, HeightOption, FullscreenOption, WindowedOption,
+                     ScreenshotOption, RecordOption, ReplayOption, ListScenesOption,
                  })
             root.Options.Add(option);
         return root;
@@ -90,22 +102,56 @@ public static class Cli
             return 0;
         }
 
+        if (result.GetValue(FullscreenOption) && result.GetValue(WindowedOption))
+        {
+            stderr.WriteLine("busline: --fullscreen and --windowed cannot both be given");
+            return Usage;
+        }
+        if (result.GetValue(ReplayOption) is { } replayPath && result.GetValue(RecordOption) is { } recordPath &&
+            Path.GetFullPath(replayPath) == Path.GetFullPath(recordPath))
+        {
+            stderr.WriteLine("busline: --record would overwrite the file --replay plays");
+            return Usage;
+        }
+        Replays.ReplayFile? replay = null;
+        if (result.GetValue(ReplayOption) is { } replayFile)
+        {
+            try
+            {
+                replay = Replays.ReplayFile.Load(replayFile);
+            }
+            catch (Replays.ReplayFormatException e)
+            {
+                stderr.WriteLine($"busline: --replay: {e.Message}");
+                return Usage;
+            }
+        }
+
         var options = new RunOptions
         {
-            Scene = result.GetValue(SceneOption),
+            Scene = result.GetValue(SceneOption) ?? replay?.Scene,
+            Width = result.GetValue(WidthOption),
+            Height = result.GetValue(HeightOption),
+            Fullscreen = result.GetValue(FullscreenOption) ? true : result.GetValue(WindowedOption) ? false : null,
+            Screenshot = result.GetValue(ScreenshotOption),
+            Record = result.GetValue(RecordOption),
+            ReplayPath = result.GetValue(ReplayOption),
+            Replay = replay,
             Headless = result.GetValue(HeadlessOption),
             Frames = result.GetValue(FramesOption),
             Seconds = result.GetValue(SecondsOption),
-            MemoryMb = result.GetValue(MemoryOption),
-            Language = result.GetValue(LanguageOption),
-            Platform = result.GetValue(PlatformOption),
-            Offline = result.GetValue(OfflineOption),
+            MemoryMb = result.GetValue(MemoryOption) ?? replay?.Device.MemoryMb,
+            Language = result.GetValue(LanguageOption) ?? replay?.Device.Language,
+            Platform = result.GetValue(PlatformOption) ?? replay?.Device.Platform,
+            Offline = result.GetValue(OfflineOption) || replay?.Device.Offline == true,
+            Quality = replay?.Device.Quality,
             DataDir = result.GetValue(DataDirOption),
             Summary = result.GetValue(SummaryOption),
         };
         if (options.Scene is { } name && scenes.Find(name) is null)
         {
-            stderr.WriteLine($"busline: --scene: no scene is named '{name}' (busline --list-scenes shows them)");
+            var from = result.GetValue(SceneOption) is null ? $"--replay: {options.ReplayPath}" : "--scene";
+            stderr.WriteLine($"busline: {from}: no scene is named '{name}' (busline --list-scenes shows them)");
             return Usage;
         }
         return GameSession.Run(options, scenes, stdout, stderr);

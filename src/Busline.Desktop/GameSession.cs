@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Busline.Engine;
 using Busline.Engine.Devices;
+using Busline.Engine.Inputs;
 using Busline.Engine.Logging;
 using Busline.Engine.Sdk;
 using Busline.Engine.Storage;
@@ -47,10 +48,27 @@ public static class GameSession
             Analytics = analytics,
             DataDir = folders.Data,
         });
+        Replays.RecordingSource? recorder = null;
         try
         {
             var started = options.Scene is { } name ? host.Start(name) : host.Start(0);
             if (!started) return Cli.Usage;
+
+            IInputSource source = options.Replay is { } replay ? new Replays.ReplaySource(replay)
+                : options.Headless ? NoInput.Instance : new Platform.RaylibInput();
+            if (options.Record is { } recordPath)
+            {
+                try
+                {
+                    source = recorder = new Replays.RecordingSource(source, recordPath, host.ActiveScene.Name, device);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"busline: --record: cannot write {recordPath}: {e.Message}");
+                    return Cli.Usage;
+                }
+            }
+            host.Input.Source = source;
 
             int exit;
             if (options.Headless) exit = HeadlessRunner.Run(host, options);
@@ -63,6 +81,7 @@ public static class GameSession
         }
         finally
         {
+            recorder?.Dispose();
             logFile?.Dispose();
         }
     }
@@ -74,6 +93,7 @@ public static class GameSession
         if (options.Language is { } language) device.SystemLanguage = language;
         if (options.Platform is { } platform) device.Platform = platform;
         if (options.Offline) device.InternetReachability = NetworkReachability.NotReachable;
+        if (options.Quality is { } quality) device.QualityLevel = quality;
         return device;
     }
 

@@ -15,4 +15,13 @@ public sealed record RunOptions
     public bool Offline { get; init; }
     public string? DataDir { get; init; }
     public string? Summary { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    /// <summary>True for --fullscreen, false for --windowed, null when neither was given.</summary>
+    public bool? Fullscreen { get; init; }
+    public int? Quality { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Record { get; init; }
+    public string? ReplayPath { get; init; }
+    public Replays.ReplayFile? Replay { get; init; }
 }

@@ -1,13 +1,16 @@
-using System.Numerics;
 using Busline.Engine;
+using Busline.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Busline.Desktop;
 
-/// <summary>Runs the game in a native window at the display's pace.</summary>
+/// <summary>Opens the window, runs the game in it until it ends or is closed, and closes it once.</summary>
 public static class WindowRunner
 {
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
     public static int Run(GameHost host, RunOptions options, TextWriter stderr)
     {
         if (!DisplayAvailable(out var reason))
@@ -15,9 +18,15 @@ public static class WindowRunner
             stderr.WriteLine($"busline: no display to open a window on ({reason}); use --headless to run without one");
             return Cli.Usage;
         }
+        var profile = host.DeviceProfile;
+        var preset = QualityPreset.For(profile.QualityLevel);
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        InitWindow(1280, 720, "Busline");
+        var flags = ConfigFlags.ResizableWindow;
+        if (profile.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        // Multisampling can only be asked for when the window is made; later quality changes keep what it got.
+        if (preset.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, "Busline");
         if (!IsWindowReady())
         {
             stderr.WriteLine("busline: the window could not be opened (no usable OpenGL 3.3 display); use --headless to run without one");
@@ -25,34 +34,23 @@ public static class WindowRunner
         }
         try
         {
-            SetTargetFPS(host.DeviceProfile.TargetFrameRate > 0 ? host.DeviceProfile.TargetFrameRate : 60);
-            host.DeviceProfile.Screen = new(GetMonitorWidth(GetCurrentMonitor()), GetMonitorHeight(GetCurrentMonitor()));
-            while (!WindowShouldClose() && !host.QuitRequested && !HeadlessRunner.LimitReached(host, options))
-            {
-                host.RunFrame(GetFrameTime());
-                Draw(host);
-            }
+            // Escape is the game's pause key, not a way out.
+            SetExitKey(KeyboardKey.Null);
+            SetWindowMinSize(320, 180);
+            SetTargetFPS(0);
+            if (options.Fullscreen == true) ToggleFullscreen();
+            using var session = new WindowSession(host, options, preset.Msaa > 0, stderr);
+            return session.Run();
+        }
+        catch (InvalidOperationException e)
+        {
+            stderr.WriteLine($"busline: the window cannot draw: {e.Message}");
+            return 1;
         }
         finally
         {
             CloseWindow();
         }
-        return 0;
-    }
-
-    static void Draw(GameHost host)
-    {
-        BeginDrawing();
-        ClearBackground(new Color(34, 40, 49, 255));
-        var w = GetScreenWidth();
-        var h = GetScreenHeight();
-        DrawRectangleGradientV(0, h / 2, w, h - h / 2, new Color(34, 40, 49, 255), new Color(57, 62, 70, 255));
-        const int title = 64;
-        var titleWidth = MeasureText("BUSLINE", title);
-        DrawText("BUSLINE", (w - titleWidth) / 2, h / 2 - title, title, new Color(255, 196, 0, 255));
-        var scene = $"{host.ActiveScene.Name}  -  frame {host.Clock.FrameCount}";
-        DrawText(scene, (w - MeasureText(scene, 20)) / 2, h / 2 + 16, 20, new Color(238, 238, 238, 255));
-        EndDrawing();
     }
 
     static bool DisplayAvailable(out string reason)
@@ -63,5 +61,21 @@ public static class WindowRunner
             !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
         return false;
+    }
+
+    /// <summary>
+    /// The size the scene renders at: the game's chosen resolution fitted into the window (or the window itself), times
+    /// the quality's render scale. The window keeps its size; the picture is scaled up.
+    /// </summary>
+    public static (int Width, int Height) RenderSize(int windowWidth, int windowHeight, Engine.Devices.Resolution? chosen, float scale)
+    {
+        float w = windowWidth, h = windowHeight;
+        if (chosen is { } c && (c.Width < windowWidth || c.Height < windowHeight))
+        {
+            var fit = MathF.Min((float)c.Width / windowWidth, (float)c.Height / windowHeight);
+            w = windowWidth * fit;
+            h = windowHeight * fit;
+        }
+        return (Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
     }
 }

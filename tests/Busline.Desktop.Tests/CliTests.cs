@@ -29,6 +29,8 @@ public class CliTests : IDisposable
     [InlineData("--platform", "windows", "--platform")]
     [InlineData("--scene", "Nowhere", "Nowhere")]
     [InlineData("--bogus", "1", "--bogus")]
+    [InlineData("--width", "10", "--width")]
+    [InlineData("--height", "tall", "--height")]
     public void Bad_option_or_value_gives_one_line_naming_it_and_exit_code_2(string option, string value, string named)
     {
         var (code, stdout, stderr) = Run("--headless", "--data-dir", data.FullName, option, value);
@@ -38,6 +40,14 @@ public class CliTests : IDisposable
         Assert.Equal("", stdout);
         // Nothing was opened or written before the refusal.
         Assert.Empty(data.GetFiles());
+    }
+
+    [Fact]
+    public void Fullscreen_and_windowed_together_are_refused()
+    {
+        var (code, _, stderr) = Run("--fullscreen", "--windowed", "--data-dir", data.FullName);
+        Assert.Equal(2, code);
+        Assert.Contains("--fullscreen and --windowed", stderr);
     }
 
     [Fact]

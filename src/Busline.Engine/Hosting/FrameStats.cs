@@ -21,7 +21,21 @@ public sealed class FrameStats
 
     public long Frames => frames;
 
+    /// <summary>
+    /// Set by a runner that times whole frames itself (update, drawing and the swap, as a window does); the host's
+    /// own timing of the update alone is then left out.
+    /// </summary>
+    public bool TimedByRunner { get; set; }
+
     internal void Record(double ms, long bytes)
+    {
+        if (!TimedByRunner) Add(ms, bytes);
+    }
+
+    /// <summary>One whole frame timed by the runner.</summary>
+    public void RecordFrame(double ms, long bytes) => Add(ms, bytes);
+
+    void Add(double ms, long bytes)
     {
         frames++;
         if (ms > maxMs) maxMs = ms;

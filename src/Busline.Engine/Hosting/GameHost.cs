@@ -41,6 +41,7 @@ public sealed partial class GameHost : IDisposable
         KeptScene = new Scene(this, "KeptAcrossLoads", -1);
         ActiveScene = new Scene(this, "", -1);
         current = this;
+        AttachPlatform();
         options.ResetStatics?.Invoke();
     }
 
@@ -81,7 +82,7 @@ public sealed partial class GameHost : IDisposable
 
     public int RoutineCount => Routines.Count;
 
-    public void AddSystem(IHostSystem system) => systems.Add(system);
+    public void AddSystem(IHostSystem system) => InsertSystem(system);
 
     public T? GetSystem<T>() where T : class, IHostSystem
     {

@@ -6,6 +6,9 @@ namespace Busline.Engine;
 /// </summary>
 public interface IHostSystem
 {
+    /// <summary>Where the system runs among the others, lowest first: input -100, the world's step 0, the renderer's pose record 100.</summary>
+    int Order => 0;
+
     /// <summary>At the start of a frame, before any hook.</summary>
     void BeginFrame() { }
 

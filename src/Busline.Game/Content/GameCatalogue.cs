@@ -16,6 +16,8 @@ public static class GameCatalogue
         var catalogue = new SceneCatalogue();
         catalogue.Add(Splash, SceneKind.Splash, BuildSplash);
         catalogue.Add(MainMenu, SceneKind.Menu, BuildMainMenu);
+        catalogue.Add(Demo.DemoScenes.DemoYard, SceneKind.Test, Demo.DemoScenes.BuildDemoYard);
+        catalogue.Add(Demo.DemoScenes.BenchCity, SceneKind.Test, Demo.DemoScenes.BuildBenchCity);
         return catalogue;
     }
 

@@ -1,0 +1,56 @@
+using Busline.Engine.Devices;
+using Busline.Engine.Inputs;
+
+namespace Busline.Desktop.Replays;
+
+/// <summary>Passes another source through and writes what changed each frame as replay lines.</summary>
+public sealed class RecordingSource : IInputSource, IDisposable
+{
+    static readonly Key[] Keys = Enum.GetValues<Key>();
+    readonly IInputSource inner;
+    readonly StreamWriter writer;
+    readonly bool[] keys = new bool[Keys.Length];
+    readonly bool[] mouse = new bool[3];
+    System.Numerics.Vector2 pointer = new(float.NaN, float.NaN);
+
+    public RecordingSource(IInputSource inner, string path, string? scene, DeviceProfile device)
+    {
+        this.inner = inner;
+        writer = new StreamWriter(path, append: false) { AutoFlush = false };
+        var sceneJson = scene is null ? "null" : System.Text.Json.JsonSerializer.Serialize(scene);
+        writer.WriteLine($"{{\"scene\":{sceneJson},\"device\":{new ReplayDevice().ToJson(device)}}}");
+    }
+
+    public IInputSource Inner => inner;
+
+    public void Poll(InputFrame frame, long frameNumber)
+    {
+        inner.Poll(frame, frameNumber);
+        foreach (var k in Keys)
+        {
+            var down = frame.IsKeyDown(k);
+            if (down == keys[(int)k]) continue;
+            keys[(int)k] = down;
+            Write(new ReplayEvent(frameNumber, ReplayEventKind.Key) { Key = k, Down = down });
+        }
+        var left = frame.IsMouseDown(MouseButton.Left);
+        if (left != mouse[0] || frame.MousePosition != pointer)
+        {
+            Write(new ReplayEvent(frameNumber, ReplayEventKind.Pointer) { Position = frame.MousePosition, Down = left != mouse[0] ? left : null });
+            mouse[0] = left;
+            pointer = frame.MousePosition;
+        }
+        foreach (var b in (ReadOnlySpan<MouseButton>)[MouseButton.Right, MouseButton.Middle])
+        {
+            var down = frame.IsMouseDown(b);
+            if (down == mouse[(int)b]) continue;
+            mouse[(int)b] = down;
+            Write(new ReplayEvent(frameNumber, ReplayEventKind.Mouse) { Button = b, Down = down });
+        }
+        if (frame.Scroll != 0) Write(new ReplayEvent(frameNumber, ReplayEventKind.Scroll) { Scroll = frame.Scroll });
+    }
+
+    void Write(in ReplayEvent e) => writer.WriteLine(ReplayFile.Format(e));
+
+    public void Dispose() => writer.Dispose();
+}

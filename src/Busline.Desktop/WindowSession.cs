@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using Busline.Desktop.Platform;
+using Busline.Desktop.Rendering;
+using Busline.Desktop.Ui;
+using Busline.Engine;
+using Busline.Engine.Devices;
+using Busline.Engine.Inputs;
+using Busline.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Busline.Desktop;
+
+/// <summary>The frame loop of a window: input, the host's frame, the scene, the UI, the overlay, the swap, the pacing.</summary>
+internal sealed class WindowSession : IDisposable
+{
+    readonly GameHost host;
+    readonly RunOptions options;
+    readonly bool multisampled;
+    readonly TextWriter stderr;
+    readonly SceneRenderer renderer;
+    readonly FontAtlas font;
+    readonly UiPainter painter;
+    readonly RaylibAudio audio;
+    readonly DiagnosticsOverlay overlay;
+    Resolution applied;
+    bool gameChoseResolution;
+    string? pendingShot;
+
+    public WindowSession(GameHost host, RunOptions options, bool multisampled, TextWriter stderr)
+    {
+        this.host = host;
+        this.options = options;
+        this.multisampled = multisampled;
+        this.stderr = stderr;
+        renderer = new SceneRenderer();
+        font = new FontAtlas(Path.Combine(AppContext.BaseDirectory, "fonts"));
+        painter = new UiPainter(font, renderer.Textures);
+        overlay = new DiagnosticsOverlay(font);
+        audio = new RaylibAudio();
+        host.Audio.UseOutput(audio);
+        var monitor = GetCurrentMonitor();
+        var profile = host.DeviceProfile;
+        if (GetMonitorWidth(monitor) > 0) profile.Screen = new Resolution(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        profile.SetResolution(GetScreenWidth(), GetScreenHeight(), IsWindowFullscreen());
+        applied = profile.CurrentResolution;
+    }
+
+    public int Run()
+    {
+        host.Stats.TimedByRunner = true;
+        var last = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            if (WindowShouldClose())
+            {
+                // The close button: draw once more so a wanted screenshot still has the last frame.
+                if (options.Screenshot is { } closing) DrawFrame(closing);
+                host.Log.Info("Window closed");
+                break;
+            }
+            var started = Stopwatch.GetTimestamp();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var dt = (float)Stopwatch.GetElapsedTime(last, started).TotalSeconds;
+            last = started;
+
+            ApplyCursor();
+            TrackResolution();
+            host.Ui.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
+            host.RunFrame(dt);
+            HandleWindowKeys();
+            var ending = host.QuitRequested || HeadlessRunner.LimitReached(host, options);
+            var shot = ending && options.Screenshot is { } file ? file : pendingShot;
+            pendingShot = null;
+            DrawFrame(shot);
+
+            var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            host.Stats.RecordFrame(ms, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            overlay.Frame(ms);
+            if (ending) break;
+            Pace(started);
+        }
+        return 0;
+    }
+
+    void DrawFrame(string? screenshot)
+    {
+        var w = GetScreenWidth();
+        var h = GetScreenHeight();
+        var profile = host.DeviceProfile;
+        var preset = QualityPreset.For(profile.QualityLevel);
+        var (rw, rh) = WindowRunner.RenderSize(w, h, gameChoseResolution ? profile.CurrentResolution : null, preset.RenderScale);
+        var direct = multisampled && rw == w && rh == h && SceneRenderer.BlurStrength(host.Rendering) <= 0;
+        if (!direct) renderer.Draw(host, rw, rh, direct: false);
+        BeginDrawing();
+        if (direct) renderer.Draw(host, w, h, direct: true);
+        else renderer.Present(host, w, h);
+        painter.Paint(host);
+        host.Rendering.DrawCalls = renderer.DrawCalls;
+        overlay.Draw(host, renderer, w);
+        if (screenshot != null) Save(screenshot);
+        EndDrawing();
+    }
+
+    void Save(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null) Directory.CreateDirectory(folder);
+            if (ExportImage(image, path)) host.Log.Info($"Screenshot saved: {path}");
+            else host.Log.Error($"Screenshot could not be written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <summary>The window's own keys, read from the game's input so that a replay can press them too.</summary>
+    void HandleWindowKeys()
+    {
+        var input = host.Input;
+        var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter)))
+        {
+            ToggleFullscreen();
+            host.DeviceProfile.SetResolution(GetScreenWidth(), GetScreenHeight(), IsWindowFullscreen());
+            applied = host.DeviceProfile.CurrentResolution;
+        }
+        if (input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
+        if (input.GetKeyDown(Key.F12))
+            pendingShot = Path.Combine(host.DataDir ?? ".", "screenshots", $"busline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    bool cursorLocked;
+    bool cursorHidden;
+
+    void ApplyCursor()
+    {
+        var input = host.Input;
+        if (input.CursorLocked != cursorLocked)
+        {
+            cursorLocked = input.CursorLocked;
+            if (cursorLocked) DisableCursor();
+            else EnableCursor();
+            if (Unwrap(input.Source) is RaylibInput raylib) raylib.CursorLocked = cursorLocked;
+        }
+        var hide = !input.CursorVisible && !cursorLocked;
+        if (hide == cursorHidden) return;
+        cursorHidden = hide;
+        if (hide) HideCursor();
+        else ShowCursor();
+    }
+
+    static IInputSource Unwrap(IInputSource s) => s is Replays.RecordingSource r ? r.Inner : s;
+
+    /// <summary>The window's size is the game's resolution until the game picks one of its own.</summary>
+    void TrackResolution()
+    {
+        var profile = host.DeviceProfile;
+        if (profile.CurrentResolution != applied) gameChoseResolution = true;
+        if (!gameChoseResolution && (GetScreenWidth() != applied.Width || GetScreenHeight() != applied.Height))
+        {
+            profile.SetResolution(GetScreenWidth(), GetScreenHeight(), IsWindowFullscreen());
+        }
+        applied = profile.CurrentResolution;
+    }
+
+    void Pace(long started)
+    {
+        var profile = host.DeviceProfile;
+        var fps = profile.TargetFrameRate > 0 ? profile.TargetFrameRate
+            : profile.VSyncCount > 0 && GetMonitorRefreshRate(GetCurrentMonitor()) > 0 ? GetMonitorRefreshRate(GetCurrentMonitor()) / profile.VSyncCount
+            : 60;
+        var left = 1.0 / fps - Stopwatch.GetElapsedTime(started).TotalSeconds;
+        if (left > 0) WaitTime(left);
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        painter.Dispose();
+        font.Dispose();
+        renderer.Dispose();
+    }
+}

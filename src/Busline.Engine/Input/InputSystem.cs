@@ -1,0 +1,177 @@
+using System.Numerics;
+
+namespace Busline.Engine.Inputs;
+
+/// <summary>
+/// The input of the running game: reads its source at the start of every frame, before any hook, and answers what
+/// is held, what went down or up this frame, and the named virtual controls.
+/// </summary>
+public sealed class InputSystem : IHostSystem
+{
+    readonly GameHost host;
+    readonly InputFrame frame = new();
+    readonly bool[] previousKeys = new bool[InputFrame.KeyCount];
+    readonly bool[] previousMouse = new bool[3];
+    readonly bool[] previousPad = new bool[8];
+    readonly bool[] currentKeys = new bool[InputFrame.KeyCount];
+    readonly bool[] currentMouse = new bool[3];
+    readonly bool[] currentPad = new bool[8];
+    readonly Dictionary<string, InputControl> controls = new(StringComparer.Ordinal);
+    readonly List<InputControl> axes = new();
+    readonly List<InputControl> buttons = new();
+    Vector2 lastPosition;
+    bool havePosition;
+
+    internal InputSystem(GameHost host)
+    {
+        this.host = host;
+        foreach (var a in DrivingKeyMap.Axes()) AddAxis(a);
+        foreach (var b in DrivingKeyMap.Buttons()) AddButton(b);
+    }
+
+    public int Order => -100;
+
+    public IInputSource Source { get; set; } = NoInput.Instance;
+
+    /// <summary>The state the source wrote this frame; hit testing and the recorder read it.</summary>
+    public InputFrame Frame => frame;
+
+    public Vector2 MousePosition => frame.MousePosition;
+
+    public Vector2 MouseDelta { get; private set; }
+
+    public float Scroll => frame.Scroll;
+
+    /// <summary>Asked for by the game; the window hides and captures the cursor while locked.</summary>
+    public bool CursorLocked { get; set; }
+
+    public bool CursorVisible { get; set; } = true;
+
+    public void AddAxis(InputControl control) => Add(control, axes);
+
+    public void AddButton(InputControl control) => Add(control, buttons);
+
+    void Add(InputControl control, List<InputControl> list)
+    {
+        if (!controls.TryAdd(control.Name, control)) throw new ArgumentException($"there is already a control named '{control.Name}'");
+        list.Add(control);
+    }
+
+    public void BeginFrame()
+    {
+        frame.CopyButtonsTo(previousKeys, previousMouse, previousPad);
+        frame.StartFrame();
+        Source.Poll(frame, host.Clock.FrameCount);
+        frame.CopyButtonsTo(currentKeys, currentMouse, currentPad);
+        MouseDelta = frame.MouseDelta ?? (havePosition ? frame.MousePosition - lastPosition : Vector2.Zero);
+        lastPosition = frame.MousePosition;
+        havePosition = true;
+        var dt = host.Clock.UnscaledDeltaTime;
+        foreach (var a in axes) UpdateAxis(a, dt);
+        foreach (var b in buttons) UpdateButton(b);
+    }
+
+    void UpdateAxis(InputControl a, float dt)
+    {
+        var keys = 0f;
+        foreach (var k in a.Positive)
+            if (currentKeys[(int)k]) { keys += 1; break; }
+        foreach (var k in a.Negative)
+            if (currentKeys[(int)k]) { keys -= 1; break; }
+
+        // Keys glide, so a tap steers a little; reversing snaps through zero at once.
+        if (keys != 0 && a.Smoothed * keys < 0) a.Smoothed = 0;
+        if (keys != 0) a.Smoothed = MoveTowards(a.Smoothed, keys, a.Sensitivity * dt);
+        else a.Smoothed = MoveTowards(a.Smoothed, 0, a.Gravity * dt);
+
+        var analogue = a.PadAxis switch
+        {
+            PadAxis.LeftX => frame.LeftStick.X,
+            PadAxis.LeftY => frame.LeftStick.Y,
+            PadAxis.RightX => frame.RightStick.X,
+            PadAxis.RightY => frame.RightStick.Y,
+            PadAxis.LeftTrigger => frame.LeftTrigger,
+            PadAxis.RightTrigger => frame.RightTrigger,
+            _ => 0f,
+        };
+        if (!frame.GamepadConnected) analogue = 0;
+        var pointer = a.Pointer switch
+        {
+            PointerAxis.MouseX => MouseDelta.X * a.PointerScale,
+            // Screen Y grows downwards; moving the mouse up reads positive.
+            PointerAxis.MouseY => -MouseDelta.Y * a.PointerScale,
+            PointerAxis.Scroll => frame.Scroll * a.PointerScale,
+            _ => 0f,
+        };
+        a.Raw = Strongest(Strongest(keys, analogue), a.VirtualValue);
+        a.Smoothed = Strongest(Strongest(a.Smoothed, analogue), a.VirtualValue);
+        if (a.Pointer != PointerAxis.None)
+        {
+            a.Raw = pointer;
+            a.Smoothed = pointer;
+        }
+    }
+
+    void UpdateButton(InputControl b)
+    {
+        b.WasDown = b.Down;
+        var down = b.VirtualDown;
+        foreach (var k in b.Positive) down |= currentKeys[(int)k];
+        if (frame.GamepadConnected)
+            foreach (var p in b.PadButtons) down |= currentPad[(int)p];
+        b.Down = down;
+    }
+
+    static float Strongest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
+
+    static float MoveTowards(float value, float target, float step) =>
+        MathF.Abs(target - value) <= step ? target : value + MathF.Sign(target - value) * step;
+
+    public bool GetKey(Key key) => currentKeys[(int)key];
+
+    public bool GetKeyDown(Key key) => currentKeys[(int)key] && !previousKeys[(int)key];
+
+    public bool GetKeyUp(Key key) => !currentKeys[(int)key] && previousKeys[(int)key];
+
+    public bool AnyKey => Array.IndexOf(currentKeys, true) >= 0 || Array.IndexOf(currentMouse, true) >= 0;
+
+    public bool GetMouseButton(MouseButton b) => currentMouse[(int)b];
+
+    public bool GetMouseButtonDown(MouseButton b) => currentMouse[(int)b] && !previousMouse[(int)b];
+
+    public bool GetMouseButtonUp(MouseButton b) => !currentMouse[(int)b] && previousMouse[(int)b];
+
+    public bool GetGamepadButton(GamepadButton b) => frame.GamepadConnected && currentPad[(int)b];
+
+    /// <summary>A named axis, smoothed for keys; 0 for an unknown name.</summary>
+    public float GetAxis(string name) => Control(name) is { } c ? c.Smoothed : 0f;
+
+    public float GetAxisRaw(string name) => Control(name) is { } c ? c.Raw : 0f;
+
+    public bool GetButton(string name) => Control(name) is { } c && c.Down;
+
+    public bool GetButtonDown(string name) => Control(name) is { } c && c.Down && !c.WasDown;
+
+    public bool GetButtonUp(string name) => Control(name) is { } c && !c.Down && c.WasDown;
+
+    /// <summary>Holds an axis at <paramref name="value"/> until set again (0 releases it): the on-screen pedals and wheel.</summary>
+    public void SetVirtualAxis(string name, float value) => Require(name).VirtualValue = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Holds a button down or lets it go; it reads as pressed from the next frame.</summary>
+    public void SetVirtualButton(string name, bool down) => Require(name).VirtualDown = down;
+
+    /// <summary>Lets go of every virtual control.</summary>
+    public void ReleaseVirtualControls()
+    {
+        foreach (var c in controls.Values)
+        {
+            c.VirtualValue = 0;
+            c.VirtualDown = false;
+        }
+    }
+
+    InputControl? Control(string name) => controls.GetValueOrDefault(name);
+
+    InputControl Require(string name) =>
+        Control(name) ?? throw new ArgumentException($"there is no input control named '{name}'", nameof(name));
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Busline.Engine.Rendering;
+
+/// <summary>
+/// The world poses of an object at the last two physics steps, so that a frame between steps can be drawn between
+/// them. An object moved outside the steps (by a frame update, a teleport) is drawn where it is.
+/// </summary>
+internal struct DrawnPose
+{
+    Vector3 previousPosition;
+    Quaternion previousRotation;
+    Vector3 position;
+    Quaternion rotation;
+    int version;
+    int samples;
+
+    public void Record(Transform t)
+    {
+        previousPosition = position;
+        previousRotation = rotation;
+        position = t.Position;
+        rotation = t.Rotation;
+        version = ChainVersion(t);
+        if (samples < 2) samples++;
+    }
+
+    public void Forget() => samples = 0;
+
+    /// <summary>The pose to draw at <paramref name="fraction"/> of the way from the last step to the next.</summary>
+    public readonly Matrix4x4 Blend(Transform t, float fraction)
+    {
+        if (samples < 2 || ChainVersion(t) != version) return t.LocalToWorld;
+        var p = Vector3.Lerp(previousPosition, position, fraction);
+        var r = Quaternion.Slerp(previousRotation, rotation, fraction);
+        return Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
+    }
+
+    public readonly (Vector3 Position, Quaternion Rotation) BlendPose(Transform t, float fraction)
+    {
+        if (samples < 2 || ChainVersion(t) != version) return (t.Position, t.Rotation);
+        return (Vector3.Lerp(previousPosition, position, fraction), Quaternion.Slerp(previousRotation, rotation, fraction));
+    }
+
+    /// <summary>Changes whenever this transform or one above it changes.</summary>
+    public static int ChainVersion(Transform t)
+    {
+        var v = 0;
+        for (var p = t; p != null; p = p.Parent) v = v * 31 + p.Version;
+        return v;
+    }
+}

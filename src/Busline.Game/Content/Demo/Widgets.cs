@@ -1,0 +1,62 @@
+using System.Numerics;
+using Busline.Engine;
+using Busline.Engine.Rendering;
+using Busline.Engine.Ui;
+
+namespace Busline.Game.Content.Demo;
+
+/// <summary>Short ways to put widgets on a canvas in scene builders.</summary>
+public static class Widgets
+{
+    public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0)
+    {
+        var o = scene.CreateObject(name);
+        o.AddComponent<Canvas>().SortOrder = sortOrder;
+        return o;
+    }
+
+    public static Image Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float corner = 0)
+    {
+        var o = parent.Scene.CreateObject(name, parent);
+        o.AddComponent<RectTransform>().Place(anchor, position, size);
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = corner;
+        return image;
+    }
+
+    public static Label Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
+        float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var o = parent.Scene.CreateObject(name, parent);
+        o.AddComponent<RectTransform>().Place(anchor, position, size);
+        var label = o.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Alignment = alignment;
+        return label;
+    }
+
+    /// <summary>A rounded button with a centred caption; the caption is a child named "Text".</summary>
+    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+        Color color, float fontSize = 26)
+    {
+        var image = Panel(parent, name, anchor, position, size, color, corner: 14);
+        var button = image.SceneObject.AddComponent<Button>();
+        var text = Text(image.SceneObject, "Text", caption, Vector2.Zero, Vector2.Zero, Vector2.Zero, fontSize, Color.White);
+        text.SceneObject.GetComponent<RectTransform>()!.Stretch(6);
+        return button;
+    }
+
+    public static MeshRenderer Solid(Scene scene, string name, Mesh mesh, Vector3 position, Vector3 scale, Material material, SceneObject? parent = null)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return r;
+    }
+}

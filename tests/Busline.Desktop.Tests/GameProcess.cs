@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Busline.Desktop.Tests;
+
+/// <summary>Runs the built game in a process of its own, as a player would start it.</summary>
+internal static class GameProcess
+{
+    public static (int Code, string Out, string Err) Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
+
+    public static (int Code, string Out, string Err) RunWith(IDictionary<string, string> environment, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+        start.ArgumentList.Add(GameDll());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not end within 2 minutes");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The game's own build output, beside the tests' in the same configuration.</summary>
+    static string GameDll()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        var configuration = dir.Parent!.Name;
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Busline.slnx"))) dir = dir.Parent;
+        if (dir is null) throw new InvalidOperationException("the tests do not run inside the source tree");
+        var dll = Path.Combine(dir.FullName, "src", "Busline.Desktop", "bin", configuration, "net10.0", "busline.dll");
+        return File.Exists(dll) ? dll : throw new FileNotFoundException("build the game first", dll);
+    }
+}

@@ -1,0 +1,44 @@
+using Busline.Engine.Tests.Core;
+
+namespace Busline.Engine.Tests.Platform;
+
+public class HostPlatformTests
+{
+    sealed class Recorder(List<string> log, string name, int order) : IHostSystem
+    {
+        public int Order => order;
+
+        public void BeginFrame() => log.Add(name + ".Begin");
+
+        public void FixedStep(float dt) => log.Add(name + ".Step");
+    }
+
+    [Fact]
+    public void Systems_run_by_their_order_so_a_world_step_added_late_still_comes_before_the_pose_record()
+    {
+        using var game = new TestGame();
+        game.Scene("A", _ => { });
+        game.Start("A");
+        var log = new List<string>();
+        game.Host.AddSystem(new Recorder(log, "late-record", 100));
+        game.Host.AddSystem(new Recorder(log, "world", 0));
+        game.Host.AddSystem(new Recorder(log, "early", -200));
+        game.Frames(1, 0.02f);
+        Assert.Equal(new[] { "early.Begin", "world.Begin", "late-record.Begin", "early.Step", "world.Step", "late-record.Step" }, log);
+    }
+
+    [Fact]
+    public void A_runner_that_times_whole_frames_replaces_the_hosts_own_timing()
+    {
+        using var game = new TestGame();
+        game.Scene("A", _ => { });
+        game.Start("A");
+        game.Host.Stats.TimedByRunner = true;
+        game.Frames(5);
+        Assert.Equal(0, game.Host.Stats.Frames);
+        game.Host.Stats.RecordFrame(16.0, 0);
+        game.Host.Stats.RecordFrame(18.0, 0);
+        Assert.Equal(2, game.Host.Stats.Frames);
+        Assert.Equal(18.0, game.Host.Stats.FrameMilliseconds().Max);
+    }
+}

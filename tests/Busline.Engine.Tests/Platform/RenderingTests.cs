@@ -1,0 +1,191 @@
+using System.Numerics;
+using Busline.Engine.Rendering;
+using Busline.Engine.Tests.Core;
+
+namespace Busline.Engine.Tests.Platform;
+
+public class RenderingTests
+{
+    [Fact]
+    public void A_renderers_own_material_is_a_copy_that_leaves_the_shared_one_alone()
+    {
+        using var game = new TestGame();
+        var shared = new Material("Paint", Color.Red) { MainTexture = ProceduralTexture.Lawn() };
+        MeshRenderer? a = null, b = null;
+        game.Scene("A", s =>
+        {
+            a = s.CreateObject("a").AddComponent<MeshRenderer>();
+            b = s.CreateObject("b").AddComponent<MeshRenderer>();
+            a.SharedMaterial = shared;
+            b.SharedMaterial = shared;
+        });
+        game.Start("A");
+        a!.Material.SetColor("_Color", Color.Blue);
+        a.Material.SetTextureOffset("_MainTex", new Vector2(0.25f, 0));
+        Assert.Equal(Color.Blue, a.DrawnMaterial.Color);
+        Assert.Equal(new Vector2(0.25f, 0), a.DrawnMaterial.MainTextureOffset);
+        Assert.Same(shared.MainTexture, a.Material.MainTexture);
+        Assert.Equal(Color.Red, shared.Color);
+        Assert.Equal(Vector2.Zero, shared.MainTextureOffset);
+        Assert.Same(shared, b!.DrawnMaterial);
+        Assert.Same(a.Material, a.Material);
+        Assert.Equal(Color.Clear, shared.GetColor("_NoSuchColor"));
+    }
+
+    sealed class Stepper : Component
+    {
+        protected internal override void FixedUpdate() => Transform.Position += new Vector3(1, 0, 0);
+    }
+
+    [Fact]
+    public void Objects_moved_by_physics_steps_are_drawn_between_the_last_two_steps()
+    {
+        using var game = new TestGame();
+        MeshRenderer? r = null;
+        game.Scene("A", s =>
+        {
+            var o = s.CreateObject("mover");
+            o.AddComponent<Stepper>();
+            r = o.AddComponent<MeshRenderer>();
+        });
+        game.Start("A");
+        game.Frames(3, 0.02f);      // steps put it at 1, 2, 3
+        game.Frames(1, 0.01f);      // half way to the next step
+        var fraction = game.Host.Clock.StepFraction;
+        Assert.Equal(0.5f, fraction, 3);
+        Assert.Equal(2.5f, r!.DrawMatrix(fraction).Translation.X, 3);
+
+        // Moved outside the steps (a teleport): drawn where it is, not blended.
+        r.Transform.Position = new Vector3(40, 0, 0);
+        Assert.Equal(40f, r.DrawMatrix(fraction).Translation.X, 3);
+    }
+
+    [Fact]
+    public void Cameras_draw_in_depth_order_and_main_is_the_one_tagged_so()
+    {
+        using var game = new TestGame();
+        game.Scene("A", s =>
+        {
+            var map = s.CreateObject("Minimap").AddComponent<Camera>();
+            map.Depth = 2;
+            map.Rect = new Rect(0.75f, 0, 0.25f, 0.25f);
+            var main = s.CreateObject("Main");
+            main.Tag = Camera.MainCameraTag;
+            main.AddComponent<Camera>().Depth = -1;
+            s.CreateObject("Mirror").AddComponent<Camera>().Depth = 0;
+        });
+        game.Start("A");
+        var order = game.Host.Rendering.CamerasInDrawOrder();
+        Assert.Equal(new[] { "Main", "Mirror", "Minimap" }, order.Select(c => c.Name));
+        Assert.Equal("Main", Camera.Main!.Name);
+        Camera.Main.Enabled = false;
+        Assert.Null(Camera.Main);
+        Assert.Equal(2, game.Host.Rendering.CamerasInDrawOrder().Count);
+    }
+
+    [Fact]
+    public void A_scene_swaps_its_sky_at_run_time_and_the_next_scene_starts_from_the_default_lighting()
+    {
+        using var game = new TestGame();
+        var ocean = Material.Sky("Ocean", Color.Blue, Color.Green, Color.Black);
+        game.Scene("A", _ => RenderSettings.FogEndDistance = 90).Scene("B", _ => { });
+        game.Start("A");
+        RenderSettings.Skybox = ocean;
+        Assert.Same(ocean, game.Host.Rendering.Lighting.Skybox);
+        Assert.Equal(90, RenderSettings.FogEndDistance);
+        game.Host.LoadScene("B");
+        game.Frames(1);
+        Assert.Same(SceneLighting.DefaultSky, RenderSettings.Skybox);
+        Assert.NotEqual(90, RenderSettings.FogEndDistance);
+    }
+
+    [Fact]
+    public void A_camera_projects_a_point_ahead_of_it_to_the_screen_with_plus_x_on_the_right()
+    {
+        using var game = new TestGame();
+        Camera? cam = null;
+        game.Scene("A", s => cam = s.CreateObject("c").AddComponent<Camera>());
+        game.Start("A");
+        var centre = cam!.WorldToScreenPoint(new Vector3(0, 0, 10), 1280, 720);
+        Assert.Equal(640f, centre.X, 2);
+        Assert.Equal(360f, centre.Y, 2);
+        var right = cam.WorldToScreenPoint(new Vector3(2, 1, 10), 1280, 720);
+        Assert.True(right.X > 640 && right.Y < 360);
+        Assert.True(float.IsNaN(cam.WorldToScreenPoint(new Vector3(0, 0, -5), 1280, 720).X));
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Box)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Capsule)]
+    [InlineData(PrimitiveType.Plane)]
+    [InlineData(PrimitiveType.Quad)]
+    public void Primitive_triangles_wind_clockwise_from_outside_and_stay_inside_the_mesh_bounds(PrimitiveType type)
+    {
+        var g = PrimitiveGeometry.Build(type);
+        Assert.True(g.TriangleCount > 0);
+        for (var i = 0; i < g.Indices.Count; i += 3)
+        {
+            var (a, b, c) = (g.Positions[g.Indices[i]], g.Positions[g.Indices[i + 1]], g.Positions[g.Indices[i + 2]]);
+            var n = g.Normals[g.Indices[i]];
+            var cross = Vector3.Cross(b - a, c - a);
+            if (cross.LengthSquared() < 1e-12f) continue; // the sphere's poles
+            Assert.True(Vector3.Dot(cross, n) < 0, $"triangle {i / 3} of {type} is wound the wrong way");
+        }
+        foreach (var n in g.Normals) Assert.Equal(1f, n.Length(), 3);
+        var radius = Mesh.Of(type).BoundingRadius;
+        foreach (var p in g.Positions) Assert.True(p.Length() <= radius + 1e-4f, $"{type} vertex {p} outside its bounds {radius}");
+    }
+
+    [Fact]
+    public void Procedural_textures_are_the_same_every_time_and_asphalt_has_lane_marks_where_lanes_meet()
+    {
+        var road = ProceduralTexture.Road(2);
+        var a = new byte[256 * 256 * 4];
+        var b = new byte[256 * 256 * 4];
+        road.Generate(a);
+        ProceduralTexture.Road(2).Generate(b);
+        Assert.Equal(a, b);
+
+        static int Brightness(byte[] px, int x, int y) => px[(y * 256 + x) * 4];
+        // The centre line is dashed: marked in the first quarter of each repeat, bare asphalt in the second.
+        Assert.True(Brightness(a, 128, 10) > 200);
+        Assert.True(Brightness(a, 128, 40) < 100);
+        Assert.True(Brightness(a, 64, 10) < 100);
+        Assert.True(Brightness(a, 11, 100) > 200);
+
+        var e = Assert.Throws<InvalidOperationException>(() => new ProceduralTexture { Kind = TextureKind.Grass, Size = 100 }.Generate(new byte[40000 * 4]));
+        Assert.Contains("100", e.Message);
+    }
+
+    [Fact]
+    public void A_line_grows_and_shrinks_and_refuses_points_it_does_not_have()
+    {
+        using var game = new TestGame();
+        LineRenderer? line = null;
+        game.Scene("A", s => line = s.CreateObject("nav").AddComponent<LineRenderer>());
+        game.Start("A");
+        line!.SetPositions([Vector3.One, Vector3.UnitX]);
+        line.PositionCount = 20;
+        Assert.Equal(Vector3.One, line.GetPosition(0));
+        Assert.Equal(Vector3.Zero, line.GetPosition(19));
+        line.PositionCount = 1;
+        Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(1, Vector3.Zero));
+        line.Material = new Material("Pick", new Color(1, 0, 0, 0.5f));
+        Assert.Equal(new Color(1, 0, 0, 0.5f), line.DrawnColor);
+    }
+
+    [Theory]
+    [InlineData(0, 0.5f, 0)]
+    [InlineData(2, 0.75f, 0)]
+    [InlineData(5, 1f, 4)]
+    [InlineData(9, 1f, 4)]
+    [InlineData(-3, 0.5f, 0)]
+    public void Quality_presets_trade_resolution_and_multisampling(int level, float scale, int msaa)
+    {
+        var p = QualityPreset.For(level);
+        Assert.Equal(scale, p.RenderScale);
+        Assert.Equal(msaa, p.Msaa);
+    }
+}
