@@ -94,7 +94,7 @@ public sealed record VehicleTuning
     {
         Mass = 9500f,
         TopSpeed = 85f,
-        TorqueCurve = [new(500, 600), new(1000, 1050), new(1700, 1050), new(2200, 800), new(2500, 0)],
+        TorqueCurve = [new(500, 750), new(1000, 1300), new(1700, 1300), new(2200, 1000), new(2500, 0)],
         BrakeTorque = 7500f,
         HandbrakeTorque = 11000f,
         MaxSteerAngle = 38f,
