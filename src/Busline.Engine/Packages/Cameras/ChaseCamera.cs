@@ -20,6 +20,8 @@ public sealed class ChaseCamera : Component
     float heading;
     bool placed;
     int view = -1;
+    bool attached;
+    SceneObject? home;
 
     public Transform? Target
     {
@@ -30,6 +32,7 @@ public sealed class ChaseCamera : Component
             target = value;
             placed = false;
             view = -1;
+            Detach();
         }
     }
 
@@ -70,8 +73,28 @@ public sealed class ChaseCamera : Component
                 }
         }
         view = view + 1 >= points.Count ? -1 : view + 1;
-        if (view < 0) placed = false;
+        if (view < 0)
+        {
+            Detach();
+            placed = false;
+        }
+        else
+        {
+            // Riding on the view point, the camera moves with the bus within the step and is drawn blended with it.
+            if (!attached) home = SceneObject.Parent;
+            attached = true;
+            SceneObject.SetParent(points[view].SceneObject, keepWorldPose: false);
+            Transform.LocalPosition = Vector3.Zero;
+            Transform.LocalRotation = Quaternion.Identity;
+        }
         Follow(0f);
+    }
+
+    void Detach()
+    {
+        if (!attached) return;
+        attached = false;
+        SceneObject.SetParent(home, keepWorldPose: true);
     }
 
     /// <summary>Puts the camera straight into its place, with no easing: after a teleport or a cut.</summary>
@@ -82,6 +105,12 @@ public sealed class ChaseCamera : Component
     }
 
     protected internal override void OnEnable() => placed = false;
+
+    protected internal override void OnDisable()
+    {
+        if (view >= 0 && !SceneObject.IsDestroyed) Detach();
+        view = -1;
+    }
 
     protected internal override void Update()
     {
@@ -96,16 +125,10 @@ public sealed class ChaseCamera : Component
         if (target == null) return;
         if (ViewPoint is { } point)
         {
-            if (!point.IsActiveAndEnabled)
-            {
-                view = -1;
-                placed = false;
-            }
-            else
-            {
-                Transform.SetPositionAndRotation(point.Transform.Position, point.Transform.Rotation);
-                return;
-            }
+            if (point.IsActiveAndEnabled) return;
+            view = -1;
+            placed = false;
+            Detach();
         }
 
         var s = Settings;
