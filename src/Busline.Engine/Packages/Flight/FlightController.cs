@@ -91,6 +91,7 @@ public sealed class FlightController : Component
         if (StartFlight && !IsFlying) TakeOff();
         if (!IsFlying || body!.IsKinematic) return;
         var dt = Time.FixedDeltaTime;
+        input ??= SceneObject.GetComponent<FlightInput>();
         var steer = input is { IsActiveAndEnabled: true } i ? i.Steer : 0f;
         var climb = input is { IsActiveAndEnabled: true } j ? j.Climb : 0f;
         CruiseAltitude = MathF.Max(floor, CruiseAltitude + climb * ClimbRate * dt);
