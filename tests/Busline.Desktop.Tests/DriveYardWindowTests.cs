@@ -36,7 +36,8 @@ public class DriveYardWindowTests : IDisposable
         // The inset map in the top right: grass round a yellow arrow at its centre, and the road.
         Assert.True(png.Count(1010, 30, 1250, 258, c => c.G > c.R + 30 && c.G > c.B + 30) > 15000, "no map of the field in the top right");
         Assert.True(png.Count(1095, 100, 1165, 190, Yellow) > 300, "no bus arrow in the middle of the map");
-        Assert.True(png.Count(1010, 30, 1250, 258, c => c.R < 90 && c.G < 90 && c.B < 100) > 1500, "no road on the map");
+        // Heading up, the road the bus drives on runs straight up the map under the arrow.
+        Assert.True(png.Count(1105, 200, 1155, 258, c => c.R < 150 && Math.Abs(c.R - c.G) < 20 && Math.Abs(c.G - c.B) < 25) > 800, "no road under the bus on the map");
         // The accelerator pedal at the bottom right.
         var gas = png[1180, 540];
         Assert.True(gas.G > 120 && gas.R < 90, $"no accelerator at the bottom right: {gas}");
