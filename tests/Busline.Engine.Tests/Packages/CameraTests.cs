@@ -36,6 +36,17 @@ public class CameraTests
         Assert.True(Vector3.Distance(behind with { Y = 0 }, chase.Transform.Position with { Y = 0 }) < 1.5f,
             $"camera at {chase.Transform.Position}, behind the bus is {behind}");
         Assert.False(chase.IsPulledIn);
+
+        // Handed back after another camera had the view, it glides in from where that one left it.
+        rig.Controls();
+        chase.Enabled = false;
+        chase.Transform.Position = rig.Position + new Vector3(60, 20, 0);
+        chase.Enabled = true;
+        rig.Steps(1);
+        Assert.True(Vector3.Distance(chase.Transform.Position, behind) > 30f, "cut straight back");
+        rig.Run(4);
+        behind = rig.Position - rig.Body.Transform.Forward * 12;
+        Assert.True(Vector3.Distance(chase.Transform.Position with { Y = 0 }, behind with { Y = 0 }) < 1f);
     }
 
     [Fact]

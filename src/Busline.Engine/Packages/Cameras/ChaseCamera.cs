@@ -19,6 +19,7 @@ public sealed class ChaseCamera : Component
     Transform? target;
     float heading;
     bool placed;
+    bool everPlaced;
     int view = -1;
     bool attached;
     SceneObject? home;
@@ -104,7 +105,9 @@ public sealed class ChaseCamera : Component
         Follow(0f);
     }
 
-    protected internal override void OnEnable() => placed = false;
+    // Coming back after another camera had the view (a stop view, a scripted move), ease from where that left the
+    // camera rather than cut; only the very first placing jumps straight into place.
+    protected internal override void OnEnable() => placed = everPlaced;
 
     protected internal override void OnDisable()
     {
@@ -141,7 +144,7 @@ public sealed class ChaseCamera : Component
         var desired = target.Position - ahead * s.Distance + new Vector3(0, s.Height, 0);
 
         var position = !placed || dt <= 0 ? desired : Vector3.Lerp(Transform.Position, desired, Ease(s.Damping, dt));
-        placed = true;
+        placed = everPlaced = true;
         position = KeepInFrontOfWalls(pivot, position, s.MinDistance);
 
         var look = pivot + ahead * s.LookAhead;

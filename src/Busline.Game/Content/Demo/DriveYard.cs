@@ -47,13 +47,13 @@ public static class DriveYard
 
     static void Ground(Scene scene)
     {
-        var grass = new Material("Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(40, 40) };
-        var ground = Widgets.Solid(scene, "Ground", Mesh.Plane, Vector3.Zero, new Vector3(60, 1, 60), grass);
+        var grass = new Material("Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(130, 130) };
+        var ground = Widgets.Solid(scene, "Ground", Mesh.Plane, Vector3.Zero, new Vector3(200, 1, 200), grass);
         ground.IsStatic = true;
         var floor = scene.CreateObject("Ground Collider");
         floor.Tag = "road";
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(600, 1, 600);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
     }
 
     /// <summary>Two straights along Z joined by half circles, drawn as flat strips on the field.</summary>
