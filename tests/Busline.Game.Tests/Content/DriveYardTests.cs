@@ -56,4 +56,33 @@ public class DriveYardTests
         Assert.False(main.Draws(MinimapCamera.IconLayer));
         Assert.Equal(0, log.ErrorCount);
     }
+
+    [Fact]
+    public void Over_the_ramp_the_bus_climbs_onto_the_deck_and_comes_down_upright()
+    {
+        using var host = new GameHost(new GameHostOptions { Catalogue = GameCatalogue.Create(), Log = new GameLog() });
+        var keys = new Keyboard();
+        host.Input.Source = keys;
+        Assert.True(host.Start(DriveYard.Name));
+        var vehicle = host.FindObjectOfType<VehicleController>()!;
+        // Set down on the east straight, facing the ramp.
+        vehicle.Transform.Position = new Vector3(30, 0.05f, -60);
+        host.RunFrames(50, 0.02f);
+
+        keys.Held.Add(Key.Up);
+        float highest = 0, lowestUp = 1;
+        for (var i = 0; i < 1500 && vehicle.Transform.Position.Z < 40; i++)
+        {
+            host.RunFrames(1, 0.02f);
+            if (vehicle.CurrentSpeed > 35) keys.Held.Remove(Key.Up);
+            else keys.Held.Add(Key.Up);
+            highest = MathF.Max(highest, vehicle.Transform.Position.Y);
+            lowestUp = MathF.Min(lowestUp, vehicle.Transform.Up.Y);
+        }
+        Assert.True(vehicle.Transform.Position.Z >= 40, $"stuck at {vehicle.Transform.Position}");
+        Assert.InRange(highest, 1.3f, 1.8f);
+        Assert.InRange(vehicle.Transform.Position.Y, -0.05f, 0.1f);
+        Assert.True(lowestUp > 0.98f, $"pitched or rolled to up.Y {lowestUp}");
+        Assert.Equal(30f, vehicle.Transform.Position.X, 1f);
+    }
 }

@@ -144,11 +144,15 @@ public static class DriveYard
         var lamp = new Material("Head Lamps", new Color(1f, 0.97f, 0.8f), MaterialShader.Unlit);
         var tail = new Material("Tail Lamps", new Color(0.9f, 0.1f, 0.08f), MaterialShader.Unlit);
         var model = scene.CreateObject("Model", bus);
-        Widgets.Solid(scene, "Shell", Mesh.Box, new Vector3(0, 1.55f, 0), new Vector3(2.5f, 2.2f, 12f), paint, model);
-        Widgets.Solid(scene, "Windows", Mesh.Box, new Vector3(0, 2.35f, -0.2f), new Vector3(2.54f, 1.0f, 10.6f), glass, model);
-        Widgets.Solid(scene, "Windscreen", Mesh.Box, new Vector3(0, 2.1f, 5.98f), new Vector3(2.2f, 1.6f, 0.1f), glass, model);
-        Widgets.Solid(scene, "Rear Window", Mesh.Box, new Vector3(0, 2.2f, -5.98f), new Vector3(2.1f, 0.9f, 0.1f), glass, model);
-        Widgets.Solid(scene, "Roof", Mesh.Box, new Vector3(0, 3.05f, 0), new Vector3(2.5f, 0.8f, 12f), white, model);
+        // Lower body, window band and roof; the front of the window band is left open, so the cockpit view sees out.
+        Widgets.Solid(scene, "Lower Body", Mesh.Box, new Vector3(0, 1.05f, 0), new Vector3(2.5f, 1.2f, 12f), paint, model);
+        foreach (var x in new[] { -1.2f, 1.2f })
+        {
+            Widgets.Solid(scene, "Side Windows", Mesh.Box, new Vector3(x, 2.15f, -0.3f), new Vector3(0.1f, 1.0f, 11.4f), glass, model);
+            Widgets.Solid(scene, "Front Pillar", Mesh.Box, new Vector3(x, 2.15f, 5.85f), new Vector3(0.12f, 1.0f, 0.3f), paint, model);
+        }
+        Widgets.Solid(scene, "Rear Window", Mesh.Box, new Vector3(0, 2.15f, -5.95f), new Vector3(2.5f, 1.0f, 0.1f), glass, model);
+        Widgets.Solid(scene, "Dashboard", Mesh.Box, new Vector3(0, 1.75f, 5.6f), new Vector3(2.3f, 0.2f, 0.6f), trim, model);
         Widgets.Solid(scene, "Front Bumper", Mesh.Box, new Vector3(0, 0.55f, 6.05f), new Vector3(2.55f, 0.3f, 0.2f), trim, model);
         Widgets.Solid(scene, "Rear Bumper", Mesh.Box, new Vector3(0, 0.55f, -6.05f), new Vector3(2.55f, 0.3f, 0.2f), trim, model);
         foreach (var x in new[] { -0.9f, 0.9f })
@@ -171,12 +175,12 @@ public static class DriveYard
         }
 
         var seat = scene.CreateObject("Cockpit View", bus);
-        seat.Transform.LocalPosition = new Vector3(-0.6f, 2.4f, 5.3f);
-        seat.Transform.LocalEulerAngles = new Vector3(8, 0, 0);
+        seat.Transform.LocalPosition = new Vector3(-0.6f, 2.3f, 5.0f);
+        seat.Transform.LocalEulerAngles = new Vector3(6, 0, 0);
         seat.AddComponent<CameraViewPoint>().Kind = CameraViewKind.Cockpit;
         var wheelView = scene.CreateObject("Wheel View", bus);
-        wheelView.Transform.LocalPosition = new Vector3(1.75f, 0.9f, 4.2f);
-        wheelView.Transform.LocalEulerAngles = new Vector3(4, -12, 0);
+        wheelView.Transform.LocalPosition = new Vector3(1.9f, 1.1f, 0.6f);
+        wheelView.Transform.LocalEulerAngles = new Vector3(8, 3, 0);
         wheelView.AddComponent<CameraViewPoint>().Kind = CameraViewKind.Wheel;
 
         bus.AddComponent<VehicleController>().Tuning = VehicleTuning.CityBus;
