@@ -32,7 +32,7 @@ public class DriveYardWindowTests : IDisposable
         Assert.True(sky.B > sky.R + 30, $"no sky above the road: {sky}");
         // The chase view: the yellow bus fills the middle of the picture.
         static bool Yellow(Raylib_cs.Color c) => c.R > 180 && c.G > 140 && c.B < 90;
-        Assert.True(png.Count(440, 300, 840, 620, Yellow) > 8000, "no bus in the middle of the chase view");
+        Assert.True(png.Count(440, 300, 840, 620, Yellow) > 5000, "no bus in the middle of the chase view");
         // The inset map in the top right: grass round a yellow arrow at its centre, and the road.
         Assert.True(png.Count(1010, 30, 1250, 258, c => c.G > c.R + 30 && c.G > c.B + 30) > 15000, "no map of the field in the top right");
         Assert.True(png.Count(1095, 100, 1165, 190, Yellow) > 300, "no bus arrow in the middle of the map");

@@ -152,6 +152,7 @@ public static class DriveYard
             Widgets.Solid(scene, "Front Pillar", Mesh.Box, new Vector3(x, 2.15f, 5.85f), new Vector3(0.12f, 1.0f, 0.3f), paint, model);
         }
         Widgets.Solid(scene, "Rear Window", Mesh.Box, new Vector3(0, 2.15f, -5.95f), new Vector3(2.5f, 1.0f, 0.1f), glass, model);
+        Widgets.Solid(scene, "Roof", Mesh.Box, new Vector3(0, 2.95f, 0), new Vector3(2.5f, 0.6f, 12f), white, model);
         Widgets.Solid(scene, "Dashboard", Mesh.Box, new Vector3(0, 1.75f, 5.6f), new Vector3(2.3f, 0.2f, 0.6f), trim, model);
         Widgets.Solid(scene, "Front Bumper", Mesh.Box, new Vector3(0, 0.55f, 6.05f), new Vector3(2.55f, 0.3f, 0.2f), trim, model);
         Widgets.Solid(scene, "Rear Bumper", Mesh.Box, new Vector3(0, 0.55f, -6.05f), new Vector3(2.55f, 0.3f, 0.2f), trim, model);
