@@ -145,5 +145,10 @@ public class ControlTests
         Assert.False(c.Left.SceneObject.ActiveSelf);
         Assert.False(c.Wheel.ActiveSelf);
         Assert.Equal(steer, Input.GetAxis(DrivingKeyMap.Steer), 2);
+
+        // Reaching down to the accelerator at the bottom right keeps the tilt the pointer gave.
+        c.Pointer.Pointer(c.Frame + 1, 1150, 650);
+        c.Rig.Steps(2);
+        Assert.Equal(steer, Input.GetAxis(DrivingKeyMap.Steer), 2);
     }
 }

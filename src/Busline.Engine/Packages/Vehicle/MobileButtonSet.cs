@@ -18,6 +18,7 @@ public sealed class MobileButtonSet : Component
     bool dragging;
     float lastPointerAngle;
     int scheme = -1;
+    float tilt;
 
     public MobileButtonSet()
     {
@@ -152,11 +153,13 @@ public sealed class MobileButtonSet : Component
 
     float Tilt()
     {
-        var width = Host.Ui.ScreenSize.X;
-        if (width <= 0) return 0f;
-        var across = (Input.MousePosition.X / width - 0.5f) * 2f;
-        var tilt = Math.Clamp(across / TiltRange, -1f, 1f);
-        return MathF.Abs(tilt) < TiltDeadZone ? 0f : tilt;
+        var ui = Host.Ui;
+        // Reaching for a pedal with the mouse must not steer: over a widget, the last tilt holds.
+        if (ui.ScreenSize.X <= 0 || ui.PointerOver != null) return tilt;
+        var across = (Input.MousePosition.X / ui.ScreenSize.X - 0.5f) * 2f;
+        tilt = Math.Clamp(across / TiltRange, -1f, 1f);
+        if (MathF.Abs(tilt) < TiltDeadZone) tilt = 0f;
+        return tilt;
     }
 
     void WheelPointerDown()

@@ -62,7 +62,7 @@ public sealed record VehicleTuning
     public float SteerSpeed { get; init; } = 70f;
 
     /// <summary>N per metre of difference in suspension travel across an axle.</summary>
-    public float AntiRoll { get; init; } = 120000f;
+    public float AntiRoll { get; init; } = 60000f;
 
     /// <summary>Frontal area × drag coefficient, m².</summary>
     public float DragArea { get; init; } = 4.5f;
@@ -84,7 +84,7 @@ public sealed record VehicleTuning
     public float SidewaysGrip { get; init; } = 1f;
 
     /// <summary>Where the tyre forces act above the road; higher rolls the body less.</summary>
-    public float ForceAppPointDistance { get; init; } = 0.4f;
+    public float ForceAppPointDistance { get; init; } = 0.25f;
 
     /// <summary>A twelve-metre city bus: heavy, slow to pull away, a wide lock for tight streets.</summary>
     public static readonly VehicleTuning CityBus = new();
