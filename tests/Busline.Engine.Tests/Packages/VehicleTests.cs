@@ -135,6 +135,7 @@ public class VehicleTests(ITestOutputHelper output)
         var coasting = rig.Body.Velocity.Length();
         rig.Run(2);
         Assert.InRange(rig.Body.Velocity.Length(), coasting * 0.8f, coasting);
+        Assert.Equal(rig.Body.Velocity.Length() * 3.6f, rig.Vehicle.CurrentSpeed, 0.01f);
 
         rig.Vehicle.Enabled = true;
         var before = rig.Body.Velocity.Length();

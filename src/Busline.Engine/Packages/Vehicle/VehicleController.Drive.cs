@@ -17,11 +17,7 @@ public sealed partial class VehicleController
     {
         if (!ready) return;
         var dt = Time.FixedDeltaTime;
-        var b = body!;
-        var velocity = b.Velocity;
-        ForwardSpeed = Vector3.Dot(velocity, Transform.Forward);
-        CurrentSpeed = velocity.Length() * 3.6f;
-        if (b.IsKinematic)
+        if (body!.IsKinematic)
         {
             ReleaseWheels();
             return;

@@ -33,11 +33,11 @@ public sealed partial class VehicleController : Component
     public WheelCollider? RearLeft { get; set; }
     public WheelCollider? RearRight { get; set; }
 
-    /// <summary>Speed over the ground in km/h, never negative.</summary>
-    public float CurrentSpeed { get; private set; }
+    /// <summary>Speed over the ground in km/h, never negative; it reads true while the controller is disabled too (in flight).</summary>
+    public float CurrentSpeed => body is { } b ? b.Velocity.Length() * 3.6f : 0f;
 
     /// <summary>Speed along the bus's heading in m/s; negative while backing.</summary>
-    public float ForwardSpeed { get; private set; }
+    public float ForwardSpeed => body is { } b ? Vector3.Dot(b.Velocity, Transform.Forward) : 0f;
 
     /// <summary>1 up to the number of gears; -1 in reverse.</summary>
     public int Gear { get; private set; } = 1;
