@@ -29,6 +29,9 @@ public sealed class InputControl
 {
     internal float Raw;
     internal float Smoothed;
+    internal float Glide;
+    internal float BaseRaw;
+    internal float BaseSmoothed;
     internal float VirtualValue;
     internal bool VirtualDown;
     internal bool Down;

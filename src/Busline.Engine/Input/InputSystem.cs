@@ -79,10 +79,11 @@ public sealed class InputSystem : IHostSystem
         foreach (var k in a.Negative)
             if (currentKeys[(int)k]) { keys -= 1; break; }
 
-        // Keys glide, so a tap steers a little; reversing snaps through zero at once.
-        if (keys != 0 && a.Smoothed * keys < 0) a.Smoothed = 0;
-        if (keys != 0) a.Smoothed = MoveTowards(a.Smoothed, keys, a.Sensitivity * dt);
-        else a.Smoothed = MoveTowards(a.Smoothed, 0, a.Gravity * dt);
+        // Keys glide, so a tap steers a little; reversing snaps through zero at once. Only the keys glide: a stick or
+        // an on-screen control let go reads released at once.
+        if (keys != 0 && a.Glide * keys < 0) a.Glide = 0;
+        if (keys != 0) a.Glide = MoveTowards(a.Glide, keys, a.Sensitivity * dt);
+        else a.Glide = MoveTowards(a.Glide, 0, a.Gravity * dt);
 
         var analogue = a.PadAxis switch
         {
@@ -103,13 +104,22 @@ public sealed class InputSystem : IHostSystem
             PointerAxis.Scroll => frame.Scroll * a.PointerScale,
             _ => 0f,
         };
-        a.Raw = Strongest(Strongest(keys, analogue), a.VirtualValue);
-        a.Smoothed = Strongest(Strongest(a.Smoothed, analogue), a.VirtualValue);
+        a.BaseRaw = Strongest(keys, analogue);
+        a.BaseSmoothed = Strongest(a.Glide, analogue);
+        if (a.Pointer != PointerAxis.None) a.BaseRaw = a.BaseSmoothed = pointer;
+        Combine(a);
+    }
+
+    static void Combine(InputControl a)
+    {
         if (a.Pointer != PointerAxis.None)
         {
-            a.Raw = pointer;
-            a.Smoothed = pointer;
+            a.Raw = a.BaseRaw;
+            a.Smoothed = a.BaseSmoothed;
+            return;
         }
+        a.Raw = Strongest(a.BaseRaw, a.VirtualValue);
+        a.Smoothed = Strongest(a.BaseSmoothed, a.VirtualValue);
     }
 
     void UpdateButton(InputControl b)
@@ -154,8 +164,16 @@ public sealed class InputSystem : IHostSystem
 
     public bool GetButtonUp(string name) => Control(name) is { } c && !c.Down && c.WasDown;
 
-    /// <summary>Holds an axis at <paramref name="value"/> until set again (0 releases it): the on-screen pedals and wheel.</summary>
-    public void SetVirtualAxis(string name, float value) => Require(name).VirtualValue = Math.Clamp(value, -1f, 1f);
+    /// <summary>
+    /// Holds an axis at <paramref name="value"/> until set again (0 releases it): the on-screen pedals and wheel. The
+    /// axis reads the new value at once, so that a control released mid-frame is released for everyone after it.
+    /// </summary>
+    public void SetVirtualAxis(string name, float value)
+    {
+        var c = Require(name);
+        c.VirtualValue = Math.Clamp(value, -1f, 1f);
+        Combine(c);
+    }
 
     /// <summary>Holds a button down or lets it go; it reads as pressed from the next frame.</summary>
     public void SetVirtualButton(string name, bool down) => Require(name).VirtualDown = down;
@@ -167,6 +185,7 @@ public sealed class InputSystem : IHostSystem
         {
             c.VirtualValue = 0;
             c.VirtualDown = false;
+            Combine(c);
         }
     }
 

@@ -18,6 +18,7 @@ public static class GameCatalogue
         catalogue.Add(MainMenu, SceneKind.Menu, StartScenes.BuildMainMenu);
         catalogue.Add(Demo.DemoScenes.DemoYard, SceneKind.Test, Demo.DemoScenes.BuildDemoYard);
         catalogue.Add(Demo.DemoScenes.BenchCity, SceneKind.Test, Demo.DemoScenes.BuildBenchCity);
+        catalogue.Add(Demo.DriveYard.Name, SceneKind.Test, Demo.DriveYard.Build);
         return catalogue;
     }
 }

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Busline.Engine;
+using Busline.Engine.Cameras;
+using Busline.Engine.Minimap;
+using Busline.Engine.Rendering;
+using Busline.Engine.Ui;
+using Busline.Engine.Vehicles;
+
+namespace Busline.Game.Content.Demo;
+
+/// <summary>
+/// "DriveYard": a test scene for how the bus drives. A road loop of two straights and two bends on a flat field, a
+/// ramp on the east straight, a few buildings, two stops on the map; a city bus of boxes on four wheels with the chase
+/// camera, the inset map and the on-screen controls. Arrow keys or WASD drive, Space is the handbrake, C the camera.
+/// </summary>
+public static class DriveYard
+{
+    public const string Name = "DriveYard";
+    public const int VehicleLayer = 8;
+
+    const float StraightHalf = 60f;
+    const float BendRadius = 30f;
+    const float RoadWidth = 9f;
+
+    static readonly Color Dark = new(0.08f, 0.1f, 0.14f, 0.72f);
+
+    public static void Build(Scene scene)
+    {
+        RenderSettings.Skybox = Material.Sky("Drive Sky", new Color(0.22f, 0.45f, 0.82f), new Color(0.78f, 0.86f, 0.95f), new Color(0.32f, 0.34f, 0.3f));
+        RenderSettings.AmbientLight = new Color(0.45f, 0.48f, 0.55f);
+        RenderSettings.FogStartDistance = 80;
+        RenderSettings.FogEndDistance = 380;
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
+        sun.AddComponent<Light>();
+
+        Ground(scene);
+        Loop(scene);
+        Ramp(scene);
+        Buildings(scene);
+        var bus = Bus(scene, new Vector3(-BendRadius + 2.2f, 0.05f, -20f));
+        Stop(scene, "Stop 1", new Vector3(-BendRadius - RoadWidth / 2 - 2, 0, 30), new Color(0.95f, 0.25f, 0.2f));
+        Stop(scene, "Stop 2", new Vector3(BendRadius + RoadWidth / 2 + 2, 0, -35), new Color(0.2f, 0.5f, 1f));
+        Cameras(scene, bus.Transform);
+        Controls(scene, bus.GetComponent<VehicleController>()!);
+    }
+
+    static void Ground(Scene scene)
+    {
+        var grass = new Material("Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(130, 130) };
+        var ground = Widgets.Solid(scene, "Ground", Mesh.Plane, Vector3.Zero, new Vector3(200, 1, 200), grass);
+        ground.IsStatic = true;
+        var floor = scene.CreateObject("Ground Collider");
+        floor.Tag = "road";
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
+    }
+
+    /// <summary>Two straights along Z joined by half circles, drawn as flat strips on the field.</summary>
+    static void Loop(Scene scene)
+    {
+        var road = new Material("Asphalt", Color.White) { MainTexture = ProceduralTexture.Road(2), MainTextureScale = new Vector2(1, 12) };
+        var bend = new Material("Bend Asphalt", new Color(0.3f, 0.3f, 0.32f));
+        var roads = scene.CreateObject("Road Loop");
+        foreach (var x in new[] { -BendRadius, BendRadius })
+            Widgets.Solid(scene, "Straight", Mesh.Box, new Vector3(x, 0.01f, 0), new Vector3(RoadWidth, 0.02f, 2 * StraightHalf), road, roads).IsStatic = true;
+        const int pieces = 18;
+        foreach (var end in new[] { 1f, -1f })
+            for (var i = 0; i < pieces; i++)
+            {
+                var a = MathF.PI * (i + 0.5f) / pieces;
+                var centre = new Vector3(-MathF.Cos(a) * BendRadius, 0.012f, end * (StraightHalf + MathF.Sin(a) * BendRadius));
+                var length = MathF.PI * BendRadius / pieces + 0.6f;
+                var piece = Widgets.Solid(scene, "Bend", Mesh.Box, centre, new Vector3(RoadWidth, 0.02f, length), bend, roads);
+                piece.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, end * a);
+                piece.IsStatic = true;
+            }
+    }
+
+    /// <summary>Up, along and down again across the east straight: 6° slopes to a 1.5 m deck.</summary>
+    static void Ramp(Scene scene)
+    {
+        var concrete = new Material("Ramp", new Color(0.72f, 0.7f, 0.66f));
+        var ramp = scene.CreateObject("Ramp");
+        const float slope = 6f * Angles.Deg2Rad;
+        const float deck = 1.5f;
+        var run = deck / MathF.Tan(slope);
+        var length = deck / MathF.Sin(slope);
+        Piece("Ramp Deck", new Vector3(BendRadius, deck - 0.25f, 0), new Vector3(RoadWidth, 0.5f, 16), 0);
+        Piece("Ramp Up", new Vector3(BendRadius, deck / 2 - 0.25f * MathF.Cos(slope), -8 - run / 2), new Vector3(RoadWidth, 0.5f, length), -slope);
+        Piece("Ramp Down", new Vector3(BendRadius, deck / 2 - 0.25f * MathF.Cos(slope), 8 + run / 2), new Vector3(RoadWidth, 0.5f, length), slope);
+
+        void Piece(string name, Vector3 at, Vector3 size, float tilt)
+        {
+            var r = Widgets.Solid(scene, name, Mesh.Box, at, size, concrete, ramp);
+            r.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt);
+            r.IsStatic = true;
+            // The collider carries the size itself, so the box is not scaled twice.
+            var o = scene.CreateObject(name + " Collider", ramp);
+            o.Tag = "road";
+            o.Transform.Position = at;
+            o.Transform.Rotation = r.Transform.Rotation;
+            o.AddComponent<BoxCollider>().Size = size;
+        }
+    }
+
+    static void Buildings(Scene scene)
+    {
+        var facade = new Material("Facade", Color.White) { MainTexture = ProceduralTexture.Facade(4, 6) };
+        var block = new Material("Block", new Color(0.78f, 0.62f, 0.5f));
+        (Vector3 At, Vector3 Size, Material Look)[] houses =
+        [
+            (new(-52, 7, 10), new(12, 14, 18), facade), (new(-52, 5, -30), new(10, 10, 14), block),
+            (new(0, 6, 20), new(14, 12, 24), facade), (new(0, 4, -30), new(16, 8, 14), block),
+            (new(52, 9, -10), new(12, 18, 14), facade), (new(54, 5, 40), new(10, 10, 10), block),
+            (new(-20, 5, 110), new(18, 10, 10), facade), (new(25, 6, -110), new(20, 12, 10), facade),
+        ];
+        var town = scene.CreateObject("Town");
+        foreach (var (at, size, look) in houses)
+        {
+            var r = Widgets.Solid(scene, "Building", Mesh.Box, at, size, look, town);
+            r.IsStatic = true;
+            r.SceneObject.AddComponent<BoxCollider>();
+        }
+    }
+
+    /// <summary>A 12 m city bus of boxes: body, window band, roof, bumpers, lights, four wheels.</summary>
+    static SceneObject Bus(Scene scene, Vector3 at)
+    {
+        var bus = scene.CreateObject("Bus");
+        bus.Tag = "Player";
+        bus.Layer = VehicleLayer;
+        bus.Transform.Position = at;
+        bus.AddComponent<RigidBody>();
+        var shell = scene.CreateObject("Body Collider", bus);
+        shell.Layer = VehicleLayer;
+        shell.Transform.LocalPosition = new Vector3(0, 1.95f, 0);
+        shell.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 3f, 12f);
+
+        var paint = new Material("Bus Paint", new Color(0.95f, 0.78f, 0.12f));
+        var glass = new Material("Bus Glass", new Color(0.12f, 0.16f, 0.22f));
+        var trim = new Material("Bus Trim", new Color(0.2f, 0.2f, 0.22f));
+        var white = new Material("Bus Roof", new Color(0.94f, 0.94f, 0.92f));
+        var lamp = new Material("Head Lamps", new Color(1f, 0.97f, 0.8f), MaterialShader.Unlit);
+        var tail = new Material("Tail Lamps", new Color(0.9f, 0.1f, 0.08f), MaterialShader.Unlit);
+        var model = scene.CreateObject("Model", bus);
+        // Lower body, window band and roof; the front of the window band is left open, so the cockpit view sees out.
+        Widgets.Solid(scene, "Lower Body", Mesh.Box, new Vector3(0, 1.05f, 0), new Vector3(2.5f, 1.2f, 12f), paint, model);
+        foreach (var x in new[] { -1.2f, 1.2f })
+        {
+            Widgets.Solid(scene, "Side Windows", Mesh.Box, new Vector3(x, 2.15f, -0.3f), new Vector3(0.1f, 1.0f, 11.4f), glass, model);
+            Widgets.Solid(scene, "Front Pillar", Mesh.Box, new Vector3(x, 2.15f, 5.85f), new Vector3(0.12f, 1.0f, 0.3f), paint, model);
+        }
+        Widgets.Solid(scene, "Rear Window", Mesh.Box, new Vector3(0, 2.15f, -5.95f), new Vector3(2.5f, 1.0f, 0.1f), glass, model);
+        Widgets.Solid(scene, "Roof", Mesh.Box, new Vector3(0, 2.95f, 0), new Vector3(2.5f, 0.6f, 12f), white, model);
+        Widgets.Solid(scene, "Dashboard", Mesh.Box, new Vector3(0, 1.75f, 5.6f), new Vector3(2.3f, 0.2f, 0.6f), trim, model);
+        Widgets.Solid(scene, "Front Bumper", Mesh.Box, new Vector3(0, 0.55f, 6.05f), new Vector3(2.55f, 0.3f, 0.2f), trim, model);
+        Widgets.Solid(scene, "Rear Bumper", Mesh.Box, new Vector3(0, 0.55f, -6.05f), new Vector3(2.55f, 0.3f, 0.2f), trim, model);
+        foreach (var x in new[] { -0.9f, 0.9f })
+        {
+            Widgets.Solid(scene, "Head Lamp", Mesh.Box, new Vector3(x, 0.9f, 6.03f), new Vector3(0.4f, 0.2f, 0.08f), lamp, model);
+            Widgets.Solid(scene, "Tail Lamp", Mesh.Box, new Vector3(x, 1.0f, -6.03f), new Vector3(0.3f, 0.4f, 0.08f), tail, model);
+        }
+        Widgets.Solid(scene, "Route Sign", Mesh.Box, new Vector3(0, 2.95f, 6.02f), new Vector3(1.8f, 0.35f, 0.08f),
+            new Material("Route Sign", new Color(1f, 0.6f, 0.1f), MaterialShader.Unlit), model);
+
+        var tyre = new Material("Tyre", new Color(0.1f, 0.1f, 0.1f));
+        foreach (var (name, x, z) in new[] { ("Wheel FL", -1.05f, 2.7f), ("Wheel FR", 1.05f, 2.7f), ("Wheel RL", -1.05f, -3.3f), ("Wheel RR", 1.05f, -3.3f) })
+        {
+            var w = scene.CreateObject(name, bus);
+            w.Layer = VehicleLayer;
+            w.Transform.LocalPosition = new Vector3(x, 0.65f, z);
+            var collider = w.AddComponent<WheelCollider>();
+            var drawn = Widgets.Solid(scene, name + " Model", Mesh.Cylinder, new Vector3(x, 0.5f, z), new Vector3(1f, 0.2f, 1f), tyre, bus);
+            drawn.SceneObject.AddComponent<WheelModel>().Wheel = collider;
+        }
+
+        var seat = scene.CreateObject("Cockpit View", bus);
+        seat.Transform.LocalPosition = new Vector3(-0.6f, 2.3f, 5.0f);
+        seat.Transform.LocalEulerAngles = new Vector3(6, 0, 0);
+        seat.AddComponent<CameraViewPoint>().Kind = CameraViewKind.Cockpit;
+        var wheelView = scene.CreateObject("Wheel View", bus);
+        wheelView.Transform.LocalPosition = new Vector3(1.9f, 1.1f, 0.6f);
+        wheelView.Transform.LocalEulerAngles = new Vector3(8, 3, 0);
+        wheelView.AddComponent<CameraViewPoint>().Kind = CameraViewKind.Wheel;
+
+        bus.AddComponent<VehicleController>().Tuning = VehicleTuning.CityBus;
+        var config = bus.AddComponent<ChaseCameraConfig>();
+        config.Distance = 14;
+        config.Height = 4.6f;
+        config.LookAhead = 8;
+        var icon = bus.AddComponent<MinimapItem>();
+        icon.Shape = MinimapIconShape.Arrow;
+        icon.Size = 12;
+        icon.Color = new Color(1f, 0.85f, 0.1f);
+        return bus;
+    }
+
+    static void Stop(Scene scene, string name, Vector3 at, Color color)
+    {
+        var mark = scene.CreateObject(name);
+        mark.Transform.Position = at;
+        var sign = new Material(name + " Sign", color);
+        Widgets.Solid(scene, "Pole", Mesh.Cylinder, new Vector3(0, 1.5f, 0), new Vector3(0.15f, 1.5f, 0.15f), new Material("Pole", new Color(0.6f, 0.6f, 0.62f)), mark);
+        Widgets.Solid(scene, "Sign", Mesh.Box, new Vector3(0, 3.1f, 0), new Vector3(0.9f, 0.6f, 0.08f), sign, mark);
+        Widgets.Solid(scene, "Kerb", Mesh.Box, new Vector3(0, 0.08f, 0), new Vector3(2.5f, 0.16f, 14f), new Material("Kerb", new Color(0.8f, 0.8f, 0.78f)), mark);
+        var item = mark.AddComponent<MinimapItem>();
+        item.Color = color;
+        item.Size = 9;
+    }
+
+    static void Cameras(Scene scene, Transform bus)
+    {
+        var main = scene.CreateObject("Main Camera");
+        main.Tag = Camera.MainCameraTag;
+        var camera = main.AddComponent<Camera>();
+        camera.FieldOfView = 58;
+        camera.FarClipPlane = 500;
+        var chase = main.AddComponent<ChaseCamera>();
+        chase.Target = bus;
+        chase.Snap();
+
+        var map = scene.CreateObject("Minimap Camera");
+        var mapCamera = map.AddComponent<Camera>();
+        mapCamera.Depth = 1;
+        mapCamera.Rect = new Rect(0.785f, 0.035f, 0.195f, 0.33f);
+        mapCamera.ClearFlags = CameraClearFlags.SolidColor;
+        mapCamera.BackgroundColor = new Color(0.16f, 0.3f, 0.16f);
+        mapCamera.FieldOfView = 40;
+        mapCamera.FarClipPlane = 300;
+        var minimap = map.AddComponent<MinimapCamera>();
+        minimap.Target = bus;
+        minimap.Height = 130;
+    }
+
+    static void Controls(Scene scene, VehicleController vehicle)
+    {
+        var canvas = Widgets.Canvas(scene, "Canvas");
+        var hud = Widgets.Panel(canvas, "Speed Panel", new Vector2(0, 0), new Vector2(20, 20), new Vector2(230, 74), Dark, corner: 14);
+        var speed = Widgets.Text(hud.SceneObject, "Speed", "0 km/h", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(150, 60), 34, Color.White, TextAnchor.MiddleLeft);
+        var gear = Widgets.Text(hud.SceneObject, "Gear", "1", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(50, 60), 34, new Color(1f, 0.75f, 0.2f), TextAnchor.MiddleRight);
+        var readout = canvas.AddComponent<DriveYardHud>();
+        readout.Vehicle = vehicle;
+        readout.Speed = speed;
+        readout.Gear = gear;
+        Widgets.Text(canvas, "Keys", "Arrows or WASD drive · Space handbrake · C camera", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(700, 34), 22,
+            new Color(1f, 1f, 1f, 0.85f));
+
+        // A thin frame round the inset map, drawn over its edges.
+        var frame = new Color(0.95f, 0.95f, 0.95f, 0.9f);
+        const float x0 = 0.785f * 1280, y0 = 0.035f * 720, w = 0.195f * 1280, h = 0.33f * 720;
+        Widgets.Panel(canvas, "Map Frame Top", Vector2.Zero, new Vector2(x0 - 3, y0 - 3), new Vector2(w + 6, 3), frame).RaycastTarget = false;
+        Widgets.Panel(canvas, "Map Frame Bottom", Vector2.Zero, new Vector2(x0 - 3, y0 + h), new Vector2(w + 6, 3), frame).RaycastTarget = false;
+        Widgets.Panel(canvas, "Map Frame Left", Vector2.Zero, new Vector2(x0 - 3, y0), new Vector2(3, h), frame).RaycastTarget = false;
+        Widgets.Panel(canvas, "Map Frame Right", Vector2.Zero, new Vector2(x0 + w, y0), new Vector2(3, h), frame).RaycastTarget = false;
+
+        var controls = scene.CreateObject("MobileDriveControls", canvas);
+        controls.AddComponent<RectTransform>().Stretch();
+        var set = controls.AddComponent<MobileButtonSet>();
+        set.Vehicle = vehicle;
+        set.Accelerator = Pedal(controls, "GasBtn", "GAS", VehicleControlKind.Accelerator, new Vector2(1, 1), new Vector2(-40, -40), new Vector2(120, 170),
+            new Color(0.15f, 0.65f, 0.3f, 0.85f));
+        set.Brake = Pedal(controls, "BrakeBtn", "BRAKE", VehicleControlKind.Brake, new Vector2(1, 1), new Vector2(-180, -40), new Vector2(130, 120),
+            new Color(0.8f, 0.2f, 0.18f, 0.85f));
+        set.Left = Pedal(controls, "LeftBtn", "<", VehicleControlKind.SteerLeft, new Vector2(0, 1), new Vector2(40, -40), new Vector2(120, 120),
+            new Color(0.15f, 0.4f, 0.85f, 0.85f));
+        set.Right = Pedal(controls, "RightBtn", ">", VehicleControlKind.SteerRight, new Vector2(0, 1), new Vector2(180, -40), new Vector2(120, 120),
+            new Color(0.15f, 0.4f, 0.85f, 0.85f));
+
+        var wheel = Widgets.Panel(controls, "SteeringWheel", new Vector2(0, 1), new Vector2(40, -40), new Vector2(220, 220), new Color(0.12f, 0.12f, 0.14f, 0.8f), corner: 110);
+        var hub = Widgets.Panel(wheel.SceneObject, "Hub", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70), new Color(0.35f, 0.35f, 0.4f), corner: 35);
+        hub.RaycastTarget = false;
+        var mark = Widgets.Panel(wheel.SceneObject, "Rim Mark", new Vector2(0.5f, 0.5f), new Vector2(0, -84), new Vector2(26, 26), new Color(1f, 0.7f, 0.1f), corner: 13);
+        mark.RaycastTarget = false;
+        mark.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        set.SteeringWheel = wheel.SceneObject;
+        set.SteeringWheelMark = mark.SceneObject.GetComponent<RectTransform>();
+    }
+
+    static VehicleUIController Pedal(SceneObject parent, string name, string caption, VehicleControlKind kind, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var image = Widgets.Panel(parent, name, anchor, position, size, color, corner: 16);
+        var text = Widgets.Text(image.SceneObject, "Text", caption, Vector2.Zero, Vector2.Zero, Vector2.Zero, 28, Color.White);
+        text.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
+        var control = image.SceneObject.AddComponent<VehicleUIController>();
+        control.Kind = kind;
+        return control;
+    }
+}
