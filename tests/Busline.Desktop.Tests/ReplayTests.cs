@@ -53,6 +53,33 @@ public class ReplayTests : IDisposable
         Assert.Contains("\"frames\":240", first);
     }
 
+    [Fact]
+    public void A_drive_replayed_in_two_processes_ends_with_every_body_in_the_same_pose()
+    {
+        // Physics must not depend on the process: a replay is only worth keeping if it replays anywhere.
+        var replay = Write("yard.jsonl",
+            """{"scene":"DriveYard","device":{"memoryMb":4096,"language":"en"}}""",
+            """{"frame":5,"key":"Up","down":true}""",
+            """{"frame":200,"key":"Left","down":true}""",
+            """{"frame":260,"key":"Left","down":false}""",
+            """{"frame":300,"key":"Up","down":false}""",
+            """{"frame":300,"key":"Down","down":true}""");
+        string Summary(int run)
+        {
+            var (code, stdout, stderr) = GameProcess.Run("--headless", "--replay", replay, "--frames", "420",
+                "--data-dir", Path.Combine(data.FullName, "p" + run), "--summary", "-");
+            Assert.True(code == 0, stderr);
+            var json = JsonNode.Parse(stdout)!.AsObject();
+            json.Remove("realSeconds");
+            json.Remove("frameMs");
+            json.Remove("allocatedBytesPerFrame");
+            return json.ToJsonString();
+        }
+        var first = Summary(1);
+        Assert.Equal(first, Summary(2));
+        Assert.DoesNotContain("\"stateHash\":\"cbf29ce484222325\"", first); // the hash of no bodies at all
+    }
+
     [Theory]
     [InlineData(new[] { "" }, 1, "empty")]
     [InlineData(new[] { "{\"scene\":\"DemoYard\"}", "{\"frame\":3,\"key\":\"Upp\",\"down\":true}" }, 2, "Upp")]
