@@ -43,6 +43,10 @@ public sealed class AITraffic : Component
     public bool PlayerAhead;
     AudioSource? horn;
 
+    // Seconds into the double flash that HeadlightOn started, or below 0 when none runs. Kept by the frame update
+    // rather than a routine, so that a car flashing at the bus allocates nothing.
+    float flashClock = -1;
+
     // Made once: a method group turned into a delegate on every call would allocate each frame.
     readonly Action headlightOn;
     readonly Action hornPlay;
@@ -64,7 +68,11 @@ public sealed class AITraffic : Component
         GetPath();
     }
 
-    protected override void Update() => CheckSensors();
+    protected override void Update()
+    {
+        CheckSensors();
+        if (flashClock >= 0) AdvanceFlash();
+    }
 
     protected override void FixedUpdate() => Move();
 
@@ -72,6 +80,7 @@ public sealed class AITraffic : Component
     {
         StopAllRoutines();
         // A flash cut short must not leave the headlights burning.
+        flashClock = -1;
         Headlight?.SetActive(false);
     }
 
@@ -202,8 +211,21 @@ public sealed class AITraffic : Component
         stop = false;
     }
 
-    /// <summary>Flashes the headlights at a bus that keeps blocking the way.</summary>
-    public void HeadlightOn() => StartRoutine(TurnOnHeadLights());
+    /// <summary>Flashes the headlights twice at a bus that keeps blocking the way, as <see cref="TurnOnHeadLights"/> does.</summary>
+    public void HeadlightOn()
+    {
+        if (!PlayerAhead || Headlight is null) return;
+        flashClock = 0;
+        Headlight.SetActive(true);
+    }
+
+    void AdvanceFlash()
+    {
+        flashClock += Time.DeltaTime;
+        var lit = flashClock < FlashSeconds || (flashClock >= 2 * FlashSeconds && flashClock < 3 * FlashSeconds);
+        if (flashClock >= 3 * FlashSeconds) flashClock = -1;
+        if (Headlight is { } light && light.ActiveSelf != lit) light.SetActive(lit);
+    }
 
     /// <summary>Sounds the horn at a bus that keeps blocking the way.</summary>
     public void HornPlay()
@@ -213,6 +235,7 @@ public sealed class AITraffic : Component
         horn.Play();
     }
 
+    /// <summary>The double flash as a routine, for whoever wants to start one: on, off, on, off, half a second each.</summary>
     public IEnumerator<Wait> TurnOnHeadLights()
     {
         if (!PlayerAhead || Headlight is null) yield break;
