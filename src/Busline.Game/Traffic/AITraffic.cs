@@ -231,7 +231,8 @@ public sealed class AITraffic : Component
     public void HornPlay()
     {
         if (horn is null) return;
-        horn.Clip = GeneratedClips.Horn;
+        // The source's own clip if the level gave it one; the generated horn otherwise.
+        horn.Clip ??= GeneratedClips.Horn;
         horn.Play();
     }
 
