@@ -118,4 +118,27 @@ public class AITrafficSensorTests
         Assert.False(blocked.Car.PlayerAhead);
         Assert.Equal(stillBrakes, blocked.Car.ApplyBrakes);
     }
+
+    [Theory]
+    // A car heading along +x at axle height 0.5: the middle ray at 1.5 on its centre line, the left ray at 0.5 and
+    // the right ray at 1.5, offset by 1.7 along the world z axis, not the car's own.
+    [InlineData(0f, 1.5f, true)]
+    [InlineData(-1.7f, 0.5f, true)]
+    [InlineData(1.7f, 1.5f, true)]
+    [InlineData(-1.7f, 1.5f, false)]
+    [InlineData(1.7f, 0.5f, false)]
+    public void The_three_rays_start_where_the_car_sets_them(float worldZ, float height, bool seen)
+    {
+        AITraffic? car = null;
+        using var world = new TrafficWorld(scene =>
+        {
+            var path = TrafficWorld.Path(scene, "path", new Vector3(300, 0, 0));
+            car = TrafficWorld.Car(scene, path, new Vector3(0, 0.5f, 0));
+            car.Transform.Rotation = Angles.FromEuler(0, 90, 0);
+            TrafficWorld.Box(scene, "bus", "Player", new Vector3(4, height, worldZ), new Vector3(1, 0.4f, 0.6f));
+        });
+        world.Host.RunFrames(3, 0.02f);
+        Assert.Equal(seen, car!.ApplyBrakes);
+        Assert.Equal(seen, car.PlayerAhead);
+    }
 }
