@@ -1,0 +1,261 @@
+using System.Numerics;
+using Busline.Engine;
+using Busline.Engine.Audio;
+using Busline.Engine.Timing;
+
+namespace Busline.Game.Traffic;
+
+/// <summary>
+/// A traffic car: slides along its waypoint path by position each physics step, looks ahead with three rays each
+/// frame, brakes for the player's bus and for other traffic, and waits after the bus has hit it.
+/// </summary>
+public sealed class AITraffic : Component
+{
+    const float HeadlightDelay = 5f;
+    const float HornDelay = 6.5f;
+    const float RestartDelay = 6f;
+    const float ReachedDistance = 0.3f;
+    const float FlashSeconds = 0.5f;
+
+    public List<Transform> path = new();
+    public SceneObject? PathGroup;
+    public bool ApplyBrakes;
+    public int currentPathObject;
+    public int RestartingPoint;
+    public float carSpeed = 0.3f;
+    public float currentSpeed;
+    public float damping = 1f;
+    public float SensorOrigin;
+    public float SensorHeight = 1f;
+    public float SensorLength = 6f;
+    public float LeftAndRightSensorAngle = 1.7f;
+    float WheelRotatingSpeed;
+    public SceneObject?[] Wheel = new SceneObject?[4];
+    public string PlayerTag = "Player";
+    public string AITrafficTag = "AiTraffic";
+    Vector3 MiddleRayCastposition;
+    Vector3 LeftRayCastPosition;
+    Vector3 RightRaycastPostion;
+    public bool Colliding;
+    public bool stop;
+    public SceneObject? Headlight;
+    public SceneObject? BreakLight;
+    public bool PlayerAhead;
+    AudioSource? horn;
+
+    // Seconds into the double flash that HeadlightOn started, or below 0 when none runs. Kept by the frame update
+    // rather than a routine, so that a car flashing at the bus allocates nothing.
+    float flashClock = -1;
+
+    // Made once: a method group turned into a delegate on every call would allocate each frame.
+    readonly Action headlightOn;
+    readonly Action hornPlay;
+    readonly Action startMoving;
+
+    public AITraffic()
+    {
+        headlightOn = HeadlightOn;
+        hornPlay = HornPlay;
+        startMoving = StartMoving;
+    }
+
+    /// <summary>How fast the wheels spin, for the wheel meshes and for anyone watching.</summary>
+    public float WheelSpin => WheelRotatingSpeed;
+
+    protected override void Start()
+    {
+        horn = SceneObject.GetComponent<AudioSource>();
+        GetPath();
+    }
+
+    protected override void Update()
+    {
+        CheckSensors();
+        if (flashClock >= 0) AdvanceFlash();
+    }
+
+    protected override void FixedUpdate() => Move();
+
+    protected override void OnDisable()
+    {
+        StopAllRoutines();
+        // A flash cut short must not leave the headlights burning.
+        flashClock = -1;
+        Headlight?.SetActive(false);
+    }
+
+    void GetPath() => path = WaypointGathering.Gather(PathGroup);
+
+    public void CheckSensors()
+    {
+        var t = Transform;
+        var p = t.Position;
+        var f = t.Forward;
+        var r = t.Right;
+        MiddleRayCastposition = p + f * SensorOrigin + new Vector3(0, SensorHeight, 0);
+        LeftRayCastPosition = p + r * SensorOrigin + new Vector3(0, 0, -LeftAndRightSensorAngle);
+        RightRaycastPostion = p + r * SensorOrigin + new Vector3(0, SensorHeight, LeftAndRightSensorAngle);
+
+        if (Physics.Raycast(MiddleRayCastposition, f, out var hit, SensorLength)
+            || Physics.Raycast(LeftRayCastPosition, f, out hit, SensorLength)
+            || Physics.Raycast(RightRaycastPostion, f, out hit, SensorLength))
+        {
+            Sensed(HitTag(hit));
+        }
+        else if (!stop)
+        {
+            CancelScheduled(nameof(HeadlightOn));
+            CancelScheduled(nameof(HornPlay));
+            ApplyBrakes = false;
+            PlayerAhead = false;
+        }
+    }
+
+    void Sensed(string tag)
+    {
+        if (tag == PlayerTag)
+        {
+            ApplyBrakes = true;
+            PlayerAhead = true;
+            if (!IsScheduled(nameof(HeadlightOn))) Schedule(headlightOn, HeadlightDelay);
+            if (!IsScheduled(nameof(HornPlay))) Schedule(hornPlay, HornDelay);
+        }
+        else if (tag == AITrafficTag || tag == "AiTraffic")
+        {
+            CancelScheduled(nameof(HeadlightOn));
+            CancelScheduled(nameof(HornPlay));
+            ApplyBrakes = true;
+            PlayerAhead = false;
+        }
+    }
+
+    // The bus's tag sits on the object that carries its body, whichever of its colliders the ray met.
+    static string HitTag(in RaycastHit hit) => (hit.RigidBody?.SceneObject ?? hit.SceneObject).Tag;
+
+    public void Move()
+    {
+        var dt = Time.FixedDeltaTime;
+        if (ApplyBrakes)
+        {
+            currentSpeed = Lerp(currentSpeed, 0, dt * SensorLength);
+            if (BreakLight is { ActiveSelf: false }) BreakLight.SetActive(true);
+        }
+        else
+        {
+            currentSpeed = Lerp(currentSpeed, carSpeed, dt * SensorLength);
+            var spin = new Vector3(WheelRotatingSpeed * 300f, 0, 0);
+            for (var i = 0; i < Wheel.Length; i++) Wheel[i]?.Transform.Rotate(spin);
+            if (BreakLight is { ActiveSelf: true }) BreakLight.SetActive(false);
+        }
+
+        // A path with no waypoint leaves the car parked where the level put it.
+        if (path.Count == 0) return;
+        if ((uint)currentPathObject >= (uint)path.Count) currentPathObject = ValidRestart();
+
+        var t = Transform;
+        var w = path[currentPathObject].Position;
+        var p = t.Position;
+        var flatTarget = new Vector3(w.X, p.Y, w.Z);
+        p = MoveTowards(p, flatTarget, currentSpeed);
+        t.Position = p;
+
+        WheelRotatingSpeed = Lerp(WheelRotatingSpeed, carSpeed, currentSpeed);
+        var look = w - p;
+        // Standing on the waypoint gives no direction to look in: keep the heading rather than snap to north.
+        if (look.LengthSquared() > 1e-10f)
+        {
+            var q = Angles.LookRotation(look, Vector3.UnitY);
+            var yawOnly = Quaternion.Normalize(new Quaternion(0, q.Y, 0, q.W));
+            t.Rotation = Quaternion.Slerp(t.Rotation, yawOnly, Math.Clamp(dt * damping, 0f, 1f));
+        }
+
+        var dx = p.X - w.X;
+        var dz = p.Z - w.Z;
+        if (dx * dx + dz * dz <= ReachedDistance * ReachedDistance)
+        {
+            currentPathObject++;
+            if (currentPathObject >= path.Count) currentPathObject = ValidRestart();
+        }
+        else if (ApplyBrakes && currentSpeed >= 0)
+        {
+            currentSpeed = Lerp(currentSpeed, 0, dt * SensorLength / 5f);
+        }
+    }
+
+    // A restart index past the path's end would stop the car for good with an error each step; start the loop over.
+    int ValidRestart() => (uint)RestartingPoint < (uint)path.Count ? RestartingPoint : 0;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.SceneObject.Tag != "Player") return;
+        Colliding = true;
+        stop = true;
+        ApplyBrakes = true;
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (collision.SceneObject.Tag != "Player") return;
+        Colliding = false;
+        if (!IsScheduled(nameof(StartMoving))) Schedule(startMoving, RestartDelay);
+    }
+
+    public void StartMoving()
+    {
+        if (Colliding)
+        {
+            Schedule(startMoving, RestartDelay);
+            return;
+        }
+        ApplyBrakes = false;
+        stop = false;
+    }
+
+    /// <summary>Flashes the headlights twice at a bus that keeps blocking the way, as <see cref="TurnOnHeadLights"/> does.</summary>
+    public void HeadlightOn()
+    {
+        if (!PlayerAhead || Headlight is null) return;
+        flashClock = 0;
+        Headlight.SetActive(true);
+    }
+
+    void AdvanceFlash()
+    {
+        flashClock += Time.DeltaTime;
+        var lit = flashClock < FlashSeconds || (flashClock >= 2 * FlashSeconds && flashClock < 3 * FlashSeconds);
+        if (flashClock >= 3 * FlashSeconds) flashClock = -1;
+        if (Headlight is { } light && light.ActiveSelf != lit) light.SetActive(lit);
+    }
+
+    /// <summary>Sounds the horn at a bus that keeps blocking the way.</summary>
+    public void HornPlay()
+    {
+        if (horn is null) return;
+        // The source's own clip if the level gave it one; the generated horn otherwise.
+        horn.Clip ??= GeneratedClips.Horn;
+        horn.Play();
+    }
+
+    /// <summary>The double flash as a routine, for whoever wants to start one: on, off, on, off, half a second each.</summary>
+    public IEnumerator<Wait> TurnOnHeadLights()
+    {
+        if (!PlayerAhead || Headlight is null) yield break;
+        Headlight.SetActive(true);
+        yield return Wait.Seconds(FlashSeconds);
+        Headlight.SetActive(false);
+        yield return Wait.Seconds(FlashSeconds);
+        Headlight.SetActive(true);
+        yield return Wait.Seconds(FlashSeconds);
+        Headlight.SetActive(false);
+    }
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+
+    static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var d = to - from;
+        var length = d.Length();
+        if (length <= maxStep || length < 1e-9f) return to;
+        return from + d / length * maxStep;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Busline.Engine;
+using Busline.Game.Traffic;
+
+namespace Busline.Game.Tests.Traffic;
+
+public class AITrafficSensorTests
+{
+    /// <summary>A car built as levels build it, parked on a long path, with a box 8 units ahead of its nose.</summary>
+    sealed class Blocked : IDisposable
+    {
+        public readonly TrafficWorld World;
+        public AITraffic Car = null!;
+        public SceneObject Obstacle = null!;
+        public AudioSourceWatch Horn = null!;
+        public readonly List<double> Flashes = new();
+        public double FirstSeen = -1;
+
+        public Blocked(string obstacleTag, string? carTrafficTag = null)
+        {
+            World = new TrafficWorld(scene =>
+            {
+                TrafficWorld.Box(scene, "ground", "road", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400));
+                var path = TrafficWorld.Path(scene, "path", new Vector3(0, 0, 300));
+                Car = TrafficCarModels.CreateCar(scene, "car", TrafficCarKind.Car, path, Vector3.Zero);
+                if (carTrafficTag != null) Car.AITrafficTag = carTrafficTag;
+                Obstacle = TrafficWorld.Box(scene, "obstacle", obstacleTag, new Vector3(0, 1.5f, 9), new Vector3(3, 3, 2));
+            });
+            Horn = new AudioSourceWatch(Car.SceneObject.GetComponent<Engine.Audio.AudioSource>()!);
+        }
+
+        /// <summary>Runs to <paramref name="seconds"/>, noting when the headlights come on.</summary>
+        public void RunUntil(double seconds)
+        {
+            while (World.Now < seconds - 1e-6)
+            {
+                var wasLit = Car.Headlight!.ActiveSelf;
+                World.Host.RunFrame(0.02f);
+                if (!wasLit && Car.Headlight.ActiveSelf) Flashes.Add(World.Now);
+                Horn.Sample(World.Now);
+                if (FirstSeen < 0 && Car.PlayerAhead) FirstSeen = World.Now;
+            }
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    sealed class AudioSourceWatch(Engine.Audio.AudioSource source)
+    {
+        int serial = source.PlaySerial;
+        public readonly List<double> Plays = new();
+
+        public void Sample(double now)
+        {
+            if (source.PlaySerial == serial) return;
+            serial = source.PlaySerial;
+            Plays.Add(now);
+            Assert.Same(Engine.Audio.GeneratedClips.Horn, source.Clip);
+        }
+    }
+
+    [Theory]
+    [InlineData("Player", null, true, true)]
+    [InlineData("AiTraffic", null, true, false)]
+    [InlineData("Traffic", "Traffic", true, false)]
+    [InlineData("AiTraffic", "Traffic", true, false)]
+    [InlineData("Untagged", null, false, false)]
+    [InlineData("road", null, false, false)]
+    public void What_is_ahead_decides_braking_by_its_tag(string tag, string? carTrafficTag, bool brakes, bool playerAhead)
+    {
+        using var blocked = new Blocked(tag, carTrafficTag);
+        blocked.RunUntil(1.5);
+
+        Assert.Equal((brakes, playerAhead), (blocked.Car.ApplyBrakes, blocked.Car.PlayerAhead));
+        if (brakes) Assert.True(blocked.Car.currentSpeed < 0.01f, $"speed {blocked.Car.currentSpeed}");
+        // A wall does not stop the car; it drives on through it (cars pass through scenery).
+        else Assert.True(blocked.Car.Transform.Position.Z > 15, $"at {blocked.Car.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_bus_staying_ahead_gets_a_double_flash_every_5_s_and_the_horn_every_6_5_s()
+    {
+        using var blocked = new Blocked("Player");
+        blocked.RunUntil(20);
+
+        // Counted from the frame the bus is first seen. Each call is scheduled again at the first frame after it ran,
+        // and frames of 0.02 s round every wait up, so a period may run a frame or two long.
+        var t0 = blocked.FirstSeen;
+        Assert.InRange(t0, 0.01, 0.5);
+        var flashes = blocked.Flashes.Select(t => t - t0).Where(t => t < 20).ToArray();
+        Assert.Equal(6, flashes.Length); // three double flashes
+        for (var i = 0; i < 6; i += 2)
+        {
+            Assert.InRange(flashes[i] - (i == 0 ? 0 : flashes[i - 2]), 5 - 1e-6, 5.05);
+            Assert.InRange(flashes[i + 1] - flashes[i], 1 - 1e-6, 1.05); // on 0.5 s, off 0.5 s, on again
+        }
+        var horns = blocked.Horn.Plays.Select(t => t - t0).Where(t => t < 20).ToArray();
+        Assert.Equal(3, horns.Length);
+        for (var i = 0; i < 3; i++) Assert.InRange(horns[i] - (i == 0 ? 0 : horns[i - 1]), 6.5 - 1e-6, 6.55);
+        Assert.False(blocked.Car.Headlight!.ActiveSelf); // each flash ends dark
+        Assert.True(blocked.Car.ApplyBrakes);
+    }
+
+    [Theory]
+    [InlineData("clear", false)]
+    [InlineData("traffic", true)]
+    public void The_way_clearing_or_traffic_ahead_cancels_the_pending_flash_and_horn(string change, bool stillBrakes)
+    {
+        using var blocked = new Blocked("Player");
+        blocked.RunUntil(4);
+        if (change == "clear") blocked.Obstacle.SetActive(false);
+        else blocked.Obstacle.Tag = "AiTraffic";
+        blocked.RunUntil(4.1);
+        blocked.RunUntil(12);
+
+        Assert.Empty(blocked.Flashes);
+        Assert.Empty(blocked.Horn.Plays);
+        Assert.False(blocked.Car.PlayerAhead);
+        Assert.Equal(stillBrakes, blocked.Car.ApplyBrakes);
+    }
+
+    [Theory]
+    // A car heading along +x at axle height 0.5: the middle ray at 1.5 on its centre line, the left ray at 0.5 and
+    // the right ray at 1.5, offset by 1.7 along the world z axis, not the car's own.
+    [InlineData(0f, 1.5f, true)]
+    [InlineData(-1.7f, 0.5f, true)]
+    [InlineData(1.7f, 1.5f, true)]
+    [InlineData(-1.7f, 1.5f, false)]
+    [InlineData(1.7f, 0.5f, false)]
+    public void The_three_rays_start_where_the_car_sets_them(float worldZ, float height, bool seen)
+    {
+        AITraffic? car = null;
+        using var world = new TrafficWorld(scene =>
+        {
+            var path = TrafficWorld.Path(scene, "path", new Vector3(300, 0, 0));
+            car = TrafficWorld.Car(scene, path, new Vector3(0, 0.5f, 0));
+            car.Transform.Rotation = Angles.FromEuler(0, 90, 0);
+            TrafficWorld.Box(scene, "bus", "Player", new Vector3(4, height, worldZ), new Vector3(1, 0.4f, 0.6f));
+        });
+        world.Host.RunFrames(3, 0.02f);
+        Assert.Equal(seen, car!.ApplyBrakes);
+        Assert.Equal(seen, car.PlayerAhead);
+    }
+}
