@@ -135,6 +135,9 @@ internal sealed class WindowSession : IDisposable
             applied = host.DeviceProfile.CurrentResolution;
         }
         if (input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
+        // Debug views of the game: the traffic paths, and a free camera for looking round or taking pictures.
+        if (input.GetKeyDown(Key.F4)) Busline.Game.Traffic.PathDebugView.ToggleInScene();
+        if (input.GetKeyDown(Key.F6)) Busline.Game.Cameras.SimpleCameraController2.Toggle();
         if (input.GetKeyDown(Key.F12))
             pendingShot = Path.Combine(host.DataDir ?? ".", "screenshots", $"busline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }

@@ -13,7 +13,7 @@ public sealed class CameraRotate : Component
     bool clicked;
 
     /// <summary>The rig's follow camera, held for the scene; nothing here reads it.</summary>
-    public Component? FollowCameraRig;
+    public Busline.Engine.Cameras.FollowCamera? FollowCameraRig;
 
     /// <summary>The panel that receives the drag, held for the scene; nothing here reads it.</summary>
     public SceneObject? RotatePanel;

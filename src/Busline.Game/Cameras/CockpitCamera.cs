@@ -1,8 +1,9 @@
-using Busline.Engine;
+using Busline.Engine.Cameras;
 
 namespace Busline.Game.Cameras;
 
-/// <summary>Marks the camera object in the driver's seat; it has no behaviour of its own.</summary>
-public sealed class CockpitCamera : Component
+/// <summary>Marks the camera object in the driver's seat, one of the views the camera button cycles through.</summary>
+public sealed class CockpitCamera : CameraViewPoint
 {
+    public CockpitCamera() => Kind = CameraViewKind.Cockpit;
 }

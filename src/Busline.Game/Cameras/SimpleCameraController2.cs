@@ -115,7 +115,8 @@ public sealed partial class SimpleCameraController2 : Component
 
     /// <summary>
     /// Switches the free camera on or off and says which it is now. Switched on, the scene's own free camera is used
-    /// if it has one; else one is made at the main camera's pose. Its camera is drawn over every other.
+    /// if it has one; else one is made at the main camera's pose. Its camera is drawn over every full-screen view;
+    /// inset views such as the map stay on top of it.
     /// </summary>
     public static bool Toggle()
     {
@@ -138,13 +139,15 @@ public sealed partial class SimpleCameraController2 : Component
                 view.FieldOfView = main.FieldOfView;
                 view.NearClipPlane = main.NearClipPlane;
                 view.FarClipPlane = main.FarClipPlane;
+                // The same layers as the view it replaces: map icons and the like stay off it.
+                view.CullingMask = main.CullingMask;
             }
             controller = obj.AddComponent<SimpleCameraController2>();
         }
 
         if (view is not null)
         {
-            view.Depth = TopDepth() + 1;
+            view.Depth = TopDepth() + 0.5f;
             view.Enabled = true;
         }
         controller.SceneObject.SetActive(true);
@@ -167,7 +170,7 @@ public sealed partial class SimpleCameraController2 : Component
         Scenes.FindObjectsOfType(cameras);
         var top = 0f;
         foreach (var c in cameras)
-            if (c.IsActiveAndEnabled && c.Depth > top) top = c.Depth;
+            if (c.IsActiveAndEnabled && c.Rect == Rect.Unit && c.Depth > top) top = c.Depth;
         return top;
     }
 }

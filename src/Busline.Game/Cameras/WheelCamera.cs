@@ -1,8 +1,9 @@
-using Busline.Engine;
+using Busline.Engine.Cameras;
 
 namespace Busline.Game.Cameras;
 
-/// <summary>Marks the camera object beside a wheel; it has no behaviour of its own.</summary>
-public sealed class WheelCamera : Component
+/// <summary>Marks the camera object beside a wheel, one of the views the camera button cycles through.</summary>
+public sealed class WheelCamera : CameraViewPoint
 {
+    public WheelCamera() => Kind = CameraViewKind.Wheel;
 }

@@ -23,6 +23,13 @@ public sealed class PathDebugView : Component
     /// <summary>The objects holding the lines and spheres now shown.</summary>
     public IReadOnlyList<SceneObject> Drawn => drawn;
 
+    /// <summary>The debug key: shows or hides the paths of the loaded scene, making the view there on first use.</summary>
+    public static void ToggleInScene()
+    {
+        var view = Scenes.FindObjectOfType<PathDebugView>() ?? Scenes.CreateObject("Path Debug View").AddComponent<PathDebugView>();
+        view.Toggle();
+    }
+
     public void Toggle()
     {
         if (Shown) Hide();

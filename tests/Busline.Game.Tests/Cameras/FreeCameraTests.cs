@@ -173,8 +173,13 @@ public class FreeCameraTests
             main.Tag = Camera.MainCameraTag;
             main.Transform.Position = new Vector3(3, 4, 5);
             main.Transform.EulerAngles = new Vector3(0, 90, 0);
-            main.AddComponent<Camera>().FieldOfView = 50;
-            scene.CreateObject("Map").AddComponent<Camera>().Depth = 2;
+            var mainView = main.AddComponent<Camera>();
+            mainView.FieldOfView = 50;
+            mainView.CullingMask = ~(1 << 30);
+            scene.CreateObject("Overlay").AddComponent<Camera>().Depth = 2;
+            var inset = scene.CreateObject("Map").AddComponent<Camera>();
+            inset.Depth = 5;
+            inset.Rect = new Rect(0.8f, 0, 0.2f, 0.2f);
         });
         game.Frames(1);
         Assert.False(SimpleCameraController2.IsOn);
@@ -183,7 +188,8 @@ public class FreeCameraTests
         Assert.True(SimpleCameraController2.IsOn);
         var free = game.Find(SimpleCameraController2.FreeCameraName);
         var view = free.GetComponent<Camera>()!;
-        Assert.Equal((3f, 50f), (view.Depth, view.FieldOfView));
+        // Over every full-screen view, under the inset map, and blind to the layers the main view leaves out.
+        Assert.Equal((2.5f, 50f, ~(1 << 30)), (view.Depth, view.FieldOfView, view.CullingMask));
         Assert.Equal(new Vector3(3, 4, 5), free.Transform.Position);
 
         game.Input.Hold(Key.W);
