@@ -11,7 +11,8 @@ public class AnalyticsStartup : Component
 
     protected override void Start()
     {
-        Log.Error("AnalyticsStartup: checking the analytics service");
+        // A start marker, not a failure: at error level it would count as one in every run and hide the real ones.
+        Log.Info("AnalyticsStartup: checking the analytics service");
         var sdk = GameHost.Running.Sdk;
         var log = GameHost.Running.Log;
         var mainThread = sdk.MainThread;

@@ -120,8 +120,8 @@ public class StartupServicesTests
     }
 
     [Theory]
-    [InlineData(DependencyStatus.Available, 1)]
-    [InlineData(DependencyStatus.UnavailableMissing, 3)]
+    [InlineData(DependencyStatus.Available, 0)]
+    [InlineData(DependencyStatus.UnavailableMissing, 2)]
     public void The_analytics_check_logs_only_when_the_service_cannot_be_used(DependencyStatus status, int errorLines)
     {
         using var game = new AdsGame();
@@ -133,7 +133,8 @@ public class StartupServicesTests
 
         var errors = game.Log.Lines(Engine.Logging.LogLevel.Error);
         Assert.Equal(errorLines, errors.Count);
-        if (errorLines > 1) Assert.Contains(status.ToString(), errors[2], StringComparison.Ordinal);
+        if (errorLines > 0) Assert.Contains(status.ToString(), errors[1], StringComparison.Ordinal);
+        Assert.Contains("AnalyticsStartup: checking the analytics service", game.Log.Lines(Engine.Logging.LogLevel.Info));
         game.AssertMainThreadOnly();
     }
 }
