@@ -13,6 +13,9 @@ public sealed partial class InGameManagerScript
     public static readonly Color SchemeChosen = Color.Green;
     public static readonly Color SchemeOther = Color.White;
 
+    // Set by the commands that leave the scene; the load happens at the end of the frame.
+    bool leaving;
+
     public void pauseButton()
     {
         loading_Screen?.SetActive(true);
@@ -58,6 +61,7 @@ public sealed partial class InGameManagerScript
 
     public void Restart()
     {
+        leaving = true;
         Time.TimeScale = 1;
         IsAlreadyPaused = false;
         CustomAnalytics.eventMessage("restart_" + SceneName);
@@ -66,6 +70,7 @@ public sealed partial class InGameManagerScript
 
     public void LoadScene(string SceneName)
     {
+        leaving = true;
         Time.TimeScale = 1;
         if (Device.SystemMemoryMb > 512) BannerAdsHide();
         Scenes.Load(SceneName);
@@ -73,6 +78,7 @@ public sealed partial class InGameManagerScript
 
     public void NextBtn_Click(string SceneName)
     {
+        leaving = true;
         Time.TimeScale = 1;
         CustomAnalytics.eventMessage("next_" + InGameManagerScript.SceneName);
         StoredSettings.SetInt("NextS", 1);
@@ -166,9 +172,14 @@ public sealed partial class InGameManagerScript
         AdsScript?.RewardedAdShowMultiple();
     }
 
+    /// <summary>
+    /// Declines the time-out offer. The offer counts as used, so the time-out that the spent timer raises again
+    /// leads to the failure panel instead of bringing the declined offer straight back.
+    /// </summary>
     public void CompleteFail()
     {
         if (TimeFinished) TimeFinished = false;
+        timeShowed = true;
         if (Device.SystemMemoryMb > 512) AdsScript?.ShowInterStitialAd();
     }
 

@@ -144,10 +144,14 @@ public sealed partial class InGameManagerScript
         StartCountText.Enabled = false;
     }
 
-    /// <summary>Whatever changed the time scale during the frame, a pause in force wins.</summary>
+    /// <summary>
+    /// Whatever changed the time scale during the frame, a pause in force wins; but once the level is being left,
+    /// normal time wins, so the next scene never starts frozen by this frame's panel step.
+    /// </summary>
     protected override void LateUpdate()
     {
-        if (IsAlreadyPaused) Time.TimeScale = 0;
+        if (leaving) Time.TimeScale = 1;
+        else if (IsAlreadyPaused) Time.TimeScale = 0;
     }
 
     protected override void OnApplicationPause(bool paused) => Time.TimeScale = paused || IsAlreadyPaused ? 0 : 1;
