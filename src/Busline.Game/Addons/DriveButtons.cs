@@ -29,15 +29,21 @@ public sealed class DriveButtons : Component
 
     public static void show() => SetImages(true);
 
-    /// <summary>Invisible and untouchable for the rest of the level: <see cref="show"/> re-enables the image but the colour and touch stay off.</summary>
+    /// <summary>
+    /// Invisible and untouchable for the rest of the level: <see cref="show"/> re-enables the image but the colour and
+    /// touch stay off. A caption on the control goes clear with it, so no stray word is left on the screen.
+    /// </summary>
     public static void hideImage()
     {
         var list = driveUIButtons;
+        var captions = new List<Label>();
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i].IsDestroyed || list[i].SceneObject.GetComponent<Image>() is not { } image) continue;
             image.Color = Color.Clear;
             image.RaycastTarget = false;
+            list[i].SceneObject.GetComponentsInChildren(captions, includeInactive: true);
+            foreach (var caption in captions) caption.Color = Color.Clear;
         }
     }
 

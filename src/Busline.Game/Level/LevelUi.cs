@@ -126,7 +126,7 @@ public static class LevelUi
         level.loading_Screen = loading;
 
         var panel = Overlay(canvas, "pausemenuPanel", Shade);
-        var box = Box(panel, level, "Paused", "暂停", 520);
+        var box = Box(panel, level, "Paused", "暂停", 440);
         var resume = Action(level, box, "ResumeButton", "Resume", "继续", new Vector2(0, 90), Green);
         resume.OnClick.AddListener(level.ResumeButton);
         Action(level, box, "RestartButton", "Restart", "重新开始", new Vector2(0, 160), Blue).OnClick.AddListener(level.Restart);
@@ -150,7 +150,7 @@ public static class LevelUi
     static void Completion(SceneObject canvas, InGameManagerScript level, string nextScene)
     {
         var panel = Overlay(canvas, "MissionCompletePanel", Shade);
-        var box = Box(panel, level, "Level Complete!", "任务完成！", 380);
+        var box = Box(panel, level, "Level Complete!", "任务完成！", 350);
         level.Total_Score = Widgets.Text(box, "Total_Score", "Total Score  0", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(440, 50), 32, new Color(1f, 0.85f, 0.2f));
         Action(level, box, "NextButton", "Next", "下一关", new Vector2(0, 190), Green).OnClick.AddListener(() => level.NextBtn_Click(nextScene));
         Action(level, box, "CompleteMenuButton", "Main Menu", "主菜单", new Vector2(0, 260), Grey).OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
@@ -160,7 +160,7 @@ public static class LevelUi
     static void Failure(SceneObject canvas, InGameManagerScript level)
     {
         var panel = Overlay(canvas, "MissonFailedPanel", Shade);
-        var box = Box(panel, level, "Mission Failed", "任务失败", 380);
+        var box = Box(panel, level, "Mission Failed", "任务失败", 280);
         Action(level, box, "FailedRestartButton", "Restart", "重新开始", new Vector2(0, 120), Blue).OnClick.AddListener(level.Restart);
         var menu = Action(level, box, "FailedMenuButton", "Main Menu", "主菜单", new Vector2(0, 190), Grey);
         menu.OnClick.AddListener(level.MissionFailed_NoBtnClick);
@@ -171,7 +171,7 @@ public static class LevelUi
     static void TimeOut(SceneObject canvas, InGameManagerScript level)
     {
         var panel = Overlay(canvas, "TimeFinishedPanel", Shade);
-        var box = Box(panel, level, "Time is up!", "时间到！", 380);
+        var box = Box(panel, level, "Time is up!", "时间到！", 280);
         Action(level, box, "ContinueTimeButton", "Continue +30 s", "继续 +30秒", new Vector2(0, 120), Green).OnClick.AddListener(level.ContinueTime);
         var no = Action(level, box, "NoTimeButton", "No thanks", "不用了", new Vector2(0, 190), Grey);
         // Declining ends the offer: the frame update then shows the failure panel.
@@ -183,7 +183,7 @@ public static class LevelUi
     static void Crash(SceneObject canvas, InGameManagerScript level)
     {
         var panel = Overlay(canvas, "BusCrashedPanel", Shade);
-        var box = Box(panel, level, "Too many hits!", "碰撞太多！", 380);
+        var box = Box(panel, level, "Too many hits!", "碰撞太多！", 280);
         Action(level, box, "ContinueHitsButton", "Continue +2 hits", "继续 +2次碰撞", new Vector2(0, 120), Green).OnClick.AddListener(level.ContinueHits);
         var no = Action(level, box, "NoHitsButton", "No thanks", "不用了", new Vector2(0, 190), Grey);
         no.OnClick.AddListener(level.MissionFailed_NoBtnClick);
@@ -224,7 +224,7 @@ public static class LevelUi
 
     static SceneObject Box(SceneObject panel, InGameManagerScript level, string en, string zh, float height)
     {
-        var box = Widgets.Panel(panel, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, height + 60), Card, corner: 22);
+        var box = Widgets.Panel(panel, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, height), Card, corner: 22);
         var title = Widgets.Text(box.SceneObject, "Title", "", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(480, 56), 40, Color.White);
         Pair(level, title.SceneObject, en, zh, 40, Color.White);
         return box.SceneObject;

@@ -22,7 +22,7 @@ public static class TestRoute
     public const string StopMark = "busstopmark";
     public const string FinalMark = "busstopmarkFinal";
     public const float TimeLimit = 90f;
-    public static readonly float[] MarkZ = [-40f, 40f, 120f];
+    public static readonly float[] MarkZ = [-80f, -10f, 60f];
 
     const float RoadWidth = 10f;
 

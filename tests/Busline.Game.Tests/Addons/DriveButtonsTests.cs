@@ -27,6 +27,7 @@ public class DriveButtonsTests
         DriveButtons.hideImage();
         DriveButtons.show();
         Assert.All(images, i => Assert.True(i.Enabled && !i.RaycastTarget && i.Color == Color.Clear));
+        Assert.Equal(Color.Clear, game.Find("GasBtn").FindChild("English")!.GetComponent<Label>()!.Color);
     }
 
     [Fact]
