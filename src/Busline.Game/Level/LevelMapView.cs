@@ -12,11 +12,15 @@ public sealed class LevelMapView : Component
 {
     public InGameManagerScript? Level;
 
+    /// <summary>The HUD root, hidden while the map is up.</summary>
+    public SceneObject? Hud;
+
     Rect insetRect;
 
     public void Open()
     {
         SceneObject.SetActive(true);
+        Hud?.SetActive(false);
         if (MapCamera is { } map)
         {
             insetRect = map.Rect;
@@ -27,6 +31,7 @@ public sealed class LevelMapView : Component
     public void Close()
     {
         SceneObject.SetActive(false);
+        Hud?.SetActive(true);
         if (MapCamera is { } map) map.Rect = insetRect;
         if (Level == null) return;
         Level.MainCamera?.SetActive(true);

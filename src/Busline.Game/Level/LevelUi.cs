@@ -41,6 +41,10 @@ public static class LevelUi
 
     static void Hud(SceneObject canvas, InGameManagerScript level, VehicleController vehicle, ChaseCamera chase)
     {
+        // One root for the HUD, so the map view can take it all away while the frame update keeps its pieces shown.
+        var root = canvas;
+        canvas = canvas.Scene.CreateObject("Hud", root);
+        canvas.AddComponent<RectTransform>().Stretch();
         var time = Widgets.Panel(canvas, "TimePanel", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(250, 60), Shade, corner: 14);
         level.TimeShow = Widgets.Text(time.SceneObject, "TimeShow", "  00:00:00", Vector2.Zero, Vector2.Zero, Vector2.Zero, 36, Color.Green);
         level.TimeShow.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
@@ -66,11 +70,11 @@ public static class LevelUi
             hit.SceneObject.Tag = "hit";
         }
 
-        MapView(canvas, level, map);
         DriveControls(canvas, level, vehicle);
+        MapView(root, canvas, level, map);
     }
 
-    static void MapView(SceneObject canvas, InGameManagerScript level, Button viewMap)
+    static void MapView(SceneObject canvas, SceneObject hud, InGameManagerScript level, Button viewMap)
     {
         var view = Widgets.Panel(canvas, "MapView", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280, 720), Color.Clear);
         view.RaycastTarget = false;
@@ -80,6 +84,7 @@ public static class LevelUi
         Caption(level, title.SceneObject, "Route map", "路线图", 28);
         var component = view.SceneObject.AddComponent<LevelMapView>();
         component.Level = level;
+        component.Hud = hud;
         view.SceneObject.SetActive(false);
         viewMap.OnClick.AddListener(level.ShowMap);
         viewMap.OnClick.AddListener(component.Open);

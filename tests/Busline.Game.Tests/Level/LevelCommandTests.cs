@@ -183,9 +183,12 @@ public class LevelCommandTests
         game.Frames(3);
         Assert.Equal(0f, Time.TimeScale);
         Assert.False(level.ViewMap.ActiveSelf);
+        // The frame update shows the pause button again, but the HUD it sits in is away behind the map.
+        Assert.True(level.ButtonPause!.ActiveSelf);
+        Assert.False(level.ButtonPause.ActiveInHierarchy || game.Find("GasBtn").ActiveInHierarchy);
 
         Assert.True(game.Find("MapBack").GetComponent<Button>()!.Press());
-        Assert.True(level.MainCamera.ActiveSelf && level.ViewMap.ActiveSelf);
+        Assert.True(level.MainCamera.ActiveSelf && level.ViewMap.ActiveSelf && level.ButtonPause.ActiveInHierarchy);
         Assert.False(game.Shown("MapView"));
         Assert.Equal(1f, Time.TimeScale);
     }
