@@ -19,6 +19,7 @@ public static class GameCatalogue
         catalogue.Add(Demo.DemoScenes.DemoYard, SceneKind.Test, Demo.DemoScenes.BuildDemoYard);
         catalogue.Add(Demo.DemoScenes.BenchCity, SceneKind.Test, Demo.DemoScenes.BuildBenchCity);
         catalogue.Add(Demo.DriveYard.Name, SceneKind.Test, Demo.DriveYard.Build);
+        catalogue.Add(Level.TestRoute.Name, SceneKind.Test, Level.TestRoute.Build);
         return catalogue;
     }
 }

@@ -125,7 +125,7 @@ public static class DriveYard
     }
 
     /// <summary>A 12 m city bus of boxes: body, window band, roof, bumpers, lights, four wheels.</summary>
-    static SceneObject Bus(Scene scene, Vector3 at)
+    internal static SceneObject Bus(Scene scene, Vector3 at)
     {
         var bus = scene.CreateObject("Bus");
         bus.Tag = "Player";

@@ -1,0 +1,25 @@
+using Busline.Engine;
+using Busline.Engine.Ui;
+
+namespace Busline.Game.Addons;
+
+/// <summary>Hold to run the game three times as fast.</summary>
+public sealed class BoostBtn : Component
+{
+    public bool pressing;
+
+    protected override void Start()
+    {
+        if (SceneObject.GetComponent<PointerEvents>() is { } pointer)
+        {
+            pointer.OnPointerDown.AddListener(OnPointerDown);
+            pointer.OnPointerUp.AddListener(OnPointerUp);
+        }
+    }
+
+    public void OnPointerDown() => pressing = true;
+
+    public void OnPointerUp() => pressing = false;
+
+    protected override void Update() => Time.TimeScale = pressing && Time.TimeScale < 20 ? 3 : 1;
+}

@@ -1,0 +1,22 @@
+using Busline.Game.Addons;
+using Busline.Game.Ads;
+using Busline.Game.Level;
+using Busline.Game.Route;
+
+namespace Busline.Game;
+
+/// <summary>
+/// Every class-wide field of the game, cleared when a game starts, so one game's level, menu choices or driving
+/// buttons never reach into the next.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        AdsCallerManager.ResetStatics();
+        InGameManagerScript.ResetStatics();
+        MainMenuManager.ResetStatics();
+        GameController.ResetStatics();
+        DriveButtons.ResetStatics();
+    }
+}

@@ -1,0 +1,191 @@
+using Busline.Engine;
+using Busline.Engine.Audio;
+using Busline.Engine.Rendering;
+using Busline.Engine.Ui;
+using Busline.Game.Addons;
+using Busline.Game.Ads;
+using Busline.Game.Route;
+
+namespace Busline.Game.Level;
+
+public sealed partial class InGameManagerScript
+{
+    public static readonly Color SchemeChosen = Color.Green;
+    public static readonly Color SchemeOther = Color.White;
+
+    // Set by the commands that leave the scene; the load happens at the end of the frame.
+    bool leaving;
+
+    public void pauseButton()
+    {
+        loading_Screen?.SetActive(true);
+        PauseTime = true;
+        AudioListener.Volume = 0;
+        BannerAdsShow();
+        if (Device.SystemMemoryMb > 1024) StoredSettings.SetInt("PauseAdCallDB", 1);
+        if (FlymodeOn)
+        {
+            FlyingControls?.SetActive(false);
+            MobileDriveControls?.SetActive(false);
+        }
+        pausemenuPanel?.SetActive(true);
+        if (Body is { } body) body.IsKinematic = true;
+        CustomAnalytics.eventMessage("paused_" + SceneName);
+        switch (StoredSettings.GetInt("Controls"))
+        {
+            case 1: ColourSchemes(Stering_control); break;
+            case 2: ColourSchemes(Tilt_control); break;
+            case 0: ColourSchemes(Button_control); break;
+        }
+        IsAlreadyPaused = true;
+        Time.TimeScale = 0;
+    }
+
+    public void ResumeButton()
+    {
+        Time.TimeScale = 1;
+        IsAlreadyPaused = false;
+        PauseTime = false;
+        if (Body is { } body) body.IsKinematic = false;
+        AudioListener.Volume = 1;
+        pausemenuPanel?.SetActive(false);
+        if (!GameController.onetimebool) DriveButtons.show();
+        if (Device.SystemMemoryMb > 512)
+        {
+            BannerAdsHide();
+            Schedule(BannerAdsHide, 3f);
+        }
+        if (FlymodeOn) FlyingControls?.SetActive(true);
+        CustomAnalytics.eventMessage("resume_" + SceneName);
+    }
+
+    public void Restart()
+    {
+        leaving = true;
+        Time.TimeScale = 1;
+        IsAlreadyPaused = false;
+        CustomAnalytics.eventMessage("restart_" + SceneName);
+        Scenes.Load(Scenes.ActiveBuildIndex);
+    }
+
+    public void LoadScene(string SceneName)
+    {
+        leaving = true;
+        Time.TimeScale = 1;
+        if (Device.SystemMemoryMb > 512) BannerAdsHide();
+        Scenes.Load(SceneName);
+    }
+
+    public void NextBtn_Click(string SceneName)
+    {
+        leaving = true;
+        Time.TimeScale = 1;
+        CustomAnalytics.eventMessage("next_" + InGameManagerScript.SceneName);
+        StoredSettings.SetInt("NextS", 1);
+        if (Device.SystemMemoryMb > 512) BannerAdsHide();
+        if (Device.SystemMemoryMb > 1024) StoredSettings.SetInt("LvlCompleteAdCallDB", 1);
+        Scenes.Load(SceneName);
+    }
+
+    public void Skipunlock()
+    {
+        Raise(UseLevelUnlock, "UnlockedLevels", LevelUnlockNo);
+        Raise(UseTowLevelUnlock, "UnlockedTowLevels", TowLevelUnlockNo);
+        Raise(UseFlyLevelUnlock, "UnlockedFlyLevels", FlyLevelUnlockNo);
+
+        static void Raise(bool use, string key, int to)
+        {
+            if (use && StoredSettings.GetInt(key) < to) StoredSettings.SetInt(key, to);
+        }
+    }
+
+    public void ShowMap()
+    {
+        Time.TimeScale = 0;
+        DriveButtons.hide();
+        MainCamera?.SetActive(false);
+        ChangeCamera?.SetActive(false);
+        ButtonPause?.SetActive(false);
+        ViewMap?.SetActive(false);
+        if (useTimer) timepanel?.SetActive(false);
+    }
+
+    public void Steering_controls() => ChooseScheme(1, Stering_control, wheel: true, tilt: false);
+
+    public void Tilt_controls() => ChooseScheme(2, Tilt_control, wheel: false, tilt: true);
+
+    public void Button_controls() => ChooseScheme(0, Button_control, wheel: false, tilt: false);
+
+    void ChooseScheme(int scheme, SceneObject? chosen, bool wheel, bool tilt)
+    {
+        StoredSettings.SetInt("Controls", scheme);
+        ColourSchemes(chosen);
+        if ((vehicle_controller ?? bus?.GetComponent<Engine.Vehicles.VehicleController>()) is { } vehicle)
+        {
+            vehicle.SteeringWheelSteering = wheel;
+            vehicle.TiltSteering = tilt;
+        }
+    }
+
+    void ColourSchemes(SceneObject? chosen)
+    {
+        Paint(Button_control);
+        Paint(Stering_control);
+        Paint(Tilt_control);
+
+        void Paint(SceneObject? button)
+        {
+            if (button?.GetComponent<Image>() is { } image) image.Color = button == chosen ? SchemeChosen : SchemeOther;
+        }
+    }
+
+    public void Continue()
+    {
+        if (Body is { } body) body.IsKinematic = false;
+        AudioListener.Volume = 1;
+        if (!GameController.onetimebool) DriveButtons.show();
+        ChangeCamera?.SetActive(true);
+        ButtonPause?.SetActive(true);
+        ViewMap?.SetActive(true);
+        if (useTimer) timepanel?.SetActive(true);
+        ReleaseBus();
+        MissionFailed = false;
+        TimeFinished = false;
+        timeShowed = true;
+        if (useTimer && TimeFinishedPanel is { ActiveSelf: true }) TimeFinishedPanel.SetActive(false);
+        if (BusCrashedPanel is { ActiveSelf: true }) BusCrashedPanel.SetActive(false);
+        if (MissonFailedPanel is { ActiveSelf: true }) MissonFailedPanel.SetActive(false);
+        Time.TimeScale = 1;
+    }
+
+    public void ContinueTime()
+    {
+        CustomAnalytics.eventMessage("continuetime_" + SceneName);
+        RewardCounter = 1;
+        AdsScript?.RewardedAdShowMultiple();
+    }
+
+    public void ContinueHits()
+    {
+        CustomAnalytics.eventMessage("continuehits_" + SceneName);
+        RewardCounter = 2;
+        AdsScript?.RewardedAdShowMultiple();
+    }
+
+    /// <summary>
+    /// Declines the time-out offer. The offer counts as used, so the time-out that the spent timer raises again
+    /// leads to the failure panel instead of bringing the declined offer straight back.
+    /// </summary>
+    public void CompleteFail()
+    {
+        if (TimeFinished) TimeFinished = false;
+        timeShowed = true;
+        if (Device.SystemMemoryMb > 512) AdsScript?.ShowInterStitialAd();
+    }
+
+    public void MissionFailed_NoBtnClick()
+    {
+        BannerAdsShow();
+        if (Device.SystemMemoryMb > 1024) StoredSettings.SetInt("PauseAdCallDB", 1);
+    }
+}

@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Text;
+using Busline.Engine;
+using Busline.Engine.Audio;
+using Busline.Engine.Rendering;
+using Busline.Game.Addons;
+using Busline.Game.Ads;
+
+namespace Busline.Game.Level;
+
+public sealed partial class InGameManagerScript
+{
+    /// <summary>The value of "GiveReward" that the ad manager writes when the viewer has earned the reward.</summary>
+    public const int RewardEarned = 2;
+
+    static readonly CompositeFormat TimerFormat = CompositeFormat.Parse("  {0:00}:{1:00}:{2:00}");
+
+    // The timer text and score line are built only when what they show changes.
+    int shownMinutes = int.MinValue, shownSeconds, shownFraction;
+    int shownScore = int.MinValue;
+
+    protected override void Update()
+    {
+        HandOverReward();
+        if (MissionComplete) Completed();
+        if (MissionFailed) Failing();
+        else if (pausemenuPanel is { ActiveSelf: true } || MissonFailedPanel is { ActiveSelf: true }) HoldPanels();
+        else Running();
+
+        DriveButtons.show();
+        ReleaseBus();
+        if (!Objectstate) ChangeCamera?.SetActive(true);
+
+        if (useTimer && !MissionComplete && !PauseTime) CountDown();
+    }
+
+    /// <summary>
+    /// An earned reward (the ad manager's 2) grants the pending continue and puts the player back on the road at
+    /// once. Any other nonzero value, or a reward with nothing pending, is cleared and grants nothing; an ad closed
+    /// without a reward writes nothing, so the offer simply stays up.
+    /// </summary>
+    void HandOverReward()
+    {
+        var given = StoredSettings.GetInt("GiveReward");
+        if (given == 0) return;
+        StoredSettings.SetInt("GiveReward", 0);
+        if (given != RewardEarned || RewardCounter == 0) return;
+        if (RewardCounter == 1)
+        {
+            timer = 30;
+        }
+        else if (RewardCounter == 2 && BusController is { } controller)
+        {
+            controller.TotalHits += 2;
+            for (var i = 0; i < controller.TotalHits - 1 && i < controller.hits.Length; i++) controller.hits[i].SetActive(true);
+        }
+        RewardCounter = 0;
+        Continue();
+    }
+
+    void Completed()
+    {
+        if (!Score_Pionts)
+        {
+            StoredSettings.SetInt("Score", StoredSettings.GetInt("Score") + 500);
+            Score_Pionts = true;
+        }
+        AudioListener.Volume = 0;
+        MissionCompletePanel?.SetActive(true);
+        if (Body is { } body) body.IsKinematic = true;
+        var score = StoredSettings.GetInt("Score");
+        if (Total_Score != null && score != shownScore)
+        {
+            Total_Score.Text = "Total Score  " + score.ToString(CultureInfo.InvariantCulture);
+            shownScore = score;
+        }
+        DriveButtons.hide();
+        ChangeCamera?.SetActive(false);
+        timepanel?.SetActive(false);
+        ButtonPause?.SetActive(false);
+
+        if (UseLevelUnlock && StoredSettings.GetInt("UnlockedLevels") < LevelUnlockNo) StoredSettings.SetInt("UnlockedLevels", LevelUnlockNo);
+        var selection = MainMenuManager.instance;
+        if (selection is { FlyingMode: true })
+        {
+            FlyLevelUnlockNo = StoredSettings.GetInt("UnlockedFlyLevels");
+            if (selection.flylevelnumber > StoredSettings.GetInt("UnlockedFlyLevels")) StoredSettings.SetInt("UnlockedFlyLevels", FlyLevelUnlockNo + 1);
+        }
+        if (MissionCompleteAd)
+        {
+            Schedule(show_banner_adds, 1f);
+            if (Device.SystemMemoryMb > 1024)
+            {
+                StoredSettings.SetInt("LvlCompleteAdCallDB", 1);
+                TowLevelUnlockNo = StoredSettings.GetInt("currentlevel");
+                var unlocked = StoredSettings.GetInt("UnlockedTowLevels");
+                if (selection is { CareerMode: true } && unlocked < TowLevelUnlockNo + 1)
+                {
+                    StoredSettings.SetInt("UnlockedTowLevels", unlocked + 1);
+                    StoredSettings.SetInt("currentlevel", StoredSettings.GetInt("currentlevel") + 1);
+                }
+            }
+        }
+        MissionCompleteAd = false;
+    }
+
+    void Failing()
+    {
+        AudioListener.Volume = 0;
+        DriveButtons.hide();
+        ChangeCamera?.SetActive(false);
+        if (useTimer) timepanel?.SetActive(false);
+        ButtonPause?.SetActive(false);
+        ViewMap?.SetActive(false);
+        if (Body is { } body) body.Constraints = RigidbodyConstraints.FreezeAll;
+
+        if (TimeFinished)
+        {
+            if (Body is { } frozen) frozen.IsKinematic = true;
+            AudioListener.Volume = 0;
+            if (Device.SystemMemoryMb <= 512 || timeShowed)
+            {
+                MissonFailedPanel?.SetActive(true);
+                if (!NewFailed)
+                {
+                    SendFailureEvents();
+                    NewFailed = true;
+                }
+            }
+            else
+            {
+                TimeFinishedPanel?.SetActive(true);
+            }
+        }
+        else if (FirstMissionFail)
+        {
+            MissonFailedPanel?.SetActive(true);
+            MissionFailed = false;
+            if (Device.SystemMemoryMb > 512) Schedule(show_banner_adds, 2f);
+            FirstMissionFail = false;
+            Time.TimeScale = 0;
+        }
+    }
+
+    static void SendFailureEvents()
+    {
+        var name = SceneName;
+        var first = "FirstAttempt" + name;
+        if (StoredSettings.GetInt(first) == 0)
+        {
+            CustomAnalytics.eventMessage("fail_" + name + "_1stattempt");
+            StoredSettings.SetInt(first, 1);
+        }
+        CustomAnalytics.eventMessage("fail_" + name + "_overall");
+        CustomAnalytics.eventMessage(name + "_Failed");
+    }
+
+    void HoldPanels()
+    {
+        Time.TimeScale = 0;
+        DriveButtons.CancelInputs();
+        if (Body is { } body) body.Constraints = RigidbodyConstraints.FreezeAll;
+        DriveButtons.hide();
+        ChangeCamera?.SetActive(false);
+        ButtonPause?.SetActive(false);
+    }
+
+    void Running()
+    {
+        ReleaseBus();
+        if (Objectstate) ChangeCamera?.SetActive(false);
+        if (useTimer && !Usefuel) timepanel?.SetActive(true);
+        if (!Objectstate) ButtonPause?.SetActive(true);
+    }
+
+    void ReleaseBus()
+    {
+        if (Body is { } body) body.Constraints = RigidbodyConstraints.None;
+    }
+
+    void CountDown()
+    {
+        timer -= Time.DeltaTime;
+        var whole = (int)timer;
+        minutes = whole / 60;
+        seconds = whole % 60;
+        fraction = (int)(timer * 100) % 100;
+        if (TimeShow == null) return;
+        if (minutes != shownMinutes || seconds != shownSeconds || fraction != shownFraction)
+        {
+            TimeShow.Text = string.Format(CultureInfo.InvariantCulture, TimerFormat, minutes, seconds, fraction);
+            (shownMinutes, shownSeconds, shownFraction) = (minutes, seconds, fraction);
+        }
+
+        if (minutes == 0 && seconds < 30 && TimeShow.Color != Color.Red)
+        {
+            TimeShow.Color = Color.Red;
+        }
+        else if (timer > 30)
+        {
+            TimeShow.Color = Color.Green;
+        }
+        else if (timer <= 0 && !TimeFinished && !Usefuel)
+        {
+            timer = 0;
+            MissionFailed = true;
+            TimeFinished = true;
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using Busline.Engine;
+using Busline.Engine.Animation;
+using Busline.Engine.Audio;
+using Busline.Engine.Cameras;
+using Busline.Engine.Minimap;
+using Busline.Engine.Rendering;
+using Busline.Engine.Timing;
+using Busline.Engine.Ui;
+using Busline.Engine.Vehicles;
+using Busline.Game.Ads;
+using Busline.Game.Route;
+
+namespace Busline.Game.Level;
+
+public sealed partial class InGameManagerScript
+{
+    protected override void OnCreate()
+    {
+        Device.VSyncCount = 0;
+        if (Device.SystemMemoryMb > 512) AdsScript = AdsCallerManager.Instance;
+    }
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1;
+        instance = this;
+        if (AiMode)
+        {
+            Time.TimeScale = 1;
+            SetKinematic(bus, true);
+            SetKinematic(AiBuss, true);
+            Physics.IgnoreLayerCollision(14, 13);
+            StartRoutine(StartCounter());
+            Schedule(SetEnivorment, 3f);
+        }
+        else
+        {
+            SetEnivorment();
+        }
+    }
+
+    public void SetEnivorment()
+    {
+        if (AiMode)
+        {
+            SetKinematic(bus, false);
+            SetKinematic(AiBuss, false);
+        }
+        Time.TimeScale = 1;
+        StopBusyIndicators();
+        IsAlreadyPaused = false;
+        StoredSettings.SetInt("GiveReward", 0);
+        AudioListener.Volume = 1;
+        StoredSettings.SetInt("NextS", 0);
+        MissionFailed = false;
+
+        if (StoredSettings.GetInt("Language") == 1)
+            for (var j = 0; j < English.Count; j++)
+            {
+                Chineese[j].SetActive(true);
+                English[j].SetActive(false);
+            }
+
+        Controls = Scenes.FindObjectOfType<MobileButtonSet>();
+        timepanel = Scenes.Find("TimePanel");
+        pausemenuPanel?.SetActive(false);
+        ButtonPause = Scenes.Find("PauseButton");
+        ChangeCamera = Scenes.Find("ChangeCamera");
+        ViewMap = Scenes.Find("ViewMap");
+        soundObject = Scenes.Find("soundObject");
+
+        CustomAnalytics.eventMessage("start_" + SceneName);
+
+        if (Usefuel)
+        {
+            timepanel?.SetActive(false);
+            FuelPanel?.SetActive(true);
+            if (FuelPanel?.GetComponent<Image>() is { } gauge) gauge.FillAmount = 1;
+        }
+
+        soundObject?.SetActive(StoredSettings.GetInt("SoundControls") == 0);
+
+        for (var i = currentActiveBussmark; i < bussmarks.Count; i++)
+        {
+            bussmarks[i].SetActive(false);
+            bussmarks[i].GetComponent<MinimapItem>()?.Hide();
+        }
+
+        Current_bus = 1;
+        var buses = Pass_Bus ? Passenger_Buses : School_Buses;
+        if (buses.Count > Current_bus)
+        {
+            buses[Current_bus].SetActive(true);
+            if (MainCamera?.GetComponent<ChaseCamera>() is { } chase) chase.Target = buses[Current_bus].Transform;
+        }
+
+        bus = Scenes.FindWithTag("Player");
+
+        if (Objectstate)
+        {
+            SetKinematic(bus, true);
+            Blackpanel?.SetActive(true);
+            MapBtnOffPanel?.SetActive(true);
+            useTimer = false;
+            Schedule(show_objective, 6f);
+            SetChaseCamera(false);
+            SetCameraAnimator(true);
+            ButtonPause?.SetActive(false);
+        }
+
+        if (Device.SystemMemoryMb > 512)
+        {
+            AdsScript ??= AdsCallerManager.Instance;
+            AdsScript?.MGLink();
+            BannerAdsHide();
+            Schedule(BannerAdsHide, 3f);
+        }
+
+        if (Device.SystemMemoryMb <= 1024)
+        {
+            if (MainCameraView is { } view) view.FarClipPlane = 170;
+            Seat?.SetActive(false);
+        }
+
+        if (towingmodeon)
+        {
+            BusController?.Towbushide();
+            if (DropTowLevel) BusController?.Towbusshow();
+        }
+    }
+
+    /// <summary>The race countdown: the buses are released by the set-up at "GO".</summary>
+    public IEnumerator<Wait> StartCounter()
+    {
+        if (StartCountText == null) yield break;
+        StartCountText.Text = "3";
+        yield return Wait.Seconds(1);
+        StartCountText.Text = "2";
+        yield return Wait.Seconds(1);
+        StartCountText.Text = "1";
+        yield return Wait.Seconds(1);
+        StartCountText.Text = "GO";
+        yield return Wait.Seconds(1);
+        StartCountText.Enabled = false;
+    }
+
+    /// <summary>
+    /// Whatever changed the time scale during the frame, a pause in force wins; but once the level is being left,
+    /// normal time wins, so the next scene never starts frozen by this frame's panel step.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (leaving) Time.TimeScale = 1;
+        else if (IsAlreadyPaused) Time.TimeScale = 0;
+    }
+
+    protected override void OnApplicationPause(bool paused) => Time.TimeScale = paused || IsAlreadyPaused ? 0 : 1;
+
+    protected override void OnDisable()
+    {
+        CancelAllScheduled();
+        StopAllRoutines();
+        BannerAdsHide();
+    }
+
+    public void BannerAdsShow()
+    {
+        if (RateUs_Panel is { ActiveSelf: true } || AdsScript == null) return;
+        AdsScript.ShowBanner();
+        AdsScript.ShowBanner_2();
+    }
+
+    public void show_banner_adds() => BannerAdsShow();
+
+    public void BannerAdsHide()
+    {
+        AdsScript?.HideBanner_2();
+        AdsScript?.HideBanner();
+    }
+
+    GameController? BusController => gamescript ?? bus?.GetComponent<GameController>();
+
+    static void SetKinematic(SceneObject? target, bool kinematic)
+    {
+        if (target?.GetComponent<RigidBody>() is { } body) body.IsKinematic = kinematic;
+    }
+
+    void SetChaseCamera(bool on)
+    {
+        if (MainCamera?.GetComponent<ChaseCamera>() is { } chase) chase.Enabled = on;
+    }
+
+    void SetCameraAnimator(bool on)
+    {
+        if (MainCamera?.GetComponent<Animator>() is { } animator) animator.Enabled = on;
+    }
+
+    /// <summary>The menu's loading spinner may have been carried into the level; it stops here.</summary>
+    static void StopBusyIndicators()
+    {
+        var spinners = new List<BusyIndicator>();
+        Scenes.FindObjectsOfType(spinners);
+        foreach (var s in spinners) s.Enabled = false;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Busline.Engine;
+using Busline.Engine.Animation;
+using Busline.Engine.Cameras;
+using Busline.Engine.Devices;
+using Busline.Engine.Minimap;
+using Busline.Engine.Rendering;
+using Busline.Engine.Vehicles;
+using Busline.Game.Content;
+using Busline.Game.Content.Demo;
+using Busline.Game.Route;
+
+namespace Busline.Game.Level;
+
+/// <summary>
+/// "TestRoute": a short straight road with two stops and a final stop, the bus, the level interface and a 90 s
+/// timer, so the level controller runs its real paths: stops, last stop, completion, time-out, pause and map.
+/// </summary>
+public static class TestRoute
+{
+    public const string Name = "TestRoute";
+    public const string StopMark = "busstopmark";
+    public const string FinalMark = "busstopmarkFinal";
+    public const float TimeLimit = 90f;
+    public static readonly float[] MarkZ = [-80f, -10f, 60f];
+
+    const float RoadWidth = 10f;
+
+    public static void Build(Scene scene)
+    {
+        // Entered without the menu, the level takes the language the menu would have stored.
+        var language = Device.SystemLanguage;
+        StoredSettings.SetInt("Language", language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional ? 1 : 0);
+
+        RenderSettings.Skybox = Material.Sky("Route Sky", new Color(0.25f, 0.5f, 0.85f), new Color(0.8f, 0.87f, 0.95f), new Color(0.32f, 0.34f, 0.3f));
+        RenderSettings.AmbientLight = new Color(0.45f, 0.48f, 0.55f);
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
+        sun.AddComponent<Light>();
+
+        Ground(scene);
+        var spare = DriveYard.Bus(scene, new Vector3(8, 0.05f, -150));
+        spare.Name = "Spare Bus";
+        spare.Tag = SceneObject.Untagged;
+        spare.SetActive(false);
+        var bus = DriveYard.Bus(scene, new Vector3(0, 0.05f, -130));
+
+        var level = scene.CreateObject("InGameManager").AddComponent<InGameManagerScript>();
+        level.School_Buses = [spare, bus];
+        level.Passenger_Buses = [spare, bus];
+        level.bus = bus;
+        level.useTimer = true;
+        level.timer = TimeLimit;
+        level.UseLevelUnlock = true;
+        level.LevelUnlockNo = 2;
+        for (var i = 0; i < MarkZ.Length; i++) level.bussmarks.Add(Mark(scene, i == MarkZ.Length - 1 ? FinalMark : StopMark, MarkZ[i]));
+
+        var controller = bus.AddComponent<GameController>();
+        controller.GameManagerScript = level;
+        bus.AddComponent<TestRouteStopSensor>().Level = level;
+        level.gamescript = controller;
+        level.vehicle_controller = bus.GetComponent<VehicleController>();
+        level.chasecamera_configscript = bus.GetComponent<ChaseCameraConfig>();
+
+        var chase = Cameras(scene, level, bus.Transform);
+        level.soundObject = SoundObject(scene);
+        LevelUi.Build(scene, level, level.vehicle_controller!, chase, GameCatalogue.MainMenu);
+    }
+
+    static void Ground(Scene scene)
+    {
+        var grass = new Material("Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(80, 80) };
+        Widgets.Solid(scene, "Ground", Mesh.Plane, Vector3.Zero, new Vector3(120, 1, 360), grass).IsStatic = true;
+        var floor = scene.CreateObject("Ground Collider");
+        floor.Tag = "road";
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(1000, 1, 1000);
+        var road = new Material("Asphalt", Color.White) { MainTexture = ProceduralTexture.Road(2), MainTextureScale = new Vector2(1, 30) };
+        Widgets.Solid(scene, "Road", Mesh.Box, new Vector3(0, 0.01f, 0), new Vector3(RoadWidth, 0.02f, 320), road).IsStatic = true;
+    }
+
+    /// <summary>A stop mark: a trigger box across the road with a kerb, a pole and a sign, and its map icon.</summary>
+    static SceneObject Mark(Scene scene, string name, float z)
+    {
+        var final = name == FinalMark;
+        var color = final ? new Color(0.95f, 0.25f, 0.2f) : new Color(0.2f, 0.55f, 1f);
+        var mark = scene.CreateObject(name);
+        mark.Tag = "triggerdetector";
+        mark.Transform.Position = new Vector3(0, 0, z);
+        var trigger = mark.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(RoadWidth, 4, 6);
+        trigger.Center = new Vector3(0, 2, 0);
+        var zone = new Material(name + " Zone", new Color(color.R, color.G, color.B, 0.35f), MaterialShader.Unlit);
+        Widgets.Solid(scene, "Zone", Mesh.Box, new Vector3(0, 0.03f, 0), new Vector3(RoadWidth - 1, 0.02f, 6), zone, mark);
+        Widgets.Solid(scene, "Pole", Mesh.Cylinder, new Vector3(RoadWidth / 2 + 1.5f, 1.5f, 0), new Vector3(0.15f, 1.5f, 0.15f), new Material("Pole", new Color(0.6f, 0.6f, 0.62f)), mark);
+        Widgets.Solid(scene, "Sign", Mesh.Box, new Vector3(RoadWidth / 2 + 1.5f, 3.1f, 0), new Vector3(0.9f, 0.6f, 0.08f), new Material(name + " Sign", color), mark);
+        var item = mark.AddComponent<MinimapItem>();
+        item.Color = color;
+        item.Size = 9;
+        return mark;
+    }
+
+    static ChaseCamera Cameras(Scene scene, InGameManagerScript level, Transform bus)
+    {
+        var main = scene.CreateObject("Main Camera");
+        main.Tag = Camera.MainCameraTag;
+        var camera = main.AddComponent<Camera>();
+        camera.FieldOfView = 58;
+        camera.FarClipPlane = 500;
+        var chase = main.AddComponent<ChaseCamera>();
+        chase.Target = bus;
+        chase.Snap();
+        main.AddComponent<Animator>().Enabled = false;
+        var follow = main.AddComponent<FollowCamera>();
+        follow.Enabled = false;
+        level.MainCamera = main;
+        level.chasecamera_script = chase;
+        level.smoothcamscript = follow;
+
+        var map = scene.CreateObject("Minimap Camera");
+        var mapCamera = map.AddComponent<Camera>();
+        mapCamera.Depth = 1;
+        mapCamera.Rect = new Rect(0.785f, 0.035f, 0.195f, 0.33f);
+        mapCamera.ClearFlags = CameraClearFlags.SolidColor;
+        mapCamera.BackgroundColor = new Color(0.16f, 0.3f, 0.16f);
+        mapCamera.FieldOfView = 40;
+        mapCamera.FarClipPlane = 300;
+        var minimap = map.AddComponent<MinimapCamera>();
+        minimap.Target = bus;
+        minimap.Height = 130;
+        return chase;
+    }
+
+    static SceneObject SoundObject(Scene scene)
+    {
+        var sound = scene.CreateObject("soundObject");
+        var source = sound.AddComponent<Engine.Audio.AudioSource>();
+        source.Clip = Engine.Audio.GeneratedClips.EngineHum;
+        source.Loop = true;
+        source.Volume = 0.25f;
+        source.PlayOnAwake = true;
+        return sound;
+    }
+}

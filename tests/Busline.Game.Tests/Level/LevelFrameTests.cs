@@ -1,0 +1,201 @@
+using Busline.Engine;
+using Busline.Engine.Rendering;
+using Busline.Game.Level;
+
+namespace Busline.Game.Tests.Level;
+
+public class LevelFrameTests
+{
+    public enum LevelState { Running, Paused, FailureShown, FirstFailure, TimeOutOffer, Completed }
+
+    [Theory]
+    // state, time scale after the frame, pause button shown, panel expected up
+    [InlineData(LevelState.Running, 1f, true, null)]
+    [InlineData(LevelState.Paused, 0f, false, "pausemenuPanel")]
+    [InlineData(LevelState.FailureShown, 0f, false, "MissonFailedPanel")]
+    [InlineData(LevelState.FirstFailure, 0f, false, "MissonFailedPanel")]
+    [InlineData(LevelState.TimeOutOffer, 1f, false, "TimeFinishedPanel")]
+    // The panel step of a completed level shows the pause button again; the full-screen panel covers it.
+    [InlineData(LevelState.Completed, 1f, true, "MissionCompletePanel")]
+    public void Each_state_of_the_frame_update_shows_its_panel_and_ends_the_frame_with_controls_shown_and_the_bus_unconstrained(
+        LevelState state, float timeScale, bool pauseShown, string? panel)
+    {
+        using var game = new LevelGame();
+        var level = game.Start();
+        switch (state)
+        {
+            case LevelState.Paused: level.pauseButton(); break;
+            case LevelState.FailureShown: level.MissonFailedPanel!.SetActive(true); break;
+            case LevelState.FirstFailure: level.MissionFailed = true; break;
+            case LevelState.TimeOutOffer: level.timer = 0.01f; break;
+            case LevelState.Completed: level.MissionComplete = true; break;
+        }
+        game.Frames(3);
+
+        Assert.Equal(timeScale, Time.TimeScale);
+        Assert.Equal(pauseShown, level.ButtonPause!.ActiveSelf);
+        foreach (var name in new[] { "pausemenuPanel", "MissonFailedPanel", "TimeFinishedPanel", "MissionCompletePanel" })
+            Assert.Equal(name == panel, game.Shown(name));
+        Assert.Equal(RigidbodyConstraints.None, game.Body.Constraints);
+        Assert.True(game.DrivingControlsVisible, "step 4 shows the driving buttons after every panel step");
+        Assert.True(level.ChangeCamera!.ActiveSelf);
+        if (state == LevelState.FirstFailure) Assert.False(level.MissionFailed);
+    }
+
+    [Fact]
+    public void A_45_second_timer_reads_green_then_turns_red_under_30_seconds_and_times_out_when_used_up()
+    {
+        using var game = new LevelGame();
+        var level = game.Load();
+        level.timer = 45;
+        game.Frames(1);
+        Assert.Equal("  00:44:98", level.TimeShow!.Text);
+        Assert.Equal(Color.Green, level.TimeShow.Color);
+
+        while (level.timer >= 30) game.Frames(1);
+        Assert.Equal((0, 29), (level.minutes, level.seconds));
+        Assert.Equal(Color.Red, level.TimeShow.Color);
+
+        while (level.timer > 1f / 60) game.Frames(1);
+        Assert.False(level.MissionFailed);
+        game.Frames(1);
+        Assert.True(level.MissionFailed && level.TimeFinished);
+        Assert.Equal(0f, level.timer);
+    }
+
+    [Fact]
+    public void A_negative_timer_shows_minus_signs_before_seconds_and_hundredths()
+    {
+        using var game = new LevelGame();
+        var level = game.Start();
+        level.timer = -1.5f;
+        Time.TimeScale = 0;
+        game.Frames(1);
+        Assert.Equal("  00:-01:-50", level.TimeShow!.Text);
+    }
+
+    [Fact]
+    public void With_fuel_in_use_the_timer_runs_out_without_a_time_out()
+    {
+        using var game = new LevelGame();
+        var level = game.Load();
+        level.Usefuel = true;
+        level.timer = 0.5f;
+        game.Seconds(1);
+        Assert.False(level.MissionFailed || level.TimeFinished);
+        Assert.True(level.timer < 0);
+        Assert.True(game.Shown("FuelPanel"));
+        Assert.False(game.Shown("TimePanel"));
+    }
+
+    [Theory]
+    // memory, the first time-out offers a continue, far clip 170 and seat hidden, "PauseAdCallDB" stored by the pause
+    [InlineData(512, false, true, 0)]
+    [InlineData(513, true, true, 0)]
+    [InlineData(1024, true, true, 0)]
+    [InlineData(1025, true, false, 1)]
+    public void Device_memory_decides_the_time_out_offer_far_clipping_and_stored_ad_requests(int memory, bool offer, bool small, int pauseAd)
+    {
+        using var game = new LevelGame(memory);
+        var level = game.Start();
+        Assert.Equal(small ? 170f : 500f, level.MainCamera!.GetComponent<Camera>()!.FarClipPlane);
+
+        level.timer = 0.01f;
+        game.Frames(3);
+        Assert.Equal(offer, game.Shown("TimeFinishedPanel"));
+        Assert.Equal(!offer, game.Shown("MissonFailedPanel"));
+        var failures = new[] { "fail_TestRoute_1stattempt", "fail_TestRoute_overall", "TestRoute_Failed" };
+        Assert.Equal(offer ? [] : failures, game.Events.Where(e => e.Contains("ail")).ToArray());
+        Assert.Equal(offer ? 0 : 1, game.Get("FirstAttemptTestRoute"));
+
+        level.MissionFailed_NoBtnClick();
+        Assert.Equal(pauseAd, game.Get("PauseAdCallDB"));
+    }
+
+    [Fact]
+    public void The_failure_events_go_once_per_run_and_the_first_attempt_event_once_per_scene()
+    {
+        using var game = new LevelGame(512);
+        game.Set("FirstAttemptTestRoute", 1);
+        var level = game.Start();
+        level.timer = 0.01f;
+        game.Frames(10);
+        Assert.Equal(["fail_TestRoute_overall", "TestRoute_Failed"], game.Events.Where(e => e.Contains("ail")).ToArray());
+    }
+
+    [Fact]
+    public void A_second_failure_that_is_no_time_out_shows_no_panel_and_keeps_the_bus_frozen()
+    {
+        using var game = new LevelGame();
+        var level = game.Start();
+        level.MissionFailed = true;
+        game.Frames(1);
+        level.Continue();
+        game.Frames(1);
+        level.MissionFailed = true;
+        game.Frames(3);
+        Assert.True(level.MissionFailed);
+        Assert.False(game.Shown("MissonFailedPanel"));
+        Assert.False(level.ButtonPause!.ActiveSelf);
+    }
+
+    [Theory]
+    // memory, career mode, "UnlockedTowLevels" and "currentlevel" after completion, "LvlCompleteAdCallDB"
+    [InlineData(1024, true, 3, 3, 0)]
+    [InlineData(1025, true, 4, 4, 1)]
+    [InlineData(1025, false, 3, 3, 1)]
+    public void Completion_adds_500_once_and_steps_the_career_on_big_devices_only(int memory, bool career, int towLevels, int current, int ad)
+    {
+        using var game = new LevelGame(memory);
+        game.Set("Score", 1200);
+        game.Set("currentlevel", 3);
+        game.Set("UnlockedTowLevels", 3);
+        var level = game.Load();
+        MainMenuManager.instance = new MainMenuManager { CareerMode = career };
+        game.Frames(1);
+        level.MissionComplete = true;
+        game.Frames(120);
+
+        Assert.Equal(1700, game.Get("Score"));
+        Assert.Equal("Total Score  1700", level.Total_Score!.Text);
+        Assert.Equal(2, game.Get("UnlockedLevels"));
+        Assert.Equal(towLevels, game.Get("UnlockedTowLevels"));
+        Assert.Equal(current, game.Get("currentlevel"));
+        Assert.Equal(ad, game.Get("LvlCompleteAdCallDB"));
+        Assert.True(game.Body.IsKinematic);
+        Assert.True(game.Shown("MissionCompletePanel"));
+    }
+
+    [Fact]
+    public void Completion_in_fly_mode_climbs_the_fly_unlock_one_per_frame_up_to_the_chosen_level()
+    {
+        using var game = new LevelGame();
+        game.Set("UnlockedFlyLevels", 2);
+        var level = game.Load();
+        MainMenuManager.instance = new MainMenuManager { FlyingMode = true, flylevelnumber = 5 };
+        game.Frames(1);
+        level.MissionComplete = true;
+        var seen = new List<int>();
+        for (var i = 0; i < 5; i++)
+        {
+            game.Frames(1);
+            seen.Add(game.Get("UnlockedFlyLevels"));
+        }
+        Assert.Equal([3, 4, 5, 5, 5], seen);
+    }
+
+    [Theory]
+    [InlineData(512)]
+    [InlineData(4096)]
+    public void A_running_level_with_the_timer_held_allocates_nothing_per_frame(int MemoryMb)
+    {
+        using var game = new LevelGame(MemoryMb);
+        var level = game.Start();
+        level.PauseTime = true;
+        // Past the set-up's delayed banner call at 3 s, which runs once.
+        game.Frames(300);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
