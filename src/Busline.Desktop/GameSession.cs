@@ -100,19 +100,20 @@ public static class GameSession
 
     static bool WriteSummary(GameHost host, string target, double realSeconds, TextWriter stdout, TextWriter stderr)
     {
+        var level = Busline.Game.Level.LevelSummary.ForRunningLevel();
         try
         {
             if (target == "-")
             {
                 using var buffer = new MemoryStream();
-                RunSummary.Write(buffer, host, realSeconds);
+                RunSummary.Write(buffer, host, realSeconds, level);
                 stdout.Write(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
                 stdout.Flush();
             }
             else
             {
                 using var file = File.Create(target);
-                RunSummary.Write(file, host, realSeconds);
+                RunSummary.Write(file, host, realSeconds, level);
             }
             return true;
         }

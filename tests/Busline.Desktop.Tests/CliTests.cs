@@ -106,6 +106,20 @@ public class CliTests : IDisposable
     }
 
     [Fact]
+    public void Summary_of_a_level_carries_its_state()
+    {
+        var (code, stdout, stderr) = Run("--headless", "--scene", "TestRoute", "--seconds", "5", "--data-dir", data.FullName, "--summary", "-");
+        Assert.True(code == 0, stderr);
+        using var summary = JsonDocument.Parse(stdout);
+        var level = summary.RootElement.GetProperty("level");
+        Assert.False(level.GetProperty("missionComplete").GetBoolean());
+        Assert.False(level.GetProperty("missionFailed").GetBoolean());
+        Assert.False(level.GetProperty("timeFinished").GetBoolean());
+        Assert.False(level.GetProperty("paused").GetBoolean());
+        Assert.InRange(level.GetProperty("timer").GetDouble(), 1, 89); // the level's clock has been running
+    }
+
+    [Fact]
     public void Seconds_limit_counts_game_time_and_a_summary_file_is_written()
     {
         var file = Path.Combine(data.FullName, "summary.json");
