@@ -47,7 +47,6 @@ public static class GameSession
             Log = log,
             Analytics = analytics,
             DataDir = folders.Data,
-            ResetStatics = Busline.Game.GameStatics.Reset,
         });
         Replays.RecordingSource? recorder = null;
         try

@@ -42,6 +42,7 @@ public sealed partial class GameHost : IDisposable
         ActiveScene = new Scene(this, "", -1);
         current = this;
         AttachPlatform();
+        Catalogue.ResetStatics?.Invoke();
         options.ResetStatics?.Invoke();
     }
 

@@ -28,6 +28,12 @@ public sealed class SceneCatalogue
 
     public IReadOnlyList<SceneEntry> Entries => entries;
 
+    /// <summary>
+    /// Clears the class-wide state of the game these scenes belong to; every host made with this catalogue runs it
+    /// first, so a game started after another in the same process never sees the first one's leftovers.
+    /// </summary>
+    public Action? ResetStatics { get; init; }
+
     public SceneEntry Add(string name, SceneKind kind, Action<Scene> build, string? menuList = null, int? number = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);

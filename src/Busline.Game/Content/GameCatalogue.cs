@@ -13,7 +13,7 @@ public static class GameCatalogue
 
     public static SceneCatalogue Create()
     {
-        var catalogue = new SceneCatalogue();
+        var catalogue = new SceneCatalogue { ResetStatics = GameStatics.Reset };
         catalogue.Add(Splash, SceneKind.Splash, StartScenes.BuildSplash);
         catalogue.Add(MainMenu, SceneKind.Menu, StartScenes.BuildMainMenu);
         catalogue.Add(Demo.DemoScenes.DemoYard, SceneKind.Test, Demo.DemoScenes.BuildDemoYard);

@@ -1,5 +1,6 @@
 using Busline.Engine;
 using Busline.Game.Content;
+using Busline.Game.Level;
 
 namespace Busline.Game.Tests.Content;
 
@@ -28,6 +29,19 @@ public class StartScenesTests
         Assert.True(host.Ui.Click("ExitButton"));
         host.RunFrames(1);
         Assert.True(host.QuitRequested);
-        Assert.Equal(0, host.Log.ErrorCount);
+        Assert.Equal("", string.Join(" | ", host.Log.Lines(Engine.Logging.LogLevel.Error)));
+    }
+
+    [Fact]
+    public void A_game_made_from_the_catalogue_starts_without_the_last_game_s_level()
+    {
+        using (var first = new GameHost(new GameHostOptions { Catalogue = GameCatalogue.Create() }))
+        {
+            first.Start("TestRoute");
+            first.RunFrames(2);
+            Assert.NotNull(InGameManagerScript.instance);
+        }
+        using var second = new GameHost(new GameHostOptions { Catalogue = GameCatalogue.Create() });
+        Assert.Null(InGameManagerScript.instance);
     }
 }
