@@ -118,17 +118,7 @@ public static class TestRoute
         level.chasecamera_script = chase;
         level.smoothcamscript = follow;
 
-        var map = scene.CreateObject("Minimap Camera");
-        var mapCamera = map.AddComponent<Camera>();
-        mapCamera.Depth = 1;
-        mapCamera.Rect = new Rect(0.785f, 0.035f, 0.195f, 0.33f);
-        mapCamera.ClearFlags = CameraClearFlags.SolidColor;
-        mapCamera.BackgroundColor = new Color(0.16f, 0.3f, 0.16f);
-        mapCamera.FieldOfView = 40;
-        mapCamera.FarClipPlane = 300;
-        var minimap = map.AddComponent<MinimapCamera>();
-        minimap.Target = bus;
-        minimap.Height = 130;
+        DriveYard.Minimap(scene, bus);
         return chase;
     }
 

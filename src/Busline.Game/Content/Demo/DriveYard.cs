@@ -220,6 +220,12 @@ public static class DriveYard
         chase.Target = bus;
         chase.Snap();
 
+        Minimap(scene, bus);
+    }
+
+    /// <summary>The inset map in the top right corner, following the bus heading-up.</summary>
+    internal static MinimapCamera Minimap(Scene scene, Transform bus)
+    {
         var map = scene.CreateObject("Minimap Camera");
         var mapCamera = map.AddComponent<Camera>();
         mapCamera.Depth = 1;
@@ -231,6 +237,7 @@ public static class DriveYard
         var minimap = map.AddComponent<MinimapCamera>();
         minimap.Target = bus;
         minimap.Height = 130;
+        return minimap;
     }
 
     static void Controls(Scene scene, VehicleController vehicle)
