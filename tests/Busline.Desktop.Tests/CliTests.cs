@@ -10,13 +10,7 @@ public class CliTests : IDisposable
 
     public void Dispose() => data.Delete(recursive: true);
 
-    static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = Cli.Run(args, stdout, stderr, GameCatalogue.Create);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
+    static (int Code, string Out, string Err) Run(params string[] args) => GameProcess.RunHere(args);
 
     [Theory]
     [InlineData("--frames", "abc", "--frames")]

@@ -7,6 +7,15 @@ internal static class GameProcess
 {
     public static (int Code, string Out, string Err) Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
 
+    /// <summary>The same command line run inside the test's process, with its output caught.</summary>
+    public static (int Code, string Out, string Err) RunHere(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Cli.Run(args, stdout, stderr, Busline.Game.Content.GameCatalogue.Create);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
     public static (int Code, string Out, string Err) RunWith(IDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -12,13 +12,7 @@ public class ReplayTests : IDisposable
 
     public void Dispose() => data.Delete(recursive: true);
 
-    static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        var code = Cli.Run(args, stdout, stderr, GameCatalogue.Create);
-        return (code, stdout.ToString(), stderr.ToString());
-    }
+    static (int Code, string Out, string Err) Run(params string[] args) => GameProcess.RunHere(args);
 
     string Write(string name, params string[] lines)
     {
