@@ -100,7 +100,7 @@ public sealed class AITraffic : Component
             || Physics.Raycast(LeftRayCastPosition, f, out hit, SensorLength)
             || Physics.Raycast(RightRaycastPostion, f, out hit, SensorLength))
         {
-            Sensed(HitTag(hit));
+            Sensed(SensorHit.TagOf(hit));
         }
         else if (!stop)
         {
@@ -128,9 +128,6 @@ public sealed class AITraffic : Component
             PlayerAhead = false;
         }
     }
-
-    // The bus's tag sits on the object that carries its body, whichever of its colliders the ray met.
-    static string HitTag(in RaycastHit hit) => (hit.RigidBody?.SceneObject ?? hit.SceneObject).Tag;
 
     public void Move()
     {

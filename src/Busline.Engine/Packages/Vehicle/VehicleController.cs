@@ -102,17 +102,7 @@ public sealed partial class VehicleController : Component
     {
         body!.Mass = tuning.Mass;
         body.CenterOfMass = tuning.CenterOfMass;
-        ForEachWheel(w =>
-        {
-            w.Radius = tuning.WheelRadius;
-            w.Mass = tuning.WheelMass;
-            w.SuspensionDistance = tuning.SuspensionDistance;
-            w.Spring = tuning.Spring;
-            w.Damper = tuning.Damper;
-            w.ForwardGrip = tuning.ForwardGrip;
-            w.SidewaysGrip = tuning.SidewaysGrip;
-            w.ForceAppPointDistance = tuning.ForceAppPointDistance;
-        });
+        ForEachWheel(tuning.ApplyTo);
         var fl = LocalOf(FrontLeft!);
         var fr = LocalOf(FrontRight!);
         var rl = LocalOf(RearLeft!);

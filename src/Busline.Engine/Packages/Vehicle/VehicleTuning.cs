@@ -103,6 +103,20 @@ public sealed record VehicleTuning
         AntiRoll = 100000f,
     };
 
+    /// <summary>Gives <paramref name="wheel"/> this model's tyre and suspension.</summary>
+    public void ApplyTo(WheelCollider wheel)
+    {
+        ArgumentNullException.ThrowIfNull(wheel);
+        wheel.Radius = WheelRadius;
+        wheel.Mass = WheelMass;
+        wheel.SuspensionDistance = SuspensionDistance;
+        wheel.Spring = Spring;
+        wheel.Damper = Damper;
+        wheel.ForwardGrip = ForwardGrip;
+        wheel.SidewaysGrip = SidewaysGrip;
+        wheel.ForceAppPointDistance = ForceAppPointDistance;
+    }
+
     /// <summary>Engine torque at <paramref name="rpm"/>.</summary>
     public float TorqueAt(float rpm)
     {
