@@ -101,7 +101,7 @@ public static class TestRoute
         return mark;
     }
 
-    static ChaseCamera Cameras(Scene scene, InGameManagerScript level, Transform bus)
+    internal static ChaseCamera Cameras(Scene scene, InGameManagerScript level, Transform bus)
     {
         var main = scene.CreateObject("Main Camera");
         main.Tag = Camera.MainCameraTag;
@@ -122,7 +122,7 @@ public static class TestRoute
         return chase;
     }
 
-    static SceneObject SoundObject(Scene scene)
+    internal static SceneObject SoundObject(Scene scene)
     {
         var sound = scene.CreateObject("soundObject");
         var source = sound.AddComponent<Engine.Audio.AudioSource>();

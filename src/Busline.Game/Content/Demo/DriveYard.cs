@@ -18,9 +18,9 @@ public static class DriveYard
     public const string Name = "DriveYard";
     public const int VehicleLayer = 8;
 
-    const float StraightHalf = 60f;
-    const float BendRadius = 30f;
-    const float RoadWidth = 9f;
+    internal const float StraightHalf = 60f;
+    internal const float BendRadius = 30f;
+    internal const float RoadWidth = 9f;
 
     static readonly Color Dark = new(0.08f, 0.1f, 0.14f, 0.72f);
 
@@ -45,7 +45,7 @@ public static class DriveYard
         Controls(scene, bus.GetComponent<VehicleController>()!);
     }
 
-    static void Ground(Scene scene)
+    internal static void Ground(Scene scene)
     {
         var grass = new Material("Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(130, 130) };
         var ground = Widgets.Solid(scene, "Ground", Mesh.Plane, Vector3.Zero, new Vector3(200, 1, 200), grass);
@@ -57,7 +57,7 @@ public static class DriveYard
     }
 
     /// <summary>Two straights along Z joined by half circles, drawn as flat strips on the field.</summary>
-    static void Loop(Scene scene)
+    internal static void Loop(Scene scene)
     {
         var road = new Material("Asphalt", Color.White) { MainTexture = ProceduralTexture.Road(2), MainTextureScale = new Vector2(1, 12) };
         var bend = new Material("Bend Asphalt", new Color(0.3f, 0.3f, 0.32f));
@@ -104,7 +104,7 @@ public static class DriveYard
         }
     }
 
-    static void Buildings(Scene scene)
+    internal static void Buildings(Scene scene)
     {
         var facade = new Material("Facade", Color.White) { MainTexture = ProceduralTexture.Facade(4, 6) };
         var block = new Material("Block", new Color(0.78f, 0.62f, 0.5f));
@@ -151,7 +151,8 @@ public static class DriveYard
         return bus;
     }
 
-    static void Stop(Scene scene, string name, Vector3 at, Color color)
+    /// <summary>A stop by the road: pole, sign, kerb and its dot on the map.</summary>
+    internal static SceneObject Stop(Scene scene, string name, Vector3 at, Color color)
     {
         var mark = scene.CreateObject(name);
         mark.Transform.Position = at;
@@ -162,6 +163,7 @@ public static class DriveYard
         var item = mark.AddComponent<MinimapItem>();
         item.Color = color;
         item.Size = 9;
+        return mark;
     }
 
     static void Cameras(Scene scene, Transform bus)

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Busline.Engine;
+using Busline.Engine.Rendering;
+using Busline.Engine.Vehicles;
+using Busline.Game.Level;
+using Busline.Game.Route;
+using Busline.Game.Traffic;
+
+namespace Busline.Game.Content.Demo;
+
+/// <summary>
+/// "AiRaceYard": a race on the drive yard's road loop. The red AI bus starts beside the player's bus, drives the
+/// inner lane clockwise, changes its pulling power at four "Increase" volumes, picks up two passengers at its stop on
+/// the east straight, and then makes for its finish on the west straight; the player wins by reaching the race stop
+/// in the outer lane first. A slow van shares the AI's lane and three cars and a truck drive the outer lane the
+/// other way, so the AI can be watched braking for traffic and for the player.
+/// </summary>
+public static class AiRaceYard
+{
+    public const string Name = "AiRaceYard";
+    public const string StopMark = "busstopmark";
+
+    /// <summary>The player's race stop is on this layer, so the AI bus (layer 14) never enters it.</summary>
+    public const int RacerStopLayer = 13;
+
+    /// <summary>Lane centres, as distances from the bends' centres: the inner lane runs clockwise, the outer one the other way.</summary>
+    public const float InnerLane = DriveYard.BendRadius - 2.2f;
+    public const float OuterLane = DriveYard.BendRadius + 2.2f;
+
+    public const float StartZ = -10f;
+    public const float FinishZ = -40f;
+    public const float AiStopZ = 0f;
+
+    const float StraightHalf = DriveYard.StraightHalf;
+
+    public static void Build(Scene scene)
+    {
+        RenderSettings.Skybox = Material.Sky("Race Sky", new Color(0.22f, 0.45f, 0.82f), new Color(0.78f, 0.86f, 0.95f), new Color(0.32f, 0.34f, 0.3f));
+        RenderSettings.AmbientLight = new Color(0.45f, 0.48f, 0.55f);
+        RenderSettings.FogStartDistance = 80;
+        RenderSettings.FogEndDistance = 380;
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
+        sun.AddComponent<Light>();
+        DriveYard.Ground(scene);
+        DriveYard.Loop(scene);
+        DriveYard.Buildings(scene);
+
+        var spare = DriveYard.Bus(scene, new Vector3(-OuterLane, 0.05f, StartZ - 40));
+        spare.Name = "Spare Bus";
+        spare.Tag = SceneObject.Untagged;
+        spare.SetActive(false);
+        var bus = DriveYard.Bus(scene, new Vector3(-OuterLane, 0.05f, StartZ));
+
+        var level = scene.CreateObject("InGameManager").AddComponent<InGameManagerScript>();
+        level.AiMode = true;
+        level.School_Buses = [spare, bus];
+        level.Passenger_Buses = [spare, bus];
+        level.bus = bus;
+
+        var racePath = scene.CreateObject("AI Race Path");
+        AddWaypoints(scene, racePath, LaneLoop(InnerLane, clockwise: true, StartZ + 8));
+        var saved = racePath.AddComponent<PathO>();
+        saved.RayColor = new Color(1f, 0.3f, 0.25f);
+        saved.BakePath();
+
+        var ai = AiBusPrefab.Create(scene, "AI Bus", new Vector3(-InnerLane, 0.05f, StartZ), 0, racePath, level);
+        AiStop(scene, level, ai);
+        ai.AiFinishPiont = Volume(scene, "AI Finish", "AiBus", new Vector3(-InnerLane, 0, FinishZ), Finish(scene, new Color(0.95f, 0.2f, 0.15f)));
+        ai.AiFinishPiont.SetActive(false);
+        Volume(scene, "End Of Race", "EndRace", new Vector3(-InnerLane, 0, FinishZ + 12), null);
+        // Full pull on the straights, half a turn's worth in the bends: the toggles alternate round the lap.
+        Volume(scene, "Straight West", "Increase", new Vector3(-InnerLane, 0, StartZ + 14), null);
+        Volume(scene, "Bend North", "Increase", new Vector3(-InnerLane, 0, StraightHalf - 4), null);
+        Volume(scene, "Straight East", "Increase", new Vector3(InnerLane, 0, StraightHalf - 4), null);
+        Volume(scene, "Bend South", "Increase", new Vector3(InnerLane, 0, -StraightHalf + 4), null);
+
+        var stop = Volume(scene, StopMark, "RacerStop", new Vector3(-OuterLane, 0, FinishZ), Finish(scene, new Color(0.2f, 0.55f, 1f)));
+        stop.Layer = RacerStopLayer;
+        level.bussmarks = [stop];
+
+        Traffic(scene);
+
+        var controller = bus.AddComponent<GameController>();
+        controller.GameManagerScript = level;
+        bus.AddComponent<RaceYardStopSensor>().Level = level;
+        level.gamescript = controller;
+        level.vehicle_controller = bus.GetComponent<VehicleController>();
+        level.chasecamera_configscript = bus.GetComponent<Engine.Cameras.ChaseCameraConfig>();
+
+        var chase = TestRoute.Cameras(scene, level, bus.Transform);
+        level.soundObject = TestRoute.SoundObject(scene);
+        var canvas = LevelUi.Build(scene, level, level.vehicle_controller!, chase, GameCatalogue.MainMenu);
+        level.StartCountText = Widgets.Text(canvas, "StartCount", "", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(400, 160), 120,
+            new Color(1f, 0.85f, 0.2f));
+    }
+
+    /// <summary>The AI's stop on the east straight: the stop volume, a sign by the kerb and two passengers waiting.</summary>
+    static void AiStop(Scene scene, InGameManagerScript level, AICarScript ai)
+    {
+        var at = new Vector3(InnerLane, 0, AiStopZ);
+        level.AiBusStop = Volume(scene, "AI Bus Stop", "AiBusStop", at, null);
+        DriveYard.Stop(scene, "AI Stop Sign", new Vector3(DriveYard.BendRadius - DriveYard.RoadWidth / 2 - 2, 0, AiStopZ), new Color(0.95f, 0.25f, 0.2f));
+        ai.DummyPassenger1 = Passenger(scene, "Waiting Passenger 1", new Vector3(DriveYard.BendRadius - DriveYard.RoadWidth / 2 - 1.2f, 0, AiStopZ - 2),
+            new Color(0.2f, 0.45f, 0.85f));
+        ai.DummyPassenger2 = Passenger(scene, "Waiting Passenger 2", new Vector3(DriveYard.BendRadius - DriveYard.RoadWidth / 2 - 1.4f, 0, AiStopZ + 1.5f),
+            new Color(0.3f, 0.65f, 0.3f));
+    }
+
+    static SceneObject Passenger(Scene scene, string name, Vector3 at, Color coat)
+    {
+        var person = scene.CreateObject(name);
+        person.Transform.Position = at;
+        Widgets.Solid(scene, "Body", Mesh.Capsule, new Vector3(0, 0.85f, 0), new Vector3(0.5f, 0.55f, 0.5f), new Material(name + " Coat", coat), person);
+        Widgets.Solid(scene, "Head", Mesh.Sphere, new Vector3(0, 1.6f, 0), new Vector3(0.3f, 0.3f, 0.3f), new Material(name + " Face", new Color(0.9f, 0.72f, 0.58f)), person);
+        return person;
+    }
+
+    /// <summary>A finish gate across one lane: two posts and a banner.</summary>
+    static SceneObject Finish(Scene scene, Color banner)
+    {
+        var gate = scene.CreateObject("Gate");
+        var post = new Material("Gate Post", new Color(0.85f, 0.85f, 0.85f));
+        foreach (var x in new[] { -2.3f, 2.3f })
+            Widgets.Solid(scene, "Post", Mesh.Box, new Vector3(x, 2.2f, 0), new Vector3(0.25f, 4.4f, 0.25f), post, gate);
+        Widgets.Solid(scene, "Banner", Mesh.Box, new Vector3(0, 4.2f, 0), new Vector3(4.8f, 0.7f, 0.12f), new Material("Banner", banner, MaterialShader.Unlit), gate);
+        return gate;
+    }
+
+    /// <summary>A trigger volume across one lane, tagged for the AI bus or the player's bus, with what shows it.</summary>
+    static SceneObject Volume(Scene scene, string name, string tag, Vector3 at, SceneObject? look)
+    {
+        var volume = scene.CreateObject(name);
+        volume.Tag = tag;
+        volume.Transform.Position = at;
+        var box = volume.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(4f, 4f, 3f);
+        box.Center = new Vector3(0, 2f, 0);
+        look?.SetParent(volume, keepWorldPose: false);
+        return volume;
+    }
+
+    static void Traffic(Scene scene)
+    {
+        var inner = scene.CreateObject("Traffic Inner Lane");
+        AddWaypoints(scene, inner, LaneLoop(InnerLane, clockwise: true, StartZ + 8));
+        inner.AddComponent<PathScript>().BakePath();
+        var outer = scene.CreateObject("Traffic Outer Lane");
+        AddWaypoints(scene, outer, LaneLoop(OuterLane, clockwise: false, StartZ + 8));
+        outer.AddComponent<PathScript>().RayColor = new Color(0.3f, 0.8f, 1f);
+        outer.GetComponent<PathScript>()!.BakePath();
+
+        // A slow van ahead of the AI bus in its own lane, and traffic coming the other way in the outer lane.
+        Car(scene, "Van", TrafficCarKind.Van, inner, 6, 0.2f, 3);
+        Car(scene, "Car 1", TrafficCarKind.Car, outer, 3, 0.3f, 0);
+        Car(scene, "Truck", TrafficCarKind.Truck, outer, 14, 0.24f, 5);
+        Car(scene, "Car 2", TrafficCarKind.Car, outer, 26, 0.28f, 1);
+    }
+
+    static void Car(Scene scene, string name, TrafficCarKind kind, SceneObject path, int waypoint, float speed, int paint)
+    {
+        var from = path.Children[waypoint].Transform.Position;
+        var to = path.Children[waypoint + 1].Transform.Position;
+        var car = TrafficCarModels.CreateCar(scene, name, kind, path, from, paint);
+        // Told apart from the player's targets by the race's own tag, which the AI bus brakes for.
+        car.SceneObject.Tag = AiBusPrefab.Tag;
+        car.AITrafficTag = AiBusPrefab.Tag;
+        car.carSpeed = speed;
+        car.currentPathObject = waypoint + 1;
+        car.Transform.Rotation = Angles.LookRotation(to - from, Vector3.UnitY);
+    }
+
+    static void AddWaypoints(Scene scene, SceneObject group, List<Vector3> points)
+    {
+        for (var i = 0; i < points.Count; i++) scene.CreateObject("Waypoint " + i, group).Transform.Position = points[i];
+    }
+
+    /// <summary>
+    /// One lap of a lane at <paramref name="radius"/> from the bends' centres, 8 m between waypoints on the straights and 5 m in the bends, starting
+    /// on the west straight at <paramref name="startZ"/>; clockwise heads north on the west straight.
+    /// </summary>
+    public static List<Vector3> LaneLoop(float radius, bool clockwise, float startZ)
+    {
+        var lap = new List<Vector3>();
+        const float step = 8f;
+        for (var z = startZ; z < StraightHalf; z += step) lap.Add(new Vector3(-radius, 0, z));
+        Bend(lap, radius, StraightHalf, MathF.PI, 0);
+        for (var z = StraightHalf; z > -StraightHalf; z -= step) lap.Add(new Vector3(radius, 0, z));
+        Bend(lap, radius, -StraightHalf, 0, -MathF.PI);
+        for (var z = -StraightHalf; z < startZ; z += step) lap.Add(new Vector3(-radius, 0, z));
+        if (!clockwise)
+        {
+            // The same lap the other way round, still starting at the west straight.
+            var first = lap[0];
+            lap.RemoveAt(0);
+            lap.Reverse();
+            lap.Insert(0, first);
+        }
+        return lap;
+    }
+
+    static void Bend(List<Vector3> lap, float radius, float centreZ, float from, float to)
+    {
+        // Closer in the bends, so that the bus steering at the next waypoint follows the curve rather than cut it.
+        var pieces = (int)MathF.Ceiling(MathF.PI * radius / 5f);
+        for (var i = 1; i < pieces; i++)
+        {
+            var a = from + (to - from) * i / pieces;
+            lap.Add(new Vector3(MathF.Cos(a) * radius, 0, centreZ + MathF.Sin(a) * radius));
+        }
+    }
+}
