@@ -140,11 +140,9 @@ public sealed class AICarScript : Component
     /// The rear left wheel's rim speed on the game's own scale, to the nearest whole number (halves to the even
     /// neighbour); it is only ever compared with <see cref="topSpeed"/>.
     /// </summary>
-    float SpeedFigure()
-    {
-        if (wheelRL == null) return 0f;
-        return MathF.Round(wheelRL.Radius * 6f * wheelRL.Rpm * 60f / 2000f, MidpointRounding.ToEven);
-    }
+    float SpeedFigure() => wheelRL == null ? 0f : SpeedFigure(wheelRL.Radius, wheelRL.Rpm);
+
+    internal static float SpeedFigure(float radius, float rpm) => MathF.Round(radius * 6f * rpm * 60f / 2000f, MidpointRounding.ToEven);
 
     /// <summary>Three rays ahead; the bus brakes for the player and for traffic, and honks at the player.</summary>
     public void Sensors()
