@@ -1,17 +1,20 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Busline.Engine;
+using Busline.Game.Content;
 using Busline.Game.Traffic;
 
 namespace Busline.Bench;
 
 /// <summary>
-/// 300 traffic cars (cars, vans and trucks) on 30 looping paths, with a ground, 200 static boxes and a dynamic bus
-/// parked across one loop, so that its cars queue behind it and flash and honk. Nothing else runs in the scene, so
-/// <see cref="Frame"/> is the traffic's whole cost of a frame of one physics step: every car's move, the world step
-/// that carries the 300 kinematic bodies, and every car's three sensor rays. <see cref="FramePerCar"/> is the same
-/// frame divided by the cars; <see cref="Sensors"/> is the rays alone. (Moves are not measured apart from the world
-/// step: cars moved without it would sense each other's stale bodies and jam.)
+/// 300 traffic cars (cars, vans and trucks) on 30 looping paths, with a ground, 200 static boxes, a dynamic bus
+/// parked across one loop, so that its cars queue behind it and flash and honk, and the AI bus racing a lap round
+/// them all on its four wheels. Nothing else runs in the scene, so <see cref="Frame"/> is the traffic's whole cost of
+/// a frame of one physics step: every car's move, the AI bus's wheels and drive, the world step that carries the 300
+/// kinematic bodies and the two buses, and every car's and the AI bus's three sensor rays. <see cref="FramePerCar"/>
+/// is the same frame divided by the cars; <see cref="Sensors"/> is the cars' rays alone and <see cref="AiBus"/> the
+/// AI bus's frame work alone (steering, drive, rays, torque). (Moves are not measured apart from the world step: cars
+/// moved without it would sense each other's stale bodies and jam.)
 /// </summary>
 [MemoryDiagnoser]
 public class TrafficBenchmark
@@ -22,6 +25,7 @@ public class TrafficBenchmark
 
     GameHost host = null!;
     readonly AITraffic[] cars = new AITraffic[Cars];
+    AICarScript ai = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -69,6 +73,16 @@ public class TrafficBenchmark
         bus.Transform.Position = new Vector3(-200, 1.5f, -150 - 22);
         bus.AddComponent<BoxCollider>().Size = new Vector3(10, 3, 2.5f);
         bus.AddComponent<RigidBody>().Mass = 8000;
+
+        // The AI bus laps a 600 × 520 rectangle round the traffic.
+        var lap = scene.CreateObject("race path");
+        var racing = new[] { new Vector3(-300, 0, -260), new Vector3(-300, 0, 260), new Vector3(300, 0, 260), new Vector3(300, 0, -260) };
+        var w = 0;
+        for (var side = 0; side < 4; side++)
+            for (var k = 0; k < 52; k++)
+                scene.CreateObject("rp" + w++, lap).Transform.Position = Vector3.Lerp(racing[side], racing[(side + 1) % 4], k / 52f);
+        lap.AddComponent<PathO>().BakePath();
+        ai = AiBusPrefab.Create(scene, "AI Bus", new Vector3(-300, 0.05f, -250), 0, lap, null);
     }
 
     /// <summary>A 60 × 44 loop with a waypoint every 10 units or so: 20 waypoints.</summary>
@@ -97,6 +111,16 @@ public class TrafficBenchmark
     public void Sensors()
     {
         for (var i = 0; i < cars.Length; i++) cars[i].CheckSensors();
+    }
+
+    [Benchmark]
+    public void AiBus()
+    {
+        ai.GetSteer();
+        ai.Move();
+        ai.Sensors();
+        ai.SetTorque();
+        ai.EngineSound();
     }
 
     [GlobalCleanup]
