@@ -31,6 +31,9 @@ public static class AiRaceYard
     public const float FinishZ = -40f;
     public const float AiStopZ = 0f;
 
+    /// <summary>Time for the race; the AI bus takes a little over a minute.</summary>
+    public const float TimeLimit = 180f;
+
     const float StraightHalf = DriveYard.StraightHalf;
 
     public static void Build(Scene scene)
@@ -57,6 +60,8 @@ public static class AiRaceYard
         level.School_Buses = [spare, bus];
         level.Passenger_Buses = [spare, bus];
         level.bus = bus;
+        level.useTimer = true;
+        level.timer = TimeLimit;
 
         var racePath = scene.CreateObject("AI Race Path");
         AddWaypoints(scene, racePath, LaneLoop(InnerLane, clockwise: true, StartZ + 8));
