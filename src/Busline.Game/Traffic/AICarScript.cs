@@ -66,9 +66,6 @@ public sealed class AICarScript : Component
         aiBusActive = AiBusActive;
     }
 
-    /// <summary>The torque the bus drives with at or below top speed; each "Increase" volume toggles it.</summary>
-    public float RequiredMaxTorque => requiredmaxtorque;
-
     /// <summary>The horn is ready (not resting after it sounded).</summary>
     public bool HornReady => HornPlayBool;
 

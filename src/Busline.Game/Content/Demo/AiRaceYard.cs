@@ -23,9 +23,13 @@ public static class AiRaceYard
     /// <summary>The player's race stop is on this layer, so the AI bus (layer 14) never enters it.</summary>
     public const int RacerStopLayer = 13;
 
-    /// <summary>Lane centres, as distances from the bends' centres: the inner lane runs clockwise, the outer one the other way.</summary>
-    public const float InnerLane = DriveYard.BendRadius - 2.2f;
-    public const float OuterLane = DriveYard.BendRadius + 2.2f;
+    /// <summary>
+    /// Lane centres, as distances from the bends' centres: the inner lane runs clockwise, the outer one the other way.
+    /// Both keep near the road's edges, so that in the bends the AI bus's rays along its heading do not reach the
+    /// oncoming lane.
+    /// </summary>
+    public const float InnerLane = DriveYard.BendRadius - 2.7f;
+    public const float OuterLane = DriveYard.BendRadius + 3f;
 
     public const float StartZ = -10f;
     public const float FinishZ = -40f;
