@@ -256,6 +256,7 @@ public class AICarScriptTests
         // The level's frame update turns the flag into its failure panel and stops the clock.
         Assert.Equal(fails, race.Level.MissonFailedPanel!.ActiveSelf);
         Assert.Equal(fails ? 0f : 1f, Time.TimeScale);
+        Assert.Equal(0, race.World.Log.ErrorCount);
     }
 
     [Fact]

@@ -15,7 +15,8 @@ internal sealed class TrafficWorld : IDisposable
     {
         var catalogue = new SceneCatalogue();
         catalogue.Add("Traffic", SceneKind.Test, build);
-        Host = new GameHost(new GameHostOptions { Catalogue = catalogue, Log = Log });
+        // The game's class-wide state (the level, the driving buttons) starts clean, as in every game.
+        Host = new GameHost(new GameHostOptions { Catalogue = catalogue, Log = Log, ResetStatics = GameStatics.Reset });
         Assert.True(Host.Start("Traffic"));
     }
 
