@@ -17,11 +17,18 @@ public sealed class LevelButton : Component
 
     public bool Exists => SceneName != null;
 
-    protected override void LateUpdate()
+    // The lists are opened by more than one component, each by its own count; the lock follows whatever they left.
+    protected override void OnEnable() => Sync();
+
+    protected override void LateUpdate() => Sync();
+
+    void Sync()
     {
         button ??= SceneObject.GetComponent<Button>();
-        if (button is null || Lock is null) return;
+        if (button is null) return;
+        // No count opens a place whose level is not built yet.
+        if (!Exists) button.Interactable = false;
         var locked = !button.Interactable;
-        if (Lock.ActiveSelf != locked) Lock.SetActive(locked);
+        if (Lock != null && Lock.ActiveSelf != locked) Lock.SetActive(locked);
     }
 }

@@ -67,8 +67,8 @@ public sealed partial class MainMenuScene
         var turntable = scene.CreateObject("Turntable");
         turntable.Transform.EulerAngles = new Vector3(0, 60, 0);
         turntable.AddComponent<CameraRotator>().speed = 16;
-        Widgets.Solid(scene, "Stand Rim", Mesh.Cylinder, new Vector3(0, 0.08f, 0), new Vector3(17.2f, 0.08f, 17.2f), new Material("Stand Rim", MenuUi.Amber), turntable);
-        Widgets.Solid(scene, "Stand", Mesh.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(16.4f, 0.15f, 16.4f), new Material("Stand Top", new Color(0.26f, 0.28f, 0.34f)), turntable);
+        Widgets.Solid(scene, "Stand Rim", Mesh.Cylinder, new Vector3(0, 0.1f, 0), new Vector3(16.8f, 0.1f, 16.8f), new Material("Stand Rim", new Color(0.75f, 0.52f, 0.08f)), turntable);
+        Widgets.Solid(scene, "Stand", Mesh.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(16.2f, 0.15f, 16.2f), new Material("Stand Top", new Color(0.24f, 0.26f, 0.31f)), turntable);
         var models = scene.CreateObject("Buses", turntable);
         models.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
         for (var i = 0; i < ShowroomBuses.School.Length; i++) menu.SchoolBuses.Add(Model(models, "School Bus " + i, ShowroomBuses.School[i]));
@@ -82,8 +82,8 @@ public sealed partial class MainMenuScene
         var view = camera.AddComponent<Camera>();
         view.FieldOfView = 38;
         view.FarClipPlane = 300;
-        camera.Transform.Position = new Vector3(-6.5f, 5.2f, -19f);
-        camera.Transform.LookAt(new Vector3(-4.6f, 1.4f, 0));
+        camera.Transform.Position = new Vector3(-7.5f, 5.6f, -23f);
+        camera.Transform.LookAt(new Vector3(-5.4f, 1.3f, 0));
     }
 
     static SceneObject Model(SceneObject parent, string name, BusLook look)
