@@ -131,3 +131,41 @@ public class LevelSelectionTests
         Assert.Equal(TestRoute.Name, game.Host.PendingSceneName);
     }
 }
+
+public class PlayerPathTests
+{
+    sealed class Accelerator : Engine.Inputs.IInputSource
+    {
+        public bool Down;
+
+        public void Poll(Engine.Inputs.InputFrame frame, long frameNumber) => frame.SetKey(Engine.Inputs.Key.Up, Down);
+    }
+
+    [Fact]
+    public void Level_1_driven_to_its_end_brings_the_player_back_to_the_level_selection_with_level_2_open()
+    {
+        using var game = new FrontendGame();
+        var keys = new Accelerator();
+        game.Host.Input.Source = keys;
+        Assert.True(game.Host.Start(GameCatalogue.Splash));
+        game.Seconds(4.2);
+        Assert.True(game.Click("PrivacyAccept"));
+        Assert.True(game.Click("PlayButton"));
+        Assert.True(game.Click("Level first 1"));
+        game.Frames(2);
+        Assert.Equal(TestRoute.Name, Scenes.ActiveName);
+
+        keys.Down = true;
+        for (var s = 0; s < 60 && !game.Shown("MissionCompletePanel"); s++) game.Seconds(1);
+        keys.Down = false;
+        Assert.True(game.Shown("MissionCompletePanel"));
+        Assert.True(game.Click("NextButton"));
+        game.Frames(2);
+
+        Assert.Equal(GameCatalogue.MainMenu, Scenes.ActiveName);
+        Assert.True(game.Shown("LevelSelectionPanel"));
+        Assert.Equal([1, 2], game.Open("first"));
+        Assert.Equal("500", game.Host.FindObjectOfType<MainMenuScript>()!.Score_Show!.Text);
+        Assert.Empty(game.Errors);
+    }
+}
