@@ -30,17 +30,11 @@ public sealed partial class MainMenuScene
         var name = MenuUi.Group(card, "BusName", new Vector2(0.5f, 0), new Vector2(0, 186), new Vector2(380, 50));
         var caption = name.AddComponent<ShowroomCaption>();
         caption.Menu = menu;
-        var english = Widgets.Text(name, "English", "", Vector2.Zero, Vector2.Zero, Vector2.Zero, 32, Color.White);
-        english.SceneObject.GetComponent<RectTransform>()!.Stretch();
-        var chinese = Widgets.Text(name, "Chinese", "", Vector2.Zero, Vector2.Zero, Vector2.Zero, 32, Color.White);
-        chinese.SceneObject.GetComponent<RectTransform>()!.Stretch();
-        english.SceneObject.SetActive(!ui.ChineseFirst);
-        chinese.SceneObject.SetActive(ui.ChineseFirst);
-        menu.English.Add(english.SceneObject);
-        menu.Chineese.Add(chinese.SceneObject);
-        caption.English = english;
-        caption.Chinese = chinese;
+        (caption.English, caption.Chinese) = CodePair(name, 32, Color.White);
         caption.Place = Widgets.Text(card, "BusPlace", "1 / 3", new Vector2(0.5f, 0), new Vector2(0, 238), new Vector2(200, 32), 24, MenuUi.Mist);
+        var status = Widgets.Panel(card, "BusStatus", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(240, 44), new Color(1, 1, 1, 0.08f), corner: 22);
+        status.RaycastTarget = false;
+        (caption.StatusEnglish, caption.StatusChinese) = CodePair(status.SceneObject, 22, MenuUi.Amber);
 
         var buy = ui.Button(card, "BuyBtn", "Buy", "购买", new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(370, 76), MenuUi.Amber, 32, MenuUi.Ink);
         foreach (var label in new[] { "English", "Chinese" })
@@ -65,6 +59,20 @@ public sealed partial class MainMenuScene
         MenuUi.Plain(panel, "Bus_Panel_PrevBTN", "◀", new Vector2(0, 0.5f), new Vector2(520, 30), new Vector2(76, 110), MenuUi.Card, 40).OnClick.AddListener(menu.Bus_Panel_PrevBTN);
         MenuUi.Plain(panel, "Bus_NextBtn", "▶", new Vector2(1, 0.5f), new Vector2(-36, 30), new Vector2(76, 110), MenuUi.Card, 40).OnClick.AddListener(menu.Bus_NextBtn);
         panel.SetActive(false);
+    }
+
+    /// <summary>A language pair whose texts the code fills in.</summary>
+    (Label English, Label Chinese) CodePair(SceneObject owner, float size, Color color)
+    {
+        var english = Widgets.Text(owner, "English", "", Vector2.Zero, Vector2.Zero, Vector2.Zero, size, color);
+        english.SceneObject.GetComponent<RectTransform>()!.Stretch();
+        var chinese = Widgets.Text(owner, "Chinese", "", Vector2.Zero, Vector2.Zero, Vector2.Zero, size, color);
+        chinese.SceneObject.GetComponent<RectTransform>()!.Stretch();
+        english.SceneObject.SetActive(!ui.ChineseFirst);
+        chinese.SceneObject.SetActive(ui.ChineseFirst);
+        menu.English.Add(english.SceneObject);
+        menu.Chineese.Add(chinese.SceneObject);
+        return (english, chinese);
     }
 
     void ShowList(bool school)
