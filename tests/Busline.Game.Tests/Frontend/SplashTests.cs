@@ -47,16 +47,19 @@ public class SplashTests
         Assert.Empty(game.Errors);
     }
 
-    [Fact]
-    public void The_splash_starts_the_ad_manager_that_stays_for_the_whole_run()
+    [Theory]
+    [InlineData(4096, true)]
+    [InlineData(512, false)]
+    public void The_splash_starts_the_ad_manager_that_stays_for_the_whole_run_and_a_big_enough_menu_links_to_it(int memoryMb, bool linked)
     {
-        using var game = new FrontendGame(withAds: true);
+        using var game = new FrontendGame(memoryMb, withAds: true);
         Assert.True(game.Host.Start(GameCatalogue.Splash));
         game.Seconds(4.2);
         Assert.Equal(GameCatalogue.MainMenu, Scenes.ActiveName);
         Assert.NotNull(AdsCallerManager.Instance);
-        Assert.Equal(0, game.Get("PServicesDB"));
-        Assert.Contains(((LocalAdsService)game.Host.Sdk.Ads).Loads, l => l.Format == AdFormat.Interstitial);
+        Assert.Equal(linked, AdsCallerManager.Instance!.Mmobj is MainMenuScript);
+        Assert.Equal(linked ? 0 : 1, game.Get("PServicesDB"));
+        Assert.Equal(linked, ((LocalAdsService)game.Host.Sdk.Ads).Loads.Any(l => l.Format == AdFormat.Interstitial));
     }
 
     [Fact]
