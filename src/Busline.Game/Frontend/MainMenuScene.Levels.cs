@@ -126,6 +126,8 @@ public sealed partial class MainMenuScene
             var number = n.ToString(CultureInfo.InvariantCulture);
             var image = Widgets.Panel(page, "Level " + list + " " + number, new Vector2(0, 0), at, new Vector2(260, 146), color, corner: 18);
             var button = image.SceneObject.AddComponent<Button>();
+            // Locked, the list's colour stays, dimmed, under the lock's shade.
+            button.Colors = ColorBlock.Default with { Disabled = new Color(0.6f, 0.6f, 0.66f) };
             button.Interactable = n == 1 && level != null;
             Widgets.Text(image.SceneObject, "Number", number, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(200, 76), 64, Color.White);
             var place = image.SceneObject.AddComponent<LevelButton>();
@@ -139,7 +141,7 @@ public sealed partial class MainMenuScene
                 button.OnClick.AddListener(Choose(list, n, entry.Name));
             }
             // Over the number and caption: a shade with a padlock, or for a level still to come, the word that it is.
-            var lockCover = Widgets.Panel(image.SceneObject, "Lock", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.03f, 0.06f, 0.62f), corner: 18);
+            var lockCover = Widgets.Panel(image.SceneObject, "Lock", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.03f, 0.06f, 0.5f), corner: 18);
             lockCover.SceneObject.GetComponent<RectTransform>()!.Stretch();
             lockCover.RaycastTarget = false;
             Padlock(lockCover.SceneObject);
