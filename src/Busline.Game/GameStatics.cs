@@ -1,5 +1,6 @@
 using Busline.Game.Addons;
 using Busline.Game.Ads;
+using Busline.Game.Frontend;
 using Busline.Game.Level;
 using Busline.Game.Route;
 
@@ -18,5 +19,6 @@ public static class GameStatics
         MainMenuManager.ResetStatics();
         GameController.ResetStatics();
         DriveButtons.ResetStatics();
+        MainMenuScript.ResetStatics();
     }
 }

@@ -48,6 +48,9 @@ public sealed class RecordingSource : IInputSource, IDisposable
             Write(new ReplayEvent(frameNumber, ReplayEventKind.Mouse) { Button = b, Down = down });
         }
         if (frame.Scroll != 0) Write(new ReplayEvent(frameNumber, ReplayEventKind.Scroll) { Scroll = frame.Scroll });
+        // Clicks by name come from a replay being played; a recording of it keeps them, or it would not play the same.
+        var clicks = frame.Clicks;
+        for (var i = 0; i < clicks.Count; i++) Write(new ReplayEvent(frameNumber, ReplayEventKind.Click) { Target = clicks[i] });
     }
 
     void Write(in ReplayEvent e) => writer.WriteLine(ReplayFile.Format(e));

@@ -25,7 +25,7 @@ public sealed class MainMenuManager : Component
     public List<SceneObject> CareerModeLevels = [];
     public List<SceneObject> FlyingModeLevels = [];
     public List<SceneObject> ParkingModeLevels = [];
-    public string PrivacyPolicyUrl = "https://busline.example/privacy";
+    public string PrivacyPolicyUrl = GameLinks.PrivacyPolicy;
 
     internal static void ResetStatics()
     {

@@ -7,26 +7,26 @@ namespace Busline.Game.Tests.Content;
 public class StartScenesTests
 {
     [Fact]
-    public void Splash_hands_over_to_the_menu_whose_buttons_open_each_test_scene()
+    public void The_game_s_catalogue_starts_at_the_splash_and_its_menu_marks_the_places_without_a_level()
     {
         var catalogue = GameCatalogue.Create();
         using var host = new GameHost(new GameHostOptions { Catalogue = catalogue });
         host.Start(0);
-        host.RunSeconds(3.9);
-        Assert.Equal(GameCatalogue.Splash, Scenes.ActiveName);
-        host.RunSeconds(0.2);
+        host.RunSeconds(4.1);
         Assert.Equal(GameCatalogue.MainMenu, Scenes.ActiveName);
+        Assert.Equal(1, Scenes.ActiveBuildIndex);
         host.RunFrames(2);
-
-        foreach (var entry in catalogue.Entries.Where(e => e.Kind == SceneKind.Test))
-        {
-            Assert.True(host.Ui.Click("Open " + entry.Name), entry.Name);
-            host.RunFrames(2);
-            Assert.Equal(entry.Name, Scenes.ActiveName);
-            host.LoadScene(GameCatalogue.MainMenu);
-            host.RunFrames(2);
-        }
+        // A place whose level is not registered is locked and says it is coming.
+        foreach (var list in Busline.Game.Frontend.MainMenuScene.Lists)
+            for (var n = 1; n <= Busline.Game.Frontend.MainMenuScene.ButtonsPerList; n++)
+            {
+                var button = host.Find($"Level {list} {n}", includeInactive: true)!;
+                var exists = Busline.Game.Frontend.MainMenuScene.LevelAt(catalogue, list, n) != null;
+                Assert.Equal(!exists, button.FindDescendant("ComingSoon") != null);
+                if (!exists) Assert.False(button.GetComponent<Engine.Ui.Button>()!.Interactable);
+            }
         Assert.True(host.Ui.Click("ExitButton"));
+        Assert.True(host.Ui.Click("ExitYes"));
         host.RunFrames(1);
         Assert.True(host.QuitRequested);
         Assert.Equal("", string.Join(" | ", host.Log.Lines(Engine.Logging.LogLevel.Error)));

@@ -138,9 +138,9 @@ public class LevelCommandTests
     }
 
     [Theory]
-    [InlineData("MainMenu", 1)]
-    [InlineData("TestRoute", 0)]
-    public void Next_opens_the_menu_on_its_level_list_but_another_level_clears_the_request(string scene, int nextS)
+    [InlineData("MainMenu", true)]
+    [InlineData("TestRoute", false)]
+    public void Next_opens_the_menu_on_its_level_list_but_another_level_clears_the_request(string scene, bool menu)
     {
         using var game = new LevelGame();
         var level = game.Start();
@@ -150,7 +150,9 @@ public class LevelCommandTests
         Assert.Equal(1f, Time.TimeScale);
         game.Frames(2);
         Assert.Equal(scene, Scenes.ActiveName);
-        Assert.Equal(nextS, game.Get("NextS"));
+        // Either reader clears the request: the menu after acting on it, another level at its set-up.
+        Assert.Equal(0, game.Get("NextS"));
+        if (menu) Assert.True(game.Shown("LevelSelectionPanel") && !game.Shown("MenuPanel"));
         Assert.Equal(1, game.Get("LvlCompleteAdCallDB"));
         Assert.Contains("next_TestRoute", game.Events);
         Assert.Equal(1f, Time.TimeScale);

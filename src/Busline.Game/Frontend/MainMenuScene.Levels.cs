@@ -1,0 +1,204 @@
+using System.Globalization;
+using System.Numerics;
+using Busline.Engine;
+using Busline.Engine.Rendering;
+using Busline.Engine.Ui;
+using Busline.Game.Content.Demo;
+
+namespace Busline.Game.Frontend;
+
+public sealed partial class MainMenuScene
+{
+    /// <summary>The menu lists a level is registered under, in the order of the tabs.</summary>
+    public static readonly string[] Lists = ["first", "career", "fly", "parking"];
+
+    /// <summary>Places in each list; a place whose level is not built yet says it is coming.</summary>
+    public const int ButtonsPerList = 8;
+
+    static readonly (string En, string Zh, Color Color)[] ListLooks =
+    [
+        ("Bus Route", "公交路线", new Color(0.15f, 0.42f, 0.8f)),
+        ("Career", "生涯模式", new Color(0.5f, 0.3f, 0.78f)),
+        ("Fly", "飞行模式", new Color(0.08f, 0.55f, 0.62f)),
+        ("Parking", "停车模式", new Color(0.82f, 0.44f, 0.12f)),
+    ];
+
+    /// <summary>The level of the catalogue at this place of a list, or null while there is none.</summary>
+    public static SceneEntry? LevelAt(SceneCatalogue catalogue, string list, int number)
+    {
+        foreach (var e in catalogue.Entries)
+            if (e.Kind == SceneKind.Level && e.MenuList == list && e.Number == number) return e;
+        return null;
+    }
+
+    void LevelSelection()
+    {
+        var panel = MenuUi.Stretched(canvas, "LevelSelectionPanel");
+        menu.LevelSelectionPanel = panel;
+        var card = MenuUi.CardAt(panel, "LevelCard", new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(1200, 612));
+        ui.Text(card, "LevelTitle", "Choose a level", "选择关卡", new Vector2(0, 0), new Vector2(40, 18), new Vector2(600, 56), 40, Color.White, TextAnchor.MiddleLeft);
+
+        var tabs = card.AddComponent<TabGroup>();
+        var catalogue = GameHost.Running.Catalogue;
+        for (var t = 0; t < Lists.Length; t++)
+        {
+            var (en, zh, color) = ListLooks[t];
+            var tab = ui.Button(card, "Tab " + Lists[t], en, zh, new Vector2(0, 0), new Vector2(40 + t * 282, 84), new Vector2(262, 62), MenuUi.Slate, 28);
+            tabs.Tabs.Add(tab.SceneObject.GetComponent<Image>()!);
+            var index = t;
+            tab.OnClick.AddListener(() =>
+            {
+                menu.playSound();
+                tabs.Select(index);
+            });
+            var page = MenuUi.Group(card, "Levels " + Lists[t], new Vector2(0, 0), new Vector2(40, 186), new Vector2(1120, 310));
+            tabs.Pages.Add(page);
+            var (buttons, locks) = List(page, Lists[t], color, catalogue);
+            switch (t)
+            {
+                case 0:
+                    menu.LevelButtons = buttons;
+                    menu.LockBTN = locks;
+                    menu.HighlitedImg = Pointer(buttons[1]);
+                    break;
+                case 1:
+                    menu.LevelButtons1 = buttons;
+                    menu.LockBTN1 = locks;
+                    manager.CareerModeLevels = buttons;
+                    menu.TowModeBtn = tab.SceneObject;
+                    menu.TowModeLock = TabLock(tab);
+                    menu.towHighlitedImg = Pointer(buttons[1]);
+                    menu.towHighlitedImg2 = Pointer(buttons[2]);
+                    break;
+                case 2:
+                    menu.LevelButtons2 = buttons;
+                    menu.LockBTN2 = locks;
+                    manager.FlyingModeLevels = buttons;
+                    menu.FlyModeBtn = tab.SceneObject;
+                    menu.FlyModeLock = TabLock(tab);
+                    break;
+                default:
+                    manager.ParkingModeLevels = buttons;
+                    break;
+            }
+        }
+        tabs.Select(0);
+
+        var back = ui.Button(card, "LevelBack", "Back", "返回", new Vector2(0, 1), new Vector2(40, -28), new Vector2(220, 62), MenuUi.Slate, 28);
+        back.OnClick.AddListener(() =>
+        {
+            menu.DeactivatePanel(panel);
+            menu.MenuPanel!.SetActive(true);
+        });
+        var bus = ui.Button(card, "ChangeBus", "Change bus", "更换巴士", new Vector2(1, 1), new Vector2(-40, -28), new Vector2(260, 62), MenuUi.Blue, 28);
+        bus.OnClick.AddListener(() =>
+        {
+            panel.SetActive(false);
+            OpenShowroom();
+        });
+
+        if (tutorial is null) return;
+        var hint = Bubble(card, "LevelHint", "Tap a level to drive it", "点击关卡开始驾驶", new Vector2(0.5f, 1), new Vector2(0, -33), new Vector2(420, 52));
+        hint.SetActive(false);
+        tutorial.hint.Add(hint);
+    }
+
+    /// <summary>
+    /// One list: entry i is level i, as the stored progress counts them, so entry 0 stands empty and hidden. Level 1
+    /// is open in the scene; the menu opens the others from the progress.
+    /// </summary>
+    (List<SceneObject> Buttons, List<SceneObject> Locks) List(SceneObject page, string list, Color color, SceneCatalogue catalogue)
+    {
+        var buttons = new List<SceneObject>();
+        var locks = new List<SceneObject>();
+        var empty = scene.CreateObject("Level 0", page);
+        empty.AddComponent<Button>().Interactable = false;
+        empty.SetActive(false);
+        buttons.Add(empty);
+        var emptyLock = scene.CreateObject("Lock 0", page);
+        emptyLock.SetActive(false);
+        locks.Add(emptyLock);
+
+        for (var n = 1; n <= ButtonsPerList; n++)
+        {
+            var level = LevelAt(catalogue, list, n);
+            var at = new Vector2((n - 1) % 4 * 290, (n - 1) / 4 * 168);
+            var number = n.ToString(CultureInfo.InvariantCulture);
+            var image = Widgets.Panel(page, "Level " + list + " " + number, new Vector2(0, 0), at, new Vector2(260, 146), color, corner: 18);
+            var button = image.SceneObject.AddComponent<Button>();
+            // Locked, the list's colour stays, dimmed, under the lock's shade.
+            button.Colors = ColorBlock.Default with { Disabled = new Color(0.6f, 0.6f, 0.66f) };
+            button.Interactable = n == 1 && level != null;
+            Widgets.Text(image.SceneObject, "Number", number, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(200, 76), 64, Color.White);
+            var place = image.SceneObject.AddComponent<LevelButton>();
+            place.SceneName = level?.Name;
+            place.Number = n;
+
+            if (level is { } entry)
+            {
+                ui.Text(image.SceneObject, "Caption", "Level " + number, "第" + number + "关", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(240, 34), 24,
+                    Color.White);
+                button.OnClick.AddListener(Choose(list, n, entry.Name));
+            }
+            // Over the number and caption: a shade with a padlock, or for a level still to come, the word that it is.
+            var lockCover = Widgets.Panel(image.SceneObject, "Lock", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.03f, 0.06f, 0.5f), corner: 18);
+            lockCover.SceneObject.GetComponent<RectTransform>()!.Stretch();
+            lockCover.RaycastTarget = false;
+            Padlock(lockCover.SceneObject);
+            if (level is null)
+                ui.Text(lockCover.SceneObject, "ComingSoon", "Coming soon", "即将推出", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(240, 34), 24, MenuUi.Amber);
+            lockCover.SceneObject.SetActive(!button.Interactable);
+            place.Lock = lockCover.SceneObject;
+            buttons.Add(image.SceneObject);
+            locks.Add(lockCover.SceneObject);
+        }
+        return (buttons, locks);
+    }
+
+    /// <summary>The mode of the list and the level's number go to the selection state, then the level loads.</summary>
+    Action Choose(string list, int number, string sceneName) => () =>
+    {
+        manager.setcareermode(list == "career");
+        manager.setflymode(list == "fly");
+        manager.setparkmode(list == "parking");
+        switch (list)
+        {
+            case "career": manager.setlevelnum(number); break;
+            case "fly": manager.setflylevelnum(number); break;
+            case "parking": manager.setparkinglevelnum(number); break;
+        }
+        menu.selectedlevel(sceneName);
+    };
+
+    /// <summary>A small padlock in the corner: shackle of three bars over a body.</summary>
+    static void Padlock(SceneObject cover)
+    {
+        var icon = MenuUi.Group(cover, "Padlock", new Vector2(1, 0), new Vector2(-16, 14), new Vector2(34, 40));
+        var metal = new Color(0.85f, 0.87f, 0.92f);
+        Widgets.Panel(icon, "Shackle Left", new Vector2(0, 0), new Vector2(5, 0), new Vector2(6, 20), metal, corner: 3).RaycastTarget = false;
+        Widgets.Panel(icon, "Shackle Right", new Vector2(1, 0), new Vector2(-5, 0), new Vector2(6, 20), metal, corner: 3).RaycastTarget = false;
+        Widgets.Panel(icon, "Shackle Top", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(24, 6), metal, corner: 3).RaycastTarget = false;
+        Widgets.Panel(icon, "Body", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(34, 24), metal, corner: 5).RaycastTarget = false;
+        Widgets.Panel(icon, "Keyhole", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(6, 9), MenuUi.Ink, corner: 3).RaycastTarget = false;
+    }
+
+    /// <summary>The lock over a mode tab; the menu takes it away when it opens.</summary>
+    static SceneObject TabLock(Button tab)
+    {
+        tab.Interactable = false;
+        var cover = Widgets.Panel(tab.SceneObject, "ModeLock", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.03f, 0.06f, 0.6f), corner: 16);
+        cover.SceneObject.GetComponent<RectTransform>()!.Stretch();
+        cover.RaycastTarget = false;
+        Padlock(cover.SceneObject);
+        return cover.SceneObject;
+    }
+
+    /// <summary>A bobbing arrow over a level button, pointing the player at it; the menu shows it.</summary>
+    static SceneObject Pointer(SceneObject button)
+    {
+        var arrow = Widgets.Text(button, "Pointer", "▼", new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(60, 44), 40, MenuUi.Amber);
+        arrow.SceneObject.AddComponent<PointerBob>();
+        arrow.SceneObject.SetActive(false);
+        return arrow.SceneObject;
+    }
+}

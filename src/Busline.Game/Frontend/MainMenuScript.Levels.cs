@@ -1,0 +1,97 @@
+using Busline.Engine;
+using Busline.Engine.Timing;
+using Busline.Engine.Ui;
+using Busline.Game.Ads;
+using Busline.Game.Level;
+
+namespace Busline.Game.Frontend;
+
+public sealed partial class MainMenuScript
+{
+    /// <summary>The level scene chosen last; empty until a level button is pressed.</summary>
+    public string CurrentLevel = "";
+    public SceneObject? BusSelectionpanel;
+    public SceneObject? LoadingPanel;
+
+    /// <summary>The loading panel's spinner, which keeps turning until the level's set-up stops it.</summary>
+    public BusyIndicator? LoadingSpinner;
+
+    public void selectedlevel(string sceneName)
+    {
+        CurrentLevel = sceneName;
+        LevelSelectionPanel?.SetActive(false);
+        Bus_SelectBtn();
+        // The load asked for above happens after this frame, so the event still leaves from the menu.
+        CustomAnalytics.eventMessage(CurrentLevel + "_click");
+    }
+
+    /// <summary>
+    /// Keeps the shown bus as the player's choice and loads the chosen level. Reached from the showroom before any
+    /// level was picked, it goes on to the level selection instead. A bus still for sale is never stored as chosen.
+    /// </summary>
+    public void Bus_SelectBtn()
+    {
+        if (School_Buses)
+        {
+            if (Owned(true, Current_schoolBusIndex)) StoredSettings.SetInt("Current_Bus", Current_schoolBusIndex);
+        }
+        else if (Owned(false, Current_PassengerBusIndex))
+        {
+            StoredSettings.SetInt("Current_BusPassenger", Current_PassengerBusIndex);
+        }
+        playSound();
+
+        if (CurrentLevel.Length == 0)
+        {
+            BusSelectionpanel?.SetActive(false);
+            LevelSelectionPanel?.SetActive(true);
+            return;
+        }
+        if (GameHost.Running.Catalogue.Find(CurrentLevel) is null)
+        {
+            // A loading screen over a level that will never come would leave the player stuck: stay in the menu.
+            Log.Error($"Level '{CurrentLevel}' is not in this build; the menu stays");
+            LevelSelectionPanel?.SetActive(true);
+            CurrentLevel = "";
+            return;
+        }
+
+        StartRoutine(Load());
+        LoadingPanel?.SetActive(true);
+        if (Device.SystemMemoryMb > 512) AdsCallerManager.Instance?.HideBanner();
+        BusSelectionpanel?.SetActive(false);
+        Scenes.Load(CurrentLevel);
+    }
+
+    IEnumerator<Wait> Load()
+    {
+        if (LoadingSpinner != null)
+        {
+            LoadingSpinner.Dots = 12;
+            LoadingSpinner.Enabled = true;
+        }
+        yield return Wait.Seconds(3f);
+    }
+
+    public void laodingScreen() => StopLoading();
+
+    public void laodingScreen2() => StopLoading();
+
+    void StopLoading()
+    {
+        if (LoadingSpinner != null) LoadingSpinner.Enabled = false;
+        LoadingPanel?.SetActive(false);
+    }
+
+    public void ActivatePanel(SceneObject panel)
+    {
+        playSound();
+        panel.SetActive(true);
+    }
+
+    public void DeactivatePanel(SceneObject panel)
+    {
+        playSound();
+        panel.SetActive(false);
+    }
+}

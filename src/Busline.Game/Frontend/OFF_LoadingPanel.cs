@@ -1,0 +1,46 @@
+using Busline.Engine;
+using Busline.Engine.Ui;
+
+namespace Busline.Game.Frontend;
+
+/// <summary>
+/// The progress bar of a loading panel: it creeps up while the panel is shown and, once in the panel's life, hides
+/// the panel 3 s after its first frame. Shown again later, the bar runs again but the panel stays.
+/// </summary>
+public sealed class OFF_LoadingPanel : Component
+{
+    public Slider? handler;
+    public float Value;
+    bool SlidervalueStart;
+
+    protected override void OnEnable() => SlidervalueStart = true;
+
+    protected override void Start() => Schedule(OffloadingPanel, 3f);
+
+    protected override void Update()
+    {
+        if (!SlidervalueStart) return;
+        if (Value < 0.93f)
+        {
+            if (handler != null) handler.Value = Value;
+            Value += 0.2f * Time.DeltaTime;
+        }
+        else
+        {
+            SlidervalueStart = false;
+            Reset();
+        }
+    }
+
+    void OffloadingPanel()
+    {
+        Reset();
+        SceneObject.SetActive(false);
+    }
+
+    void Reset()
+    {
+        if (handler != null) handler.Value = 0;
+        Value = 0;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Globalization;
+using Busline.Engine;
+using Busline.Engine.Ui;
+
+namespace Busline.Game.Frontend;
+
+/// <summary>The "3, 2, 1" before a start: the label shows the rounded seconds left and goes away under one second.</summary>
+public sealed class StartGame : Component
+{
+    public float timeLeft = 3f;
+    public Label? startText;
+
+    protected override void Update()
+    {
+        timeLeft -= Time.DeltaTime;
+        if (startText is null) return;
+        startText.Text = Rounded(timeLeft);
+        if (timeLeft < 1) startText.Enabled = false;
+    }
+
+    /// <summary>The whole number nearest to the seconds, halves away from zero, as the "0" format writes it.</summary>
+    public static string Rounded(float seconds) => seconds.ToString("0", CultureInfo.InvariantCulture);
+}

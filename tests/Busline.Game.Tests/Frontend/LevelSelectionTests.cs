@@ -1,0 +1,171 @@
+using Busline.Engine;
+using Busline.Engine.Ui;
+using Busline.Game.Content;
+using Busline.Game.Frontend;
+using Busline.Game.Level;
+
+namespace Busline.Game.Tests.Frontend;
+
+public class LevelSelectionTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_button_stores_the_shown_bus_of_the_current_list_with_one_click_and_one_event(bool school)
+    {
+        using var game = new FrontendGame();
+        game.Set(school ? "SchoolBus1" : "PassengerBus1", 1);
+        game.Set(school ? "Current_BusPassenger" : "Current_Bus", 2);
+        var menu = game.Menu();
+        game.Click("ShowroomButton");
+        game.Click(school ? "SchoolTab" : "PassengerTab");
+        game.Click("Bus_NextBtn");
+        game.Click("ShowroomBack");
+        Assert.True(game.Shown("LevelSelectionPanel"));
+        var clicks = menu.buttonClickSound!.PlaySerial;
+
+        Assert.True(game.Click("Level first 1"));
+        Assert.Equal(clicks + 1, menu.buttonClickSound.PlaySerial);
+        Assert.Equal(["TestRoute_click"], game.Events.Where(e => e.EndsWith("_click", StringComparison.Ordinal)));
+        Assert.Equal(1, game.Get(school ? "Current_Bus" : "Current_BusPassenger"));
+        Assert.Equal(2, game.Get(school ? "Current_BusPassenger" : "Current_Bus"));
+        Assert.True(game.Shown("LoadingPanel"));
+        Assert.True(menu.LoadingSpinner!.Enabled);
+        Assert.False(game.Shown("LevelSelectionPanel"));
+        Assert.Equal(TestRoute.Name, game.Host.PendingSceneName);
+
+        game.Frames(2);
+        Assert.Equal(TestRoute.Name, Scenes.ActiveName);
+        Assert.Contains("start_TestRoute", game.Events);
+        Assert.False(MainMenuManager.instance!.CareerMode || MainMenuManager.instance.FlyingMode || MainMenuManager.instance.ParkingMode);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData("career", "Career2", "currentlevel")]
+    [InlineData("parking", "Parking2", "currentlevelparking")]
+    [InlineData("fly", "Fly1", null)]
+    public void A_mode_s_level_button_records_the_mode_and_number_for_the_level(string list, string scene, string? key)
+    {
+        using var game = new FrontendGame();
+        game.Set("UnlockedTowLevels", 2);
+        game.Set("parkinglevels", 2);
+        game.Menu();
+        game.Click("PlayButton");
+        game.Click("Tab " + list);
+        Assert.True(game.Shown("Levels " + list));
+        Assert.False(game.Shown("Levels first"));
+        var number = list == "fly" ? 1 : 2;
+        Assert.True(game.Click($"Level {list} {number}"));
+        game.Frames(2);
+        Assert.Equal(scene, Scenes.ActiveName);
+        var state = MainMenuManager.instance!;
+        Assert.Equal((list == "career", list == "fly", list == "parking"), (state.CareerMode, state.FlyingMode, state.ParkingMode));
+        Assert.Equal(number, list switch { "career" => state.careerlevelnumber, "fly" => state.flylevelnumber, _ => state.parkinglevelnumber });
+        if (key != null) Assert.Equal(number, game.Get(key));
+        else Assert.Equal(0, game.Get("currentlevel") + game.Get("currentlevelparking"));
+    }
+
+    [Fact]
+    public void A_place_without_a_level_cannot_be_pressed_and_an_unknown_scene_keeps_the_menu()
+    {
+        using var game = new FrontendGame();
+        game.Set("UnlockedLevels", 8);
+        var menu = game.Menu();
+        game.Click("PlayButton");
+        Assert.False(game.Click("Level first 5"));
+        Assert.Contains("Coming soon", game.Find("Level first 5").FindChild("Lock/ComingSoon/English")!.GetComponent<Label>()!.Text);
+
+        menu.selectedlevel("Nowhere");
+        game.Frames(1);
+        Assert.Equal(GameCatalogue.MainMenu, Scenes.ActiveName);
+        Assert.True(game.Shown("LevelSelectionPanel"));
+        Assert.False(game.Shown("LoadingPanel"));
+        Assert.Contains(game.Errors, e => e.Contains("Nowhere", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_loading_panel_stays_up_until_the_menu_is_replaced_and_the_level_stops_its_spinner()
+    {
+        using var game = new FrontendGame(memoryMb: 512);
+        var menu = game.Menu();
+        game.Click("PlayButton");
+        game.Click("Level first 1");
+        Assert.True(game.Shown("LoadingPanel"));
+        game.Frames(1);
+        Assert.Equal(TestRoute.Name, Scenes.ActiveName);
+        Assert.False(menu.LoadingSpinner!.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void Select_in_the_showroom_before_any_level_goes_on_to_the_level_selection()
+    {
+        using var game = new FrontendGame();
+        game.Set("Current_Bus", 2);
+        game.Set("SchoolBus2", 1);
+        var menu = game.Menu();
+        Assert.True(menu.SchoolBuses[2].ActiveSelf);
+        game.Click("ShowroomButton");
+        game.Click("Bus_Panel_PrevBTN");
+        game.Click("Bus_Panel_PrevBTN");
+        Assert.True(game.Click("Selected_Button"));
+        Assert.Equal(0, game.Get("Current_Bus"));
+        Assert.True(game.Shown("LevelSelectionPanel"));
+        Assert.False(game.Shown("BusSelectionpanel"));
+        Assert.Null(game.Host.PendingSceneName);
+    }
+
+    [Fact]
+    public void A_bus_still_for_sale_is_never_stored_as_the_chosen_one()
+    {
+        using var game = new FrontendGame();
+        game.Set("Current_Bus", 2);
+        game.Set("SchoolBus2", 1);
+        game.Menu();
+        game.Click("ShowroomButton");
+        game.Click("Bus_Panel_PrevBTN");
+        Assert.True(game.Shown("BuyBtn"));
+        game.Click("ShowroomBack");
+        game.Click("Level first 1");
+        Assert.Equal(2, game.Get("Current_Bus"));
+        Assert.Equal(TestRoute.Name, game.Host.PendingSceneName);
+    }
+}
+
+public class PlayerPathTests
+{
+    sealed class Accelerator : Engine.Inputs.IInputSource
+    {
+        public bool Down;
+
+        public void Poll(Engine.Inputs.InputFrame frame, long frameNumber) => frame.SetKey(Engine.Inputs.Key.Up, Down);
+    }
+
+    [Fact]
+    public void Level_1_driven_to_its_end_brings_the_player_back_to_the_level_selection_with_level_2_open()
+    {
+        using var game = new FrontendGame();
+        var keys = new Accelerator();
+        game.Host.Input.Source = keys;
+        Assert.True(game.Host.Start(GameCatalogue.Splash));
+        game.Seconds(4.2);
+        Assert.True(game.Click("PrivacyAccept"));
+        Assert.True(game.Click("PlayButton"));
+        Assert.True(game.Click("Level first 1"));
+        game.Frames(2);
+        Assert.Equal(TestRoute.Name, Scenes.ActiveName);
+
+        keys.Down = true;
+        for (var s = 0; s < 60 && !game.Shown("MissionCompletePanel"); s++) game.Seconds(1);
+        keys.Down = false;
+        Assert.True(game.Shown("MissionCompletePanel"));
+        Assert.True(game.Click("NextButton"));
+        game.Frames(2);
+
+        Assert.Equal(GameCatalogue.MainMenu, Scenes.ActiveName);
+        Assert.True(game.Shown("LevelSelectionPanel"));
+        Assert.Equal([1, 2], game.Open("first"));
+        Assert.Equal("500", game.Host.FindObjectOfType<MainMenuScript>()!.Score_Show!.Text);
+        Assert.Empty(game.Errors);
+    }
+}

@@ -1,0 +1,102 @@
+using Busline.Engine;
+using Busline.Engine.Devices;
+using Busline.Engine.Sdk;
+using Busline.Engine.Ui;
+using Busline.Game.Content;
+using Busline.Game.Ads;
+using Busline.Game.Frontend;
+
+namespace Busline.Game.Tests.Frontend;
+
+public class SplashTests
+{
+    [Theory]
+    [InlineData(2560, 1440, 1920, 1080)]
+    [InlineData(1920, 1080, 1600, 900)]
+    [InlineData(1280, 720, 1024, 576)]
+    [InlineData(2560, 1600, 2560, 1600)]
+    [InlineData(1920, 1200, 1920, 1200)]
+    [InlineData(1366, 768, 1366, 768)]
+    [InlineData(720, 1280, 720, 1280)]
+    public void Only_the_three_exact_sizes_are_lowered(int width, int height, int toWidth, int toHeight)
+    {
+        using var game = new FrontendGame();
+        game.Device.SetResolution(width, height, fullScreen: false);
+        Assert.True(game.Host.Start(GameCatalogue.Splash));
+        game.Frames(1);
+        var splash = game.Host.FindObjectOfType<loadLevel>()!;
+        Assert.Equal((width, height), (splash.screenwidth, splash.screenHeight));
+        Assert.Equal(new Resolution(toWidth, toHeight), game.Device.CurrentResolution);
+        Assert.Equal(toWidth != width, game.Device.FullScreen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_menu_follows_4_s_in_whether_or_not_a_consent_manager_is_there(bool consent)
+    {
+        using var game = new FrontendGame();
+        game.Catalogue.Add("Bare Splash", SceneKind.Test, scene => scene.CreateObject("SplashScreen").AddComponent<loadLevel>());
+        Assert.True(game.Host.Start(consent ? GameCatalogue.Splash : "Bare Splash"));
+        game.Seconds(3.9);
+        Assert.NotEqual(GameCatalogue.MainMenu, Scenes.ActiveName);
+        game.Seconds(0.2);
+        Assert.Equal(GameCatalogue.MainMenu, Scenes.ActiveName);
+        var service = (LocalConsentService)game.Host.Sdk.Consent;
+        Assert.Equal(consent, service.LastParameters is not null);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(4096, true)]
+    [InlineData(512, false)]
+    public void The_splash_starts_the_ad_manager_that_stays_for_the_whole_run_and_a_big_enough_menu_links_to_it(int memoryMb, bool linked)
+    {
+        using var game = new FrontendGame(memoryMb, withAds: true);
+        Assert.True(game.Host.Start(GameCatalogue.Splash));
+        game.Seconds(4.2);
+        Assert.Equal(GameCatalogue.MainMenu, Scenes.ActiveName);
+        Assert.NotNull(AdsCallerManager.Instance);
+        Assert.Equal(linked, AdsCallerManager.Instance!.Mmobj is MainMenuScript);
+        Assert.Equal(linked ? 0 : 1, game.Get("PServicesDB"));
+        Assert.Equal(linked, ((LocalAdsService)game.Host.Sdk.Ads).Loads.Any(l => l.Format == AdFormat.Interstitial));
+    }
+
+    [Fact]
+    public void The_splash_bar_reaches_about_0_6_when_its_panel_hides_itself_at_3_s()
+    {
+        using var game = new FrontendGame();
+        Assert.True(game.Host.Start(GameCatalogue.Splash));
+        var panel = game.Find("LoadingPanel");
+        var bar = panel.GetComponentInChildren<Slider>()!;
+        game.Seconds(2.95);
+        Assert.True(panel.ActiveSelf);
+        Assert.InRange(bar.Value, 0.56f, 0.6f);
+        game.Seconds(0.1);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(0, bar.Value);
+        Assert.Equal(0, panel.GetComponent<OFF_LoadingPanel>()!.Value);
+    }
+
+    [Fact]
+    public void A_bar_that_runs_to_0_93_jumps_back_to_0_and_stops()
+    {
+        using var game = new FrontendGame();
+        Slider? bar = null;
+        game.Catalogue.Add("Long Load", SceneKind.Test, scene =>
+        {
+            var panel = scene.CreateObject("Panel");
+            bar = scene.CreateObject("Bar", panel).AddComponent<Slider>();
+            var loading = panel.AddComponent<OFF_LoadingPanel>();
+            loading.handler = bar;
+            loading.Value = 0.5f;
+        });
+        Assert.True(game.Host.Start("Long Load"));
+        game.Seconds(2.0);
+        Assert.InRange(bar!.Value, 0.88f, 0.93f);
+        game.Seconds(0.4);
+        Assert.Equal(0, bar.Value);
+        game.Seconds(0.4);
+        Assert.Equal(0, bar.Value);
+    }
+}
