@@ -18,5 +18,6 @@ public static class GameStatics
         MainMenuManager.ResetStatics();
         GameController.ResetStatics();
         DriveButtons.ResetStatics();
+        UIManager.ResetStatics();
     }
 }

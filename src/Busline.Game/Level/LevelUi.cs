@@ -249,7 +249,7 @@ public static class LevelUi
         Pair(level, owner, en, zh, size, color ?? Color.White);
     }
 
-    static void Pair(InGameManagerScript level, SceneObject owner, string en, string zh, float size, Color color)
+    internal static void Pair(InGameManagerScript level, SceneObject owner, string en, string zh, float size, Color color)
     {
         var english = Widgets.Text(owner, "English", en, Vector2.Zero, Vector2.Zero, Vector2.Zero, size, color);
         english.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
