@@ -40,16 +40,24 @@ public sealed class ParkingMode : Component
             body.Velocity = System.Numerics.Vector3.Zero;
             body.AngularVelocity = System.Numerics.Vector3.Zero;
         }
-        InGameManagerScript.instance?.MissionCompletePanel?.SetActive(true);
+        Complete(InGameManagerScript.instance);
     }
 
     /// <summary>The failure panel, for the scene to bind; nothing in the parking rules fails the level by itself.</summary>
     public void DelayTimeFun() => InGameManagerScript.instance?.MissonFailedPanel?.SetActive(true);
 
+    /// <summary>The completion panel, with the level's clock stopped: a parked bus has nothing left to time.</summary>
+    static void Complete(InGameManagerScript? level)
+    {
+        if (level == null) return;
+        level.MissionCompletePanel?.SetActive(true);
+        level.PauseTime = true;
+    }
+
     void Parked()
     {
         var level = InGameManagerScript.instance;
-        level?.MissionCompletePanel?.SetActive(true);
+        Complete(level);
         if (!progressStored && StoredSettings.GetInt("parkinglevels") < StoredSettings.GetInt("currentlevelparking") + 1)
         {
             StoredSettings.SetInt("parkinglevels", StoredSettings.GetInt("parkinglevels") + 1);

@@ -62,8 +62,8 @@ public static class ParkingYard
 
     static void Ground(Scene scene)
     {
-        var grass = new Material("Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(60, 60) };
-        Widgets.Solid(scene, "Ground", Mesh.Plane, Vector3.Zero, new Vector3(160, 1, 200), grass).IsStatic = true;
+        var grass = new Material("Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(100, 100) };
+        Widgets.Solid(scene, "Ground", Mesh.Plane, Vector3.Zero, new Vector3(40, 1, 40), grass).IsStatic = true;
         var floor = scene.CreateObject("Ground Collider");
         floor.Tag = "road";
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
