@@ -169,7 +169,12 @@ public static class OceanCrossing
                 var x = side * (RoadWidth / 2 + 3 + k * 1.7f);
                 var y = -Depth;
                 if (k % 3 == 0)
-                    Widgets.Solid(scene, "Rock", Mesh.Sphere, new Vector3(x, y + 0.5f, z), new Vector3(2.4f + k * 0.3f, 1.6f, 2f), rock, bed).IsStatic = true;
+                {
+                    // Rocks stop the bus; weed and coral bend out of its way.
+                    var stone = Widgets.Solid(scene, "Rock", Mesh.Sphere, new Vector3(x, y + 0.5f, z), new Vector3(2.4f + k * 0.3f, 1.6f, 2f), rock, bed);
+                    stone.IsStatic = true;
+                    stone.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.8f, 0.8f);
+                }
                 for (var w = 0; w < 3; w++)
                 {
                     var h = 1.2f + (k + w) % 4 * 0.6f;
