@@ -53,14 +53,10 @@ public static class OceanCrossing
         TestRoute.UseSystemLanguage();
         var landSky = Material.Sky("Coast Sky", new Color(0.24f, 0.48f, 0.86f), LandFog, new Color(0.3f, 0.34f, 0.36f));
         var oceanSky = Material.Sky("Ocean Sky", new Color(0.02f, 0.1f, 0.18f), OceanFog, new Color(0.03f, 0.14f, 0.16f));
-        RenderSettings.Skybox = landSky;
-        RenderSettings.AmbientLight = new Color(0.45f, 0.48f, 0.55f);
+        TestRoute.Daylight(scene, landSky, new Color(0.45f, 0.48f, 0.55f), new Vector3(55, 25, 0));
         RenderSettings.FogColor = LandFog;
         RenderSettings.FogStartDistance = 90;
         RenderSettings.FogEndDistance = 420;
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(55, 25, 0);
-        sun.AddComponent<Light>();
 
         var land = NearLand(scene);
         SeaBed(scene);
@@ -98,7 +94,7 @@ public static class OceanCrossing
     /// <summary>The land the road starts on: its ground stays, its scenery (the group returned) goes under water.</summary>
     static SceneObject NearLand(Scene scene)
     {
-        Floor(scene, "Near Land Collider", new Vector3(0, -0.5f, (NearShoreTop - 400) / 2), new Vector3(400, 1, 400 + NearShoreTop), 0);
+        TestRoute.Floor(scene, "Near Land Collider", new Vector3(0, -0.5f, (NearShoreTop - 400) / 2), new Vector3(400, 1, 400 + NearShoreTop));
         var road = new Material("Asphalt", Color.White) { MainTexture = ProceduralTexture.Road(2), MainTextureScale = new Vector2(1, 14) };
         Widgets.Solid(scene, "Near Road", Mesh.Box, new Vector3(0, 0.01f, -80), new Vector3(RoadWidth, 0.02f, 120), road).IsStatic = true;
 
@@ -112,7 +108,7 @@ public static class OceanCrossing
     /// <summary>The land past the sea: its ground and road are always there, its town shows once the bus comes out.</summary>
     static SceneObject FarLand(Scene scene)
     {
-        Floor(scene, "Far Land Collider", new Vector3(0, -0.5f, FarShoreTop + 200), new Vector3(400, 1, 400), 0);
+        TestRoute.Floor(scene, "Far Land Collider", new Vector3(0, -0.5f, FarShoreTop + 200), new Vector3(400, 1, 400));
         var grass = new Material("Far Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(90, 60) };
         Widgets.Solid(scene, "Far Field", Mesh.Plane, new Vector3(0, 0, FarShoreTop + 100), new Vector3(30, 1, 20), grass).IsStatic = true;
         var road = new Material("Far Asphalt", Color.White) { MainTexture = ProceduralTexture.Road(2), MainTextureScale = new Vector2(1, 18) };
@@ -147,7 +143,7 @@ public static class OceanCrossing
     {
         var length = FarShoreFoot - NearShoreFoot;
         var middle = (FarShoreFoot + NearShoreFoot) / 2;
-        Floor(scene, "Sea Bed Collider", new Vector3(0, -Depth - 0.5f, middle), new Vector3(400, 1, length + 20), 0);
+        TestRoute.Floor(scene, "Sea Bed Collider", new Vector3(0, -Depth - 0.5f, middle), new Vector3(400, 1, length + 20));
         var sand = new Material("Sand", Color.White)
         {
             MainTexture = new ProceduralTexture { Kind = TextureKind.Grass, Base = Sand, Accent = new Color(0.86f, 0.8f, 0.62f), Seed = 5 },
@@ -211,11 +207,7 @@ public static class OceanCrossing
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt);
         var normal = Vector3.Transform(Vector3.UnitY, rotation);
         var top = new Vector3(0, (y0 + y1) / 2, (z0 + z1) / 2);
-        var ground = scene.CreateObject(name + " Collider");
-        ground.Tag = "road";
-        ground.Transform.Position = top - normal * 0.5f;
-        ground.Transform.Rotation = rotation;
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, length + 0.2f);
+        TestRoute.Floor(scene, name + " Collider", top - normal * 0.5f, new Vector3(400, 1, length + 0.2f)).Transform.Rotation = rotation;
 
         var face = Widgets.Solid(scene, name, Mesh.Box, top - normal * 0.05f, new Vector3(300, 0.1f, length), sand);
         face.Transform.Rotation = rotation;
@@ -223,15 +215,6 @@ public static class OceanCrossing
         var lane = Widgets.Solid(scene, name + " Road", Mesh.Box, top + normal * 0.01f, new Vector3(RoadWidth, 0.02f, length), road);
         lane.Transform.Rotation = rotation;
         lane.IsStatic = true;
-    }
-
-    static void Floor(Scene scene, string name, Vector3 centre, Vector3 size, float tilt)
-    {
-        var floor = scene.CreateObject(name);
-        floor.Tag = "road";
-        floor.Transform.Position = centre;
-        floor.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt);
-        floor.AddComponent<BoxCollider>().Size = size;
     }
 
     /// <summary>A volume across the whole shore at a point of the road, standing on the slope there.</summary>

@@ -35,11 +35,8 @@ public static class ParkingYard
     public static void Build(Scene scene)
     {
         TestRoute.UseSystemLanguage();
-        RenderSettings.Skybox = Material.Sky("Yard Sky", new Color(0.27f, 0.5f, 0.86f), new Color(0.82f, 0.88f, 0.95f), new Color(0.34f, 0.35f, 0.32f));
-        RenderSettings.AmbientLight = new Color(0.46f, 0.49f, 0.55f);
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(55, 20, 0);
-        sun.AddComponent<Light>();
+        TestRoute.Daylight(scene, Material.Sky("Yard Sky", new Color(0.27f, 0.5f, 0.86f), new Color(0.82f, 0.88f, 0.95f), new Color(0.34f, 0.35f, 0.32f)),
+            new Color(0.46f, 0.49f, 0.55f), new Vector3(55, 20, 0));
 
         Ground(scene);
         var level = TestRoute.LevelWithBus(scene, Start, new Vector3(26, 0.05f, -40));
@@ -64,10 +61,7 @@ public static class ParkingYard
     {
         var grass = new Material("Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(100, 100) };
         Widgets.Solid(scene, "Ground", Mesh.Plane, Vector3.Zero, new Vector3(40, 1, 40), grass).IsStatic = true;
-        var floor = scene.CreateObject("Ground Collider");
-        floor.Tag = "road";
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(1000, 1, 1000);
+        TestRoute.Floor(scene, "Ground Collider", new Vector3(0, -0.5f, 0), new Vector3(1000, 1, 1000));
         var tarmac = new Material("Lot Tarmac", Color.White)
         {
             MainTexture = new ProceduralTexture { Kind = TextureKind.Asphalt, Lanes = 1, Base = new Color(0.26f, 0.26f, 0.28f), Accent = new Color(0.26f, 0.26f, 0.28f) },

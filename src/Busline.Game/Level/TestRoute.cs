@@ -29,11 +29,8 @@ public static class TestRoute
     public static void Build(Scene scene)
     {
         UseSystemLanguage();
-        RenderSettings.Skybox = Material.Sky("Route Sky", new Color(0.25f, 0.5f, 0.85f), new Color(0.8f, 0.87f, 0.95f), new Color(0.32f, 0.34f, 0.3f));
-        RenderSettings.AmbientLight = new Color(0.45f, 0.48f, 0.55f);
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
-        sun.AddComponent<Light>();
+        Daylight(scene, Material.Sky("Route Sky", new Color(0.25f, 0.5f, 0.85f), new Color(0.8f, 0.87f, 0.95f), new Color(0.32f, 0.34f, 0.3f)),
+            new Color(0.45f, 0.48f, 0.55f), new Vector3(50, 30, 0));
 
         Ground(scene);
         var level = LevelWithBus(scene, new Vector3(0, 0.05f, -130), new Vector3(8, 0.05f, -150));
@@ -45,6 +42,16 @@ public static class TestRoute
         for (var i = 0; i < MarkZ.Length; i++) level.bussmarks.Add(Mark(scene, i == MarkZ.Length - 1 ? FinalMark : StopMark, new Vector3(0, 0, MarkZ[i]), RoadWidth));
         bus.AddComponent<TestRouteStopSensor>().Level = level;
         Interface(scene, level, GameCatalogue.MainMenu);
+    }
+
+    /// <summary>A clear day: the sky, the ambient light and the sun at <paramref name="sunAngles"/>.</summary>
+    internal static void Daylight(Scene scene, Material sky, Color ambient, Vector3 sunAngles)
+    {
+        RenderSettings.Skybox = sky;
+        RenderSettings.AmbientLight = ambient;
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = sunAngles;
+        sun.AddComponent<Light>();
     }
 
     /// <summary>Entered without the menu, a level takes the language the menu would have stored.</summary>
@@ -91,12 +98,19 @@ public static class TestRoute
     {
         var grass = new Material("Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(80, 80) };
         Widgets.Solid(scene, "Ground", Mesh.Plane, Vector3.Zero, new Vector3(120, 1, 360), grass).IsStatic = true;
-        var floor = scene.CreateObject("Ground Collider");
-        floor.Tag = "road";
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(1000, 1, 1000);
+        Floor(scene, "Ground Collider", new Vector3(0, -0.5f, 0), new Vector3(1000, 1, 1000));
         var road = new Material("Asphalt", Color.White) { MainTexture = ProceduralTexture.Road(2), MainTextureScale = new Vector2(1, 30) };
         Widgets.Solid(scene, "Road", Mesh.Box, new Vector3(0, 0.01f, 0), new Vector3(RoadWidth, 0.02f, 320), road).IsStatic = true;
+    }
+
+    /// <summary>A solid box of ground the bus drives on, tagged as road.</summary>
+    internal static SceneObject Floor(Scene scene, string name, Vector3 centre, Vector3 size)
+    {
+        var floor = scene.CreateObject(name);
+        floor.Tag = "road";
+        floor.Transform.Position = centre;
+        floor.AddComponent<BoxCollider>().Size = size;
+        return floor;
     }
 
     /// <summary>A stop mark: a trigger box across the road with a kerb, a pole and a sign, and its map icon.</summary>
