@@ -44,6 +44,8 @@ public class AddonsWindowTests : IDisposable
         // The turbine's orange rotor at the back of the bus.
         static bool Orange(Raylib_cs.Color c) => c.R > 180 && c.G > 80 && c.G < 190 && c.B < 90;
         Assert.True(png.Count(560, 400, 720, 560, Orange) > 400, "no turbine on the bus");
+        // The inset map still shows the sea bed from above: the water's fog stays out of it.
+        Assert.True(png.Count(1010, 30, 1250, 258, Sand) > 20000, $"the map is lost in the fog: {png[1060, 150]}");
         // The balloon count has come up from 0 on the HUD (white digits on its dark plate).
         Assert.True(png.Count(100, 130, 160, 165, c => c.R > 200 && c.G > 200 && c.B > 200) > 40, "no balloon count");
     }

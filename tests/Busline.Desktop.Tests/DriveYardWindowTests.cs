@@ -20,7 +20,7 @@ public class DriveYardWindowTests : IDisposable
             """{"frame":10,"key":"Up","down":true}""",
         ]);
         var shot = File("drive.png");
-        var (code, stdout, stderr) = GameProcess.Run("--replay", replay, "--frames", "240", "--screenshot", shot,
+        var (code, stdout, stderr) = GameProcess.Run("--replay", replay, "--seconds", "4", "--screenshot", shot,
             "--data-dir", File("data"), "--summary", "-");
         Assert.True(code == 0, stderr);
         using var summary = JsonDocument.Parse(stdout);
