@@ -1,3 +1,4 @@
+using System.Globalization;
 using Busline.Engine;
 using Busline.Game.Level;
 
@@ -52,6 +53,8 @@ public sealed class ParkingMode : Component
         if (level == null) return;
         level.MissionCompletePanel?.SetActive(true);
         level.PauseTime = true;
+        // The panel's score line is the level's own completion's to fill; parking adds nothing, so it shows the stored score.
+        if (level.Total_Score != null) level.Total_Score.Text = "Total Score  " + StoredSettings.GetInt("Score").ToString(CultureInfo.InvariantCulture);
     }
 
     void Parked()

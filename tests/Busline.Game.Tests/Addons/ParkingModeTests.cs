@@ -53,6 +53,7 @@ public class ParkingModeTests
         (int Opened, int Current) first, (int Opened, int Current) second, int adRequest)
     {
         using var game = Yard(memoryMb, level, opened);
+        game.Set("Score", 1500);
         Assert.False(game.Shown("MissionCompletePanel"));
 
         RollInto(game, ParkingYard.Bay.X, BoardFace);
@@ -60,7 +61,8 @@ public class ParkingModeTests
         Assert.Equal(first, (game.Get("parkinglevels"), game.Get("currentlevelparking")));
         Assert.Equal(adRequest, game.Get("LvlCompleteAdCallDB"));
         // Parking completes without the level's own completion: no score, no flag, and the clock stops.
-        Assert.Equal((0, false, true), (game.Get("Score"), game.Level.MissionComplete, game.Level.PauseTime));
+        Assert.Equal((1500, false, true), (game.Get("Score"), game.Level.MissionComplete, game.Level.PauseTime));
+        Assert.Equal("Total Score  1500", game.Find("Total_Score").GetComponent<Busline.Engine.Ui.Label>()!.Text);
         var timer = game.Level.timer;
         game.Seconds(2);
         Assert.Equal(timer, game.Level.timer);
