@@ -20,5 +20,6 @@ public static class GameStatics
         GameController.ResetStatics();
         DriveButtons.ResetStatics();
         MainMenuScript.ResetStatics();
+        UIManager.ResetStatics();
     }
 }

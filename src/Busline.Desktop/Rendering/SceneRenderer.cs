@@ -159,7 +159,7 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         var fogEnd = MathF.Min(lighting.FogEnd, far);
-        var fog = lighting.Fog ? new Vector2(MathF.Min(lighting.FogStart, fogEnd * 0.6f), fogEnd) : new Vector2(1e9f, 2e9f);
+        var fog = lighting.Fog && camera.UseFog ? new Vector2(MathF.Min(lighting.FogStart, fogEnd * 0.6f), fogEnd) : new Vector2(1e9f, 2e9f);
         var frustum = new Frustum(position, rotation, camera.FieldOfView, aspect, camera.NearClipPlane, far);
         Collect(camera, world, fraction, frustum, position);
         SetLighting(eye, Flip(sun), sunColor, ToVector(lighting.AmbientColor), ToVector(lighting.FogColor), fog);

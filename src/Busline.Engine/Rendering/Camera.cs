@@ -33,6 +33,9 @@ public sealed class Camera : Component
 
     public Rect Rect { get; set; } = Rect.Unit;
 
+    /// <summary>Whether the scene's fog shades this view; a map looking down from high above leaves it off, or thick fog would blank it.</summary>
+    public bool UseFog { get; set; } = true;
+
     /// <summary>The layers this camera draws, one bit per layer; every layer by default.</summary>
     public int CullingMask { get; set; } = -1;
 

@@ -127,7 +127,10 @@ public static class LevelUi
         var loading = Overlay(canvas, "loading_Screen", new Color(0, 0, 0, 0.55f));
         var card = Widgets.Panel(loading, "LoadingCard", new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(300, 56), Card, corner: 14);
         Caption(level, card.SceneObject, "Loading…", "加载中…", 26);
-        loading.AddComponent<LoadingOverlay>();
+        // The level never hides it: it goes by itself after a moment of real time, as the game is paused meanwhile.
+        var shown = loading.AddComponent<ShowFor>();
+        shown.Seconds = 1f;
+        shown.Realtime = true;
         level.loading_Screen = loading;
 
         var panel = Overlay(canvas, "pausemenuPanel", Shade);
@@ -249,7 +252,7 @@ public static class LevelUi
         Pair(level, owner, en, zh, size, color ?? Color.White);
     }
 
-    static void Pair(InGameManagerScript level, SceneObject owner, string en, string zh, float size, Color color)
+    internal static void Pair(InGameManagerScript level, SceneObject owner, string en, string zh, float size, Color color)
     {
         var english = Widgets.Text(owner, "English", en, Vector2.Zero, Vector2.Zero, Vector2.Zero, size, color);
         english.SceneObject.GetComponent<RectTransform>()!.Stretch(4);

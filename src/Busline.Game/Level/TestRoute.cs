@@ -28,73 +28,107 @@ public static class TestRoute
 
     public static void Build(Scene scene)
     {
-        // Entered without the menu, the level takes the language the menu would have stored.
-        var language = Device.SystemLanguage;
-        StoredSettings.SetInt("Language", language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional ? 1 : 0);
-
-        RenderSettings.Skybox = Material.Sky("Route Sky", new Color(0.25f, 0.5f, 0.85f), new Color(0.8f, 0.87f, 0.95f), new Color(0.32f, 0.34f, 0.3f));
-        RenderSettings.AmbientLight = new Color(0.45f, 0.48f, 0.55f);
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
-        sun.AddComponent<Light>();
+        UseSystemLanguage();
+        Daylight(scene, Material.Sky("Route Sky", new Color(0.25f, 0.5f, 0.85f), new Color(0.8f, 0.87f, 0.95f), new Color(0.32f, 0.34f, 0.3f)),
+            new Color(0.45f, 0.48f, 0.55f), new Vector3(50, 30, 0));
 
         Ground(scene);
-        var spare = DriveYard.Bus(scene, new Vector3(8, 0.05f, -150));
+        var level = LevelWithBus(scene, new Vector3(0, 0.05f, -130), new Vector3(8, 0.05f, -150));
+        var bus = level.bus!;
+        level.useTimer = true;
+        level.timer = TimeLimit;
+        level.UseLevelUnlock = true;
+        level.LevelUnlockNo = 2;
+        for (var i = 0; i < MarkZ.Length; i++) level.bussmarks.Add(Mark(scene, i == MarkZ.Length - 1 ? FinalMark : StopMark, new Vector3(0, 0, MarkZ[i]), RoadWidth));
+        bus.AddComponent<TestRouteStopSensor>().Level = level;
+        Interface(scene, level, GameCatalogue.MainMenu);
+    }
+
+    /// <summary>A clear day: the sky, the ambient light and the sun at <paramref name="sunAngles"/>.</summary>
+    internal static void Daylight(Scene scene, Material sky, Color ambient, Vector3 sunAngles)
+    {
+        RenderSettings.Skybox = sky;
+        RenderSettings.AmbientLight = ambient;
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = sunAngles;
+        sun.AddComponent<Light>();
+    }
+
+    /// <summary>Entered without the menu, a level takes the language the menu would have stored.</summary>
+    internal static void UseSystemLanguage()
+    {
+        var language = Device.SystemLanguage;
+        StoredSettings.SetInt("Language", language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional ? 1 : 0);
+    }
+
+    /// <summary>
+    /// The level controller with the player's bus (the second entry of its bus lists, as set-up expects) and a hidden
+    /// spare, and the bus controller wired to it: what every test level starts from.
+    /// </summary>
+    internal static InGameManagerScript LevelWithBus(Scene scene, Vector3 busAt, Vector3 spareAt)
+    {
+        var spare = DriveYard.Bus(scene, spareAt);
         spare.Name = "Spare Bus";
         spare.Tag = SceneObject.Untagged;
         spare.SetActive(false);
-        var bus = DriveYard.Bus(scene, new Vector3(0, 0.05f, -130));
+        var bus = DriveYard.Bus(scene, busAt);
 
         var level = scene.CreateObject("InGameManager").AddComponent<InGameManagerScript>();
         level.School_Buses = [spare, bus];
         level.Passenger_Buses = [spare, bus];
         level.bus = bus;
-        level.useTimer = true;
-        level.timer = TimeLimit;
-        level.UseLevelUnlock = true;
-        level.LevelUnlockNo = 2;
-        for (var i = 0; i < MarkZ.Length; i++) level.bussmarks.Add(Mark(scene, i == MarkZ.Length - 1 ? FinalMark : StopMark, MarkZ[i]));
 
         var controller = bus.AddComponent<GameController>();
         controller.GameManagerScript = level;
-        bus.AddComponent<TestRouteStopSensor>().Level = level;
         level.gamescript = controller;
         level.vehicle_controller = bus.GetComponent<VehicleController>();
         level.chasecamera_configscript = bus.GetComponent<ChaseCameraConfig>();
+        return level;
+    }
 
-        var chase = Cameras(scene, level, bus.Transform);
+    /// <summary>The cameras, the level's sound and its interface, for a level whose bus is in place.</summary>
+    internal static SceneObject Interface(Scene scene, InGameManagerScript level, string nextScene)
+    {
+        var chase = Cameras(scene, level, level.bus!.Transform);
         level.soundObject = SoundObject(scene);
-        LevelUi.Build(scene, level, level.vehicle_controller!, chase, GameCatalogue.MainMenu);
+        return LevelUi.Build(scene, level, level.vehicle_controller!, chase, nextScene);
     }
 
     static void Ground(Scene scene)
     {
         var grass = new Material("Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(80, 80) };
         Widgets.Solid(scene, "Ground", Mesh.Plane, Vector3.Zero, new Vector3(120, 1, 360), grass).IsStatic = true;
-        var floor = scene.CreateObject("Ground Collider");
-        floor.Tag = "road";
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(1000, 1, 1000);
+        Floor(scene, "Ground Collider", new Vector3(0, -0.5f, 0), new Vector3(1000, 1, 1000));
         var road = new Material("Asphalt", Color.White) { MainTexture = ProceduralTexture.Road(2), MainTextureScale = new Vector2(1, 30) };
         Widgets.Solid(scene, "Road", Mesh.Box, new Vector3(0, 0.01f, 0), new Vector3(RoadWidth, 0.02f, 320), road).IsStatic = true;
     }
 
+    /// <summary>A solid box of ground the bus drives on, tagged as road.</summary>
+    internal static SceneObject Floor(Scene scene, string name, Vector3 centre, Vector3 size)
+    {
+        var floor = scene.CreateObject(name);
+        floor.Tag = "road";
+        floor.Transform.Position = centre;
+        floor.AddComponent<BoxCollider>().Size = size;
+        return floor;
+    }
+
     /// <summary>A stop mark: a trigger box across the road with a kerb, a pole and a sign, and its map icon.</summary>
-    static SceneObject Mark(Scene scene, string name, float z)
+    internal static SceneObject Mark(Scene scene, string name, Vector3 at, float roadWidth)
     {
         var final = name == FinalMark;
         var color = final ? new Color(0.95f, 0.25f, 0.2f) : new Color(0.2f, 0.55f, 1f);
         var mark = scene.CreateObject(name);
         mark.Tag = "triggerdetector";
-        mark.Transform.Position = new Vector3(0, 0, z);
+        mark.Transform.Position = at;
         var trigger = mark.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(RoadWidth, 4, 6);
+        trigger.Size = new Vector3(roadWidth, 4, 6);
         trigger.Center = new Vector3(0, 2, 0);
         var zone = new Material(name + " Zone", new Color(color.R, color.G, color.B, 0.35f), MaterialShader.Unlit);
-        Widgets.Solid(scene, "Zone", Mesh.Box, new Vector3(0, 0.03f, 0), new Vector3(RoadWidth - 1, 0.02f, 6), zone, mark);
-        Widgets.Solid(scene, "Pole", Mesh.Cylinder, new Vector3(RoadWidth / 2 + 1.5f, 1.5f, 0), new Vector3(0.15f, 1.5f, 0.15f), new Material("Pole", new Color(0.6f, 0.6f, 0.62f)), mark);
-        Widgets.Solid(scene, "Sign", Mesh.Box, new Vector3(RoadWidth / 2 + 1.5f, 3.1f, 0), new Vector3(0.9f, 0.6f, 0.08f), new Material(name + " Sign", color), mark);
+        Widgets.Solid(scene, "Zone", Mesh.Box, new Vector3(0, 0.03f, 0), new Vector3(roadWidth - 1, 0.02f, 6), zone, mark);
+        Widgets.Solid(scene, "Pole", Mesh.Cylinder, new Vector3(roadWidth / 2 + 1.5f, 1.5f, 0), new Vector3(0.15f, 1.5f, 0.15f), new Material("Pole", new Color(0.6f, 0.6f, 0.62f)), mark);
+        Widgets.Solid(scene, "Sign", Mesh.Box, new Vector3(roadWidth / 2 + 1.5f, 3.1f, 0), new Vector3(0.9f, 0.6f, 0.08f), new Material(name + " Sign", color), mark);
         var item = mark.AddComponent<MinimapItem>();
         item.Color = color;
         item.Size = 9;

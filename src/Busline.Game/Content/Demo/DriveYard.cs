@@ -191,6 +191,7 @@ public static class DriveYard
         mapCamera.BackgroundColor = new Color(0.16f, 0.3f, 0.16f);
         mapCamera.FieldOfView = 40;
         mapCamera.FarClipPlane = 300;
+        mapCamera.UseFog = false;
         var minimap = map.AddComponent<MinimapCamera>();
         minimap.Target = bus;
         minimap.Height = 130;

@@ -1,0 +1,76 @@
+using System.Globalization;
+using Busline.Engine;
+using Busline.Game.Level;
+
+namespace Busline.Game.Addons;
+
+/// <summary>
+/// On the player's bus in a parking level: touching an obstacle raises the crash warning, touching the end point
+/// shows the level's completion panel and opens the next parking level. Parking completes without the level
+/// controller's completion state, so no score is added here.
+/// </summary>
+public sealed class ParkingMode : Component
+{
+    public const string PropTag = "ParkingProp";
+    public const string EndPointTag = "ParkingEndPoint";
+
+    public SceneObject? CrashIcon;
+    public SceneObject? CrashSound;
+
+    // Bumping the end point again in the same run must not open one more level each time.
+    bool progressStored;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var tag = collision.Tag;
+        if (tag == PropTag)
+        {
+            CrashIcon?.SetActive(true);
+            CrashSound?.SetActive(true);
+        }
+        if (tag == EndPointTag) Parked();
+    }
+
+    /// <summary>Rolling into the end point's volume stops the bus where it stands; nothing is stored.</summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.SceneObject.CompareTag(EndPointTag)) return;
+        if (SceneObject.GetComponent<RigidBody>() is { } body)
+        {
+            body.Constraints = RigidbodyConstraints.FreezeAll;
+            body.Velocity = System.Numerics.Vector3.Zero;
+            body.AngularVelocity = System.Numerics.Vector3.Zero;
+        }
+        Complete(InGameManagerScript.instance);
+    }
+
+    /// <summary>The failure panel, for the scene to bind; nothing in the parking rules fails the level by itself.</summary>
+    public void DelayTimeFun() => InGameManagerScript.instance?.MissonFailedPanel?.SetActive(true);
+
+    /// <summary>The completion panel, with the level's clock stopped: a parked bus has nothing left to time.</summary>
+    static void Complete(InGameManagerScript? level)
+    {
+        if (level == null) return;
+        level.MissionCompletePanel?.SetActive(true);
+        level.PauseTime = true;
+        // The panel's score line is the level's own completion's to fill; parking adds nothing, so it shows the stored score.
+        if (level.Total_Score != null) level.Total_Score.Text = "Total Score  " + StoredSettings.GetInt("Score").ToString(CultureInfo.InvariantCulture);
+    }
+
+    void Parked()
+    {
+        var level = InGameManagerScript.instance;
+        Complete(level);
+        if (!progressStored && StoredSettings.GetInt("parkinglevels") < StoredSettings.GetInt("currentlevelparking") + 1)
+        {
+            StoredSettings.SetInt("parkinglevels", StoredSettings.GetInt("parkinglevels") + 1);
+            StoredSettings.SetInt("currentlevelparking", StoredSettings.GetInt("currentlevelparking") + 1);
+            progressStored = true;
+        }
+        if (level is { MissionCompleteAd: true })
+        {
+            level.show_banner_adds();
+            if (Device.SystemMemoryMb > 1024) StoredSettings.SetInt("LvlCompleteAdCallDB", 1);
+        }
+    }
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Busline.Engine;
+using Busline.Engine.Audio;
+using Busline.Engine.Rendering;
+using Busline.Engine.Ui;
+using Busline.Game.Content;
+using Busline.Game.Content.Demo;
+using Busline.Game.Level;
+using Busline.Game.Traffic;
+
+namespace Busline.Game.Addons;
+
+/// <summary>
+/// "ParkingYard": a parking lot to test parking on. The bus starts at the south end of a coned lane with a barrier
+/// on either side to steer round, and parks nose-in in the marked yellow bay at the north end, between parked cars,
+/// until its bumper touches the striped stop board. Cones, barriers, cars and the hedge flash the crash warning.
+/// </summary>
+public static class ParkingYard
+{
+    public const string Name = "ParkingYard";
+    public const float TimeLimit = 150f;
+
+    /// <summary>Width and depth of one bay; the lot's bays run along x at the north end.</summary>
+    public const float BayWidth = 4.6f;
+    public const float BayLength = 14f;
+
+    /// <summary>The middle of the marked bay.</summary>
+    public static readonly Vector3 Bay = new(0, 0, 27);
+
+    public static readonly Vector3 Start = new(0, 0.05f, -30);
+
+    static readonly Color Line = new(0.95f, 0.95f, 0.92f);
+    static readonly Color Mark = new(1f, 0.8f, 0.08f);
+
+    public static void Build(Scene scene)
+    {
+        TestRoute.UseSystemLanguage();
+        TestRoute.Daylight(scene, Material.Sky("Yard Sky", new Color(0.27f, 0.5f, 0.86f), new Color(0.82f, 0.88f, 0.95f), new Color(0.34f, 0.35f, 0.32f)),
+            new Color(0.46f, 0.49f, 0.55f), new Vector3(55, 20, 0));
+
+        Ground(scene);
+        var level = TestRoute.LevelWithBus(scene, Start, new Vector3(26, 0.05f, -40));
+        level.useTimer = true;
+        level.timer = TimeLimit;
+        var bus = level.bus!;
+        // Parking wants to see the ground round the bus: the chase view rides higher and looks down past the roof.
+        var view = bus.GetComponent<Busline.Engine.Cameras.ChaseCameraConfig>()!;
+        view.Height = 8.5f;
+        view.Distance = 15;
+        view.LookAhead = 10;
+        Lane(scene);
+        Bays(scene);
+
+        var parking = bus.AddComponent<ParkingMode>();
+        parking.CrashSound = CrashSound(scene);
+        var canvas = TestRoute.Interface(scene, level, GameCatalogue.MainMenu);
+        parking.CrashIcon = CrashIcon(canvas, level);
+    }
+
+    static void Ground(Scene scene)
+    {
+        var grass = new Material("Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(100, 100) };
+        Widgets.Solid(scene, "Ground", Mesh.Plane, Vector3.Zero, new Vector3(40, 1, 40), grass).IsStatic = true;
+        TestRoute.Floor(scene, "Ground Collider", new Vector3(0, -0.5f, 0), new Vector3(1000, 1, 1000));
+        var tarmac = new Material("Lot Tarmac", Color.White)
+        {
+            MainTexture = new ProceduralTexture { Kind = TextureKind.Asphalt, Lanes = 1, Base = new Color(0.26f, 0.26f, 0.28f), Accent = new Color(0.26f, 0.26f, 0.28f) },
+            MainTextureScale = new Vector2(8, 12),
+        };
+        Widgets.Solid(scene, "Lot", Mesh.Box, new Vector3(0, 0.01f, 0), new Vector3(44, 0.02f, 96), tarmac).IsStatic = true;
+    }
+
+    /// <summary>Cones either side of the drive up the lot, and a barrier from each side to steer round.</summary>
+    static void Lane(Scene scene)
+    {
+        var lane = scene.CreateObject("Lane Props");
+        var cone = new Material("Cone", new Color(1f, 0.45f, 0.08f));
+        var band = new Material("Cone Band", new Color(0.95f, 0.95f, 0.95f));
+        for (var z = -22f; z <= 12f; z += 4.5f)
+            foreach (var x in new[] { -5.5f, 5.5f })
+                Cone(scene, lane, new Vector3(x, 0, z), cone, band);
+        // Each leaves 1.6 m either side of the middle: a bus driven straight squeezes past with a hand's width spare.
+        Barrier(scene, lane, new Vector3(-3.55f, 0, -10), 3.9f);
+        Barrier(scene, lane, new Vector3(3.55f, 0, 2), 3.9f);
+    }
+
+    static void Cone(Scene scene, SceneObject parent, Vector3 at, Material cone, Material band)
+    {
+        var o = Prop(scene, "Cone", parent, at, new Vector3(0.5f, 0.8f, 0.5f));
+        Widgets.Solid(scene, "Base", Mesh.Box, new Vector3(0, 0.03f, 0), new Vector3(0.55f, 0.06f, 0.55f), cone, o);
+        Widgets.Solid(scene, "Lower", Mesh.Cylinder, new Vector3(0, 0.22f, 0), new Vector3(0.36f, 0.16f, 0.36f), cone, o);
+        Widgets.Solid(scene, "Band", Mesh.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(0.27f, 0.07f, 0.27f), band, o);
+        Widgets.Solid(scene, "Tip", Mesh.Cylinder, new Vector3(0, 0.64f, 0), new Vector3(0.16f, 0.13f, 0.16f), cone, o);
+    }
+
+    /// <summary>A red and white striped road barrier on two feet.</summary>
+    static void Barrier(Scene scene, SceneObject parent, Vector3 at, float length)
+    {
+        var o = Prop(scene, "Barrier", parent, at, new Vector3(length, 1.1f, 0.4f));
+        var red = new Material("Barrier Red", new Color(0.85f, 0.12f, 0.1f));
+        var white = new Material("Barrier White", new Color(0.95f, 0.95f, 0.95f));
+        const int stripes = 6;
+        for (var i = 0; i < stripes; i++)
+        {
+            var x = -length / 2 + length * (i + 0.5f) / stripes;
+            Widgets.Solid(scene, "Stripe", Mesh.Box, new Vector3(x, 0.85f, 0), new Vector3(length / stripes, 0.35f, 0.12f), i % 2 == 0 ? red : white, o);
+        }
+        foreach (var x in new[] { -length / 2 + 0.3f, length / 2 - 0.3f })
+            Widgets.Solid(scene, "Foot", Mesh.Box, new Vector3(x, 0.35f, 0), new Vector3(0.12f, 0.7f, 0.5f), white, o);
+    }
+
+    /// <summary>
+    /// The bay row: white lines, parked cars in the bays beside the marked one, the marked bay in yellow with a P on
+    /// the ground and the stop board at its head, and a hedge behind the row.
+    /// </summary>
+    static void Bays(Scene scene)
+    {
+        var row = scene.CreateObject("Bays");
+        var white = new Material("Bay Lines", Line, MaterialShader.Unlit);
+        var yellow = new Material("Marked Bay", Mark, MaterialShader.Unlit);
+        var head = Bay.Z + BayLength / 2;
+        for (var i = -3; i <= 3; i++)
+        {
+            var x = Bay.X + (i - 0.5f) * BayWidth;
+            var near = i is 0 or 1;
+            Widgets.Solid(scene, "Bay Line", Mesh.Box, new Vector3(x, 0.025f, Bay.Z), new Vector3(near ? 0.3f : 0.18f, 0.02f, BayLength), near ? yellow : white, row).IsStatic = true;
+        }
+        Widgets.Solid(scene, "Row Line", Mesh.Box, new Vector3(Bay.X, 0.024f, head), new Vector3(6 * BayWidth, 0.02f, 0.18f), white, row).IsStatic = true;
+        Widgets.Solid(scene, "Bay Mouth", Mesh.Box, new Vector3(Bay.X, 0.026f, Bay.Z - BayLength / 2), new Vector3(BayWidth, 0.02f, 0.3f), yellow, row).IsStatic = true;
+        var zone = new Material("Bay Zone", new Color(0.2f, 0.85f, 0.35f, 0.22f), MaterialShader.Unlit);
+        Widgets.Solid(scene, "Bay Zone", Mesh.Box, new Vector3(Bay.X, 0.022f, Bay.Z), new Vector3(BayWidth - 0.3f, 0.02f, BayLength - 0.3f), zone, row).IsStatic = true;
+        Letter(scene, row, yellow, new Vector3(Bay.X, 0.028f, Bay.Z - 1));
+
+        var paints = new[] { 0, 2, 1, 5, 3, 4 };
+        var kinds = new[] { TrafficCarKind.Car, TrafficCarKind.Van, TrafficCarKind.Car, TrafficCarKind.Van, TrafficCarKind.Car, TrafficCarKind.Car };
+        var n = 0;
+        foreach (var i in new[] { -3, -2, -1, 1, 2, 3 })
+        {
+            // Parked nose-in, a little off the middle of their bays, as people park.
+            var at = new Vector3(Bay.X + i * BayWidth + (n % 2 == 0 ? 0.25f : -0.2f), 0, Bay.Z + 1.2f);
+            ParkedCar(scene, row, kinds[n], paints[n], at);
+            n++;
+        }
+
+        StopBoard(scene, row, new Vector3(Bay.X, 0, head - 0.4f));
+        var hedge = Prop(scene, "Hedge", row, new Vector3(Bay.X, 0, head + 2.2f), new Vector3(7 * BayWidth + 4, 1.6f, 1.4f));
+        Widgets.Solid(scene, "Leaves", Mesh.Box, new Vector3(0, 0.8f, 0), new Vector3(7 * BayWidth + 4, 1.6f, 1.4f), new Material("Hedge", new Color(0.16f, 0.4f, 0.15f)), hedge);
+    }
+
+    /// <summary>A big P painted on the ground of the marked bay, reading from the lane.</summary>
+    static SceneObject Letter(Scene scene, SceneObject parent, Material paint, Vector3 at)
+    {
+        var p = scene.CreateObject("Bay P", parent);
+        p.Transform.Position = at;
+        // Forward is north, the bus drives towards +z: the P's top is the far end.
+        Widgets.Solid(scene, "Stem", Mesh.Box, new Vector3(-0.6f, 0, 0), new Vector3(0.4f, 0.02f, 4f), paint, p).IsStatic = true;
+        Widgets.Solid(scene, "Top", Mesh.Box, new Vector3(0, 0, 1.8f), new Vector3(1.6f, 0.02f, 0.4f), paint, p).IsStatic = true;
+        Widgets.Solid(scene, "Middle", Mesh.Box, new Vector3(0, 0, 0.2f), new Vector3(1.6f, 0.02f, 0.4f), paint, p).IsStatic = true;
+        Widgets.Solid(scene, "Bowl", Mesh.Box, new Vector3(0.6f, 0, 1f), new Vector3(0.4f, 0.02f, 2f), paint, p).IsStatic = true;
+        return p;
+    }
+
+    static void ParkedCar(Scene scene, SceneObject parent, TrafficCarKind kind, int paint, Vector3 at)
+    {
+        var car = scene.CreateObject("Parked " + kind, parent);
+        car.Tag = ParkingMode.PropTag;
+        var model = TrafficCarModels.Build(kind, car, paint);
+        model.Headlight.SetActive(false);
+        model.BreakLight.SetActive(false);
+        car.Transform.Position = at + new Vector3(0, model.AxleHeight, 0);
+        var collider = car.AddComponent<BoxCollider>();
+        collider.Size = model.Size;
+        collider.Center = model.BodyCentre;
+    }
+
+    /// <summary>The end point: a yellow and black board at bumper height across the head of the marked bay.</summary>
+    static void StopBoard(Scene scene, SceneObject parent, Vector3 at)
+    {
+        var board = scene.CreateObject("ParkingEndPoint", parent);
+        board.Tag = ParkingMode.EndPointTag;
+        board.Transform.Position = at;
+        var collider = board.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(BayWidth - 1.2f, 1.3f, 0.3f);
+        collider.Center = new Vector3(0, 0.65f, 0);
+        var yellow = new Material("Stop Board Yellow", Mark);
+        var black = new Material("Stop Board Black", new Color(0.08f, 0.08f, 0.08f));
+        const int stripes = 7;
+        var width = BayWidth - 1.2f;
+        for (var i = 0; i < stripes; i++)
+        {
+            var x = -width / 2 + width * (i + 0.5f) / stripes;
+            Widgets.Solid(scene, "Stripe", Mesh.Box, new Vector3(x, 0.85f, 0), new Vector3(width / stripes, 0.5f, 0.2f), i % 2 == 0 ? yellow : black, board);
+        }
+        foreach (var x in new[] { -width / 2, width / 2 })
+            Widgets.Solid(scene, "Post", Mesh.Box, new Vector3(x, 0.55f, 0), new Vector3(0.18f, 1.1f, 0.18f), black, board);
+        // A P sign on a pole beside the board, so the bay reads from across the lot.
+        var sign = new Material("Parking Sign", new Color(0.1f, 0.3f, 0.8f), MaterialShader.Unlit);
+        var pole = new Material("Sign Pole", new Color(0.6f, 0.6f, 0.62f));
+        Widgets.Solid(scene, "Sign Pole", Mesh.Cylinder, new Vector3(width / 2 + 0.7f, 1.5f, 0.3f), new Vector3(0.12f, 1.5f, 0.12f), pole, board);
+        Widgets.Solid(scene, "Sign", Mesh.Box, new Vector3(width / 2 + 0.7f, 3.3f, 0.3f), new Vector3(1f, 1f, 0.08f), sign, board);
+        // Stood up on the sign's face, towards the lane.
+        var letter = Letter(scene, board, new Material("Sign Letter", Color.White, MaterialShader.Unlit), Vector3.Zero);
+        letter.Transform.LocalPosition = new Vector3(width / 2 + 0.7f, 3.3f, 0.2f);
+        letter.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+        letter.Transform.LocalScale = Vector3.One * 0.2f;
+    }
+
+    /// <summary>An obstacle with its collider on the tagged object; the drawn parts go under it.</summary>
+    static SceneObject Prop(Scene scene, string name, SceneObject parent, Vector3 at, Vector3 size)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Tag = ParkingMode.PropTag;
+        o.Transform.Position = at;
+        var collider = o.AddComponent<BoxCollider>();
+        collider.Size = size;
+        collider.Center = new Vector3(0, size.Y / 2, 0);
+        return o;
+    }
+
+    static SceneObject CrashSound(Scene scene)
+    {
+        var o = scene.CreateObject("CrashSound");
+        var source = o.AddComponent<AudioSource>();
+        // The blast, high and soft, is a bump of metal on plastic.
+        source.Clip = GeneratedClips.Explosion;
+        source.Pitch = 2.2f;
+        source.Volume = 0.5f;
+        source.PlayOnAwake = true;
+        o.AddComponent<ShowFor>().Seconds = 0.8f;
+        o.SetActive(false);
+        return o;
+    }
+
+    static SceneObject CrashIcon(SceneObject canvas, InGameManagerScript level)
+    {
+        var icon = Widgets.Panel(canvas, "CrashIcon", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(300, 76), new Color(0.85f, 0.12f, 0.1f, 0.92f), corner: 18);
+        icon.RaycastTarget = false;
+        var mark = Widgets.Panel(icon.SceneObject, "Warning", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(52, 52), Color.White, corner: 26);
+        mark.RaycastTarget = false;
+        Widgets.Text(mark.SceneObject, "Mark", "!", Vector2.Zero, Vector2.Zero, new Vector2(52, 52), 40, new Color(0.85f, 0.12f, 0.1f));
+        var text = Widgets.Text(icon.SceneObject, "Caption", "", new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(210, 60), 30, Color.White);
+        LevelUi.Pair(level, text.SceneObject, "Crash!", "撞到了！", 30, Color.White);
+        icon.SceneObject.AddComponent<ShowFor>().Seconds = 1.5f;
+        icon.SceneObject.SetActive(false);
+        return icon.SceneObject;
+    }
+}
