@@ -11,6 +11,21 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // <dataDir> race <key> <first> <step> <count>: raises <key> to first, first + step, ... and adds 1 to "Score"
+        // each time, then exits; two of these at once show whether a write of one is lost to the other.
+        if (args.Length == 6 && args[1] == "race")
+        {
+            var n = (string t) => int.Parse(t, System.Globalization.CultureInfo.InvariantCulture);
+            using var racer = SqliteSettingsStore.Open(args[0], new GameLog(new StderrSink()));
+            for (var i = 0; i < n(args[5]); i++)
+            {
+                racer.RaiseInt(args[2], n(args[3]) + i * n(args[4]));
+                racer.AddInt("Score", 1);
+            }
+            Console.Out.WriteLine("done");
+            return 0;
+        }
+
         // <dataDir> set <key> <value> [<key> <value>...]
         if (args.Length < 4 || args[1] != "set" || args.Length % 2 != 0)
         {

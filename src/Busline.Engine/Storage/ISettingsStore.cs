@@ -10,6 +10,15 @@ public interface ISettingsStore : IDisposable
 
     void SetInt(string key, int value);
 
+    /// <summary>
+    /// Stores the larger of the stored value and <paramref name="value"/>, read and written in one step, so a count
+    /// that only rises never goes down when two copies of the game raise it at once. Returns the stored value.
+    /// </summary>
+    int RaiseInt(string key, int value);
+
+    /// <summary>Adds <paramref name="delta"/> to the stored value in one step (clamped to the int range); returns the sum.</summary>
+    int AddInt(string key, int delta);
+
     /// <summary>Takes in writes that other processes made to the same store since the last refresh.</summary>
     void Refresh();
 

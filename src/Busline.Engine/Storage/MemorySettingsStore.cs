@@ -17,6 +17,18 @@ public sealed class MemorySettingsStore : ISettingsStore
         values[key] = value;
     }
 
+    public int RaiseInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values[key] = Math.Max(values.GetValueOrDefault(key), value);
+    }
+
+    public int AddInt(string key, int delta)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values[key] = (int)Math.Clamp((long)values.GetValueOrDefault(key) + delta, int.MinValue, int.MaxValue);
+    }
+
     public void Refresh()
     {
     }

@@ -20,10 +20,20 @@ public sealed class SqliteSettingsStore : ISettingsStore
     const string UpsertSql =
         "INSERT INTO settings (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
 
+    // One statement reads and writes the row, so no other process's write can fall between the two.
+    const string RaiseSql =
+        "INSERT INTO settings (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = max(value, excluded.value) RETURNING value";
+
+    const string AddSql =
+        "INSERT INTO settings (key, value) VALUES ($key, $value) ON CONFLICT (key) " +
+        "DO UPDATE SET value = min(max(value + excluded.value, -2147483648), 2147483647) RETURNING value";
+
     readonly SqliteConnection connection;
     readonly SqliteCommand upsert;
     readonly SqliteParameter upsertKey;
     readonly SqliteParameter upsertValue;
+    readonly SqliteCommand raise;
+    readonly SqliteCommand add;
     readonly SQLitePCL.sqlite3_stmt dataVersion;
     readonly GameLog log;
 
@@ -31,7 +41,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
     Dictionary<string, int> spare = new(StringComparer.Ordinal);
 
     // Values the file refused; they stay in the cache, survive reloads, and go out with the next write that works.
-    readonly Dictionary<string, int> unsaved = new(StringComparer.Ordinal);
+    // A raised value goes out as a raise, so a later save cannot lower what another process stored meanwhile.
+    readonly Dictionary<string, (int Value, bool Raise)> unsaved = new(StringComparer.Ordinal);
 
     long lastDataVersion;
     bool failing;
@@ -52,11 +63,23 @@ public sealed class SqliteSettingsStore : ISettingsStore
         upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
         upsertValue = upsert.Parameters.Add("$value", SqliteType.Integer);
         upsert.Prepare();
+        raise = KeyValueCommand(connection, RaiseSql);
+        add = KeyValueCommand(connection, AddSql);
 
         // Asked once a second for the whole game: through the raw statement, which allocates nothing per call.
         var rc = SQLitePCL.raw.sqlite3_prepare_v2(connection.Handle, "PRAGMA data_version", out dataVersion);
         SqliteException.ThrowExceptionForRC(rc, connection.Handle);
         lastDataVersion = ReadDataVersion();
+    }
+
+    static SqliteCommand KeyValueCommand(SqliteConnection connection, string sql)
+    {
+        var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.Add("$key", SqliteType.Text);
+        cmd.Parameters.Add("$value", SqliteType.Integer);
+        cmd.Prepare();
+        return cmd;
     }
 
     /// <summary>The connection itself, so tests can put the file into real failure states.</summary>
@@ -315,7 +338,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         if (values.TryGetValue(key, out var cached) && cached == value) return;
 
         values[key] = value;
-        unsaved[key] = value;
+        unsaved[key] = (value, false);
         try
         {
             SaveUnsaved();
@@ -325,11 +348,78 @@ public sealed class SqliteSettingsStore : ISettingsStore
             WriteFailed(key, e);
             return;
         }
-        if (failing)
+        Recovered();
+    }
+
+    public int RaiseInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Refresh();
+        var cached = GetInt(key);
+        if (cached >= value && !unsaved.ContainsKey(key)) return cached;
+        return WriteThrough(raise, key, value, Math.Max(cached, value), true);
+    }
+
+    public int AddInt(string key, int delta)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Refresh();
+        var cached = GetInt(key);
+        if (delta == 0 && !unsaved.ContainsKey(key)) return cached;
+        var sum = (int)Math.Clamp((long)cached + delta, int.MinValue, int.MaxValue);
+        // An add that fails is kept as its result: there is no way to know later how much of it the file has.
+        if (unsaved.ContainsKey(key)) return Keep(key, sum, false, null);
+        return WriteThrough(add, key, delta, sum, false);
+    }
+
+    /// <summary>Runs a read-and-write statement for one key; on failure keeps <paramref name="fallback"/> unsaved.</summary>
+    int WriteThrough(SqliteCommand cmd, string key, int argument, int fallback, bool raising)
+    {
+        if (unsaved.ContainsKey(key)) return Keep(key, fallback, raising, null);
+        try
         {
-            failing = false;
-            log.Info($"settings: saving to '{FilePath}' works again");
+            if (unsaved.Count > 0) SaveUnsaved();
+            cmd.Parameters[0].Value = key;
+            cmd.Parameters[1].Value = argument;
+            var stored = (int)(long)cmd.ExecuteScalar()!;
+            values[key] = stored;
+            Recovered();
+            return stored;
         }
+        catch (SqliteException e)
+        {
+            return Keep(key, fallback, raising, e);
+        }
+    }
+
+    int Keep(string key, int value, bool raising, SqliteException? failure)
+    {
+        values[key] = value;
+        unsaved[key] = (value, raising);
+        if (failure is null)
+        {
+            try
+            {
+                SaveUnsaved();
+                Recovered();
+                return values[key];
+            }
+            catch (SqliteException e)
+            {
+                failure = e;
+            }
+        }
+        WriteFailed(key, failure);
+        return value;
+    }
+
+    void Recovered()
+    {
+        if (!failing) return;
+        failing = false;
+        log.Info($"settings: saving to '{FilePath}' works again");
     }
 
     /// <summary>Writes every value not yet in the file; normally just the one being set.</summary>
@@ -339,12 +429,24 @@ public sealed class SqliteSettingsStore : ISettingsStore
         upsert.Transaction = tx;
         try
         {
-            foreach (var (k, v) in unsaved) Upsert(k, v);
+            raise.Transaction = tx;
+            foreach (var (k, (v, raising)) in unsaved)
+            {
+                if (!raising)
+                {
+                    Upsert(k, v);
+                    continue;
+                }
+                raise.Parameters[0].Value = k;
+                raise.Parameters[1].Value = v;
+                values[k] = (int)(long)raise.ExecuteScalar()!;
+            }
             tx?.Commit();
         }
         finally
         {
             upsert.Transaction = null;
+            raise.Transaction = null;
         }
         unsaved.Clear();
     }
@@ -394,7 +496,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             }
             return;
         }
-        foreach (var (k, v) in unsaved) spare[k] = v;
+        foreach (var (k, (v, raising)) in unsaved) spare[k] = raising && spare.TryGetValue(k, out var stored) ? Math.Max(stored, v) : v;
         (values, spare) = (spare, values);
     }
 
@@ -421,6 +523,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
             }
         }
         upsert.Dispose();
+        raise.Dispose();
+        add.Dispose();
         dataVersion.Dispose();
         // Closing the last connection checkpoints the WAL into the main file and removes it.
         connection.Dispose();

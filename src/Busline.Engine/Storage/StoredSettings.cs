@@ -9,5 +9,11 @@ public static class StoredSettings
 
     public static void SetInt(string key, int value) => GameHost.Running.Store.SetInt(key, value);
 
+    /// <summary>Raises a progress count to <paramref name="value"/> unless it is already higher; never lowers it.</summary>
+    public static int RaiseInt(string key, int value) => GameHost.Running.Store.RaiseInt(key, value);
+
+    /// <summary>Adds to a stored value in one step, so a second copy of the game cannot undo the change.</summary>
+    public static int AddInt(string key, int delta) => GameHost.Running.Store.AddInt(key, delta);
+
     internal static ISettingsStore Store => GameHost.Running.Store;
 }

@@ -63,7 +63,7 @@ public sealed class ParkingMode : Component
         Complete(level);
         if (!progressStored && StoredSettings.GetInt("parkinglevels") < StoredSettings.GetInt("currentlevelparking") + 1)
         {
-            StoredSettings.SetInt("parkinglevels", StoredSettings.GetInt("parkinglevels") + 1);
+            StoredSettings.RaiseInt("parkinglevels", StoredSettings.GetInt("parkinglevels") + 1);
             StoredSettings.SetInt("currentlevelparking", StoredSettings.GetInt("currentlevelparking") + 1);
             progressStored = true;
         }

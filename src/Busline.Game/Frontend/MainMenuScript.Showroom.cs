@@ -67,7 +67,7 @@ public sealed partial class MainMenuScript
         StoredSettings.SetInt((School_Buses ? "SchoolBus" : "PassengerBus") + i.ToString(CultureInfo.InvariantCulture), 1);
         BuyBtn?.SetActive(false);
         Selected_Button?.SetActive(true);
-        StoredSettings.SetInt("Score", StoredSettings.GetInt("Score") - price);
+        StoredSettings.AddInt("Score", -price);
         ShowScore();
     }
 

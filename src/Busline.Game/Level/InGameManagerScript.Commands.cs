@@ -95,7 +95,7 @@ public sealed partial class InGameManagerScript
 
         static void Raise(bool use, string key, int to)
         {
-            if (use && StoredSettings.GetInt(key) < to) StoredSettings.SetInt(key, to);
+            if (use) StoredSettings.RaiseInt(key, to);
         }
     }
 

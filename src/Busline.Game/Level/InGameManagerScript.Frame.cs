@@ -62,7 +62,7 @@ public sealed partial class InGameManagerScript
     {
         if (!Score_Pionts)
         {
-            StoredSettings.SetInt("Score", StoredSettings.GetInt("Score") + 500);
+            StoredSettings.AddInt("Score", 500);
             Score_Pionts = true;
         }
         AudioListener.Volume = 0;
@@ -79,12 +79,12 @@ public sealed partial class InGameManagerScript
         timepanel?.SetActive(false);
         ButtonPause?.SetActive(false);
 
-        if (UseLevelUnlock && StoredSettings.GetInt("UnlockedLevels") < LevelUnlockNo) StoredSettings.SetInt("UnlockedLevels", LevelUnlockNo);
+        if (UseLevelUnlock) StoredSettings.RaiseInt("UnlockedLevels", LevelUnlockNo);
         var selection = MainMenuManager.instance;
         if (selection is { FlyingMode: true })
         {
             FlyLevelUnlockNo = StoredSettings.GetInt("UnlockedFlyLevels");
-            if (selection.flylevelnumber > StoredSettings.GetInt("UnlockedFlyLevels")) StoredSettings.SetInt("UnlockedFlyLevels", FlyLevelUnlockNo + 1);
+            if (selection.flylevelnumber > StoredSettings.GetInt("UnlockedFlyLevels")) StoredSettings.RaiseInt("UnlockedFlyLevels", FlyLevelUnlockNo + 1);
         }
         if (MissionCompleteAd)
         {
@@ -96,7 +96,7 @@ public sealed partial class InGameManagerScript
                 var unlocked = StoredSettings.GetInt("UnlockedTowLevels");
                 if (selection is { CareerMode: true } && unlocked < TowLevelUnlockNo + 1)
                 {
-                    StoredSettings.SetInt("UnlockedTowLevels", unlocked + 1);
+                    StoredSettings.RaiseInt("UnlockedTowLevels", unlocked + 1);
                     StoredSettings.SetInt("currentlevel", StoredSettings.GetInt("currentlevel") + 1);
                 }
             }

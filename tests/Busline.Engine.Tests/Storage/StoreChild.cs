@@ -42,6 +42,16 @@ static class StoreChild
         }
     }
 
+    /// <summary>Starts a child that raises <paramref name="key"/> <paramref name="count"/> times and adds 1 to "Score" each time; does not wait.</summary>
+    public static Process StartRace(string dataDir, string key, int first, int step, int count)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { ChildDll(), dataDir, "race", key, Inv(first), Inv(step), Inv(count) }) start.ArgumentList.Add(a);
+        return Process.Start(start)!;
+
+        static string Inv(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     static string ChildDll()
     {
         var path = typeof(StoreChild).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()

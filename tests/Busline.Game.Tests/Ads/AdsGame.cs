@@ -144,6 +144,26 @@ internal sealed class ThreadRecordingStore : ISettingsStore
         }
     }
 
+    public int RaiseInt(string key, int value)
+    {
+        lock (writes)
+        {
+            var stored = inner.RaiseInt(key, value);
+            writes.Add((key, stored, Environment.CurrentManagedThreadId));
+            return stored;
+        }
+    }
+
+    public int AddInt(string key, int delta)
+    {
+        lock (writes)
+        {
+            var stored = inner.AddInt(key, delta);
+            writes.Add((key, stored, Environment.CurrentManagedThreadId));
+            return stored;
+        }
+    }
+
     public void Refresh()
     {
     }
