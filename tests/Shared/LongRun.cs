@@ -11,7 +11,7 @@ public static class LongRun
     public static bool Enabled => Environment.GetEnvironmentVariable("BUSLINE_LONG_TESTS") == "1";
 
     /// <summary>Game minutes the soak plays in one process.</summary>
-    public static double SoakMinutes => Size("BUSLINE_SOAK_MINUTES", 1.5, 60);
+    public static double SoakMinutes => Size("BUSLINE_SOAK_MINUTES", 3, 60);
 
     /// <summary>Frames of random input given to each scene.</summary>
     public static int FuzzFrames => (int)Size("BUSLINE_FUZZ_FRAMES", 1500, 50_000);
