@@ -34,7 +34,7 @@ internal static class GameProcess
     }
 
     /// <summary>The game's own build output, beside the tests' in the same configuration.</summary>
-    static string GameDll()
+    internal static string GameDll()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         var configuration = dir.Parent!.Name;

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using Busline.Engine.Logging;
+using Busline.Engine.Storage;
+using Busline.Tests;
+using Xunit.Abstractions;
+
+namespace Busline.Desktop.Tests.Robustness;
+
+public sealed class ProcessKillTests(ITestOutputHelper output) : IDisposable
+{
+    static readonly string[] Progress = ["Score", "UnlockedLevels", "UnlockedTowLevels", "UnlockedFlyLevels", "parkinglevels", "currentlevelparking"];
+
+    readonly DirectoryInfo root = Directory.CreateTempSubdirectory("busline-kill-");
+
+    public void Dispose() => root.Delete(recursive: true);
+
+    [Fact]
+    public void Killed_at_random_moments_of_play_and_of_completion_the_game_always_restarts_on_its_progress()
+    {
+        var replay = ParkingReplay.Record(root.FullName);
+        var data = Path.Combine(root.FullName, "data");
+        var args = new[] { "--headless", "--replay", replay, "--seconds", "40", "--data-dir", data };
+
+        // One whole run first: the replay must really complete the level, or the kills would test nothing.
+        var whole = Stopwatch.StartNew();
+        var (code, _, err) = GameProcess.Run(args);
+        Assert.True(code == 0, err);
+        var runMs = (int)whole.ElapsedMilliseconds;
+        var best = Read(data);
+        Assert.Equal(1, best["parkinglevels"]);
+
+        var random = new Random(LongRun.Seed);
+        var kills = LongRun.Kills;
+        var atCompletion = 0;
+        for (var i = 0; i < kills; i++)
+        {
+            // Every other kill waits for the level's completion line and strikes while its keys are being written.
+            var whileCompleting = i % 2 == 1;
+            atCompletion += KillDuring(args, data, whileCompleting ? null : random.Next(50, runMs)) ? 1 : 0;
+            var now = Read(data);
+            foreach (var key in Progress)
+                Assert.True(now[key] >= best[key], $"kill {i + 1}: {key} went down from {best[key]} to {now[key]}");
+            best = now;
+        }
+        output.WriteLine($"{kills} kills survived ({atCompletion} during a completion), progress now parkinglevels {best["parkinglevels"]}");
+        Assert.True(best["parkinglevels"] > 1 || kills < 4, "no killed run ever got as far as completing the level");
+    }
+
+    /// <summary>
+    /// Starts the game and SIGKILLs it: after <paramref name="delayMs"/>, or, without one, the moment the first key of
+    /// the level's completion reaches the file, while the others are still being written. True when it struck there.
+    /// </summary>
+    static bool KillDuring(string[] args, string data, int? delayMs)
+    {
+        using var watch = SqliteSettingsStore.Open(data, new GameLog());
+        var before = watch.GetInt("parkinglevels");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(GameProcess.GameDll());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        var struck = false;
+        if (delayMs is { } delay) Thread.Sleep(delay);
+        else
+        {
+            var bound = Stopwatch.StartNew();
+            while (!game.HasExited && bound.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                watch.Refresh();
+                if (watch.GetInt("parkinglevels") > before)
+                {
+                    struck = true;
+                    break;
+                }
+            }
+        }
+        try
+        {
+            game.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            // It finished before the blow landed: a clean end, checked like any other.
+        }
+        game.WaitForExit();
+        return struck;
+    }
+
+    static Dictionary<string, int> Read(string data)
+    {
+        var log = new GameLog();
+        using var store = SqliteSettingsStore.Open(data, log);
+        Assert.IsType<SqliteSettingsStore>(store);
+        Assert.True(log.ErrorCount == 0, string.Join(" | ", log.Lines(LogLevel.Error)));
+        Assert.Empty(Directory.GetFiles(data, "*damaged*"));
+        return Progress.ToDictionary(k => k, store.GetInt);
+    }
+}
