@@ -33,8 +33,9 @@ public static class GameSession
         }
         else
         {
-            log.Error($"Data folder {folders.Data} cannot be written ({dataProblem}); this session's progress will not be kept");
-            store = new MemorySettingsStore();
+            var kept = SqliteSettingsStore.ReadOnlyValues(folders.Data);
+            log.Error($"Data folder {folders.Data} cannot be written ({dataProblem}); " + SqliteSettingsStore.UnsavedNote(kept));
+            store = new MemorySettingsStore(kept ?? []);
             analytics = new LocalAnalyticsService(null, device.Clock);
         }
 

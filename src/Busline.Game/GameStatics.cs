@@ -21,5 +21,6 @@ public static class GameStatics
         DriveButtons.ResetStatics();
         MainMenuScript.ResetStatics();
         UIManager.ResetStatics();
+        CustomAnalytics.ResetStatics();
     }
 }

@@ -3,7 +3,12 @@ namespace Busline.Engine.Storage;
 /// <summary>A store that lives only as long as the process: for tests, and the fallback when no folder can be written.</summary>
 public sealed class MemorySettingsStore : ISettingsStore
 {
-    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> values;
+
+    public MemorySettingsStore() => values = new(StringComparer.Ordinal);
+
+    /// <summary>Starts from <paramref name="start"/>: the values of a file that can be read but not written.</summary>
+    public MemorySettingsStore(IEnumerable<KeyValuePair<string, int>> start) => values = new(start, StringComparer.Ordinal);
 
     public int GetInt(string key)
     {

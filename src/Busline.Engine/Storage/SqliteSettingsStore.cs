@@ -104,8 +104,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"settings: cannot write to the data folder '{dataDir}' ({OneLine(e.Message)}); progress and settings will not be saved this session");
-            return new MemorySettingsStore();
+            var kept = ReadOnlyValues(dataDir);
+            log.Error($"settings: cannot write to the data folder '{dataDir}' ({OneLine(e.Message)}); " + UnsavedNote(kept));
+            return new MemorySettingsStore(kept ?? []);
         }
 
         var path = Path.Combine(dir, FileName);
@@ -147,6 +148,54 @@ public sealed class SqliteSettingsStore : ISettingsStore
             return new MemorySettingsStore();
         }
     }
+
+    /// <summary>
+    /// The values of the store in a folder that cannot be written, read without changing anything, so the player
+    /// still sees their progress; null when there is no such file or it cannot be read.
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, int>>? ReadOnlyValues(string dataDir)
+    {
+        string path;
+        try
+        {
+            path = Path.Combine(Path.GetFullPath(dataDir), FileName);
+            if (!File.Exists(path)) return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+        // A WAL file needs its shared-memory file, which a read-only folder cannot create: then the file is read as
+        // it lies, which only misses what a copy that was killed left in its WAL.
+        return Read(path) ?? Read("file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1");
+
+        static IReadOnlyList<KeyValuePair<string, int>>? Read(string source)
+        {
+            try
+            {
+                using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+                {
+                    DataSource = source,
+                    Mode = SqliteOpenMode.ReadOnly,
+                    Pooling = false,
+                }.ToString());
+                connection.Open();
+                CheckPages(connection);
+                var values = new Dictionary<string, int>(StringComparer.Ordinal);
+                if (CheckTable(connection)) ReadAll(connection, values);
+                return values.ToList();
+            }
+            catch (Exception e) when (e is SqliteException or InvalidDataException)
+            {
+                return null;
+            }
+        }
+    }
+
+    /// <summary>The end of the line that says a folder cannot be written: whether the stored progress is still shown.</summary>
+    public static string UnsavedNote(IReadOnlyList<KeyValuePair<string, int>>? kept) => kept is { Count: > 0 }
+        ? $"showing the {kept.Count} stored values; changes will not be saved this session"
+        : "progress and settings will not be saved this session";
 
     static SqliteSettingsStore OpenFile(string path, GameLog log)
     {

@@ -10,7 +10,7 @@ namespace Busline.Game.Tests.Ads;
 public class CustomAnalyticsTests
 {
     static GameHost Host(IAnalyticsService analytics, GameLog log) =>
-        new(new GameHostOptions { Catalogue = new SceneCatalogue(), Analytics = analytics, Log = log });
+        new(new GameHostOptions { Catalogue = new SceneCatalogue { ResetStatics = GameStatics.Reset }, Analytics = analytics, Log = log });
 
     [Theory]
     [InlineData("start_Level 1", "start_Level_1")]
@@ -62,11 +62,48 @@ public class CustomAnalyticsTests
 
         CustomAnalytics.eventMessage("start_Level1");
 
+        CustomAnalytics.eventMessage("Level1_Failed");
+
+        // One line for the whole run of failures, not one for every event of a long session.
         var line = Assert.Single(log.Lines());
         Assert.StartsWith("Analytics: Error in Analytics: ", line);
         Assert.Contains("space", line, StringComparison.OrdinalIgnoreCase);
         Assert.Equal(1, log.ErrorCount);
         Assert.Empty(analytics.SentEvents);
+    }
+
+    [Fact]
+    public void Once_the_disk_has_room_again_events_get_through_and_a_new_failure_is_told_again()
+    {
+        var log = new GameLog();
+        var full = true;
+        var kept = new MemoryStream();
+        var analytics = new LocalAnalyticsService(() => full ? new FileStream("/dev/full", FileMode.Open, FileAccess.Write) : new KeepOpen(kept));
+        using var host = Host(analytics, log);
+
+        CustomAnalytics.eventMessage("a");
+        full = false;
+        CustomAnalytics.eventMessage("b");
+        full = true;
+        CustomAnalytics.eventMessage("c");
+
+        Assert.Equal(["b"], analytics.SentEvents);
+        Assert.Equal(2, log.ErrorCount);
+        Assert.Contains("Analytics: sending events works again", log.Lines());
+    }
+
+    sealed class KeepOpen(Stream inner) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => inner.Position = value; }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
     }
 
     [Fact]
