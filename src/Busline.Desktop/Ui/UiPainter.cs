@@ -46,6 +46,7 @@ internal sealed class UiPainter : IDisposable
                 case UiImage image: Paint(image); break;
                 case Label label: Paint(label); break;
                 case BusyIndicator spinner: Paint(spinner); break;
+                case Engine.Sdk.AdArt art: AdArtist.Paint(art); break;
             }
         }
     }
