@@ -147,11 +147,11 @@ public class LevelCommandTests
         level.pauseButton();
         level.NextBtn_Click(scene);
         Assert.Equal(1, game.Get("NextS"));
+        Assert.True(game.Written("LvlCompleteAdCallDB", 1));
         Assert.Equal(1f, Time.TimeScale);
         game.Frames(2);
         Assert.Equal(scene, Scenes.ActiveName);
         Assert.Equal(nextS, game.Get("NextS"));
-        Assert.Equal(1, game.Get("LvlCompleteAdCallDB"));
         Assert.Contains("next_TestRoute", game.Events);
         Assert.Equal(1f, Time.TimeScale);
     }
