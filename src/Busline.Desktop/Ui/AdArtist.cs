@@ -57,7 +57,7 @@ internal static class AdArtist
         // The sky is a sky whatever the campaign; its colour only tints it.
         var sky = Mix(Sky, art.Background, 0.2f);
         Gradient(x, y, w, horizon - y + 1, Mix(sky, EColor.White, 0.15f), Mix(sky, EColor.White, 0.55f));
-        var sun = new Vector2(x + w * 0.84f, y + h * 0.2f);
+        var sun = new Vector2(x + w * 0.88f, y + h * 0.36f);
         Raylib.DrawCircleV(sun, h * 0.16f, Rl(new EColor(1f, 0.95f, 0.7f, 0.25f)));
         Raylib.DrawCircleV(sun, h * 0.1f, Rl(new EColor(1f, 0.93f, 0.62f)));
         Cloud(x + w * 0.16f, y + h * 0.16f, h * 0.07f);

@@ -270,17 +270,14 @@ public sealed class AdViews
         o.AddComponent<Image>().Color = new Color(0.03f, 0.05f, 0.08f, 0.8f);
         var card = Panel(o, "Card", Color.White);
         card.CornerRadius = 22;
-        card.Rect!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 480));
-        var top = Panel(card.SceneObject, "Stripe", new Color(0.1f, 0.45f, 0.9f));
-        top.Rect!.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(760, 10));
-        top.RaycastTarget = false;
+        card.Rect!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 420));
         Text(card.SceneObject, "Title", zh ? "您在 Busline 中的隐私" : "Your privacy in Busline", 36, Ink, TextAnchor.UpperLeft)
-            .Rect!.Inset(48, 44, 48, 380);
+            .Rect!.Inset(48, 44, 48, 320);
         Text(card.SceneObject, "Body", zh
                 ? "Busline 会展示自己的模式和巴士的广告，并统计哪些关卡被玩过，以便把游戏做得更好。我们可以使用您在本设备上的游戏数据来挑选您看到的广告吗？如果您拒绝，您仍会看到广告，但它们不会为您挑选。"
                 : "Busline shows ads for its own modes and buses, and counts which levels are played to make the game better. May we use how you play on this device to choose the ads you see? If you decline, you still see ads, but they are not chosen for you.",
                 22, new Color(0.25f, 0.28f, 0.34f), TextAnchor.UpperLeft)
-            .Rect!.Inset(48, 112, 48, 130);
+            .Rect!.Inset(48, 112, 48, 124);
         Pill(card.SceneObject, DeclineButton, zh ? "拒绝" : "Decline", new Color(0.9f, 0.91f, 0.94f), new Vector2(0, 1), new Vector2(48, -44),
             new Vector2(316, 68), 26).AddListener(shown.Decline);
         Pill(card.SceneObject, AcceptButton, zh ? "接受" : "Accept", new Color(0.1f, 0.45f, 0.9f), new Vector2(1, 1), new Vector2(-48, -44),

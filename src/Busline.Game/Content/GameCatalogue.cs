@@ -20,6 +20,7 @@ public static class GameCatalogue
         catalogue.Add(Demo.DemoScenes.BenchCity, SceneKind.Test, Demo.DemoScenes.BuildBenchCity);
         catalogue.Add(Demo.DriveYard.Name, SceneKind.Test, Demo.DriveYard.Build);
         catalogue.Add(Level.TestRoute.Name, SceneKind.Test, Level.TestRoute.Build);
+        catalogue.Add(Ads.AdsCheck.Name, SceneKind.Test, Ads.AdsCheck.Build);
         return catalogue;
     }
 }
