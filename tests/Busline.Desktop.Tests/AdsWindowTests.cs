@@ -62,7 +62,7 @@ public class AdsWindowTests : IDisposable
         Assert.Contains("continuetime_TestRoute", summary.GetProperty("analytics").EnumerateArray().Select(e => e.GetString()));
     }
 
-    (PngFacts Png, JsonElement Summary) Window(string name, string replay, int frames, string? adsJson = null)
+    (PngFacts Png, JsonElement Summary, string Log) Window(string name, string replay, int frames, string? adsJson = null)
     {
         var dir = File("data-" + name);
         if (adsJson is not null)
@@ -75,7 +75,7 @@ public class AdsWindowTests : IDisposable
         var (code, stdout, stderr) = GameProcess.Run("--replay", replay, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--screenshot", shot, "--data-dir", dir, "--summary", "-");
         Assert.True(code == 0, stderr);
-        return (new PngFacts(shot), Summary(stdout));
+        return (new PngFacts(shot), Summary(stdout), stderr);
     }
 
     static bool White(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
@@ -88,9 +88,12 @@ public class AdsWindowTests : IDisposable
             """{"frame":60,"click":"PauseButton"}""",
             """{"frame":100,"pointer":[1228,52],"down":true}""",
             """{"frame":102,"pointer":[1228,52],"down":false}""");
-        var (png, summary) = Window("banners-over-pause", replay, 160);
+        var (png, summary, log) = Window("banners-over-pause", replay, 160);
         using var _ = png;
         Assert.Equal(1, Count(summary, "shows", "interstitial"));
+        // The mouse closed it and the game came back, still paused by its own menu.
+        Assert.Contains("Application resumed", log);
+        Assert.True(summary.GetProperty("level").GetProperty("paused").GetBoolean());
         // The close loaded the next interstitial.
         Assert.Equal(2, Count(summary, "loads", "interstitial"));
         // The top banner across the whole width with its words, the rectangle at the bottom right, the menu between.
@@ -107,8 +110,10 @@ public class AdsWindowTests : IDisposable
     public void An_interstitial_covers_the_game_with_its_picture_words_and_close_button()
     {
         var replay = Replay("interstitial", """{"scene":"AdsCheck"}""", """{"frame":60,"click":"ShowInterstitialButton"}""");
-        var (png, summary) = Window("interstitial", replay, 90);
+        var (png, summary, log) = Window("interstitial", replay, 90);
         using var _ = png;
+        // In the window too, the ad sends the game to the background while it is up.
+        Assert.Contains("Application paused: in the background", log);
         Assert.Equal(1, Count(summary, "shows", "interstitial"));
         Assert.True(png.Count(60, 494, 700, 560, White) > 800, "no headline");
         Assert.True(png.Count(1210, 34, 1246, 70, White) > 60, "no close cross");
@@ -124,7 +129,7 @@ public class AdsWindowTests : IDisposable
     public void The_rewarded_ad_counts_down_before_it_can_be_closed()
     {
         var replay = Replay("rewarded", """{"scene":"AdsCheck"}""", """{"frame":60,"click":"ShowRewardedButton"}""");
-        var (png, summary) = Window("rewarded-countdown", replay, 120);
+        var (png, summary, _) = Window("rewarded-countdown", replay, 120);
         using var _ = png;
         Assert.Equal(1, Count(summary, "shows", "rewardedInterstitial"));
         Assert.Equal(0, summary.GetProperty("ads").GetProperty("rewardsGranted").GetInt32());
@@ -138,7 +143,7 @@ public class AdsWindowTests : IDisposable
     {
         const string waits = """{"consent":{"answerSeconds":null}}""";
         var shown = Replay("consent", """{"scene":"AdsCheck"}""", """{"frame":30,"click":"ConsentButton"}""");
-        var (png, _) = Window("consent-form", shown, 90, waits);
+        var (png, _, _) = Window("consent-form", shown, 90, waits);
         using (png)
         {
             Assert.True(png.Count(300, 190, 700, 240, c => c.R < 60 && c.G < 60) > 300, "no title on the form");
@@ -151,7 +156,7 @@ public class AdsWindowTests : IDisposable
 
         var answered = Replay("declined", """{"scene":"AdsCheck"}""", """{"frame":30,"click":"ConsentButton"}""",
             """{"frame":80,"pointer":[466,492],"down":true}""", """{"frame":82,"pointer":[466,492],"down":false}""");
-        var (after, _) = Window("consent-declined", answered, 100, waits);
+        var (after, _, _) = Window("consent-declined", answered, 100, waits);
         using (after)
         {
             // The form is gone; the record keeps the answer for the next start.

@@ -87,16 +87,18 @@ internal static class AdArtist
         {
             case AdMotif.FlyingBus:
                 Raylib.DrawRing(new Vector2(x + w * 0.8f, y + h * 0.4f), h * 0.13f, h * 0.155f, 0, 360, 48, Rl(art.Accent));
-                SpeedLines(centre - busWidth * 0.62f, y + h * 0.36f, busWidth * 0.35f, h * 0.05f);
-                Bus(centre, y + h * 0.52f, busWidth, body, wings: true, broken: false);
+                // Smaller and up in the sky, so the wings show above the roof.
+                SpeedLines(centre - busWidth * 0.62f, y + h * 0.42f, busWidth * 0.3f, h * 0.05f);
+                Bus(centre, y + h * 0.66f, busWidth * 0.72f, body, wings: true, broken: false);
                 break;
             case AdMotif.TowBus:
-                var tow = busWidth * 0.8f;
-                var towed = centre - tow * 0.9f;
-                Raylib.DrawLineEx(new Vector2(towed + tow * 0.5f, ground - tow * 0.1f), new Vector2(centre + tow * 0.25f - tow * 0.5f, ground - tow * 0.1f),
-                    Math.Max(2, h * 0.012f), Rl(new EColor(0.15f, 0.15f, 0.15f)));
+                var tow = busWidth * 0.62f;
+                var towed = centre - tow * 1.05f;
+                var towing = centre + tow * 0.3f;
+                Raylib.DrawLineEx(new Vector2(towed + tow * 0.5f, ground - tow * 0.1f), new Vector2(towing - tow * 0.5f, ground - tow * 0.1f),
+                    Math.Max(3, h * 0.014f), Rl(new EColor(0.15f, 0.15f, 0.15f)));
                 Bus(towed, ground, tow, new EColor(0.62f, 0.63f, 0.66f), wings: false, broken: true);
-                Bus(centre + tow * 0.25f, ground, tow, body, wings: false, broken: false);
+                Bus(towing, ground, tow, body, wings: false, broken: false);
                 Smoke(towed - tow * 0.1f, ground - tow * 0.5f, h * 0.05f);
                 break;
             case AdMotif.RaceBus:
@@ -167,11 +169,13 @@ internal static class AdArtist
         var top = bottom - h;
         var x = centre - w / 2;
         var dark = Mix(body, EColor.Black, 0.3f);
-        var wing = new EColor(0.95f, 0.96f, 0.98f);
+        var wing = new EColor(0.93f, 0.94f, 0.97f);
         if (wings)
         {
-            Tri(new Vector2(x + w * 0.36f, top + h * 0.5f), new Vector2(x + w * 0.64f, top + h * 0.5f), new Vector2(x + w * 0.16f, top - h * 0.7f), Mix(wing, EColor.Black, 0.12f));
-            Tri(new Vector2(x + w * 0.02f, top + h * 0.15f), new Vector2(x + w * 0.14f, top + h * 0.15f), new Vector2(x - w * 0.05f, top - h * 0.38f), wing);
+            // The far wing swept up behind the roof, the near one drawn over the body, and a tail fin.
+            Quad(new Vector2(x + w * 0.3f, top + h * 0.2f), new Vector2(x + w * 0.52f, top + h * 0.2f),
+                new Vector2(x + w * 0.28f, top - h * 0.5f), new Vector2(x + w * 0.15f, top - h * 0.5f), Mix(wing, EColor.Black, 0.2f));
+            Tri(new Vector2(x + w * 0.02f, top + h * 0.2f), new Vector2(x + w * 0.15f, top + h * 0.2f), new Vector2(x - w * 0.02f, top - h * 0.45f), wing);
         }
         Raylib.DrawRectangleRounded(new Rectangle(x + w * 0.3f, top - h * 0.07f, w * 0.3f, h * 0.12f), 0.5f, 4, Rl(Mix(body, EColor.White, 0.2f)));
         Raylib.DrawRectangleRounded(new Rectangle(x, top, w, h), 0.24f, 8, Rl(body));
@@ -188,6 +192,15 @@ internal static class AdArtist
         Raylib.DrawRectangleRounded(new Rectangle(x + w * 0.83f, top + h * 0.1f, w * 0.145f, h * 0.46f), 0.25f, 4, Rl(glass));
         Raylib.DrawCircleV(new Vector2(x + w * 0.965f, top + h * 0.8f), h * 0.06f, Rl(broken ? Mix(body, EColor.Black, 0.2f) : new EColor(1f, 0.95f, 0.6f)));
         Raylib.DrawRectangleRec(new Rectangle(x + w * 0.004f, top + h * 0.74f, w * 0.018f, h * 0.12f), Rl(new EColor(0.85f, 0.1f, 0.1f)));
+
+        if (wings)
+        {
+            // The near wing, raised, over the side of the bus.
+            Quad(new Vector2(x + w * 0.38f, top + h * 0.66f), new Vector2(x + w * 0.64f, top + h * 0.66f), new Vector2(x + w * 0.37f, top - h * 0.6f),
+                new Vector2(x + w * 0.2f, top - h * 0.6f), Mix(wing, EColor.Black, 0.35f));
+            Quad(new Vector2(x + w * 0.4f, top + h * 0.62f), new Vector2(x + w * 0.615f, top + h * 0.62f), new Vector2(x + w * 0.36f, top - h * 0.55f),
+                new Vector2(x + w * 0.22f, top - h * 0.55f), wing);
+        }
 
         foreach (var at in Axles)
         {
@@ -309,6 +322,13 @@ internal static class AdArtist
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross < 0) Raylib.DrawTriangle(a, b, c, Rl(color));
         else Raylib.DrawTriangle(a, c, b, Rl(color));
+    }
+
+    /// <summary>A filled four-cornered shape, its corners in order round it.</summary>
+    static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, EColor color)
+    {
+        Tri(a, b, c, color);
+        Tri(a, c, d, color);
     }
 
     static EColor Mix(EColor a, EColor b, float t) =>

@@ -220,8 +220,14 @@ public sealed class AdViews
             .AddListener(ads.Screen.Click);
         Badge(o, new Vector2(0, 0), new Vector2(24, 24), 2);
         if (ad.Format == AdFormat.AppOpen)
-            Text(o, "Welcome", Chinese ? "欢迎回到 Busline" : "Welcome back to Busline", 24, Color.White, TextAnchor.MiddleLeft)
-                .Rect!.Place(new Vector2(0, 0), new Vector2(100, 24), new Vector2(500, 40));
+        {
+            // On a shaded plate, so the words read over the clouds too.
+            var plate = Panel(o, "Welcome", Shade);
+            plate.Rect!.Place(new Vector2(0, 0), new Vector2(92, 22), new Vector2(320, 44));
+            plate.CornerRadius = 22;
+            plate.RaycastTarget = false;
+            Text(plate.SceneObject, "Text", Chinese ? "欢迎回到 Busline" : "Welcome back to Busline", 22, Color.White).Rect!.Stretch();
+        }
 
         close = host.KeptScene.CreateObject(CloseButton, o);
         close.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(56, 56));

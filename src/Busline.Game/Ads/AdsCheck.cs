@@ -23,8 +23,8 @@ public static class AdsCheck
         var consent = scene.CreateObject("Consent").AddComponent<UmpManagerz>();
 
         var canvas = Widgets.Canvas(scene, "Ads Check", sortOrder: 10);
-        Widgets.Panel(canvas, "Panel", new Vector2(0, 0.5f), new Vector2(16, -20), new Vector2(256, 380), Dark, corner: 16);
-        var y = -165f;
+        Widgets.Panel(canvas, "Panel", new Vector2(0, 0.5f), new Vector2(16, -20), new Vector2(256, 438), Dark, corner: 16);
+        var y = -194f;
         Button(canvas, "ShowInterstitialButton", "Interstitial", ref y, () => AdsCallerManager.Instance?.ShowInterStitialAd());
         Button(canvas, "ShowRewardedButton", "Rewarded", ref y, () => AdsCallerManager.Instance?.RewardedAdShowMultiple());
         Button(canvas, "ShowAppOpenButton", "App open", ref y, () => AdsCallerManager.Instance?.ShowAppOpenAd());
@@ -37,7 +37,9 @@ public static class AdsCheck
         {
             AdsCallerManager.Instance?.HideBanner_2();
             AdsCallerManager.Instance?.HideBanner();
+            AdsCallerManager.Instance?.HideSamllBanner();
         });
+        Button(canvas, "SmallBannerButton", "Small banner", ref y, () => AdsCallerManager.Instance?.InitSamllBanner());
         Button(canvas, "ConsentButton", "Consent form", ref y, consent.GDPRCaller);
     }
 
