@@ -20,6 +20,8 @@ public sealed partial class InGameManagerScript
         // Opened without the start-up scenes, the level brings the ad manager that the splash would have made.
         var ads = AdsCallerManager.EnsureInstance();
         if (Device.SystemMemoryMb > 512) AdsScript = ads;
+        // A level loaded under a full-screen ad (one asked for just before the load) starts in the background.
+        inBackground = GameHost.Running.ApplicationPaused;
     }
 
     protected override void Start()
