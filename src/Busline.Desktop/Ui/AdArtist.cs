@@ -102,8 +102,9 @@ internal static class AdArtist
                 Smoke(towed - tow * 0.1f, ground - tow * 0.5f, h * 0.05f);
                 break;
             case AdMotif.RaceBus:
+                // The rival in the far lane, speed lines trailing behind the player's bus.
                 Bus(centre - busWidth * 0.55f, ground - roadHeight * 0.4f, busWidth * 0.72f, Rival, wings: false, broken: false);
-                SpeedLines(centre - busWidth * 0.3f, ground - busWidth * 0.3f, busWidth * 0.3f, h * 0.04f);
+                SpeedLines(centre - busWidth * 0.3f, ground - busWidth * 0.12f, busWidth * 0.18f, h * 0.035f);
                 Bus(centre + busWidth * 0.22f, ground, busWidth * 0.85f, body, wings: false, broken: false);
                 Flag(x + w * 0.86f, roadTop, h * 0.36f);
                 break;
