@@ -62,14 +62,17 @@ public class AdsWindowTests : IDisposable
         Assert.Contains("continuetime_TestRoute", summary.GetProperty("analytics").EnumerateArray().Select(e => e.GetString()));
     }
 
-    (PngFacts Png, JsonElement Summary, string Log) Window(string name, string replay, int frames, string? adsJson = null)
+    /// <summary>
+    /// Ads that stay up until closed and a long countdown: a window's frames take as long as the machine makes them,
+    /// so nothing here may hang on how much real time a number of frames comes to.
+    /// </summary>
+    const string Patient = """{"shownSeconds":null,"rewardSeconds":15,"consent":{"answerSeconds":null}}""";
+
+    (PngFacts Png, JsonElement Summary, string Log) Window(string name, string replay, int frames)
     {
         var dir = File("data-" + name);
-        if (adsJson is not null)
-        {
-            Directory.CreateDirectory(dir);
-            System.IO.File.WriteAllText(Path.Combine(dir, "ads.json"), adsJson);
-        }
+        Directory.CreateDirectory(dir);
+        System.IO.File.WriteAllText(Path.Combine(dir, "ads.json"), Patient);
         Directory.CreateDirectory(Kept);
         var shot = Path.Combine(Kept, name + ".png");
         var (code, stdout, stderr) = GameProcess.Run("--replay", replay, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -85,10 +88,11 @@ public class AdsWindowTests : IDisposable
     {
         var replay = Replay("banners",
             """{"scene":"TestRoute"}""",
-            """{"frame":60,"click":"PauseButton"}""",
-            """{"frame":100,"pointer":[1228,52],"down":true}""",
-            """{"frame":102,"pointer":[1228,52],"down":false}""");
-        var (png, summary, log) = Window("banners-over-pause", replay, 160);
+            // Late enough that the level's own banner hide, 3 s after its start, has long been done.
+            """{"frame":240,"click":"PauseButton"}""",
+            """{"frame":280,"pointer":[1228,52],"down":true}""",
+            """{"frame":282,"pointer":[1228,52],"down":false}""");
+        var (png, summary, log) = Window("banners-over-pause", replay, 330);
         using var _ = png;
         Assert.Equal(1, Count(summary, "shows", "interstitial"));
         // The mouse closed it and the game came back, still paused by its own menu.
@@ -141,9 +145,8 @@ public class AdsWindowTests : IDisposable
     [WindowFact]
     public void The_consent_form_waits_in_the_window_and_is_answered_with_the_mouse()
     {
-        const string waits = """{"consent":{"answerSeconds":null}}""";
         var shown = Replay("consent", """{"scene":"AdsCheck"}""", """{"frame":30,"click":"ConsentButton"}""");
-        var (png, _, _) = Window("consent-form", shown, 90, waits);
+        var (png, _, _) = Window("consent-form", shown, 90);
         using (png)
         {
             Assert.True(png.Count(300, 190, 700, 240, c => c.R < 60 && c.G < 60) > 300, "no title on the form");
@@ -156,7 +159,7 @@ public class AdsWindowTests : IDisposable
 
         var answered = Replay("declined", """{"scene":"AdsCheck"}""", """{"frame":30,"click":"ConsentButton"}""",
             """{"frame":80,"pointer":[466,492],"down":true}""", """{"frame":82,"pointer":[466,492],"down":false}""");
-        var (after, _, _) = Window("consent-declined", answered, 100, waits);
+        var (after, _, _) = Window("consent-declined", answered, 100);
         using (after)
         {
             // The form is gone; the record keeps the answer for the next start.
