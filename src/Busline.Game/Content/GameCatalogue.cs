@@ -23,6 +23,7 @@ public static class GameCatalogue
         catalogue.Add(Demo.AiRaceYard.Name, SceneKind.Test, Demo.AiRaceYard.Build);
         catalogue.Add(Addons.ParkingYard.Name, SceneKind.Test, Addons.ParkingYard.Build);
         catalogue.Add(Addons.OceanCrossing.Name, SceneKind.Test, Addons.OceanCrossing.Build);
+        catalogue.Add(Ads.AdsCheck.Name, SceneKind.Test, Ads.AdsCheck.Build);
         return catalogue;
     }
 }
