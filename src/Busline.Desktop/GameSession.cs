@@ -48,6 +48,7 @@ public static class GameSession
             Analytics = analytics,
             DataDir = folders.Data,
         });
+        if (options.Autopilot) host.AddSystem(new Busline.Game.Content.AutopilotSystem { QuitAfterCompletion = options.Headless ? 1f : null });
         Replays.RecordingSource? recorder = null;
         try
         {

@@ -156,19 +156,4 @@ public sealed class CityLayout
         }
         return points;
     }
-
-    /// <summary>
-    /// Where the right-hand lanes of two streets meet at a junction: the corner a driver turning there aims for.
-    /// Straight on (or a U-turn) it is the junction's own lane point.
-    /// </summary>
-    public Vector3 LaneCorner(Vector3 junction, Vector3 inDirection, Vector3 outDirection)
-    {
-        var p = junction + RightOf(inDirection) * LaneOffset;
-        var q = junction + RightOf(outDirection) * LaneOffset;
-        var cross = inDirection.X * outDirection.Z - inDirection.Z * outDirection.X;
-        if (MathF.Abs(cross) < 0.1f) return p;
-        var w = q - p;
-        var t = (w.X * outDirection.Z - w.Z * outDirection.X) / cross;
-        return p + inDirection * t;
-    }
 }
