@@ -50,7 +50,7 @@ public sealed class RoutePlanner
             points.Add(stop);
             return false;
         }
-        // nodes: start.From, start.To, ..., goal.From, goal.To; the bus turns at every node from start.To to goal.From.
+        // nodes: start.From, start.To, ..., goal.From, goal.To; the bus turns at every node between the first and the last.
         for (var i = 1; i + 1 < nodes.Count; i++)
         {
             var at = Node(nodes[i]);
@@ -62,14 +62,19 @@ public sealed class RoutePlanner
         return true;
     }
 
+    static readonly (int From, int To) Origin = (-1, -1);
+
+    /// <summary>
+    /// Cheapest chain of roads from the one after <paramref name="start"/> to <paramref name="goal"/>; the start itself
+    /// never counts as arrived, so a stop behind the bus on its own road is reached round the block.
+    /// </summary>
     bool Search((int From, int To) start, (int From, int To) goal)
     {
         open.Clear();
         cost.Clear();
         cameFrom.Clear();
         nodes.Clear();
-        cost[start] = 0;
-        open.Enqueue(start, 0);
+        Expand(start, 0, Origin);
         var found = false;
         while (open.TryDequeue(out var state, out var c))
         {
@@ -79,38 +84,44 @@ public sealed class RoutePlanner
                 found = true;
                 break;
             }
-            var here = Node(state.To);
-            var din = Vector3.Normalize(Flat(here - Node(state.From)));
-            var next = graph.Neighbours(state.To);
-            for (var i = 0; i < next.Count; i++)
-            {
-                var to = next[i];
-                var dout = Vector3.Normalize(Flat(Node(to) - here));
-                var turn = din.X * dout.Z - din.Z * dout.X;
-                var straight = Vector3.Dot(din, dout);
-                var penalty = straight < -0.9f ? (next.Count == 1 ? TurnRoundCost : float.PositiveInfinity)
-                    : straight > 0.7f ? 0f
-                    : turn < 0 ? RightTurnCost : LeftTurnCost;
-                if (float.IsPositiveInfinity(penalty)) continue;
-                var s = (state.To, to);
-                var g = cost[state] + Vector3.Distance(here, Node(to)) + penalty;
-                if (cost.TryGetValue(s, out var old) && old <= g) continue;
-                cost[s] = g;
-                cameFrom[s] = state;
-                open.Enqueue(s, g);
-            }
+            Expand(state, c, state);
         }
         if (!found) return false;
         var at = goal;
         nodes.Add(at.To);
-        while (true)
+        while (at != Origin)
         {
             nodes.Add(at.From);
-            if (at == start) break;
             at = cameFrom[at];
         }
+        nodes.Add(start.From);
         nodes.Reverse();
         return true;
+    }
+
+    /// <summary>Queues every road the bus can turn into at the end of <paramref name="state"/>.</summary>
+    void Expand((int From, int To) state, float costSoFar, (int From, int To) parent)
+    {
+        var here = Node(state.To);
+        var din = Vector3.Normalize(Flat(here - Node(state.From)));
+        var next = graph.Neighbours(state.To);
+        for (var i = 0; i < next.Count; i++)
+        {
+            var to = next[i];
+            var dout = Vector3.Normalize(Flat(Node(to) - here));
+            var turn = din.X * dout.Z - din.Z * dout.X;
+            var straight = Vector3.Dot(din, dout);
+            var penalty = straight < -0.9f ? (next.Count == 1 ? TurnRoundCost : float.PositiveInfinity)
+                : straight > 0.7f ? 0f
+                : turn < 0 ? RightTurnCost : LeftTurnCost;
+            if (float.IsPositiveInfinity(penalty)) continue;
+            var s = (state.To, to);
+            var g = costSoFar + Vector3.Distance(here, Node(to)) + penalty;
+            if (cost.TryGetValue(s, out var old) && old <= g) continue;
+            cost[s] = g;
+            cameFrom[s] = parent == Origin ? Origin : state;
+            open.Enqueue(s, g);
+        }
     }
 
     /// <summary>The road under a point, as the way along it that <paramref name="facing"/> points.</summary>
