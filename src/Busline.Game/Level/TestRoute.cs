@@ -8,21 +8,24 @@ using Busline.Engine.Rendering;
 using Busline.Engine.Vehicles;
 using Busline.Game.Content;
 using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Route;
 
 namespace Busline.Game.Level;
 
 /// <summary>
-/// "TestRoute": a short straight road with two stops and a final stop, the bus, the level interface and a 90 s
-/// timer, so the level controller runs its real paths: stops, last stop, completion, time-out, pause and map.
+/// "TestRoute": a short straight road with three stops, the bus, the level interface and a 90 s
+/// timer, so the level controller and the bus run their real paths: the door cycle with passengers getting on and
+/// off, the last stop, completion, time-out, pause and map.
 /// </summary>
 public static class TestRoute
 {
     public const string Name = "TestRoute";
-    public const string StopMark = "busstopmark";
-    public const string FinalMark = "busstopmarkFinal";
+    public const string StopMark = GameController.StopMarkName;
+    public const string FinalMark = GameController.FinalMarkName;
     public const float TimeLimit = 90f;
-    public static readonly float[] MarkZ = [-80f, -10f, 60f];
+    public static readonly float[] MarkZ = [-100f, -70f, -40f];
+    public const int Boarding = 3;
 
     const float RoadWidth = 10f;
 
@@ -39,13 +42,18 @@ public static class TestRoute
         sun.AddComponent<Light>();
 
         Ground(scene);
+        var level = scene.CreateObject("InGameManager").AddComponent<InGameManagerScript>();
+        var main = MainCamera(scene, level);
         var spare = DriveYard.Bus(scene, new Vector3(8, 0.05f, -150));
         spare.Name = "Spare Bus";
         spare.Tag = SceneObject.Untagged;
         spare.SetActive(false);
-        var bus = DriveYard.Bus(scene, new Vector3(0, 0.05f, -130));
+        var bus = PlayerBusPrefab.Build(scene, new Vector3(0, 0.05f, -130), 0, level, main);
+        var chase = main.GetComponent<ChaseCamera>()!;
+        chase.Target = bus.Transform;
+        chase.Snap();
+        DriveYard.Minimap(scene, bus.Transform);
 
-        var level = scene.CreateObject("InGameManager").AddComponent<InGameManagerScript>();
         level.School_Buses = [spare, bus];
         level.Passenger_Buses = [spare, bus];
         level.bus = bus;
@@ -53,18 +61,22 @@ public static class TestRoute
         level.timer = TimeLimit;
         level.UseLevelUnlock = true;
         level.LevelUnlockNo = 2;
-        for (var i = 0; i < MarkZ.Length; i++) level.bussmarks.Add(Mark(scene, i == MarkZ.Length - 1 ? FinalMark : StopMark, MarkZ[i]));
+        // Three get on at the first stop, two of them get off at the second and the last one at the last stop.
+        level.bussmarks.Add(BusStopPrefab.Build(scene, new Vector3(0, 0, MarkZ[0]), 0, 0, boarding: true, Boarding, final: false).SceneObject);
+        level.bussmarks.Add(BusStopPrefab.Build(scene, new Vector3(0, 0, MarkZ[1]), 0, 1, boarding: false, Boarding - 1, final: false).SceneObject);
+        level.bussmarks.Add(BusStopPrefab.Build(scene, new Vector3(0, 0, MarkZ[2]), 0, 2, boarding: false, 1, final: false, firstSeat: Boarding - 1).SceneObject);
+        level.checkpoints = RoutePoints(scene);
 
-        var controller = bus.AddComponent<GameController>();
-        controller.GameManagerScript = level;
-        bus.AddComponent<TestRouteStopSensor>().Level = level;
-        level.gamescript = controller;
-        level.vehicle_controller = bus.GetComponent<VehicleController>();
-        level.chasecamera_configscript = bus.GetComponent<ChaseCameraConfig>();
-
-        var chase = Cameras(scene, level, bus.Transform);
         level.soundObject = SoundObject(scene);
         LevelUi.Build(scene, level, level.vehicle_controller!, chase, GameCatalogue.MainMenu);
+    }
+
+    /// <summary>The guidance arrow's way: a point before each stop.</summary>
+    static Transform RoutePoints(Scene scene)
+    {
+        var group = scene.CreateObject("checkpoints");
+        for (var i = 0; i < MarkZ.Length; i++) scene.CreateObject("Point " + i, group).Transform.Position = new Vector3(0, 0, MarkZ[i] - 12);
+        return group.Transform;
     }
 
     static void Ground(Scene scene)
@@ -79,29 +91,7 @@ public static class TestRoute
         Widgets.Solid(scene, "Road", Mesh.Box, new Vector3(0, 0.01f, 0), new Vector3(RoadWidth, 0.02f, 320), road).IsStatic = true;
     }
 
-    /// <summary>A stop mark: a trigger box across the road with a kerb, a pole and a sign, and its map icon.</summary>
-    static SceneObject Mark(Scene scene, string name, float z)
-    {
-        var final = name == FinalMark;
-        var color = final ? new Color(0.95f, 0.25f, 0.2f) : new Color(0.2f, 0.55f, 1f);
-        var mark = scene.CreateObject(name);
-        mark.Tag = "triggerdetector";
-        mark.Transform.Position = new Vector3(0, 0, z);
-        var trigger = mark.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(RoadWidth, 4, 6);
-        trigger.Center = new Vector3(0, 2, 0);
-        var zone = new Material(name + " Zone", new Color(color.R, color.G, color.B, 0.35f), MaterialShader.Unlit);
-        Widgets.Solid(scene, "Zone", Mesh.Box, new Vector3(0, 0.03f, 0), new Vector3(RoadWidth - 1, 0.02f, 6), zone, mark);
-        Widgets.Solid(scene, "Pole", Mesh.Cylinder, new Vector3(RoadWidth / 2 + 1.5f, 1.5f, 0), new Vector3(0.15f, 1.5f, 0.15f), new Material("Pole", new Color(0.6f, 0.6f, 0.62f)), mark);
-        Widgets.Solid(scene, "Sign", Mesh.Box, new Vector3(RoadWidth / 2 + 1.5f, 3.1f, 0), new Vector3(0.9f, 0.6f, 0.08f), new Material(name + " Sign", color), mark);
-        var item = mark.AddComponent<MinimapItem>();
-        item.Color = color;
-        item.Size = 9;
-        return mark;
-    }
-
-    static ChaseCamera Cameras(Scene scene, InGameManagerScript level, Transform bus)
+    static SceneObject MainCamera(Scene scene, InGameManagerScript level)
     {
         var main = scene.CreateObject("Main Camera");
         main.Tag = Camera.MainCameraTag;
@@ -109,17 +99,13 @@ public static class TestRoute
         camera.FieldOfView = 58;
         camera.FarClipPlane = 500;
         var chase = main.AddComponent<ChaseCamera>();
-        chase.Target = bus;
-        chase.Snap();
         main.AddComponent<Animator>().Enabled = false;
         var follow = main.AddComponent<FollowCamera>();
         follow.Enabled = false;
         level.MainCamera = main;
         level.chasecamera_script = chase;
         level.smoothcamscript = follow;
-
-        DriveYard.Minimap(scene, bus);
-        return chase;
+        return main;
     }
 
     static SceneObject SoundObject(Scene scene)

@@ -5,6 +5,7 @@ using Busline.Engine.Minimap;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
 using Busline.Engine.Vehicles;
+using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Content.Demo;
 
@@ -16,7 +17,7 @@ namespace Busline.Game.Content.Demo;
 public static class DriveYard
 {
     public const string Name = "DriveYard";
-    public const int VehicleLayer = 8;
+    public const int VehicleLayer = PlayerBusPrefab.VehicleLayer;
 
     const float StraightHalf = 60f;
     const float BendRadius = 30f;
@@ -124,77 +125,8 @@ public static class DriveYard
         }
     }
 
-    /// <summary>A 12 m city bus of boxes: body, window band, roof, bumpers, lights, four wheels.</summary>
-    internal static SceneObject Bus(Scene scene, Vector3 at)
-    {
-        var bus = scene.CreateObject("Bus");
-        bus.Tag = "Player";
-        bus.Layer = VehicleLayer;
-        bus.Transform.Position = at;
-        bus.AddComponent<RigidBody>();
-        var shell = scene.CreateObject("Body Collider", bus);
-        shell.Layer = VehicleLayer;
-        shell.Transform.LocalPosition = new Vector3(0, 1.95f, 0);
-        shell.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 3f, 12f);
-
-        var paint = new Material("Bus Paint", new Color(0.95f, 0.78f, 0.12f));
-        var glass = new Material("Bus Glass", new Color(0.12f, 0.16f, 0.22f));
-        var trim = new Material("Bus Trim", new Color(0.2f, 0.2f, 0.22f));
-        var white = new Material("Bus Roof", new Color(0.94f, 0.94f, 0.92f));
-        var lamp = new Material("Head Lamps", new Color(1f, 0.97f, 0.8f), MaterialShader.Unlit);
-        var tail = new Material("Tail Lamps", new Color(0.9f, 0.1f, 0.08f), MaterialShader.Unlit);
-        var model = scene.CreateObject("Model", bus);
-        // Lower body, window band and roof; the front of the window band is left open, so the cockpit view sees out.
-        Widgets.Solid(scene, "Lower Body", Mesh.Box, new Vector3(0, 1.05f, 0), new Vector3(2.5f, 1.2f, 12f), paint, model);
-        foreach (var x in new[] { -1.2f, 1.2f })
-        {
-            Widgets.Solid(scene, "Side Windows", Mesh.Box, new Vector3(x, 2.15f, -0.3f), new Vector3(0.1f, 1.0f, 11.4f), glass, model);
-            Widgets.Solid(scene, "Front Pillar", Mesh.Box, new Vector3(x, 2.15f, 5.85f), new Vector3(0.12f, 1.0f, 0.3f), paint, model);
-        }
-        Widgets.Solid(scene, "Rear Window", Mesh.Box, new Vector3(0, 2.15f, -5.95f), new Vector3(2.5f, 1.0f, 0.1f), glass, model);
-        Widgets.Solid(scene, "Roof", Mesh.Box, new Vector3(0, 2.95f, 0), new Vector3(2.5f, 0.6f, 12f), white, model);
-        Widgets.Solid(scene, "Dashboard", Mesh.Box, new Vector3(0, 1.75f, 5.6f), new Vector3(2.3f, 0.2f, 0.6f), trim, model);
-        Widgets.Solid(scene, "Front Bumper", Mesh.Box, new Vector3(0, 0.55f, 6.05f), new Vector3(2.55f, 0.3f, 0.2f), trim, model);
-        Widgets.Solid(scene, "Rear Bumper", Mesh.Box, new Vector3(0, 0.55f, -6.05f), new Vector3(2.55f, 0.3f, 0.2f), trim, model);
-        foreach (var x in new[] { -0.9f, 0.9f })
-        {
-            Widgets.Solid(scene, "Head Lamp", Mesh.Box, new Vector3(x, 0.9f, 6.03f), new Vector3(0.4f, 0.2f, 0.08f), lamp, model);
-            Widgets.Solid(scene, "Tail Lamp", Mesh.Box, new Vector3(x, 1.0f, -6.03f), new Vector3(0.3f, 0.4f, 0.08f), tail, model);
-        }
-        Widgets.Solid(scene, "Route Sign", Mesh.Box, new Vector3(0, 2.95f, 6.02f), new Vector3(1.8f, 0.35f, 0.08f),
-            new Material("Route Sign", new Color(1f, 0.6f, 0.1f), MaterialShader.Unlit), model);
-
-        var tyre = new Material("Tyre", new Color(0.1f, 0.1f, 0.1f));
-        foreach (var (name, x, z) in new[] { ("Wheel FL", -1.05f, 2.7f), ("Wheel FR", 1.05f, 2.7f), ("Wheel RL", -1.05f, -3.3f), ("Wheel RR", 1.05f, -3.3f) })
-        {
-            var w = scene.CreateObject(name, bus);
-            w.Layer = VehicleLayer;
-            w.Transform.LocalPosition = new Vector3(x, 0.65f, z);
-            var collider = w.AddComponent<WheelCollider>();
-            var drawn = Widgets.Solid(scene, name + " Model", Mesh.Cylinder, new Vector3(x, 0.5f, z), new Vector3(1f, 0.2f, 1f), tyre, bus);
-            drawn.SceneObject.AddComponent<WheelModel>().Wheel = collider;
-        }
-
-        var seat = scene.CreateObject("Cockpit View", bus);
-        seat.Transform.LocalPosition = new Vector3(-0.6f, 2.3f, 5.0f);
-        seat.Transform.LocalEulerAngles = new Vector3(6, 0, 0);
-        seat.AddComponent<CameraViewPoint>().Kind = CameraViewKind.Cockpit;
-        var wheelView = scene.CreateObject("Wheel View", bus);
-        wheelView.Transform.LocalPosition = new Vector3(1.9f, 1.1f, 0.6f);
-        wheelView.Transform.LocalEulerAngles = new Vector3(8, 3, 0);
-        wheelView.AddComponent<CameraViewPoint>().Kind = CameraViewKind.Wheel;
-
-        bus.AddComponent<VehicleController>().Tuning = VehicleTuning.CityBus;
-        var config = bus.AddComponent<ChaseCameraConfig>();
-        config.Distance = 14;
-        config.Height = 4.6f;
-        config.LookAhead = 8;
-        var icon = bus.AddComponent<MinimapItem>();
-        icon.Shape = MinimapIconShape.Arrow;
-        icon.Size = 12;
-        icon.Color = new Color(1f, 0.85f, 0.1f);
-        return bus;
-    }
+    /// <summary>A 12 m city bus of boxes on four wheels: the player's bus without its route parts.</summary>
+    internal static SceneObject Bus(Scene scene, Vector3 at) => PlayerBusPrefab.Chassis(scene, at);
 
     static void Stop(Scene scene, string name, Vector3 at, Color color)
     {
