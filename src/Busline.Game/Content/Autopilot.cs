@@ -26,6 +26,9 @@ public sealed class Autopilot : Component
     const float Wheelbase = 6f;
     const float Nose = 6.6f;
     const float StuckSeconds = 8f;
+    /// <summary>Traffic this close to a junction the bus is about to enter has the right of way.</summary>
+    const float JunctionClear = 16f;
+    const float YieldSeconds = 12f;
 
     readonly List<Vector3> points = new();
     VehicleController? vehicle;
@@ -36,6 +39,8 @@ public sealed class Autopilot : Component
     SceneObject? plannedFor;
     float stuck;
     float pushThrough;
+    float yielding;
+    readonly List<Traffic.AITraffic> traffic = new();
 
     /// <summary>The mark the bus is driving to; null when the route is done.</summary>
     public SceneObject? Target => plannedFor;
@@ -56,6 +61,7 @@ public sealed class Autopilot : Component
         vehicle = SceneObject.GetComponent<VehicleController>();
         body = SceneObject.GetComponent<RigidBody>();
         if (Scenes.FindObjectOfType<RoadNetwork>() is { } network) planner = new RoutePlanner(network.Graph);
+        Scenes.FindObjectsOfType(traffic, includeInactive: true);
     }
 
     protected override void LateUpdate()
@@ -132,6 +138,15 @@ public sealed class Autopilot : Component
         var steer = Math.Clamp(wheelAngle / lockAngle, -1f, 1f);
 
         var wanted = MathF.Min(Cruise, CornerLimit(p));
+        // Give way at junctions: a car crossing from the side never sees the bus, and a kinematic car does not stop
+        // for a push.
+        var giveWay = JunctionLimit(p, f);
+        if (giveWay < wanted && yielding < YieldSeconds)
+        {
+            wanted = giveWay;
+            if (MathF.Abs(speed) < 0.5f) yielding += Time.DeltaTime;
+        }
+        else if (giveWay >= float.PositiveInfinity) yielding = 0;
         var obstacle = TrafficAhead(p, f, Vector3.Normalize(carrot - p), speed);
         if (obstacle < float.PositiveInfinity && pushThrough <= 0)
         {
@@ -214,6 +229,41 @@ public sealed class Autopilot : Component
             if (cos < 0.9f) limit = MathF.Min(limit, Brakeable(TurnSpeed, travelled - 10f));
         }
         return limit;
+    }
+
+    /// <summary>
+    /// The speed that stops the bus before the next junction on its way while traffic is in or near it; infinity
+    /// when that junction is clear or the bus is already in it.
+    /// </summary>
+    float JunctionLimit(Vector3 p, Vector3 f)
+    {
+        for (var i = next; i < points.Count - 1; i++)
+        {
+            var corner = points[i];
+            var ahead = Vector3.Dot(corner - p, f) - Nose;
+            if (ahead > 45f) return float.PositiveInfinity;
+            // Already in the junction: get out of it rather than stop there.
+            if (ahead < 5f) continue;
+            return TrafficNear(corner) ? Brakeable(0f, ahead - 9f) : float.PositiveInfinity;
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>A traffic car in the junction round <paramref name="corner"/>, or on its way into it.</summary>
+    bool TrafficNear(Vector3 corner)
+    {
+        for (var i = 0; i < traffic.Count; i++)
+        {
+            var car = traffic[i];
+            if (!car.IsActiveAndEnabled || car.path.Count == 0) continue;
+            var at = Flat(car.Transform.Position);
+            var d = Vector3.Distance(at, corner);
+            if (d > JunctionClear) continue;
+            if (d < 9f) return true;
+            var heading = Flat(car.path[Math.Clamp(car.currentPathObject, 0, car.path.Count - 1)].Position) - at;
+            if (Vector3.Dot(heading, corner - at) > 0) return true;
+        }
+        return false;
     }
 
     static float Brakeable(float arrival, float distance) => MathF.Sqrt(arrival * arrival + 2f * Deceleration * MathF.Max(0f, distance));

@@ -65,6 +65,8 @@ public static class TestRoute
         level.bussmarks.Add(BusStopPrefab.Build(scene, new Vector3(0, 0, MarkZ[0]), 0, 0, boarding: true, Boarding, final: false).SceneObject);
         level.bussmarks.Add(BusStopPrefab.Build(scene, new Vector3(0, 0, MarkZ[1]), 0, 1, boarding: false, Boarding - 1, final: false).SceneObject);
         level.bussmarks.Add(BusStopPrefab.Build(scene, new Vector3(0, 0, MarkZ[2]), 0, 2, boarding: false, 1, final: false, firstSeat: Boarding - 1).SceneObject);
+        foreach (var mark in level.bussmarks)
+            if (mark.GetComponent<busstop>() is { pickPassengers: false } alighting) LevelBuilder.UseBusWay(alighting, bus.GetComponent<BusPoints>()!.BusWayPoint);
         level.checkpoints = RoutePoints(scene);
 
         level.soundObject = SoundObject(scene);
