@@ -73,7 +73,9 @@ public static class LevelBuilder
         Stops(scene, city, data, level, bus.GetComponent<BusPoints>()!.BusWayPoint);
         level.checkpoints = Guidance(scene, city, data);
         level.soundObject = SoundObject(scene);
-        LevelUi.Build(scene, level, bus.GetComponent<VehicleController>()!, chase, NextScene(data.Name));
+        var canvas = LevelUi.Build(scene, level, bus.GetComponent<VehicleController>()!, chase, NextScene(data.Name));
+        // A level without a timer shows none; set-up tolerates the missing panel.
+        if (!level.useTimer && canvas.FindDescendant("TimePanel") is { } time) time.SetActive(false);
     }
 
     static void Stops(Scene scene, CityLayout city, LevelData data, InGameManagerScript level, Transform[] busWay)
