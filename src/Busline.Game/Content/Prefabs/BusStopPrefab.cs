@@ -20,7 +20,7 @@ public static class BusStopPrefab
     public const float MarkLength = 6f;
 
     /// <summary>How far right of the lane's middle the shelter stands.</summary>
-    public const float KerbOffset = 6f;
+    public const float KerbOffset = 7f;
 
     /// <summary>
     /// How far before the mark's middle the bus stands when it is caught: its front has just reached the mark, so its

@@ -69,7 +69,7 @@ public static class PlayerBusPrefab
         var hook = TowHook(scene, model);
         controller._Towbus = TowedBus(scene, bus);
         Walkways(scene, bus);
-        controller.BusstopCamera = View(scene, bus, "BusstopCamera", new Vector3(6.8f, 3.1f, -6.5f), new Vector3(2.4f, 1.1f, FrontDoorZ + 1f)).SceneObject;
+        controller.BusstopCamera = View(scene, bus, "BusstopCamera", new Vector3(9.5f, 3.6f, -3.5f), new Vector3(2.2f, 1.0f, FrontDoorZ + 0.5f)).SceneObject;
         controller.camCurrentPosition = View(scene, bus, "Chase Return Point", new Vector3(0, 4.6f, -14f), new Vector3(0, 1.6f, 8f));
         controller.PickPoints = GroundMark(scene, bus, "PickPoints", new Vector3(2.6f, 0.03f, FrontDoorZ), new Color(0.2f, 0.85f, 0.35f, 0.8f));
         controller.dropPoint = GroundMark(scene, bus, "dropPoint", new Vector3(2.6f, 0.03f, MiddleDoorZ), new Color(0.95f, 0.35f, 0.2f, 0.8f));
