@@ -173,7 +173,8 @@ public static class PlayerBusPrefab
             w.Layer = VehicleLayer;
             w.Transform.LocalPosition = new Vector3(x, 0.65f, z);
             var collider = w.AddComponent<WheelCollider>();
-            var drawn = Widgets.Solid(scene, name + " Model", Mesh.Cylinder, new Vector3(x, 0.5f, z), new Vector3(1f, 0.2f, 1f), tyre, bus);
+            // Wide enough to stand out of the body's walls, so no face of the tyre lies in a wall.
+            var drawn = Widgets.Solid(scene, name + " Model", Mesh.Cylinder, new Vector3(x, 0.5f, z), new Vector3(1f, 0.5f, 1f), tyre, bus);
             drawn.SceneObject.AddComponent<WheelModel>().Wheel = collider;
         }
 
