@@ -253,17 +253,17 @@ public static class PlayerBusPrefab
         var wings = scene.CreateObject("Wings", model);
         foreach (var side in new[] { -1f, 1f })
         {
-            // Folded flat against the roof; unfolded straight out from the roof edge.
+            // Folded back along the roof, one above the other; unfolded straight out to the sides from the roof edge.
             var hinge = scene.CreateObject(side < 0 ? "Left Wing" : "Right Wing", wings);
             var toggle = hinge.AddComponent<PoseToggle>();
             toggle.Parameter = "OpenWings";
-            toggle.OffPosition = toggle.OnPosition = new Vector3(side * 1.25f, 3.2f, 0.5f);
-            toggle.OffEuler = new Vector3(0, 0, side * 178f);
+            toggle.OffPosition = toggle.OnPosition = new Vector3(0, side < 0 ? 3.3f : 3.42f, 1.2f);
+            toggle.OffEuler = new Vector3(0, side * 90f, 0);
             toggle.OnEuler = Vector3.Zero;
             toggle.Duration = 1.2f;
             hinge.Transform.LocalPosition = toggle.OffPosition;
             hinge.Transform.LocalEulerAngles = toggle.OffEuler;
-            Widgets.Solid(scene, "Wing Panel", Mesh.Box, new Vector3(side * 1.6f, 0, 0), new Vector3(3.2f, 0.1f, 2.4f), skin, hinge);
+            Widgets.Solid(scene, "Wing Panel", Mesh.Box, new Vector3(side * 2.85f, 0, 0), new Vector3(3.2f, 0.08f, 1.8f), skin, hinge);
         }
         var flame = new Material("Jet Flame", new Color(1f, 0.55f, 0.12f), MaterialShader.Unlit);
         var core = new Material("Jet Core", new Color(1f, 0.92f, 0.55f), MaterialShader.Unlit);
