@@ -50,6 +50,8 @@ public class PassengerTests
         var inside = route.Bus.Transform.TransformPoint(PlayerBusPrefab.WayPoints[characterControll.AlightWaypoint]);
         Assert.True(Vector3.Distance(inside, walker.Transform.Position) < 0.1f, $"shown at {walker.Transform.Position}, not {inside}");
         Assert.False(seat.ActiveSelf);
+        // Started in the frame it was shown, before its own first frame.
+        Assert.True(control.locomotion && walker.GetComponent<Engine.Animation.Animator>()!.GetBool(characterControll.WalkParameter));
 
         Assert.True(route.Until(() => control.currentWaypoint == characterControll.AlightWaypoint + 3, 8), "the walker never left by the exit");
         var exitAt = route.Game.Host.Clock.GameTime;

@@ -30,15 +30,20 @@ public class StopCycleTests
         var follow = level.smoothcamscript!;
         Assert.True(follow.Enabled && follow.Target == bus.BusstopCamera!.Transform && !level.chasecamera_script!.Enabled);
 
+        var sound = level.MainCamera!.GetComponent<Engine.Audio.AudioSource>()!;
+        var plays = sound.PlaySerial;
+        Assert.True(bus.ConfettiCelebration!.ActiveSelf);
         route.Game.Seconds(0.9);
         Assert.False(route.DoorsOpen);
         route.Game.Seconds(0.2);
         Assert.True(route.DoorsOpen);
+        Assert.Equal(plays + 1, sound.PlaySerial);
         Assert.NotNull(bus.busstopScript);
 
         // The doors close at the third pass through them; the bus stood still all along.
         Assert.True(route.Until(() => !route.DoorsOpen, 15), "the doors never closed");
         Assert.Equal(caughtAt.Z, bus.Transform.Position.Z, 0.01f);
+        Assert.Equal(plays + 2, sound.PlaySerial);
         Assert.True(route.Until(() => !route.Body.IsKinematic, 4), "the bus was never let go");
         for (var seat = 0; seat < TestRoute.Boarding; seat++) Assert.True(bus.passengers[seat].ActiveSelf, $"seat {seat} is empty");
         Assert.All(route.Stop(0).Passengers, p => Assert.False(p.ActiveSelf));
@@ -46,6 +51,7 @@ public class StopCycleTests
         Assert.True(level.chasecamera_script.Enabled && !follow.Enabled);
 
         route.Game.Seconds(3);
+        Assert.False(bus.ConfettiCelebration.ActiveSelf);
         Assert.True(bus.Transform.Position.Z > caughtAt.Z + 8f, $"still at {bus.Transform.Position.Z}");
         Assert.Equal(0, route.Game.Log.ErrorCount);
     }
@@ -191,5 +197,26 @@ public class StopCycleTests
         Assert.Equal(1, route.Count("clear_TestRoute_overall"));
         Assert.False(route.DoorsOpen || route.Level.PauseTime);
         Assert.True(mark.ActiveSelf, "the final mark is not a stop and is never retired");
+    }
+
+    [Fact]
+    public void With_the_guide_hand_on_the_hint_shows_over_the_accelerator_for_4_seconds_after_the_doors_close()
+    {
+        using var route = new RouteScene();
+        route.Bus.Guide_hand = true;
+        var stop = route.Stop(0);
+        stop.TotalPassengers = 1;
+        route.Place(route.MarkAt(0));
+        route.UntilHeld();
+        route.Game.Seconds(1.2);
+        route.Bus.showButton();
+        route.Game.Seconds(3.4);
+        Assert.False(route.Level.Accelatorhand!.ActiveSelf);
+        route.Game.Seconds(0.2);
+        Assert.True(route.Level.Accelatorhand.ActiveSelf);
+        route.Game.Seconds(3.8);
+        Assert.True(route.Level.Accelatorhand.ActiveSelf);
+        route.Game.Seconds(0.3);
+        Assert.False(route.Level.Accelatorhand.ActiveSelf);
     }
 }
