@@ -38,7 +38,7 @@ public static class TestRoute
         RenderSettings.Skybox = Material.Sky("Route Sky", new Color(0.25f, 0.5f, 0.85f), new Color(0.8f, 0.87f, 0.95f), new Color(0.32f, 0.34f, 0.3f));
         RenderSettings.AmbientLight = new Color(0.45f, 0.48f, 0.55f);
         var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
+        sun.Transform.EulerAngles = new Vector3(50, -50, 0);
         sun.AddComponent<Light>();
 
         Ground(scene);

@@ -62,8 +62,6 @@ public partial class GameController
         if (CurrentBusstopno != LastBusstopNumber)
         {
             Level.ActivateNextBusstop(CurrentBusstopno);
-            // A drop holds the bus; with more of the route to drive it has to be let go again.
-            Release();
             return;
         }
         if (Level.GuideMessage)

@@ -20,7 +20,7 @@ public static class BusStopPrefab
     public const float MarkLength = 6f;
 
     /// <summary>How far right of the lane's middle the shelter stands.</summary>
-    public const float KerbOffset = 6f;
+    public const float KerbOffset = 7f;
 
     /// <summary>
     /// How far before the mark's middle the bus stands when it is caught: its front has just reached the mark, so its
@@ -84,7 +84,7 @@ public static class BusStopPrefab
         var roof = new Material("Shelter Roof", final ? new Color(0.85f, 0.25f, 0.2f) : new Color(0.2f, 0.45f, 0.85f));
         var shelter = scene.CreateObject("Shelter", root);
         shelter.Transform.LocalPosition = new Vector3(KerbOffset, 0, -DoorBack);
-        Widgets.Solid(scene, "Platform", Mesh.Box, new Vector3(0, 0.08f, 0), new Vector3(4f, 0.16f, 12f), kerb, shelter).IsStatic = true;
+        Widgets.Solid(scene, "Platform", Mesh.Box, new Vector3(0, 0.06f, 0), new Vector3(4f, 0.12f, 12f), kerb, shelter).IsStatic = true;
         foreach (var z in new[] { -1.6f, 1.6f })
             Widgets.Solid(scene, "Post", Mesh.Box, new Vector3(1.5f, 1.3f, z), new Vector3(0.1f, 2.4f, 0.1f), steel, shelter).IsStatic = true;
         Widgets.Solid(scene, "Back Pane", Mesh.Box, new Vector3(1.55f, 1.3f, 0), new Vector3(0.05f, 2f, 3.2f), pane, shelter).IsStatic = true;
@@ -95,7 +95,7 @@ public static class BusStopPrefab
     }
 
     /// <summary>
-    /// Boarding walkers wait in a short queue on the platform, facing the road; alighting ones are hidden until the
+    /// Boarding walkers wait in a loose group on the platform, facing the road; alighting ones are hidden until the
     /// doors open and take the bus's waypoints from there on.
     /// </summary>
     static SceneObject[] Walkers(Scene scene, SceneObject root, int index, bool boarding, int count, int firstSeat)
@@ -104,7 +104,7 @@ public static class BusStopPrefab
         for (var i = 0; i < count; i++)
         {
             var figure = Figures.Walker(scene, $"Passenger {index}-{i}", index * 3 + i, root);
-            figure.Transform.LocalPosition = new Vector3(KerbOffset - 0.9f + (i % 2) * 0.5f, 0.16f, -DoorBack + 1.2f - i * 0.9f);
+            figure.Transform.LocalPosition = new Vector3(KerbOffset - 1.4f + i % 3 * 0.9f, 0.12f, -DoorBack + 1.6f - i * 0.7f);
             figure.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
             var body = figure.AddComponent<RigidBody>();
             body.IsKinematic = true;

@@ -69,7 +69,7 @@ public static class PlayerBusPrefab
         var hook = TowHook(scene, model);
         controller._Towbus = TowedBus(scene, bus);
         Walkways(scene, bus);
-        controller.BusstopCamera = View(scene, bus, "BusstopCamera", new Vector3(6.8f, 3.1f, -6.5f), new Vector3(2.4f, 1.1f, FrontDoorZ + 1f)).SceneObject;
+        controller.BusstopCamera = View(scene, bus, "BusstopCamera", new Vector3(9.5f, 3.6f, -3.5f), new Vector3(2.2f, 1.0f, FrontDoorZ + 0.5f)).SceneObject;
         controller.camCurrentPosition = View(scene, bus, "Chase Return Point", new Vector3(0, 4.6f, -14f), new Vector3(0, 1.6f, 8f));
         controller.PickPoints = GroundMark(scene, bus, "PickPoints", new Vector3(2.6f, 0.03f, FrontDoorZ), new Color(0.2f, 0.85f, 0.35f, 0.8f));
         controller.dropPoint = GroundMark(scene, bus, "dropPoint", new Vector3(2.6f, 0.03f, MiddleDoorZ), new Color(0.95f, 0.35f, 0.2f, 0.8f));
@@ -173,7 +173,8 @@ public static class PlayerBusPrefab
             w.Layer = VehicleLayer;
             w.Transform.LocalPosition = new Vector3(x, 0.65f, z);
             var collider = w.AddComponent<WheelCollider>();
-            var drawn = Widgets.Solid(scene, name + " Model", Mesh.Cylinder, new Vector3(x, 0.5f, z), new Vector3(1f, 0.2f, 1f), tyre, bus);
+            // Wide enough to stand out of the body's walls, so no face of the tyre lies in a wall.
+            var drawn = Widgets.Solid(scene, name + " Model", Mesh.Cylinder, new Vector3(x, 0.5f, z), new Vector3(1f, 0.5f, 1f), tyre, bus);
             drawn.SceneObject.AddComponent<WheelModel>().Wheel = collider;
         }
 
@@ -252,17 +253,17 @@ public static class PlayerBusPrefab
         var wings = scene.CreateObject("Wings", model);
         foreach (var side in new[] { -1f, 1f })
         {
-            // Folded flat against the roof; unfolded straight out from the roof edge.
+            // Folded back along the roof, one above the other; unfolded straight out to the sides from the roof edge.
             var hinge = scene.CreateObject(side < 0 ? "Left Wing" : "Right Wing", wings);
             var toggle = hinge.AddComponent<PoseToggle>();
             toggle.Parameter = "OpenWings";
-            toggle.OffPosition = toggle.OnPosition = new Vector3(side * 1.25f, 3.2f, 0.5f);
-            toggle.OffEuler = new Vector3(0, 0, side * 178f);
+            toggle.OffPosition = toggle.OnPosition = new Vector3(0, side < 0 ? 3.3f : 3.42f, 1.2f);
+            toggle.OffEuler = new Vector3(0, side * 90f, 0);
             toggle.OnEuler = Vector3.Zero;
             toggle.Duration = 1.2f;
             hinge.Transform.LocalPosition = toggle.OffPosition;
             hinge.Transform.LocalEulerAngles = toggle.OffEuler;
-            Widgets.Solid(scene, "Wing Panel", Mesh.Box, new Vector3(side * 1.6f, 0, 0), new Vector3(3.2f, 0.1f, 2.4f), skin, hinge);
+            Widgets.Solid(scene, "Wing Panel", Mesh.Box, new Vector3(side * 2.85f, 0, 0), new Vector3(3.2f, 0.08f, 1.8f), skin, hinge);
         }
         var flame = new Material("Jet Flame", new Color(1f, 0.55f, 0.12f), MaterialShader.Unlit);
         var core = new Material("Jet Core", new Color(1f, 0.92f, 0.55f), MaterialShader.Unlit);
