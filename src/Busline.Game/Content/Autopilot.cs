@@ -48,10 +48,11 @@ public sealed class Autopilot : Component
     /// <summary>The way to <see cref="Target"/>: lane corners, then the mark.</summary>
     public IReadOnlyList<Vector3> Plan => points;
 
-    /// <summary>What the bus's controls were last set to.</summary>
+    /// <summary>What the bus's controls ("Throttle", "Brake", "Steer", "Handbrake") were last set to.</summary>
     public float Throttle { get; private set; }
     public float Brake { get; private set; }
     public float Steer { get; private set; }
+    public bool Handbrake { get; private set; }
 
     /// <summary>The traffic the bus last braked for, or null.</summary>
     public SceneObject? BrakingFor { get; private set; }
@@ -71,7 +72,7 @@ public sealed class Autopilot : Component
         var speed = vehicle.ForwardSpeed;
         if (level.MissionComplete || level.MissionFailed || Time.TimeScale == 0)
         {
-            Drive(0, speed > 0.5f ? 1 : 0, 0);
+            Stop(speed);
             return;
         }
         // Held at a stop: let go of everything while the doors cycle.
@@ -84,7 +85,7 @@ public sealed class Autopilot : Component
         if (target == null)
         {
             plannedFor = null;
-            Drive(0, speed > 0.5f ? 1 : 0, 0);
+            Stop(speed);
             return;
         }
         if (target != plannedFor) Replan(target);
@@ -167,15 +168,17 @@ public sealed class Autopilot : Component
         }
 
         float throttle = 0, brake = 0;
+        var handbrake = false;
         if (vehicle.IsReversing) throttle = 0.4f;
+        // Held on the brake pedal at a standstill the gearbox engages reverse: the last metre to a stop is the handbrake's.
+        else if (wanted < 0.3f && speed < 1.2f) handbrake = true;
         else
         {
             var error = wanted - speed;
             if (error > 0) throttle = Math.Clamp(error * 0.35f, 0.15f, 1f);
-            else if (error < -0.6f && speed > 0.4f) brake = Math.Clamp(-error * 0.3f, 0.1f, 1f);
-            // Held on the brake at a standstill the gearbox would engage reverse; the bus's own hold keeps it still.
+            else if (error < -0.6f && speed > 0.6f) brake = Math.Clamp(-error * 0.3f, 0.1f, 1f);
         }
-        Drive(throttle, brake, steer);
+        Drive(throttle, brake, steer, handbrake);
     }
 
     /// <summary>The point <paramref name="lookAhead"/> metres on along the plan from where the rear axle is abreast of it.</summary>
@@ -294,14 +297,18 @@ public sealed class Autopilot : Component
         BrakingFor = owner;
     }
 
-    void Drive(float throttle, float brake, float steer)
+    void Stop(float speed) => Drive(0, speed > 1.2f ? 1 : 0, 0, handbrake: speed <= 1.2f);
+
+    void Drive(float throttle, float brake, float steer, bool handbrake = false)
     {
         Throttle = throttle;
         Brake = brake;
         Steer = steer;
+        Handbrake = handbrake;
         Input.SetVirtualAxis(DrivingKeyMap.Throttle, throttle);
         Input.SetVirtualAxis(DrivingKeyMap.Brake, brake);
         Input.SetVirtualAxis(DrivingKeyMap.Steer, steer);
+        Input.SetVirtualButton(DrivingKeyMap.Handbrake, handbrake);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
@@ -324,6 +331,12 @@ public sealed class AutopilotSystem : IHostSystem
     /// </summary>
     public float? QuitAfterCompletion { get; init; }
 
+    /// <summary>
+    /// Seconds after completion that the demo presses the completion panel's Next and drives on in the next level;
+    /// null leaves the panel up.
+    /// </summary>
+    public float? NextAfterCompletion { get; init; }
+
     /// <summary>The autopilot of the running level, once it has one.</summary>
     public Autopilot? Current { get; private set; }
 
@@ -332,7 +345,11 @@ public sealed class AutopilotSystem : IHostSystem
         if (InGameManagerScript.instance is not { IsDestroyed: false } level) return;
         if (level == drivenLevel)
         {
-            if (QuitAfterCompletion is { } wait && level.MissionComplete && (doneFor += Time.UnscaledDeltaTime) >= wait) Device.Quit();
+            if (!level.MissionComplete) return;
+            doneFor += Time.UnscaledDeltaTime;
+            if (QuitAfterCompletion is { } wait && doneFor >= wait) Device.Quit();
+            else if (NextAfterCompletion is { } next && doneFor >= next && doneFor - Time.UnscaledDeltaTime < next)
+                GameHost.Running.Ui.Click("NextButton");
             return;
         }
         if (Scenes.FindWithTag("Player") is not { } bus || bus.GetComponent<VehicleController>() is null) return;
