@@ -53,7 +53,8 @@ public static class LevelBuilder
         var chase = main.GetComponent<ChaseCamera>()!;
         chase.Target = bus.Transform;
         chase.Snap();
-        DriveYard.Minimap(scene, bus.Transform);
+        var map = DriveYard.Minimap(scene, bus.Transform).SceneObject.GetComponent<Camera>()!;
+        map.CullingMask &= ~(1 << CityBuilder.DetailLayer);
 
         // Set-up always drives entry 1 of the bus list; entry 0 stands for the showroom's other model and stays hidden.
         var other = scene.CreateObject("Showroom Bus 0");
@@ -137,7 +138,8 @@ public static class LevelBuilder
         main.Tag = Camera.MainCameraTag;
         var camera = main.AddComponent<Camera>();
         camera.FieldOfView = 58;
-        camera.FarClipPlane = 420;
+        // The fog closes before the far plane, so the city never ends in a hard edge.
+        camera.FarClipPlane = 340;
         main.AddComponent<ChaseCamera>();
         main.AddComponent<Animator>().Enabled = false;
         main.AddComponent<FollowCamera>().Enabled = false;

@@ -18,6 +18,8 @@ public sealed class CityBuilder
     public const string BlockedName = "Blocked";
     /// <summary>Tag of the volumes the bus and the walkers react to by name.</summary>
     public const string VolumeTag = "collider";
+    /// <summary>Street furniture (trees, lights, awnings): drawn by the driver's view, left off the inset map.</summary>
+    public const int DetailLayer = 20;
 
     readonly Scene scene;
     readonly CityLayout city;
@@ -64,8 +66,8 @@ public sealed class CityBuilder
     {
         RenderSettings.Skybox = Material.Sky("City Sky", new Color(0.24f, 0.48f, 0.85f), new Color(0.8f, 0.87f, 0.95f), new Color(0.32f, 0.34f, 0.3f));
         RenderSettings.AmbientLight = new Color(0.46f, 0.48f, 0.55f);
-        RenderSettings.FogStartDistance = 120;
-        RenderSettings.FogEndDistance = 480;
+        RenderSettings.FogStartDistance = 90;
+        RenderSettings.FogEndDistance = 330;
         var sun = scene.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(52, 35, 0);
         sun.AddComponent<Light>();
@@ -177,7 +179,7 @@ public sealed class CityBuilder
         roof.Transform.Rotation = rotation;
         if (look == "shop")
         {
-            var awning = Static("Awning", Mesh.Box, centre + new Vector3(0, 3f, 0), new Vector3(size.X + 1.6f, 0.2f, size.Z + 1.6f),
+            var awning = Detail("Awning", Mesh.Box, centre + new Vector3(0, 3f, 0), new Vector3(size.X + 1.6f, 0.2f, size.Z + 1.6f),
                 Plain("Awning " + (BuildingCount % 3), AwningColours[BuildingCount % 3]));
             awning.Transform.Rotation = rotation;
         }
@@ -196,10 +198,10 @@ public sealed class CityBuilder
         for (var along = city.Corridor + 8; along < s.Length - city.Corridor - 4; along += 32, side = -side)
         {
             var foot = s.A + s.Direction * along + s.Right * side * (city.RoadWidth / 2 + 0.6f);
-            Static("Street Light", Mesh.Cylinder, foot + new Vector3(0, 3.5f, 0), new Vector3(0.18f, 3.5f, 0.18f), pole);
-            var arm = Static("Light Arm", Mesh.Box, foot - s.Right * side * 0.9f + new Vector3(0, 6.9f, 0), new Vector3(2f, 0.14f, 0.2f), pole);
+            Detail("Street Light", Mesh.Cylinder, foot + new Vector3(0, 3.5f, 0), new Vector3(0.18f, 3.5f, 0.18f), pole);
+            var arm = Detail("Light Arm", Mesh.Box, foot - s.Right * side * 0.9f + new Vector3(0, 6.9f, 0), new Vector3(2f, 0.14f, 0.2f), pole);
             arm.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (s.Heading + 90) * Angles.Deg2Rad);
-            Static("Lamp", Mesh.Box, foot - s.Right * side * 1.7f + new Vector3(0, 6.75f, 0), new Vector3(0.5f, 0.16f, 0.5f), lamp);
+            Detail("Lamp", Mesh.Box, foot - s.Right * side * 1.7f + new Vector3(0, 6.75f, 0), new Vector3(0.5f, 0.16f, 0.5f), lamp);
         }
     }
 
@@ -215,10 +217,10 @@ public sealed class CityBuilder
             {
                 var foot = s.A + s.Direction * along + s.Right * side * edge;
                 var height = 2.2f + (i % 3) * 0.4f;
-                var t = Static("Tree", Mesh.Cylinder, foot + new Vector3(0, height / 2, 0), new Vector3(0.3f, height / 2, 0.3f), trunk);
+                var t = Detail("Tree", Mesh.Cylinder, foot + new Vector3(0, height / 2, 0), new Vector3(0.3f, height / 2, 0.3f), trunk);
                 t.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
                 var crown = 2.4f + (i % 2) * 0.6f;
-                Static("Crown", Mesh.Sphere, foot + new Vector3(0, height + crown / 2 - 0.3f, 0), new Vector3(crown, crown * 1.1f, crown), leaves[(i + (side > 0 ? 1 : 0)) % 2]);
+                Detail("Crown", Mesh.Sphere, foot + new Vector3(0, height + crown / 2 - 0.3f, 0), new Vector3(crown, crown * 1.1f, crown), leaves[(i + (side > 0 ? 1 : 0)) % 2]);
             }
     }
 
@@ -276,6 +278,13 @@ public sealed class CityBuilder
     {
         var r = Widgets.Solid(scene, name, mesh, at, scale, material, root);
         r.IsStatic = true;
+        return r;
+    }
+
+    MeshRenderer Detail(string name, Mesh mesh, Vector3 at, Vector3 scale, Material material)
+    {
+        var r = Static(name, mesh, at, scale, material);
+        r.SceneObject.Layer = DetailLayer;
         return r;
     }
 
