@@ -49,12 +49,18 @@ public class AutopilotTests
     }
 
     [Fact]
-    public void The_demo_presses_next_after_the_completion_panel()
+    public void The_route_is_guided_to_its_end_and_the_demo_presses_next_after_the_completion_panel()
     {
         var system = new AutopilotSystem { NextAfterCompletion = 2f };
         using var host = Host(GameCatalogue.Create(), system);
         Assert.True(host.Start("Level1"));
-        for (var s = 0; s < 200 && host.ActiveScene.Name == "Level1"; s++) host.RunFrames(60);
+        host.RunFrames(1);
+        for (var s = 0; s < 200 && !InGameManagerScript.instance!.MissionComplete; s++) host.RunFrames(60);
+        Assert.True(InGameManagerScript.instance!.MissionComplete);
+        // The guidance arrow led through every point of the route and put itself away at the last.
+        var arrow = Scenes.Find("Guidance Arrow", includeInactive: true)!;
+        Assert.False(arrow.ActiveSelf);
+        for (var s = 0; s < 10 && host.ActiveScene.Name == "Level1"; s++) host.RunFrames(60);
         // Level1's Next leads to Level2, which the autopilot takes over in its turn.
         Assert.Equal("Level2", host.ActiveScene.Name);
         host.RunFrames(60 * 3);
