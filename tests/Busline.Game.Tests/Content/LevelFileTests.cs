@@ -49,6 +49,8 @@ public class LevelFileTests
     [InlineData("\"passengers\": 2, \"board\": false }", "\"passengers\": 3, \"board\": false }", 12, "3 would get off, but only 2 are aboard")]
     [InlineData("[\"A\", \"D\", \"C\", \"B\", \"A\"]", "[\"A\", \"D\", \"C\", \"B\"]", 14, "traffic[0].route: traffic drives round")]
     [InlineData("[\"A\", \"D\", \"C\", \"B\", \"A\"]", "[\"A\", \"C\", \"D\", \"A\"]", 14, "traffic[0].route[1]: no street joins A and C")]
+    [InlineData("\"cars\": 2 } ]", "\"cars\": 2 } ], \"volumes\": [ { \"kind\": \"blocked\", \"street\": \"C-D\", \"at\": 0.5 } ]", 14, "traffic[0].route[2]: street D-C is closed")]
+    [InlineData("\"cars\": 2 } ]", "\"cars\": 2 } ], \"volumes\": [ { \"kind\": \"hole\" } ]", 14, "volumes[0].kind: volume kind 'hole' is not one of")]
     [InlineData("{ \"from\": \"C\", \"to\": \"D\" }", "{ \"from\": \"C\", \"to\": \"E\" }", 7, "streets[2].to: no junction is named 'E'")]
     [InlineData("\"name\": \"Tiny\",", "\"name\": \"Huge\",", 2, "names itself 'Huge'")]
     public void A_bad_file_names_its_line_and_fault(string find, string replace, int line, string fault)

@@ -193,6 +193,7 @@ public static class LevelFile
                 var path = $"$.traffic[{i}]";
                 if (t.Route.Count < 3 || t.Route[0] != t.Route[^1]) yield return (path + ".route", "traffic drives round: at least three junctions, the last the same as the first");
                 else if (Chain(t.Route, path + ".route") is { } bad) yield return bad;
+                else if (ClosedLink(t.Route, path + ".route") is { } closed) yield return closed;
                 if (t.Cars < 0 || t.Cars > 40) yield return (path + ".cars", "from 0 to 40 cars on one route");
                 if (!(t.Speed is > 0 and <= 0.5f)) yield return (path + ".speed", "speed is metres per physics step, above 0 and at most 0.5");
             }
@@ -246,6 +247,17 @@ public static class LevelFile
                 if (!level.Junctions.ContainsKey(names[j])) return ($"{path}[{j}]", $"no junction is named '{names[j]}'");
                 if (j > 0 && !HasStreet(names[j - 1], names[j])) return ($"{path}[{j}]", $"no street joins {names[j - 1]} and {names[j]}");
             }
+            return null;
+        }
+
+        /// <summary>Traffic slides by position and would pass through the barriers of a closed street.</summary>
+        (string, string)? ClosedLink(List<string> names, string path)
+        {
+            for (var j = 1; j < names.Count; j++)
+                foreach (var v in level.Volumes)
+                    if (v.Kind == "blocked" && v.Street is { } street && CityLayout.SplitStreet(street) is var (a, b) &&
+                        ((a == names[j - 1] && b == names[j]) || (b == names[j - 1] && a == names[j])))
+                        return ($"{path}[{j}]", $"street {names[j - 1]}-{names[j]} is closed (a blocked volume stands on it)");
             return null;
         }
 
