@@ -28,11 +28,22 @@ public sealed class CityBuilder
     readonly Dictionary<string, Material> materials = new();
     SceneObject root = null!;
 
+    readonly List<Vector3> stops = new();
+
     public CityBuilder(Scene scene, CityLayout city)
     {
         this.scene = scene;
         this.city = city;
         random = new Random(city.Level.Seed);
+        foreach (var stop in city.Level.Stops) stops.Add(city.Place(stop).Position);
+    }
+
+    /// <summary>Trees and lamp posts keep out of the stops, where the shelter and the stop view need the kerb.</summary>
+    bool NearStop(Vector3 foot)
+    {
+        foreach (var s in stops)
+            if (Vector2.Distance(new Vector2(s.X, s.Z), new Vector2(foot.X, foot.Z)) < 16f) return true;
+        return false;
     }
 
     public int BuildingCount { get; private set; }
@@ -198,6 +209,7 @@ public sealed class CityBuilder
         for (var along = city.Corridor + 8; along < s.Length - city.Corridor - 4; along += 32, side = -side)
         {
             var foot = s.A + s.Direction * along + s.Right * side * (city.RoadWidth / 2 + 0.6f);
+            if (NearStop(foot)) continue;
             Detail("Street Light", Mesh.Cylinder, foot + new Vector3(0, 3.5f, 0), new Vector3(0.18f, 3.5f, 0.18f), pole);
             var arm = Detail("Light Arm", Mesh.Box, foot - s.Right * side * 0.9f + new Vector3(0, 6.9f, 0), new Vector3(2f, 0.14f, 0.2f), pole);
             arm.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (s.Heading + 90) * Angles.Deg2Rad);
@@ -216,6 +228,7 @@ public sealed class CityBuilder
             foreach (var side in new[] { -1f, 1f })
             {
                 var foot = s.A + s.Direction * along + s.Right * side * edge;
+                if (NearStop(foot)) continue;
                 var height = 2.2f + (i % 3) * 0.4f;
                 var t = Detail("Tree", Mesh.Cylinder, foot + new Vector3(0, height / 2, 0), new Vector3(0.3f, height / 2, 0.3f), trunk);
                 t.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
