@@ -35,7 +35,13 @@ public sealed class CityBuilder
         this.scene = scene;
         this.city = city;
         random = new Random(city.Level.Seed);
-        foreach (var stop in city.Level.Stops) stops.Add(city.Place(stop).Position);
+        foreach (var stop in city.Level.Stops)
+        {
+            var place = city.Place(stop);
+            stops.Add(place.Position);
+            // A little square behind each stop's shelter, so no building stands in the stop view.
+            Reserve(place.Position + place.Right * 12f, place.Direction, 13f, 6f);
+        }
     }
 
     /// <summary>Trees and lamp posts keep out of the stops, where the shelter and the stop view need the kerb.</summary>
