@@ -48,6 +48,11 @@ public static class GameSession
             Analytics = analytics,
             DataDir = folders.Data,
         });
+        if (options.Autopilot) host.AddSystem(new Busline.Game.Content.AutopilotSystem
+        {
+            QuitAfterCompletion = options.Headless ? 1f : null,
+            NextAfterCompletion = options.Headless ? null : 5f,
+        });
         Replays.RecordingSource? recorder = null;
         try
         {

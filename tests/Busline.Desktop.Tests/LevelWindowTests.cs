@@ -101,10 +101,10 @@ public class LevelWindowTests : IDisposable
         Assert.True(behind.B < 120, $"the pause button still shows: {behind}");
     }
 
-    /// <summary>Driving to the final stop brings up the completion panel with the score.</summary>
+    /// <summary>Driving through the three stops, passengers on and off, brings up the completion panel with the score.</summary>
     void Completion(string language)
     {
-        var (png, summary) = Run("complete", language, ["""{"scene":"TestRoute"}""", """{"frame":5,"key":"Up","down":true}"""], "--seconds", "20", "--offline");
+        var (png, summary) = Run("complete", language, ["""{"scene":"TestRoute"}""", """{"frame":5,"key":"Up","down":true}"""], "--seconds", "42", "--offline");
         using var _ = png;
         var stored = summary.GetProperty("stored");
         Assert.Equal(500, stored.GetProperty("Score").GetInt32());
