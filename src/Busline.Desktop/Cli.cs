@@ -44,6 +44,7 @@ public static class Cli
     static readonly Option<string> ScreenshotOption = Text("--screenshot", "FILE", "Save a PNG of the last frame to FILE", "--screenshot takes a file");
     static readonly Option<string> RecordOption = Text("--record", "FILE", "Record the input to FILE as a replay", "--record takes a file");
     static readonly Option<string> ReplayOption = Text("--replay", "FILE", "Play the input recorded in FILE", "--replay takes a file");
+    static readonly Option<bool> AutopilotOption = new("--autopilot") { Description = "The bus drives the level's route by itself" };
     static readonly Option<bool> ListScenesOption = new("--list-scenes") { Description = "Print the scene catalogue and quit" };
 
     /// <summary>An option whose one value is turned by <paramref name="parse"/>; null from it is a usage error.</summary>
@@ -69,7 +70,7 @@ public static class Cli
                  {
                      SceneOption, HeadlessOption, FramesOption, SecondsOption, MemoryOption, LanguageOption, PlatformOption,
                      OfflineOption, DataDirOption, SummaryOption, WidthOption, HeightOption, FullscreenOption, WindowedOption,
-                     ScreenshotOption, RecordOption, ReplayOption, ListScenesOption,
+                     ScreenshotOption, RecordOption, ReplayOption, AutopilotOption, ListScenesOption,
                  })
             root.Options.Add(option);
         return root;
@@ -152,6 +153,7 @@ public static class Cli
             Quality = replay?.Device.Quality,
             DataDir = result.GetValue(DataDirOption),
             Summary = result.GetValue(SummaryOption),
+            Autopilot = result.GetValue(AutopilotOption),
         };
         if (options.Scene is { } name && scenes.Find(name) is null)
         {

@@ -49,9 +49,20 @@ public static class GameSession
             Analytics = analytics,
             DataDir = folders.Data,
         });
+        if (options.Autopilot) host.AddSystem(new Busline.Game.Content.AutopilotSystem
+        {
+            QuitAfterCompletion = options.Headless ? 1f : null,
+            NextAfterCompletion = options.Headless ? null : 5f,
+        });
         Replays.RecordingSource? recorder = null;
         try
         {
+            if (!options.Headless && options.Replay is null)
+            {
+                // Someone is at the window: ads stay up until closed and the consent form waits for an answer.
+                if (host.Sdk.Ads is LocalAdsService ads) ads.Screen.PlayerCloses = true;
+                if (host.Sdk.Consent is LocalConsentService consent) consent.PlayerAnswers = true;
+            }
             var started = options.Scene is { } name ? host.Start(name) : host.Start(0);
             if (!started) return Cli.Usage;
 

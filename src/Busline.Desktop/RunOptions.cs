@@ -24,4 +24,6 @@ public sealed record RunOptions
     public string? Record { get; init; }
     public string? ReplayPath { get; init; }
     public Replays.ReplayFile? Replay { get; init; }
+    /// <summary>The bus of every level drives its route by itself.</summary>
+    public bool Autopilot { get; init; }
 }

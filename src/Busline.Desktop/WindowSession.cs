@@ -91,9 +91,12 @@ internal sealed class WindowSession : IDisposable
         var preset = QualityPreset.For(profile.QualityLevel);
         var (rw, rh) = WindowRunner.RenderSize(w, h, gameChoseResolution ? profile.CurrentResolution : null, preset.RenderScale);
         var direct = multisampled && rw == w && rh == h && SceneRenderer.BlurStrength(host.Rendering) <= 0;
-        if (!direct) renderer.Draw(host, rw, rh, direct: false);
+        // A full-screen ad hides the whole game, which is in the background meanwhile: its world is not drawn.
+        var covered = host.SdkInUse?.Views?.Screen is not null;
+        if (!direct && !covered) renderer.Draw(host, rw, rh, direct: false);
         BeginDrawing();
-        if (direct) renderer.Draw(host, w, h, direct: true);
+        if (covered) ClearBackground(Raylib_cs.Color.Black);
+        else if (direct) renderer.Draw(host, w, h, direct: true);
         else renderer.Present(host, w, h);
         painter.Paint(host);
         host.Rendering.DrawCalls = renderer.DrawCalls;

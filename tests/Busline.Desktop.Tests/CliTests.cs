@@ -57,6 +57,7 @@ public class CliTests : IDisposable
 
     [Theory]
     [InlineData("--help", "--list-scenes")]
+    [InlineData("--help", "--autopilot")]
     [InlineData("--version", "0.1.0")]
     public void Help_and_version_print_and_exit_zero(string option, string expected)
     {
@@ -73,6 +74,22 @@ public class CliTests : IDisposable
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("0\tSplash\tsplash", lines[0]);
         Assert.Equal("1\tMainMenu\tmenu", lines[1]);
+        // The levels from index 2 with their menu list and number, the test scenes after them.
+        Assert.Equal("2\tLevel1\tlevel\tfirst\t1", lines[2]);
+        Assert.Equal($"{LevelCatalogue.Levels.Length + 1}\tLevel{LevelCatalogue.Levels.Length}\tlevel\tfirst\t{LevelCatalogue.Levels.Length}", lines[LevelCatalogue.Levels.Length + 1]);
+        Assert.EndsWith("\ttest", lines[LevelCatalogue.Levels.Length + 2]);
+    }
+
+    [Fact]
+    public void The_autopilot_drives_a_level_to_its_end_and_the_headless_run_ends_there()
+    {
+        var (code, stdout, stderr) = Run("--headless", "--scene", "TestRoute", "--autopilot", "--seconds", "120", "--summary", "-", "--data-dir", data.FullName);
+        Assert.True(code == 0, stderr);
+        var summary = JsonDocument.Parse(stdout).RootElement;
+        Assert.True(summary.GetProperty("level").GetProperty("missionComplete").GetBoolean());
+        Assert.Equal(500, summary.GetProperty("stored").GetProperty("Score").GetInt32());
+        // Ended a second after completion, long before the 120 s asked for.
+        Assert.InRange(summary.GetProperty("gameSeconds").GetDouble(), 5, 100);
     }
 
     [Fact]

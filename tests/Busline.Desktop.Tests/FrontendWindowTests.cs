@@ -49,7 +49,11 @@ public class FrontendWindowTests : IDisposable
         var header = "{\"scene\":\"Splash\",\"device\":{\"memoryMb\":4096,\"language\":\"" + language + "\"}}";
         File.WriteAllLines(replay, [header, .. events.OrderBy(e => e.Frame).Select(e => "{\"frame\":" + e.Frame + "," + e.Line + "}")]);
         var dataDir = Path.Combine(data.FullName, "data");
-        var (code, stdout, stderr) = GameProcess.Run("--replay", replay, "--frames", "470", "--data-dir", dataDir, "--summary", "-");
+        // No consent form and, offline, no interstitial: they would cover the screens pictured here, and the ads' own
+        // window tests picture them.
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "ads.json"), """{"consent":{"requirement":"never"}}""");
+        var (code, stdout, stderr) = GameProcess.Run("--replay", replay, "--frames", "470", "--data-dir", dataDir, "--offline", "--summary", "-");
         Assert.True(code == 0, stderr);
         var summary = JsonDocument.Parse(stdout).RootElement;
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());

@@ -78,7 +78,8 @@ public class LevelWindowTests : IDisposable
     /// <summary>The pause button opens the menu with the stored scheme (buttons) green.</summary>
     void Pause(string language)
     {
-        var (png, summary) = Run("pause", language, ["""{"scene":"TestRoute"}""", """{"frame":60,"click":"PauseButton"}"""], "--frames", "130");
+        // Offline, so that the pause's interstitial and banners (pictured by the ad window tests) leave the menu in view.
+        var (png, summary) = Run("pause", language, ["""{"scene":"TestRoute"}""", """{"frame":60,"click":"PauseButton"}"""], "--frames", "130", "--offline");
         using var _ = png;
         Assert.Contains("paused_TestRoute", summary.GetProperty("analytics").EnumerateArray().Select(e => e.GetString()));
         // The card in the middle with resume (green), restart (blue) and main menu (grey), each captioned.
@@ -100,10 +101,10 @@ public class LevelWindowTests : IDisposable
         Assert.True(behind.B < 120, $"the pause button still shows: {behind}");
     }
 
-    /// <summary>Driving to the final stop brings up the completion panel with the score.</summary>
+    /// <summary>Driving through the three stops, passengers on and off, brings up the completion panel with the score.</summary>
     void Completion(string language)
     {
-        var (png, summary) = Run("complete", language, ["""{"scene":"TestRoute"}""", """{"frame":5,"key":"Up","down":true}"""], "--seconds", "20");
+        var (png, summary) = Run("complete", language, ["""{"scene":"TestRoute"}""", """{"frame":5,"key":"Up","down":true}"""], "--seconds", "42", "--offline");
         using var _ = png;
         var stored = summary.GetProperty("stored");
         Assert.Equal(500, stored.GetProperty("Score").GetInt32());

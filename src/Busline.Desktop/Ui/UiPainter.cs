@@ -16,6 +16,7 @@ internal sealed class UiPainter : IDisposable
     readonly Func<int, float> advance;
     readonly Rendering.TextureCache textures;
     readonly Dictionary<Label, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
+    readonly List<Label> dropped = new();
     Scene? scene;
 
     public UiPainter(FontAtlas font, Rendering.TextureCache textures)
@@ -36,6 +37,8 @@ internal sealed class UiPainter : IDisposable
         }
         host.Ui.Layout();
         var list = host.Ui.DrawList;
+        // Widgets kept across loads (the ads) come and go within a scene; forget the layouts of those gone.
+        if (layouts.Count > 2 * list.Count + 64) DropDestroyed();
         for (var i = 0; i < list.Count; i++)
             if (list[i] is Label label) Learn(label);
         font.RebuildIfNeeded();
@@ -46,8 +49,17 @@ internal sealed class UiPainter : IDisposable
                 case UiImage image: Paint(image); break;
                 case Label label: Paint(label); break;
                 case BusyIndicator spinner: Paint(spinner); break;
+                case Engine.Sdk.AdArt art: AdArtist.Paint(art); break;
             }
         }
+    }
+
+    void DropDestroyed()
+    {
+        foreach (var label in layouts.Keys)
+            if (label.IsDestroyed) dropped.Add(label);
+        foreach (var label in dropped) layouts.Remove(label);
+        dropped.Clear();
     }
 
     void Learn(Label label)

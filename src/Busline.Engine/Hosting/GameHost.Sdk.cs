@@ -12,6 +12,9 @@ public sealed partial class GameHost
     /// </summary>
     public SdkServices Sdk => sdk ??= SdkServices.CreateLocal(this, AdsServiceSettings.Load(DataDir, Log));
 
+    /// <summary>The SDK services if anything has used them, without making them.</summary>
+    public SdkServices? SdkInUse => sdk;
+
     /// <summary>Makes the SDK services with these settings; only before anything has used them.</summary>
     public SdkServices UseSdk(AdsServiceSettings settings)
     {

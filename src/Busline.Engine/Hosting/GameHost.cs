@@ -209,6 +209,7 @@ public sealed partial class GameHost : IDisposable
         if (ApplicationPaused == paused) return;
         ApplicationPaused = paused;
         current = this;
+        Log.Info(paused ? "Application paused: in the background" : "Application resumed");
         var count = pauseListeners.BeginPass();
         for (var i = 0; i < count; i++)
         {

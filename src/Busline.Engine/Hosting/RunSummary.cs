@@ -27,6 +27,10 @@ public static class RunSummary
         foreach (var name in host.Analytics.SentEvents) json.WriteStringValue(name);
         json.WriteEndArray();
 
+        json.WritePropertyName("ads");
+        if (host.SdkInUse?.Ads is Sdk.LocalAdsService ads) WriteAds(json, ads);
+        else json.WriteNullValue();
+
         var (median, p99, max) = host.Stats.FrameMilliseconds();
         json.WriteStartObject("frameMs");
         json.WriteNumber("median", Math.Round(median, 4));
@@ -40,4 +44,23 @@ public static class RunSummary
         json.Flush();
         output.Write("\n"u8);
     }
+
+    /// <summary>What the ads service did this run: loads and shows of each kind, and the rewards it handed out.</summary>
+    static void WriteAds(Utf8JsonWriter json, Sdk.LocalAdsService ads)
+    {
+        json.WriteStartObject();
+        json.WriteStartObject("loads");
+        foreach (var format in Formats) json.WriteNumber(Name(format), ads.LoadsOf(format));
+        json.WriteEndObject();
+        json.WriteStartObject("shows");
+        foreach (var format in Formats)
+            if (format != Sdk.AdFormat.Banner) json.WriteNumber(Name(format), ads.ShowsOf(format));
+        json.WriteEndObject();
+        json.WriteNumber("rewardsGranted", ads.RewardsGranted);
+        json.WriteEndObject();
+    }
+
+    static readonly Sdk.AdFormat[] Formats = Enum.GetValues<Sdk.AdFormat>();
+
+    static string Name(Sdk.AdFormat format) => JsonNamingPolicy.CamelCase.ConvertName(format.ToString());
 }

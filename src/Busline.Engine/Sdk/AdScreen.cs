@@ -19,6 +19,12 @@ public sealed class AdScreen
 
     public AdCreative? Creative => Current?.Creative;
 
+    /// <summary>
+    /// A player is there to close the ad: it stays up until its close button is pressed, whatever the settings'
+    /// time on the screen. The window sets this while its input is live.
+    /// </summary>
+    public bool PlayerCloses { get; set; }
+
     /// <summary>Seconds until the reward is earned; null when no rewarded ad is counting down.</summary>
     public double? RewardSecondsLeft => Current is not null && onReward is not null
         ? Math.Max(0, openedAt + service.Settings.RewardSeconds - now)
@@ -59,7 +65,7 @@ public sealed class AdScreen
             onReward = null;
             service.EarnReward(earn);
         }
-        if (settings.ShownSeconds is not { } shown) return;
+        if (PlayerCloses || settings.ShownSeconds is not { } shown) return;
         var upFor = Current.Format == AdFormat.RewardedInterstitial ? Math.Max(shown, settings.RewardSeconds) : shown;
         if (time >= openedAt + upFor) Close();
     }

@@ -43,7 +43,10 @@ public sealed class AdsServiceSettings
 
     public AdUnitSettings AppOpen { get; set; } = new();
 
-    /// <summary>A full-screen ad closes by itself after this long; null leaves it up until the window closes it.</summary>
+    /// <summary>
+    /// A full-screen ad closes by itself after this long, unless a player is there to close it; null leaves it up
+    /// until its close button is pressed.
+    /// </summary>
     public double? ShownSeconds { get; set; } = 5;
 
     /// <summary>The countdown of a rewarded ad; a rewarded ad that closes by itself stays up at least this long.</summary>

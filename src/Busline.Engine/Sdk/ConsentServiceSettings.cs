@@ -35,7 +35,7 @@ public sealed class ConsentServiceSettings
 
     public double LoadSeconds { get; set; } = 0.2;
 
-    /// <summary>The form answers itself after this long; null waits for the window to answer it.</summary>
+    /// <summary>The form answers itself after this long, unless a player is there to answer it; null always waits for an answer.</summary>
     public double? AnswerSeconds { get; set; } = 1;
 
     public ConsentAnswer Answer { get; set; } = ConsentAnswer.Accept;

@@ -50,6 +50,7 @@ public sealed partial class LocalAdsService
             return;
         }
         ad.WasShown = true;
+        shows[(int)ad.Format]++;
         Screen.Open(ad, onReward, Now);
         Log.Info($"Ads: showing {ad.Creative}");
         // The ad covers the game, which goes to the background until the ad closes.
@@ -64,6 +65,7 @@ public sealed partial class LocalAdsService
 
     internal void EarnReward(Action<Reward> onReward)
     {
+        RewardsGranted++;
         var reward = new Reward("continue", 1);
         Raise(() => onReward(reward));
     }

@@ -18,6 +18,7 @@ public sealed partial class LocalAdsService : IAdsService
     readonly DueActions due;
     readonly Random fillDraws;
     readonly List<AdLoadRecord> loads = new();
+    readonly int[] shows = new int[4];
     int fills;
 
     public LocalAdsService(GameHost host, AdsServiceSettings settings, MainThreadQueue mainThread, CallbackThread callbacks)
@@ -44,6 +45,21 @@ public sealed partial class LocalAdsService : IAdsService
 
     /// <summary>Every load asked for, oldest first.</summary>
     public IReadOnlyList<AdLoadRecord> Loads => loads;
+
+    /// <summary>Full-screen ads of this format that went up on the screen.</summary>
+    public int ShowsOf(AdFormat format) => shows[(int)format];
+
+    /// <summary>Rewards handed out at the end of a rewarded ad's countdown.</summary>
+    public int RewardsGranted { get; private set; }
+
+    /// <summary>Loads asked for of this format.</summary>
+    public int LoadsOf(AdFormat format)
+    {
+        var n = 0;
+        for (var i = 0; i < loads.Count; i++)
+            if (loads[i].Format == format) n++;
+        return n;
+    }
 
     /// <summary>Work waiting for its time: loads in flight, an initialisation.</summary>
     public int PendingCount => due.Count;

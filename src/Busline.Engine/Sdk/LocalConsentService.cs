@@ -39,6 +39,9 @@ public sealed class LocalConsentService : IConsentService
     /// <summary>The form on the screen, for the window to draw and answer.</summary>
     public LocalConsentForm? Showing { get; private set; }
 
+    /// <summary>A player is there to answer: the form waits for them, whatever the settings' answer time. The window sets this while its input is live.</summary>
+    public bool PlayerAnswers { get; set; }
+
     public int FormsLoaded { get; private set; }
 
     public int FormsShown { get; private set; }
@@ -104,7 +107,7 @@ public sealed class LocalConsentService : IConsentService
         form.OnDismissed = onDismissed;
         Showing = form;
         FormsShown++;
-        if (settings.AnswerSeconds is { } seconds)
+        if (!PlayerAnswers && settings.AnswerSeconds is { } seconds)
         {
             var answer = FormsShown <= settings.Dismissals ? ConsentAnswer.Dismiss : settings.Answer;
             due.At(Now + seconds, () => Answer(form, answer));

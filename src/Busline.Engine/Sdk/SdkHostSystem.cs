@@ -4,10 +4,11 @@ namespace Busline.Engine.Sdk;
 
 /// <summary>
 /// The SDKs' per-frame update, at the start of each frame: answers that are due go out, the callbacks they raise
-/// are waited for when the settings ask for reproducible frames, and then the main-thread queue runs.
+/// are waited for when the settings ask for reproducible frames, then the main-thread queue runs, and the ads and
+/// the consent form on the screen are brought up to date.
 /// </summary>
 internal sealed class SdkHostSystem(GameLog log, AdsServiceSettings settings, LocalAdsService ads, LocalConsentService consent,
-    CallbackThread callbacks, MainThreadQueue mainThread) : IHostSystem
+    CallbackThread callbacks, MainThreadQueue mainThread, AdViews views) : IHostSystem
 {
     static readonly TimeSpan CallbackPatience = TimeSpan.FromSeconds(2);
     bool saidLate;
@@ -23,5 +24,6 @@ internal sealed class SdkHostSystem(GameLog log, AdsServiceSettings settings, Lo
             log.Error($"Ads: callbacks took longer than {CallbackPatience.TotalSeconds:0} s; frames no longer wait for them");
         }
         mainThread.RunPending();
+        views.Sync();
     }
 }

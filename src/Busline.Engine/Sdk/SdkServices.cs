@@ -24,6 +24,9 @@ public sealed class SdkServices
 
     public IAnalyticsDependencies AnalyticsDependencies { get; }
 
+    /// <summary>Our services' ads and consent form as widgets over the game; null for services of another kind.</summary>
+    public AdViews? Views { get; init; }
+
     /// <summary>The one main-thread queue of the SDKs, run once per frame.</summary>
     public IMainThreadQueue MainThread { get; }
 
@@ -38,8 +41,9 @@ public sealed class SdkServices
         var ads = new LocalAdsService(host, settings, mainThread, callbacks);
         var consent = new LocalConsentService(host, settings.Consent, host.DataDir);
         var probe = new LocalStoreAppProbe(settings.StoreAppInstalled);
-        host.AddSystem(new SdkHostSystem(host.Log, settings, ads, consent, callbacks, mainThread));
+        var views = new AdViews(host, ads, consent);
+        host.AddSystem(new SdkHostSystem(host.Log, settings, ads, consent, callbacks, mainThread, views));
         return new SdkServices(ads, consent, probe, new LocalAndroidBridge(probe, settings.BridgeError),
-            new LocalAnalyticsDependencies(settings.AnalyticsDependencies), mainThread);
+            new LocalAnalyticsDependencies(settings.AnalyticsDependencies), mainThread) { Views = views };
     }
 }

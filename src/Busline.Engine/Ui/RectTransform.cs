@@ -47,6 +47,17 @@ public sealed class RectTransform : Component
         return this;
     }
 
+    /// <summary>Fills the parent less these insets from its left, top, right and bottom edges.</summary>
+    public RectTransform Inset(float left, float top, float right, float bottom)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = Vector2.Zero;
+        AnchoredPosition = new Vector2(left, top);
+        SizeDelta = new Vector2(-(left + right), -(top + bottom));
+        return this;
+    }
+
     /// <summary>This widget's rectangle inside <paramref name="parent"/> (both in canvas units).</summary>
     public Rect LayoutIn(Rect parent)
     {

@@ -71,7 +71,6 @@ public static class OceanCrossing
         level.timer = TimeLimit;
         level.bussmarks.Add(TestRoute.Mark(scene, TestRoute.FinalMark, new Vector3(0, 0, FinalStopZ), RoadWidth));
         var bus = level.bus!;
-        bus.AddComponent<TestRouteStopSensor>().Level = level;
         bus.AddComponent<Balloon>();
 
         var water = bus.AddComponent<UnderWaterGameController>();

@@ -32,11 +32,9 @@ public static class SplashScene
 
         LoadingBar(canvas, chinese);
 
-        var services = scene.CreateObject("Services");
-        var ads = scene.CreateObject("AdsManager");
-        ads.AddComponent<AdsCallerManager>();
-        services.AddComponent<PlayservicesChecker>();
-        services.AddComponent<AnalyticsStartup>();
+        // The ad manager with Busline's house units and its device check; it lives on across every scene.
+        AdsCallerManager.Place(scene);
+        scene.CreateObject("Services").AddComponent<AnalyticsStartup>();
         var consent = scene.CreateObject("UmpManager").AddComponent<UmpManagerz>();
         scene.CreateObject("SplashScreen").AddComponent<loadLevel>()._UmpManagerz = consent;
     }

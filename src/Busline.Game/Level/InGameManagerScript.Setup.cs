@@ -17,7 +17,11 @@ public sealed partial class InGameManagerScript
     protected override void OnCreate()
     {
         Device.VSyncCount = 0;
-        if (Device.SystemMemoryMb > 512) AdsScript = AdsCallerManager.Instance;
+        // Opened without the start-up scenes, the level brings the ad manager that the splash would have made.
+        var ads = AdsCallerManager.EnsureInstance();
+        if (Device.SystemMemoryMb > 512) AdsScript = ads;
+        // A level loaded under a full-screen ad (one asked for just before the load) starts in the background.
+        inBackground = GameHost.Running.ApplicationPaused;
     }
 
     protected override void Start()
@@ -151,10 +155,21 @@ public sealed partial class InGameManagerScript
     protected override void LateUpdate()
     {
         if (leaving) Time.TimeScale = 1;
-        else if (IsAlreadyPaused) Time.TimeScale = 0;
+        else if (IsAlreadyPaused || inBackground) Time.TimeScale = 0;
     }
 
-    protected override void OnApplicationPause(bool paused) => Time.TimeScale = paused || IsAlreadyPaused ? 0 : 1;
+    /// <summary>
+    /// While the application is in the background (a full-screen ad covers it) time stands still, even when a
+    /// reward handed over meanwhile puts the player back on the road: the timer starts again only when the game is
+    /// seen again.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        inBackground = paused;
+        Time.TimeScale = paused || IsAlreadyPaused ? 0 : 1;
+    }
+
+    bool inBackground;
 
     protected override void OnDisable()
     {

@@ -86,6 +86,8 @@ public sealed partial class InGameManagerScript : Component
     public Transform? checkpoints;
     public SceneObject? Seat;
     public Label? StartCountText;
+    public SceneObject[] FlyingCheck_Pionts = [];
+    public bool usetime;
 
     // Kept by the controller.
     public SceneObject? ButtonPause;

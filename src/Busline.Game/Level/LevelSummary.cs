@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Busline.Game.Level;
 
-/// <summary>The running level's state for the run summary: how it ended, its timer, whether it is paused.</summary>
+/// <summary>The running level's state for the run summary: how it ended, its timer, whether it is paused, its next stop.</summary>
 public static class LevelSummary
 {
     /// <summary>The writer of the level's block, or null outside a level.</summary>
@@ -17,6 +17,9 @@ public static class LevelSummary
         json.WriteBoolean("timeFinished", level.TimeFinished);
         json.WriteNumber("timer", Math.Round(level.timer, 3));
         json.WriteBoolean("paused", level.IsAlreadyPaused);
+        // Where the route stands: how many stops it has and the one shown next (-1 once none is).
+        json.WriteNumber("stops", level.bussmarks.Count);
+        json.WriteNumber("nextStop", level.bussmarks.FindIndex(m => m.ActiveSelf));
         json.WriteEndObject();
     }
 }

@@ -208,9 +208,25 @@ public static class LevelUi
         var black = Overlay(canvas, "Blackpanel", Color.Black);
         black.GetComponent<Image>()!.RaycastTarget = false;
         level.Blackpanel = black;
+        // The bus's one-line hint (wrong heading, road blocked); the bus writes it in the player's language.
+        var line = Widgets.Text(canvas, "message", "", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(1000, 50), 34, new Color(1f, 0.88f, 0.25f));
+        if (level.gamescript != null) level.gamescript.message = line;
+        level.Accelatorhand = GuideHand(canvas);
         var blocker = Widgets.Panel(canvas, "MapBtnOffPanel", new Vector2(0, 0), new Vector2(255, 11), new Vector2(120, 66), new Color(0, 0, 0, 0.5f), corner: 14);
         blocker.SceneObject.SetActive(false);
         level.MapBtnOffPanel = blocker.SceneObject;
+    }
+
+    /// <summary>A hand pointing down at the accelerator: a palm and a finger over the pedal.</summary>
+    static SceneObject GuideHand(SceneObject canvas)
+    {
+        var skin = new Color(1f, 0.86f, 0.7f);
+        var hand = canvas.Scene.CreateObject("Accelatorhand", canvas);
+        hand.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(-62, -205), new Vector2(76, 120));
+        Widgets.Panel(hand, "Palm", new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(72, 72), skin, corner: 30).RaycastTarget = false;
+        Widgets.Panel(hand, "Finger", new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(24, 62), skin, corner: 12).RaycastTarget = false;
+        hand.SetActive(false);
+        return hand;
     }
 
     static SceneObject Message(SceneObject canvas, InGameManagerScript level, string name, string en, string zh, float y)

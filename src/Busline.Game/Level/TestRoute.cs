@@ -8,21 +8,24 @@ using Busline.Engine.Rendering;
 using Busline.Engine.Vehicles;
 using Busline.Game.Content;
 using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Route;
 
 namespace Busline.Game.Level;
 
 /// <summary>
-/// "TestRoute": a short straight road with two stops and a final stop, the bus, the level interface and a 90 s
-/// timer, so the level controller runs its real paths: stops, last stop, completion, time-out, pause and map.
+/// "TestRoute": a short straight road with three stops, the bus, the level interface and a 90 s
+/// timer, so the level controller and the bus run their real paths: the door cycle with passengers getting on and
+/// off, the last stop, completion, time-out, pause and map.
 /// </summary>
 public static class TestRoute
 {
     public const string Name = "TestRoute";
-    public const string StopMark = "busstopmark";
-    public const string FinalMark = "busstopmarkFinal";
+    public const string StopMark = GameController.StopMarkName;
+    public const string FinalMark = GameController.FinalMarkName;
     public const float TimeLimit = 90f;
-    public static readonly float[] MarkZ = [-80f, -10f, 60f];
+    public static readonly float[] MarkZ = [-100f, -70f, -40f];
+    public const int Boarding = 3;
 
     const float RoadWidth = 10f;
 
@@ -30,18 +33,35 @@ public static class TestRoute
     {
         UseSystemLanguage();
         Daylight(scene, Material.Sky("Route Sky", new Color(0.25f, 0.5f, 0.85f), new Color(0.8f, 0.87f, 0.95f), new Color(0.32f, 0.34f, 0.3f)),
-            new Color(0.45f, 0.48f, 0.55f), new Vector3(50, 30, 0));
+            new Color(0.45f, 0.48f, 0.55f), new Vector3(50, -50, 0));
 
         Ground(scene);
-        var level = LevelWithBus(scene, new Vector3(0, 0.05f, -130), new Vector3(8, 0.05f, -150));
-        var bus = level.bus!;
+        var level = scene.CreateObject("InGameManager").AddComponent<InGameManagerScript>();
+        var main = MainCamera(scene, level);
+        var spare = DriveYard.Bus(scene, new Vector3(8, 0.05f, -150));
+        spare.Name = "Spare Bus";
+        spare.Tag = SceneObject.Untagged;
+        spare.SetActive(false);
+        var bus = PlayerBusPrefab.Build(scene, new Vector3(0, 0.05f, -130), 0, level, main);
+        var chase = Follow(main, bus.Transform);
+
+        level.School_Buses = [spare, bus];
+        level.Passenger_Buses = [spare, bus];
+        level.bus = bus;
         level.useTimer = true;
         level.timer = TimeLimit;
         level.UseLevelUnlock = true;
         level.LevelUnlockNo = 2;
-        for (var i = 0; i < MarkZ.Length; i++) level.bussmarks.Add(Mark(scene, i == MarkZ.Length - 1 ? FinalMark : StopMark, new Vector3(0, 0, MarkZ[i]), RoadWidth));
-        bus.AddComponent<TestRouteStopSensor>().Level = level;
-        Interface(scene, level, GameCatalogue.MainMenu);
+        // Three get on at the first stop, two of them get off at the second and the last one at the last stop.
+        level.bussmarks.Add(BusStopPrefab.Build(scene, new Vector3(0, 0, MarkZ[0]), 0, 0, boarding: true, Boarding, final: false).SceneObject);
+        level.bussmarks.Add(BusStopPrefab.Build(scene, new Vector3(0, 0, MarkZ[1]), 0, 1, boarding: false, Boarding - 1, final: false).SceneObject);
+        level.bussmarks.Add(BusStopPrefab.Build(scene, new Vector3(0, 0, MarkZ[2]), 0, 2, boarding: false, 1, final: false, firstSeat: Boarding - 1).SceneObject);
+        foreach (var mark in level.bussmarks)
+            if (mark.GetComponent<busstop>() is { pickPassengers: false } alighting) LevelBuilder.UseBusWay(alighting, bus.GetComponent<BusPoints>()!.BusWayPoint);
+        level.checkpoints = RoutePoints(scene);
+
+        level.soundObject = SoundObject(scene);
+        LevelUi.Build(scene, level, level.vehicle_controller!, chase, GameCatalogue.MainMenu);
     }
 
     /// <summary>A clear day: the sky, the ambient light and the sun at <paramref name="sunAngles"/>.</summary>
@@ -67,22 +87,15 @@ public static class TestRoute
     /// </summary>
     internal static InGameManagerScript LevelWithBus(Scene scene, Vector3 busAt, Vector3 spareAt)
     {
+        var level = scene.CreateObject("InGameManager").AddComponent<InGameManagerScript>();
         var spare = DriveYard.Bus(scene, spareAt);
         spare.Name = "Spare Bus";
         spare.Tag = SceneObject.Untagged;
         spare.SetActive(false);
-        var bus = DriveYard.Bus(scene, busAt);
-
-        var level = scene.CreateObject("InGameManager").AddComponent<InGameManagerScript>();
+        var bus = PlayerBusPrefab.Build(scene, busAt, 0, level);
         level.School_Buses = [spare, bus];
         level.Passenger_Buses = [spare, bus];
         level.bus = bus;
-
-        var controller = bus.AddComponent<GameController>();
-        controller.GameManagerScript = level;
-        level.gamescript = controller;
-        level.vehicle_controller = bus.GetComponent<VehicleController>();
-        level.chasecamera_configscript = bus.GetComponent<ChaseCameraConfig>();
         return level;
     }
 
@@ -92,6 +105,14 @@ public static class TestRoute
         var chase = Cameras(scene, level, level.bus!.Transform);
         level.soundObject = SoundObject(scene);
         return LevelUi.Build(scene, level, level.vehicle_controller!, chase, nextScene);
+    }
+
+    /// <summary>The guidance arrow's way: a point before each stop.</summary>
+    static Transform RoutePoints(Scene scene)
+    {
+        var group = scene.CreateObject("checkpoints");
+        for (var i = 0; i < MarkZ.Length; i++) scene.CreateObject("Point " + i, group).Transform.Position = new Vector3(0, 0, MarkZ[i] - 12);
+        return group.Transform;
     }
 
     static void Ground(Scene scene)
@@ -137,23 +158,36 @@ public static class TestRoute
 
     internal static ChaseCamera Cameras(Scene scene, InGameManagerScript level, Transform bus)
     {
+        var main = MainCamera(scene, level);
+        if (level.gamescript != null) PlayerBusPrefab.UseCamera(level.gamescript, main);
+        return Follow(main, bus);
+    }
+
+    /// <summary>Points the chase camera at the bus, and the inset map too.</summary>
+    static ChaseCamera Follow(SceneObject main, Transform bus)
+    {
+        var chase = main.GetComponent<ChaseCamera>()!;
+        chase.Target = bus;
+        chase.Snap();
+        DriveYard.Minimap(main.Scene, bus);
+        return chase;
+    }
+
+    static SceneObject MainCamera(Scene scene, InGameManagerScript level)
+    {
         var main = scene.CreateObject("Main Camera");
         main.Tag = Camera.MainCameraTag;
         var camera = main.AddComponent<Camera>();
         camera.FieldOfView = 58;
         camera.FarClipPlane = 500;
         var chase = main.AddComponent<ChaseCamera>();
-        chase.Target = bus;
-        chase.Snap();
         main.AddComponent<Animator>().Enabled = false;
         var follow = main.AddComponent<FollowCamera>();
         follow.Enabled = false;
         level.MainCamera = main;
         level.chasecamera_script = chase;
         level.smoothcamscript = follow;
-
-        DriveYard.Minimap(scene, bus);
-        return chase;
+        return main;
     }
 
     internal static SceneObject SoundObject(Scene scene)

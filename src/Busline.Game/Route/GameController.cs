@@ -1,30 +1,99 @@
 using Busline.Engine;
+using Busline.Engine.Animation;
+using Busline.Engine.Audio;
+using Busline.Engine.Cameras;
+using Busline.Engine.Ui;
+using Busline.Engine.Vehicles;
+using Busline.Game.Addons;
 using Busline.Game.Level;
 
 namespace Busline.Game.Route;
 
 /// <summary>
-/// The component on the player's bus. This file holds what the level controller calls on it and reads from it:
-/// the route-finished flag, the hit indicators and the towed bus model.
+/// The component on the player's bus. It turns the level's trigger volumes into game events: stops with their door
+/// cycle, the final stop, fuel stops, the race start, the racer stop, tow points, fly triggers and zones, and reports
+/// results to the level controller. This file holds the data, the start-up and the dispatch; the door cycle and the
+/// results live beside it.
 /// </summary>
 public partial class GameController : Component
 {
+    public const string StopMarkName = "busstopmark";
+    public const string FinalMarkName = "busstopmarkFinal";
+    public const string DoorsParameter = "doorsopen";
+    public const string WrongHeadingEnglish = "Park Bus in Opposite Direction.";
+    public const string WrongHeadingChinese = "把巴士停在相反的方向";
+    public const string TowHeadingEnglish = "Towing Bus in Opposite Direction.";
+    public const string RoadBlockedEnglish = "Road Blocked ..  Use Alternate Route.";
+    public const string RoadBlockedChinese = "道路封锁，使用备用路线";
+
+    /// <summary>Headings further apart than this (degrees) count as parked the wrong way round.</summary>
+    const float WrongHeading = 50f;
+
     /// <summary>The route has ended: nothing shows the driving buttons again.</summary>
     public static bool onetimebool;
 
-    public InGameManagerScript? GameManagerScript;
-    public SceneObject[] hits = [];
-    public int TotalHits;
-    public SceneObject? _Towbus;
+    public SceneObject? BusCamera;
+    public SceneObject? DoorOpenButton;
+    public SceneObject? DoorCloseButton;
+    public SceneObject? BusstopCamera;
+    public SceneObject? currentBusstopMark;
+    public SceneObject? dropPoint;
+    public SceneObject? PickPoints;
+    public Transform? camCurrentPosition;
+    public bool onElevatorBusmark;
+    public bool OnBusstop;
+    public busstop? busstopScript;
+    public bool OnPlatform;
+    Animator? anim;
+    public SceneObject[] passengers = [];
+    public int TotalCurrentPassengersOnBusstop;
+    public int TotalCurrentPassengersOnBus;
     public int CurrentBusstopno;
     public int LastBusstopNumber;
+    public InGameManagerScript? GameManagerScript;
+    FollowCamera? followcamScript;
+    public Label? message;
+    public Label? InfoText;
+    public SceneObject? InfoPanel;
+    public bool AITraffic;
+    public SceneObject[] hits = [];
+    public int TotalHits;
+    public bool isEnglish = true;
+    AudioSource? doorSound;
+    public Animator? Anim;
+    public SceneObject? Wings;
+    public bool unlimitedHits = true;
+    public bool Guide_hand;
+    public bool Towingbus;
+    public bool UnTowingbus;
+    public SceneObject? _Towbus;
+    public bool PickJob;
+    public SceneObject? ConfettiCelebration;
+    bool done;
+    public List<Collider> colliders = [];
+    int Fly_CheckPiontCounter;
+    public bool mission_Failed;
 
     internal static void ResetStatics() => onetimebool = false;
+
+    /// <summary>Index of the current fly checkpoint.</summary>
+    public int FlyCheckpoint => Fly_CheckPiontCounter;
+
+    /// <summary>The tow pick-up or drop of this run has happened.</summary>
+    public bool TowDone => done;
+
+    InGameManagerScript Level => GameManagerScript ??= InGameManagerScript.instance ?? Scenes.FindObjectOfType<InGameManagerScript>()!;
+
+    RigidBody? Body => SceneObject.GetComponent<RigidBody>();
 
     protected override void Start()
     {
         onetimebool = false;
-        GameManagerScript ??= InGameManagerScript.instance;
+        if (StoredSettings.GetInt("Language") == 1) isEnglish = false;
+        doorSound = BusCamera?.GetComponent<AudioSource>();
+        anim = SceneObject.GetComponent<Animator>();
+        followcamScript = BusCamera?.GetComponent<FollowCamera>();
+        GameManagerScript ??= InGameManagerScript.instance ?? Scenes.FindObjectOfType<InGameManagerScript>();
         if (GameManagerScript != null) LastBusstopNumber = GameManagerScript.bussmarks.Count - 1;
         var found = new List<SceneObject>();
         Scenes.FindAllWithTag("hit", found);
@@ -32,25 +101,213 @@ public partial class GameController : Component
         TotalHits = hits.Length;
     }
 
-    public void Towbusshow() => _Towbus?.SetActive(true);
+    // ---- trigger dispatch ------------------------------------------------------------------------------------
 
-    public void Towbushide() => _Towbus?.SetActive(false);
-
-    /// <summary>After a tow: reveal the next mark, or at the last stop end the route and complete 2 s later.</summary>
-    public void TowBus()
+    protected override void OnTriggerEnter(Collider other)
     {
-        if (CurrentBusstopno != LastBusstopNumber)
+        var volume = other.SceneObject;
+        switch (volume.Tag)
         {
-            GameManagerScript?.ActivateNextBusstop(CurrentBusstopno);
+            case "FlyTrigger":
+                Level.FlyingButton?.SetActive(true);
+                Schedule(FlyingBtnHide, 2f);
+                Schedule(AutoFly, 2f);
+                AdvanceFlyCheckpoint();
+                break;
+            case "LandTrigger":
+                if (Level.flightscript?.SpeedSlider is { } slider) slider.Value = 5;
+                Level.LandButton?.SetActive(true);
+                Schedule(LandBtnHide, 2f);
+                Schedule(AutoLand, 2f);
+                AdvanceFlyCheckpoint();
+                break;
+            case "FlyCheckPiont":
+                AdvanceFlyCheckpoint();
+                break;
+            case "BrokenBusMsg":
+                Level.BrokenMsgPanel?.SetActive(true);
+                break;
+            case "wrong":
+                if (!colliders.Contains(other)) colliders.Add(other);
+                break;
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var volume = other.SceneObject;
+        if (volume.CompareTag("picktowbus")) PickZone(volume);
+        else if (volume.CompareTag("droptowbus")) DropZone(volume);
+        else if (volume.CompareTag("triggerdetector") && volume.Name == StopMarkName) StopEntry(volume);
+        else if (volume.CompareTag("triggerdetector") && volume.Name == FinalMarkName)
+        {
+            DriveButtons.hide();
+            onetimebool = true;
+            MissionComplete();
+        }
+        else if (Level.AiMode)
+        {
+            if (volume.CompareTag("RacerStop")) RacerStop(volume);
+        }
+        else if (volume.CompareTag("fuelpump")) FuelStop(volume);
+        else if (volume.CompareTag("trafficrace")) RaceStart(volume);
+        else if (volume.CompareTag("collider") && volume.Name == "Blocked") Say(RoadBlockedEnglish, RoadBlockedChinese);
+        else if (volume.CompareTag("collider") && volume.Name == "edge") Schedule(MissionFail, 1f);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var volume = other.SceneObject;
+        if (volume.CompareTag("triggerdetector") && volume.Name == StopMarkName)
+        {
+            busstopScript = null;
+            OnBusstop = false;
+            SetMessage("");
+        }
+        else if (volume.CompareTag("collider") && volume.Name == "Blocked") SetMessage("");
+
+        if (volume.CompareTag("BrokenBusMsg")) Level.BrokenMsgPanel?.SetActive(false);
+        if (volume.CompareTag("wrong")) colliders.Remove(other);
+    }
+
+    /// <summary>Caught by a stop mark: whatever the speed, the next frame holds the bus and opens the doors.</summary>
+    void StopEntry(SceneObject mark)
+    {
+        ConfettiCelebration?.SetActive(true);
+        Schedule(Confettioff, 8f);
+        TakeStop(mark);
+    }
+
+    void TakeStop(SceneObject mark)
+    {
+        if (mark.GetComponent<busstop>() is not { } stop) return;
+        currentBusstopMark = mark;
+        busstopScript = stop;
+        OnBusstop = true;
+        TotalCurrentPassengersOnBusstop = stop.TotalPassengers;
+        CurrentBusstopno = stop.BusstopNumber;
+    }
+
+    void RacerStop(SceneObject volume)
+    {
+        if (volume.Name == StopMarkName)
+        {
+            TakeStop(volume);
+            PickJob = true;
+            Level.Playerbus = true;
+        }
+        if (!PickJob) return;
+        DriveButtons.hide();
+        onetimebool = true;
+        Schedule(MissionComplete, 7f);
+    }
+
+    void FuelStop(SceneObject pump)
+    {
+        Level.FuelPanel?.SetActive(false);
+        AdvanceMarksFrom(pump);
+        Level.GasFullStop();
+        SetKinematic(true);
+        Level.usetime = false;
+        Level.useTimer = false;
+        Level.TimeShow?.SceneObject.SetActive(false);
+    }
+
+    void RaceStart(SceneObject start)
+    {
+        Level.FuelPanel?.SetActive(false);
+        AdvanceMarksFrom(start);
+        Level.TrafficRacerMode();
+        SetKinematic(true);
+        start.SetActive(false);
+    }
+
+    void AdvanceMarksFrom(SceneObject volume)
+    {
+        busstopScript = volume.GetComponent<busstop>();
+        if (busstopScript != null) CurrentBusstopno = busstopScript.BusstopNumber;
+        Level.ActivateNextBusstop(CurrentBusstopno);
+    }
+
+    // ---- frame update ----------------------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        if (OnBusstop)
+        {
+            Hold();
+            Level.Onbusstop = true;
+            DoorOpen();
+            if (AtRest() && HeadingOff() >= WrongHeading)
+            {
+                if (isEnglish) SetMessage(WrongHeadingEnglish);
+                else
+                {
+                    Level.Onbusstop = false;
+                    SetMessage(WrongHeadingChinese);
+                }
+            }
             return;
         }
-        onetimebool = true;
-        Schedule(MissionComplete, 2f);
+        TowFrame();
     }
 
-    /// <summary>Raises the level's completion flag; the level's frame update does the rest.</summary>
-    public void MissionComplete()
+    /// <summary>Stands the bus where it is: frozen along world X and kinematic.</summary>
+    void Hold()
     {
-        if (GameManagerScript != null) GameManagerScript.MissionComplete = true;
+        if (Body is not { } body) return;
+        body.Constraints = RigidbodyConstraints.FreezePositionX;
+        body.IsKinematic = true;
     }
+
+    void Release()
+    {
+        if (Body is not { } body) return;
+        body.Constraints = RigidbodyConstraints.None;
+        body.IsKinematic = false;
+    }
+
+    void SetKinematic(bool on)
+    {
+        if (Body is { } body) body.IsKinematic = on;
+    }
+
+    bool AtRest() => Body is { } body && body.Velocity.Length() < 0.2f && body.AngularVelocity.Length() < 0.2f;
+
+    /// <summary>
+    /// How far the bus's heading is from the current mark's, 0 to 180 degrees. Taken the short way round, so a mark
+    /// facing 179° and a bus facing -179° are 2° apart, not 358°.
+    /// </summary>
+    float HeadingOff()
+    {
+        if (currentBusstopMark == null) return 0f;
+        return HeadingDifference(currentBusstopMark.Transform.EulerAngles.Y, Transform.EulerAngles.Y);
+    }
+
+    internal static float HeadingDifference(float a, float b)
+    {
+        var d = MathF.Abs(Wrap(a) - Wrap(b));
+        return d > 180f ? 360f - d : d;
+    }
+
+    static float Wrap(float degrees)
+    {
+        var d = degrees % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d < -180f) d += 360f;
+        return d;
+    }
+
+    float SpeedKmh => SceneObject.GetComponent<VehicleController>()?.CurrentSpeed ?? (Body?.Velocity.Length() ?? 0f) * 3.6f;
+
+    void Say(string english, string chinese) => SetMessage(isEnglish ? english : chinese);
+
+    void SetMessage(string text)
+    {
+        if (message != null) message.Text = text;
+    }
+
+    public void Hidehand() => Level.Accelatorhand?.SetActive(false);
+
+    public void Confettioff() => ConfettiCelebration?.SetActive(false);
 }

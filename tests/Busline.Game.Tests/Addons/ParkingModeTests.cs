@@ -59,7 +59,8 @@ public class ParkingModeTests
         RollInto(game, ParkingYard.Bay.X, BoardFace);
         Assert.True(game.Shown("MissionCompletePanel"));
         Assert.Equal(first, (game.Get("parkinglevels"), game.Get("currentlevelparking")));
-        Assert.Equal(adRequest, game.Get("LvlCompleteAdCallDB"));
+        // The level's ad manager serves and clears the request in its next frame, so look for the write itself.
+        Assert.Equal(adRequest == 1, game.Written("LvlCompleteAdCallDB", 1));
         // Parking completes without the level's own completion: no score, no flag, and the clock stops.
         Assert.Equal((1500, false, true), (game.Get("Score"), game.Level.MissionComplete, game.Level.PauseTime));
         Assert.Equal("Total Score  1500", game.Find("Total_Score").GetComponent<Busline.Engine.Ui.Label>()!.Text);

@@ -75,6 +75,9 @@ public class AiRaceYardTests
         bus.Transform.Position = new Vector3(-AiRaceYard.OuterLane, 0.05f, AiRaceYard.FinishZ + 1);
         yard.Host.RunFrames(3, 0.02f);
         Assert.True(yard.Level.Playerbus);
+        // The race is won at the stop and the level completes a few seconds later.
+        Assert.False(yard.Level.MissionComplete);
+        yard.Host.RunSeconds(7.1f, 0.02f);
         Assert.True(yard.Level.MissionComplete);
 
         // The AI bus arrives at its finish (shown for it by now) after the player.

@@ -17,11 +17,12 @@ public class DemoScenesTests
     }
 
     [Fact]
-    public void The_test_scenes_follow_the_menu_in_the_catalogue()
+    public void The_test_scenes_follow_the_levels_in_the_catalogue()
     {
         var catalogue = GameCatalogue.Create();
-        Assert.Equal((2, SceneKind.Test), (catalogue.Find(DemoScenes.DemoYard)!.BuildIndex, catalogue.Find(DemoScenes.DemoYard)!.Kind));
-        Assert.Equal((3, SceneKind.Test), (catalogue.Find(DemoScenes.BenchCity)!.BuildIndex, catalogue.Find(DemoScenes.BenchCity)!.Kind));
+        var afterLevels = GameCatalogue.FirstLevel + LevelCatalogue.Levels.Length;
+        Assert.Equal((afterLevels, SceneKind.Test), (catalogue.Find(DemoScenes.DemoYard)!.BuildIndex, catalogue.Find(DemoScenes.DemoYard)!.Kind));
+        Assert.Equal((afterLevels + 1, SceneKind.Test), (catalogue.Find(DemoScenes.BenchCity)!.BuildIndex, catalogue.Find(DemoScenes.BenchCity)!.Kind));
     }
 
     [Fact]

@@ -147,13 +147,13 @@ public class LevelCommandTests
         level.pauseButton();
         level.NextBtn_Click(scene);
         Assert.Equal(1, game.Get("NextS"));
+        Assert.True(game.Written("LvlCompleteAdCallDB", 1));
         Assert.Equal(1f, Time.TimeScale);
         game.Frames(2);
         Assert.Equal(scene, Scenes.ActiveName);
         // Either reader clears the request: the menu after acting on it, another level at its set-up.
         Assert.Equal(0, game.Get("NextS"));
         if (menu) Assert.True(game.Shown("LevelSelectionPanel") && !game.Shown("MenuPanel"));
-        Assert.Equal(1, game.Get("LvlCompleteAdCallDB"));
         Assert.Contains("next_TestRoute", game.Events);
         Assert.Equal(1f, Time.TimeScale);
     }

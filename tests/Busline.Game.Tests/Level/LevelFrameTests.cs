@@ -155,13 +155,14 @@ public class LevelFrameTests
         game.Frames(1);
         level.MissionComplete = true;
         game.Frames(120);
+        // The level's own ad manager has served the request by now.
+        Assert.Equal(ad == 1, game.Written("LvlCompleteAdCallDB", 1));
 
         Assert.Equal(1700, game.Get("Score"));
         Assert.Equal("Total Score  1700", level.Total_Score!.Text);
         Assert.Equal(2, game.Get("UnlockedLevels"));
         Assert.Equal(towLevels, game.Get("UnlockedTowLevels"));
         Assert.Equal(current, game.Get("currentlevel"));
-        Assert.Equal(ad, game.Get("LvlCompleteAdCallDB"));
         Assert.True(game.Body.IsKinematic);
         Assert.True(game.Shown("MissionCompletePanel"));
     }

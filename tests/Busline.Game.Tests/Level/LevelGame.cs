@@ -19,7 +19,8 @@ namespace Busline.Game.Tests.Level;
 internal sealed class LevelGame : IDisposable
 {
     public const string Boot = "Boot";
-    public readonly MemorySettingsStore Store = new();
+    /// <summary>Remembers every write, so a request the level's ad manager has already served can still be seen.</summary>
+    public readonly Ads.ThreadRecordingStore Store = new();
     public readonly LocalAnalyticsService Analytics = new(null);
     public readonly GameLog Log = new();
     public readonly DeviceProfile Device;
@@ -89,6 +90,14 @@ internal sealed class LevelGame : IDisposable
     public void Seconds(double s) => Host.RunSeconds(s);
 
     public int Get(string key) => Store.GetInt(key);
+
+    /// <summary>Whether <paramref name="key"/> was ever written as <paramref name="value"/>.</summary>
+    public bool Written(string key, int value)
+    {
+        foreach (var w in Store.WriteThreads)
+            if (w.Key == key && w.Value == value) return true;
+        return false;
+    }
 
     public void Set(string key, int value) => Store.SetInt(key, value);
 

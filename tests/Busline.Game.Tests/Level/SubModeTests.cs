@@ -22,7 +22,7 @@ public class SubModeTests
     }
 
     [Fact]
-    public void Driving_the_test_route_serves_each_stop_mark_in_turn_and_completes_at_the_final_one()
+    public void Driving_the_test_route_serves_each_stop_mark_in_turn_and_completes_after_the_last_one()
     {
         using var game = new LevelGame();
         var keys = new Keyboard();
@@ -35,7 +35,7 @@ public class SubModeTests
         Assert.True(marks[1].ActiveSelf && marks[1].GetComponent<MinimapItem>()!.Visible);
         Assert.False(marks[2].ActiveSelf);
 
-        for (var i = 0; i < 3000 && !level.MissionComplete; i++) game.Frames(1);
+        for (var i = 0; i < 6000 && !level.MissionComplete; i++) game.Frames(1);
         Assert.True(level.MissionComplete);
         Assert.True(GameController.onetimebool);
         game.Frames(2);

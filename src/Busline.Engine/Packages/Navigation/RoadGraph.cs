@@ -34,6 +34,12 @@ public sealed class RoadGraph
 
     public Vector3 Node(int index) => nodes[index];
 
+    /// <summary>The two nodes a road segment joins, in the order they were connected.</summary>
+    public (int A, int B) Segment(int index) => segments[index];
+
+    /// <summary>The nodes one road away from <paramref name="node"/>, for drivers that plan their own turns.</summary>
+    public IReadOnlyList<int> Neighbours(int node) => neighbours[node];
+
     public int AddNode(Vector3 position)
     {
         nodes.Add(position);

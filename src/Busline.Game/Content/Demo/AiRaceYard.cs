@@ -1,7 +1,9 @@
 using System.Numerics;
 using Busline.Engine;
+using Busline.Engine.Minimap;
 using Busline.Engine.Rendering;
 using Busline.Engine.Vehicles;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Level;
 using Busline.Game.Route;
 using Busline.Game.Traffic;
@@ -57,9 +59,9 @@ public static class AiRaceYard
         spare.Name = "Spare Bus";
         spare.Tag = SceneObject.Untagged;
         spare.SetActive(false);
-        var bus = DriveYard.Bus(scene, new Vector3(-OuterLane, 0.05f, StartZ));
-
         var level = scene.CreateObject("InGameManager").AddComponent<InGameManagerScript>();
+        var bus = PlayerBusPrefab.Build(scene, new Vector3(-OuterLane, 0.05f, StartZ), 0, level);
+
         level.AiMode = true;
         level.School_Buses = [spare, bus];
         level.Passenger_Buses = [spare, bus];
@@ -86,16 +88,14 @@ public static class AiRaceYard
 
         var stop = Volume(scene, StopMark, "RacerStop", new Vector3(-OuterLane, 0, FinishZ), Finish(scene, new Color(0.2f, 0.55f, 1f)));
         stop.Layer = RacerStopLayer;
+        // Its stop data: no one waits here, reaching it first wins the race.
+        stop.AddComponent<busstop>();
+        var icon = stop.AddComponent<MinimapItem>();
+        icon.Color = new Color(0.2f, 0.55f, 1f);
+        icon.Size = 9;
         level.bussmarks = [stop];
 
         Traffic(scene);
-
-        var controller = bus.AddComponent<GameController>();
-        controller.GameManagerScript = level;
-        bus.AddComponent<RaceYardStopSensor>().Level = level;
-        level.gamescript = controller;
-        level.vehicle_controller = bus.GetComponent<VehicleController>();
-        level.chasecamera_configscript = bus.GetComponent<Engine.Cameras.ChaseCameraConfig>();
 
         var chase = TestRoute.Cameras(scene, level, bus.Transform);
         level.soundObject = TestRoute.SoundObject(scene);

@@ -5,6 +5,7 @@ using Busline.Engine.Minimap;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
 using Busline.Engine.Vehicles;
+using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Content.Demo;
 
@@ -16,7 +17,7 @@ namespace Busline.Game.Content.Demo;
 public static class DriveYard
 {
     public const string Name = "DriveYard";
-    public const int VehicleLayer = 8;
+    public const int VehicleLayer = PlayerBusPrefab.VehicleLayer;
 
     internal const float StraightHalf = 60f;
     internal const float BendRadius = 30f;
@@ -124,32 +125,8 @@ public static class DriveYard
         }
     }
 
-    /// <summary>The player's 12 m city bus of boxes with its controller, camera settings, views and map arrow.</summary>
-    internal static SceneObject Bus(Scene scene, Vector3 at)
-    {
-        var bus = BusBodies.Build(scene, "Bus", at, BusBodies.CityYellow, VehicleLayer).Bus;
-        bus.Tag = "Player";
-
-        var seat = scene.CreateObject("Cockpit View", bus);
-        seat.Transform.LocalPosition = new Vector3(-0.6f, 2.3f, 5.0f);
-        seat.Transform.LocalEulerAngles = new Vector3(6, 0, 0);
-        seat.AddComponent<CameraViewPoint>().Kind = CameraViewKind.Cockpit;
-        var wheelView = scene.CreateObject("Wheel View", bus);
-        wheelView.Transform.LocalPosition = new Vector3(1.9f, 1.1f, 0.6f);
-        wheelView.Transform.LocalEulerAngles = new Vector3(8, 3, 0);
-        wheelView.AddComponent<CameraViewPoint>().Kind = CameraViewKind.Wheel;
-
-        bus.AddComponent<VehicleController>().Tuning = VehicleTuning.CityBus;
-        var config = bus.AddComponent<ChaseCameraConfig>();
-        config.Distance = 14;
-        config.Height = 4.6f;
-        config.LookAhead = 8;
-        var icon = bus.AddComponent<MinimapItem>();
-        icon.Shape = MinimapIconShape.Arrow;
-        icon.Size = 12;
-        icon.Color = new Color(1f, 0.85f, 0.1f);
-        return bus;
-    }
+    /// <summary>A 12 m city bus of boxes on four wheels: the player's bus without its route parts.</summary>
+    internal static SceneObject Bus(Scene scene, Vector3 at) => PlayerBusPrefab.Chassis(scene, at);
 
     /// <summary>A stop by the road: pole, sign, kerb and its dot on the map.</summary>
     internal static SceneObject Stop(Scene scene, string name, Vector3 at, Color color)

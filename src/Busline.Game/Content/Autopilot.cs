@@ -1,0 +1,366 @@
+using System.Numerics;
+using Busline.Engine;
+using Busline.Engine.Inputs;
+using Busline.Engine.Navigation;
+using Busline.Engine.Vehicles;
+using Busline.Game.Level;
+
+namespace Busline.Game.Content;
+
+/// <summary>
+/// Drives the player's bus through its level as a player would, through the same named controls the pedals and the
+/// steering write ("Throttle", "Brake", "Steer"): along the roads to the next stop mark, slowing into it, standing
+/// while the stop holds the bus and the doors cycle, then on to the next, until the level is done. It brakes for
+/// traffic ahead and never moves the bus itself. Started by <c>--autopilot</c>; in the window it is a demo.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    public const string TrafficTag = "AiTraffic";
+
+    const float Cruise = 11f;
+    const float TurnSpeed = 4.5f;
+    const float MarkSpeed = 3f;
+    const float Deceleration = 1.6f;
+    /// <summary>From the bus's centre to its rear axle, and between the axles.</summary>
+    const float RearAxle = 3.3f;
+    const float Wheelbase = 6f;
+    const float Nose = 6.6f;
+    const float StuckSeconds = 8f;
+    /// <summary>Traffic this close to a junction the bus is about to enter has the right of way.</summary>
+    const float JunctionClear = 16f;
+    const float YieldSeconds = 12f;
+
+    readonly List<Vector3> points = new();
+    VehicleController? vehicle;
+    RigidBody? body;
+    RoutePlanner? planner;
+    Vector3 planStart;
+    int next;
+    SceneObject? plannedFor;
+    float stuck;
+    float pushThrough;
+    float yielding;
+    readonly List<Traffic.AITraffic> traffic = new();
+
+    /// <summary>The mark the bus is driving to; null when the route is done.</summary>
+    public SceneObject? Target => plannedFor;
+
+    /// <summary>The way to <see cref="Target"/>: lane corners, then the mark.</summary>
+    public IReadOnlyList<Vector3> Plan => points;
+
+    /// <summary>What the bus's controls ("Throttle", "Brake", "Steer", "Handbrake") were last set to.</summary>
+    public float Throttle { get; private set; }
+    public float Brake { get; private set; }
+    public float Steer { get; private set; }
+    public bool Handbrake { get; private set; }
+
+    /// <summary>The traffic the bus last braked for, or null.</summary>
+    public SceneObject? BrakingFor { get; private set; }
+
+    protected override void Start()
+    {
+        vehicle = SceneObject.GetComponent<VehicleController>();
+        body = SceneObject.GetComponent<RigidBody>();
+        if (Scenes.FindObjectOfType<RoadNetwork>() is { } network) planner = new RoutePlanner(network.Graph);
+        Scenes.FindObjectsOfType(traffic, includeInactive: true);
+    }
+
+    protected override void LateUpdate()
+    {
+        var level = InGameManagerScript.instance;
+        if (level == null || vehicle == null || body == null) return;
+        var speed = vehicle.ForwardSpeed;
+        if (level.MissionComplete || level.MissionFailed || Time.TimeScale == 0)
+        {
+            Stop(speed);
+            return;
+        }
+        // Held at a stop: let go of everything while the doors cycle.
+        if (body.IsKinematic)
+        {
+            Drive(0, 0, 0);
+            return;
+        }
+        var target = NextMark(level);
+        if (target == null)
+        {
+            plannedFor = null;
+            Stop(speed);
+            return;
+        }
+        if (target != plannedFor) Replan(target);
+        Follow(speed);
+    }
+
+    static SceneObject? NextMark(InGameManagerScript level)
+    {
+        var marks = level.bussmarks;
+        for (var i = 0; i < marks.Count; i++)
+            if (marks[i].ActiveInHierarchy) return marks[i];
+        return null;
+    }
+
+    void Replan(SceneObject mark)
+    {
+        plannedFor = mark;
+        planStart = Flat(Transform.Position);
+        next = 0;
+        var stop = Flat(mark.Transform.Position);
+        var facing = Flat(mark.Transform.Forward);
+        if (planner is null)
+        {
+            points.Clear();
+            points.Add(stop);
+        }
+        else planner.Plan(planStart, Flat(Transform.Forward), stop, facing, points);
+        // A point a little past the mark's centre, so the bus drives well into it rather than stopping at its edge.
+        points[^1] = stop + Vector3.Normalize(facing) * 2f;
+    }
+
+    void Follow(float speed)
+    {
+        var t = Transform;
+        var p = Flat(t.Position);
+        var f = Vector3.Normalize(Flat(t.Forward));
+        var rear = p - f * RearAxle;
+
+        while (next < points.Count - 1 && Vector3.Distance(p, points[next]) < 8f) next++;
+        var lookAhead = Math.Clamp(7f + MathF.Abs(speed) * 0.9f, 8f, 18f);
+        var carrot = Carrot(rear, lookAhead);
+
+        var toCarrot = carrot - rear;
+        var sin = f.Z * toCarrot.X - f.X * toCarrot.Z;
+        var alpha = MathF.Atan2(sin, Vector3.Dot(f, toCarrot));
+        var distance = MathF.Max(toCarrot.Length(), 1f);
+        var wheelAngle = MathF.Atan(2f * Wheelbase * MathF.Sin(alpha) / distance) * Angles.Rad2Deg;
+        var tuning = vehicle!.Tuning;
+        var fraction = Math.Clamp(vehicle.CurrentSpeed / tuning.TopSpeed, 0f, 1f);
+        var lockAngle = tuning.MaxSteerAngle + (tuning.HighSpeedSteerAngle - tuning.MaxSteerAngle) * fraction;
+        var steer = Math.Clamp(wheelAngle / lockAngle, -1f, 1f);
+
+        var wanted = MathF.Min(Cruise, CornerLimit(p));
+        // Give way at junctions: a car crossing from the side never sees the bus, and a kinematic car does not stop
+        // for a push.
+        var giveWay = JunctionLimit(p, f);
+        if (giveWay < wanted && yielding < YieldSeconds)
+        {
+            wanted = giveWay;
+            if (MathF.Abs(speed) < 0.5f) yielding += Time.DeltaTime;
+        }
+        else if (giveWay >= float.PositiveInfinity) yielding = 0;
+        var obstacle = TrafficAhead(p, f, Vector3.Normalize(carrot - p), speed);
+        if (obstacle < float.PositiveInfinity && pushThrough <= 0)
+        {
+            wanted = MathF.Min(wanted, obstacle < 6f ? 0f : MathF.Sqrt(2f * 2.5f * (obstacle - 6f)));
+            // Standing nose to tail for long: whatever is in the way is not moving off; nudge past it.
+            stuck = MathF.Abs(speed) < 0.3f ? stuck + Time.DeltaTime : 0f;
+            if (stuck > StuckSeconds)
+            {
+                pushThrough = 3f;
+                stuck = 0;
+            }
+        }
+        else stuck = 0;
+        if (pushThrough > 0)
+        {
+            pushThrough -= Time.DeltaTime;
+            wanted = MathF.Min(wanted, 2f);
+        }
+
+        float throttle = 0, brake = 0;
+        var handbrake = false;
+        if (vehicle.IsReversing) throttle = 0.4f;
+        // Held on the brake pedal at a standstill the gearbox engages reverse: the last metre to a stop is the handbrake's.
+        else if (wanted < 0.3f && speed < 1.2f) handbrake = true;
+        else
+        {
+            var error = wanted - speed;
+            if (error > 0) throttle = Math.Clamp(error * 0.35f, 0.15f, 1f);
+            else if (error < -0.6f && speed > 0.6f) brake = Math.Clamp(-error * 0.3f, 0.1f, 1f);
+        }
+        Drive(throttle, brake, steer, handbrake);
+    }
+
+    /// <summary>The point <paramref name="lookAhead"/> metres on along the plan from where the rear axle is abreast of it.</summary>
+    Vector3 Carrot(Vector3 rear, float lookAhead)
+    {
+        var from = next == 0 ? planStart : points[next - 1];
+        var to = points[next];
+        var segment = to - from;
+        var length = segment.Length();
+        var along = length > 1e-3f ? Math.Clamp(Vector3.Dot(rear - from, segment) / length, 0f, length) : 0f;
+        var left = lookAhead;
+        var i = next;
+        var cursor = length > 1e-3f ? from + segment / length * along : from;
+        while (true)
+        {
+            var d = Vector3.Distance(cursor, points[i]);
+            if (d >= left) return cursor + (points[i] - cursor) / d * left;
+            left -= d;
+            cursor = points[i];
+            if (i == points.Count - 1)
+            {
+                // Past the end of the plan: keep aiming straight on through the mark.
+                var last = points.Count > 1 ? points[i] - points[i - 1] : points[i] - planStart;
+                return last.LengthSquared() > 1e-6f ? cursor + Vector3.Normalize(last) * left : cursor;
+            }
+            i++;
+        }
+    }
+
+    /// <summary>The speed the bus may carry now so that it takes the next corners at turning speed and creeps into the mark.</summary>
+    float CornerLimit(Vector3 p)
+    {
+        var limit = float.PositiveInfinity;
+        var travelled = 0f;
+        var cursor = p;
+        var previous = next == 0 ? planStart : points[next - 1];
+        for (var i = next; i < points.Count && travelled < 120f; i++)
+        {
+            travelled += Vector3.Distance(cursor, points[i]);
+            cursor = points[i];
+            if (i == points.Count - 1)
+            {
+                limit = MathF.Min(limit, Brakeable(MarkSpeed, travelled - 10f));
+                break;
+            }
+            var din = points[i] - previous;
+            var dout = points[i + 1] - points[i];
+            previous = points[i];
+            if (din.LengthSquared() < 1e-4f || dout.LengthSquared() < 1e-4f) continue;
+            var cos = Vector3.Dot(Vector3.Normalize(din), Vector3.Normalize(dout));
+            if (cos < 0.9f) limit = MathF.Min(limit, Brakeable(TurnSpeed, travelled - 10f));
+        }
+        return limit;
+    }
+
+    /// <summary>
+    /// The speed that stops the bus before the next junction on its way while traffic is in or near it; infinity
+    /// when that junction is clear or the bus is already in it.
+    /// </summary>
+    float JunctionLimit(Vector3 p, Vector3 f)
+    {
+        for (var i = next; i < points.Count - 1; i++)
+        {
+            var corner = points[i];
+            var ahead = Vector3.Dot(corner - p, f) - Nose;
+            if (ahead > 45f) return float.PositiveInfinity;
+            // Already in the junction: get out of it rather than stop there.
+            if (ahead < 5f) continue;
+            return TrafficNear(corner) ? Brakeable(0f, ahead - 9f) : float.PositiveInfinity;
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>A traffic car in the junction round <paramref name="corner"/>, or on its way into it.</summary>
+    bool TrafficNear(Vector3 corner)
+    {
+        for (var i = 0; i < traffic.Count; i++)
+        {
+            var car = traffic[i];
+            if (!car.IsActiveAndEnabled || car.path.Count == 0) continue;
+            var at = Flat(car.Transform.Position);
+            var d = Vector3.Distance(at, corner);
+            if (d > JunctionClear) continue;
+            if (d < 9f) return true;
+            var heading = Flat(car.path[Math.Clamp(car.currentPathObject, 0, car.path.Count - 1)].Position) - at;
+            if (Vector3.Dot(heading, corner - at) > 0) return true;
+        }
+        return false;
+    }
+
+    static float Brakeable(float arrival, float distance) => MathF.Sqrt(arrival * arrival + 2f * Deceleration * MathF.Max(0f, distance));
+
+    /// <summary>Metres to the nearest traffic car ahead, along the bus and along its way; infinity when the road is clear.</summary>
+    float TrafficAhead(Vector3 p, Vector3 f, Vector3 way, float speed)
+    {
+        BrakingFor = null;
+        var length = 8f + MathF.Max(0f, speed) * 2f;
+        var right = new Vector3(f.Z, 0, -f.X);
+        var nearest = float.PositiveInfinity;
+        var nose = p + f * Nose + new Vector3(0, 1.1f, 0);
+        for (var side = -1; side <= 1; side++)
+        {
+            var origin = nose + right * side * 1f;
+            Probe(origin, f, length, ref nearest);
+            Probe(origin, way, length, ref nearest);
+        }
+        return nearest;
+    }
+
+    void Probe(Vector3 origin, Vector3 direction, float length, ref float nearest)
+    {
+        if (!Physics.Raycast(origin, direction, out var hit, length)) return;
+        var owner = hit.RigidBody?.SceneObject ?? hit.SceneObject;
+        if (!owner.CompareTag(TrafficTag) || hit.Distance >= nearest) return;
+        nearest = hit.Distance;
+        BrakingFor = owner;
+    }
+
+    void Stop(float speed) => Drive(0, speed > 1.2f ? 1 : 0, 0, handbrake: speed <= 1.2f);
+
+    void Drive(float throttle, float brake, float steer, bool handbrake = false)
+    {
+        Throttle = throttle;
+        Brake = brake;
+        Steer = steer;
+        Handbrake = handbrake;
+        Input.SetVirtualAxis(DrivingKeyMap.Throttle, throttle);
+        Input.SetVirtualAxis(DrivingKeyMap.Brake, brake);
+        Input.SetVirtualAxis(DrivingKeyMap.Steer, steer);
+        Input.SetVirtualButton(DrivingKeyMap.Handbrake, handbrake);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}
+
+/// <summary>
+/// Puts an <see cref="Autopilot"/> on the player's bus of every level that starts while it is in the host, so the
+/// command line's <c>--autopilot</c> drives whatever level the run goes to.
+/// </summary>
+public sealed class AutopilotSystem : IHostSystem
+{
+    InGameManagerScript? drivenLevel;
+    float doneFor;
+
+    public int Order => -50;
+
+    /// <summary>
+    /// Seconds after the level is completed (its panel up, its score stored) that the run ends; null keeps it running,
+    /// as the window's demo does.
+    /// </summary>
+    public float? QuitAfterCompletion { get; init; }
+
+    /// <summary>
+    /// Seconds after completion that the demo presses the completion panel's Next and drives on in the next level;
+    /// null leaves the panel up.
+    /// </summary>
+    public float? NextAfterCompletion { get; init; }
+
+    /// <summary>The autopilot of the running level, once it has one.</summary>
+    public Autopilot? Current { get; private set; }
+
+    public void BeginFrame()
+    {
+        if (InGameManagerScript.instance is not { IsDestroyed: false } level) return;
+        if (level == drivenLevel)
+        {
+            if (!level.MissionComplete) return;
+            doneFor += Time.UnscaledDeltaTime;
+            if (QuitAfterCompletion is { } wait && doneFor >= wait) Device.Quit();
+            else if (NextAfterCompletion is { } next && doneFor >= next && doneFor - Time.UnscaledDeltaTime < next)
+                GameHost.Running.Ui.Click("NextButton");
+            return;
+        }
+        if (Scenes.FindWithTag("Player") is not { } bus || bus.GetComponent<VehicleController>() is null) return;
+        drivenLevel = level;
+        doneFor = 0;
+        Current = bus.GetComponent<Autopilot>() ?? bus.AddComponent<Autopilot>();
+    }
+
+    public void SceneUnloaded(Scene scene)
+    {
+        drivenLevel = null;
+        Current = null;
+    }
+}

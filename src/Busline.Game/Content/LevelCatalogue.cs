@@ -1,0 +1,31 @@
+using Busline.Engine;
+using Busline.Game.Content.Levels;
+
+namespace Busline.Game.Content;
+
+/// <summary>
+/// The level scenes in their fixed order: each is built from its file in the shipped levels folder. The order and the
+/// menu lists live here, not in the files, so that a file added to the folder never moves a shipped level's index.
+/// </summary>
+public static class LevelCatalogue
+{
+    public const string FirstList = "first";
+
+    /// <summary>Scene name and menu list of each level, in build order.</summary>
+    public static readonly (string Name, string List)[] Levels =
+    [
+        ("Level1", FirstList), ("Level2", FirstList), ("Level3", FirstList), ("Level4", FirstList),
+        ("Level5", FirstList), ("Level6", FirstList), ("Level7", FirstList), ("Level8", FirstList),
+    ];
+
+    public static void AddTo(SceneCatalogue catalogue)
+    {
+        var numbers = new Dictionary<string, int>();
+        foreach (var (name, list) in Levels)
+        {
+            var number = numbers[list] = numbers.GetValueOrDefault(list) + 1;
+            var file = LevelFile.PathOf(name);
+            catalogue.Add(name, SceneKind.Level, scene => LevelBuilder.Build(scene, LevelFile.Load(file)), menuList: list, number: number);
+        }
+    }
+}

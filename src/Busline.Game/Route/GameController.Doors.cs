@@ -1,0 +1,108 @@
+using Busline.Engine;
+using Busline.Engine.Timing;
+using Busline.Engine.Cameras;
+using Busline.Game.Addons;
+
+namespace Busline.Game.Route;
+
+// The stop's door cycle: hold, glide to the stop view, open, start the walkers, count them through the door, close,
+// glide back and drive on.
+public partial class GameController
+{
+    public void DoorOpen() => StartRoutine(busstopbutton());
+
+    public IEnumerator<Wait> busstopbutton()
+    {
+        // Kept for the whole cycle: the mark is retired below, so no leave event can clear it, but the routine should
+        // not depend on that.
+        var stop = busstopScript;
+        if (stop == null) yield break;
+        var level = Level;
+        level.PauseTime = true;
+        level.ActivateNextBusstop(CurrentBusstopno);
+        DriveButtons.hide();
+        if (BusCamera?.GetComponent<ChaseCamera>() is { } chase) chase.Enabled = false;
+        if (followcamScript != null)
+        {
+            followcamScript.Target = BusstopCamera?.Transform;
+            followcamScript.Enabled = true;
+        }
+        OnBusstop = false;
+        DriveButtons.hide();
+
+        yield return Wait.Seconds(1);
+        doorSound?.Play();
+        Hold();
+        anim?.SetBool(DoorsParameter, true);
+
+        foreach (var passenger in stop.Passengers)
+        {
+            yield return Wait.Seconds(0.25);
+            var walker = passenger.GetComponent<characterControll>();
+            if (stop.pickPassengers) PickPoints?.SetActive(true);
+            else
+            {
+                dropPoint?.SetActive(true);
+                if (walker != null) Seat(walker.passengerNo)?.SetActive(false);
+                passenger.SetActive(true);
+                if (walker is { Waypoint.Length: > characterControll.AlightWaypoint }) passenger.Transform.Position = walker.Waypoint[characterControll.AlightWaypoint].Position;
+            }
+            if (walker == null) continue;
+            walker.locomotion = true;
+            walker.StartWalking();
+        }
+    }
+
+    /// <summary>One passenger through the door; the stop's count of them closes the doors.</summary>
+    public void showButton()
+    {
+        TotalCurrentPassengersOnBus++;
+        if (TotalCurrentPassengersOnBus != TotalCurrentPassengersOnBusstop) return;
+        closeDoor();
+        TotalCurrentPassengersOnBus = 0;
+    }
+
+    /// <summary>A boarding passenger has reached a seat: its figure shows in the window.</summary>
+    public void passengerConfirmed(int passengerNo) => Seat(passengerNo)?.SetActive(true);
+
+    SceneObject? Seat(int passengerNo) => passengerNo >= 0 && passengerNo < passengers.Length ? passengers[passengerNo] : null;
+
+    public void closeDoor() => StartRoutine(Doorclosebutton());
+
+    IEnumerator<Wait> Doorclosebutton()
+    {
+        anim?.SetBool(DoorsParameter, false);
+        doorSound?.Play();
+        yield return Wait.Seconds(2);
+        if (followcamScript != null) followcamScript.Target = camCurrentPosition;
+        yield return Wait.Seconds(1.5);
+
+        if (followcamScript != null) followcamScript.Enabled = false;
+        if (BusCamera?.GetComponent<ChaseCamera>() is { } chase) chase.Enabled = true;
+        if (!onetimebool) DriveButtons.show();
+        Release();
+        var level = Level;
+        if (CurrentBusstopno == LastBusstopNumber)
+        {
+            if (level.GuideMessage)
+            {
+                Guide_hand = false;
+                Hidehand();
+            }
+            DriveButtons.hide();
+            onetimebool = true;
+            Schedule(MissionComplete, 2f);
+        }
+        if (Guide_hand)
+        {
+            level.Accelatorhand?.SetActive(true);
+            Schedule(Hidehand, 4f);
+        }
+        if (dropPoint is { ActiveInHierarchy: true }) dropPoint.SetActive(false);
+        level.PauseTime = false;
+
+        yield return Wait.Seconds(3);
+        dropPoint?.SetActive(false);
+        PickPoints?.SetActive(false);
+    }
+}

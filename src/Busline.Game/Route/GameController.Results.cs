@@ -1,0 +1,207 @@
+using Busline.Engine;
+using Busline.Engine.Timing;
+using Busline.Engine.Cameras;
+using Busline.Game.Ads;
+
+namespace Busline.Game.Route;
+
+// Towing, the fly checkpoints, collisions with traffic and the mission results with their analytics events.
+public partial class GameController
+{
+    bool completionSent;
+
+    static string LevelName => Scenes.ActiveName;
+
+    public void MissionComplete()
+    {
+        Log.Info("misioncomplete kyaa baat hai  ");
+        if (!completionSent)
+        {
+            completionSent = true;
+            FirstAttempt("clear_");
+            CustomAnalytics.eventMessage("clear_" + LevelName + "_overall");
+        }
+        Level.MissionComplete = true;
+    }
+
+    public void MissionFail()
+    {
+        if (!mission_Failed)
+        {
+            FirstAttempt("fail_");
+            CustomAnalytics.eventMessage("fail_" + LevelName + "_overall");
+            mission_Failed = true;
+        }
+        Level.MissionFailed = true;
+    }
+
+    public void MissionFailCrashed()
+    {
+        CustomAnalytics.eventMessage("MissionFailed_" + LevelName);
+        Level.MissionFailed = true;
+    }
+
+    /// <summary>The first result of a level on this device, whichever it is, says so once.</summary>
+    static void FirstAttempt(string prefix)
+    {
+        var key = "FirstAttempt" + LevelName;
+        if (StoredSettings.GetInt(key) != 0) return;
+        CustomAnalytics.eventMessage(prefix + LevelName + "_1stattempt");
+        StoredSettings.SetInt(key, 1);
+    }
+
+    // ---- towing ------------------------------------------------------------------------------------------------
+
+    public void Towbusshow() => _Towbus?.SetActive(true);
+
+    public void Towbushide() => _Towbus?.SetActive(false);
+
+    /// <summary>After a tow: reveal the next mark, or at the last stop end the route and complete 2 s later.</summary>
+    public void TowBus()
+    {
+        if (CurrentBusstopno != LastBusstopNumber)
+        {
+            Level.ActivateNextBusstop(CurrentBusstopno);
+            return;
+        }
+        if (Level.GuideMessage)
+        {
+            Guide_hand = false;
+            Hidehand();
+        }
+        onetimebool = true;
+        Schedule(MissionComplete, 2f);
+    }
+
+    void PickZone(SceneObject zone)
+    {
+        currentBusstopMark = zone;
+        if (SpeedKmh <= 2f)
+        {
+            if (Towingbus) return;
+            if (colliders.Count == 0)
+            {
+                Towingbus = true;
+                StopView();
+            }
+        }
+        else
+        {
+            Towingbus = false;
+            BackToChase();
+        }
+    }
+
+    void DropZone(SceneObject zone)
+    {
+        currentBusstopMark = zone;
+        if (SpeedKmh <= 2f)
+        {
+            if (Towingbus) return;
+            UnTowingbus = true;
+            StopView();
+        }
+        else
+        {
+            UnTowingbus = false;
+            BackToChase();
+        }
+    }
+
+    void StopView()
+    {
+        if (followcamScript == null) return;
+        followcamScript.Target = BusstopCamera?.Transform;
+        followcamScript.Enabled = true;
+    }
+
+    void BackToChase()
+    {
+        if (followcamScript != null)
+        {
+            followcamScript.Target = camCurrentPosition;
+            followcamScript.Enabled = false;
+        }
+        if (BusCamera?.GetComponent<ChaseCamera>() is { } chase) chase.Enabled = true;
+    }
+
+    /// <summary>The frame's towing branches, when the bus is not caught by a stop.</summary>
+    void TowFrame()
+    {
+        var level = Level;
+        var rest = AtRest();
+        var off = HeadingOff();
+        if (Towingbus)
+        {
+            if (!rest) return;
+            if (off < WrongHeading)
+            {
+                if (level.Onbusstop || done) return;
+                level.Onbusstop = true;
+                level.PickTowingBus();
+                Towingbus = false;
+                done = true;
+            }
+            else
+            {
+                level.Onbusstop = false;
+                Say(TowHeadingEnglish, WrongHeadingChinese);
+            }
+        }
+        else if (UnTowingbus)
+        {
+            Hold();
+            level.Onbusstop = true;
+            if (!rest) return;
+            if (off < WrongHeading)
+            {
+                if (done) return;
+                level.DropTowingBus();
+                UnTowingbus = false;
+                done = true;
+            }
+            else if (isEnglish) SetMessage(TowHeadingEnglish);
+            else
+            {
+                level.Onbusstop = false;
+                SetMessage(WrongHeadingChinese);
+            }
+        }
+        else level.Onbusstop = false;
+    }
+
+    // ---- flying --------------------------------------------------------------------------------------------------
+
+    /// <summary>Retires the current checkpoint and shows the next; past the last one the counter stays.</summary>
+    void AdvanceFlyCheckpoint()
+    {
+        var points = Level.FlyingCheck_Pionts;
+        if (Fly_CheckPiontCounter >= points.Length) return;
+        points[Fly_CheckPiontCounter].SetActive(false);
+        if (Fly_CheckPiontCounter >= points.Length - 1) return;
+        Fly_CheckPiontCounter++;
+        points[Fly_CheckPiontCounter].SetActive(true);
+    }
+
+    public void FlyingBtnHide() => Level.FlyingButton?.SetActive(false);
+
+    public void LandBtnHide() => Level.LandButton?.SetActive(false);
+
+    public void AutoFly() => Level.FlyingBus();
+
+    public void AutoLand() => Level.LandBus();
+
+    // ---- traffic -------------------------------------------------------------------------------------------------
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.SceneObject.CompareTag("AiTraffic")) StartRoutine(delay(collision.SceneObject));
+    }
+
+    /// <summary>A traffic car the bus has touched drives on for 2 s, then vanishes.</summary>
+    IEnumerator<Wait> delay(SceneObject car)
+    {
+        yield return Wait.Seconds(2);
+        car.SetActive(false);
+    }
+}

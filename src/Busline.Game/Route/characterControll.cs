@@ -1,0 +1,97 @@
+using Busline.Engine;
+using Busline.Engine.Animation;
+
+namespace Busline.Game.Route;
+
+/// <summary>
+/// A passenger. Its walking animation carries it forward while "walk" is on; this turns it toward its waypoint every
+/// frame, and the named volumes along the way move it to the next waypoint, count it through the door and retire it.
+/// </summary>
+public sealed class characterControll : Component
+{
+    /// <summary>The first waypoint of the way out of the bus: where an alighting walker appears.</summary>
+    public const int AlightWaypoint = 6;
+
+    public const string WalkParameter = "walk";
+
+    public int passengerNo;
+    public Transform[] Waypoint = [];
+    public int currentWaypoint;
+    public bool PickPassengers;
+    public bool locomotion;
+    float damping = 8f;
+    public Transform? Target;
+    Animator? anim;
+    GameController? Busscript;
+    public bool useGameController;
+
+    protected override void OnEnable()
+    {
+        // A walker placed without a way of its own takes the bus's, so the door routine can put it inside the bus
+        // before it has linked itself.
+        if (Waypoint.Length == 0 && !useGameController && Scenes.FindWithTag("Player")?.GetComponent<BusPoints>() is { } points) Waypoint = points.BusWayPoint;
+    }
+
+    protected override void Start()
+    {
+        Target = currentWaypoint >= 0 && currentWaypoint < Waypoint.Length ? Waypoint[currentWaypoint] : null;
+        anim = SceneObject.GetComponent<Animator>();
+        if (!useGameController) Schedule(getbus, 1f);
+    }
+
+    public void StartWalking()
+    {
+        // The door routine may start a walker it has just shown, before that walker's first frame.
+        anim ??= SceneObject.GetComponent<Animator>();
+        anim?.SetBool(WalkParameter, true);
+    }
+
+    public void getbus()
+    {
+        var bus = Scenes.FindWithTag("Player");
+        if (bus == null) return;
+        Busscript = bus.GetComponent<GameController>();
+        if (bus.GetComponent<BusPoints>() is { } points) Waypoint = points.BusWayPoint;
+    }
+
+    public void deactivateCharcter() => SceneObject.SetActive(false);
+
+    protected override void LateUpdate()
+    {
+        if (!locomotion || currentWaypoint < 0 || currentWaypoint >= Waypoint.Length) return;
+        var d = Waypoint[currentWaypoint].Position - Transform.Position;
+        if (d.LengthSquared() < 1e-8f) return;
+        var look = Angles.LookRotation(d, System.Numerics.Vector3.UnitY);
+        Transform.Rotation = System.Numerics.Quaternion.Slerp(Transform.Rotation, look, Math.Clamp(Time.DeltaTime * damping, 0f, 1f));
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var volume = other.SceneObject;
+        if (!volume.CompareTag("collider")) return;
+        switch (volume.Name)
+        {
+            case "point1":
+            case "point3":
+                currentWaypoint++;
+                break;
+            case "entrence":
+                Busscript?.showButton();
+                currentWaypoint++;
+                break;
+            case "point2":
+                currentWaypoint++;
+                SceneObject.SetActive(false);
+                Busscript?.passengerConfirmed(passengerNo);
+                break;
+            case "exit":
+                currentWaypoint++;
+                Busscript?.showButton();
+                Schedule(deactivateCharcter, 4f);
+                break;
+            case "point4":
+                SceneObject.SetActive(false);
+                break;
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using Busline.Engine;
+using Busline.Engine.Sdk;
+using Busline.Game.Ads;
+using Busline.Game.Level;
+
+namespace Busline.Game.Tests.Level;
+
+/// <summary>The level and the ad manager: who provides the manager, and the level's clock while an ad is up.</summary>
+public class LevelAdsTests
+{
+    static List<AdsCallerManager> Managers()
+    {
+        var found = new List<AdsCallerManager>();
+        Scenes.FindObjectsOfType(found, includeInactive: true);
+        return found;
+    }
+
+    [Theory]
+    [InlineData(4096, 0)]
+    [InlineData(1024, 1)]
+    public void A_level_opened_on_its_own_places_the_ad_manager_and_the_device_check_that_live_on(int memoryMb, int pServices)
+    {
+        using var game = new LevelGame(memoryMb);
+        var level = game.Start();
+        var manager = Assert.Single(Managers());
+        Assert.Same(manager, AdsCallerManager.Instance);
+        Assert.Same(manager, level.AdsScript);
+        Assert.Same(game.Host.KeptScene, manager.SceneObject.Scene);
+        Assert.Equal(pServices, game.Get("PServicesDB"));
+
+        game.Seconds(1);
+        Assert.Equal(pServices == 0 ? 1 : 0, ((LocalAdsService)game.Host.Sdk.Ads).LoadsOf(AdFormat.Interstitial));
+        level.Restart();
+        game.Frames(2);
+        Assert.Same(manager, Assert.Single(Managers()));
+        Assert.Same(manager, game.Level.AdsScript);
+    }
+
+    [Fact]
+    public void A_level_after_the_start_up_scene_uses_its_manager_and_places_none()
+    {
+        using var game = new LevelGame(withAds: true);
+        game.Load();
+        var boot = Assert.Single(Managers());
+        Assert.Equal("AdsManager", boot.SceneObject.Name);
+        Assert.Equal("top-unit", boot.AdmobBannerAdId);
+    }
+
+    [Fact]
+    public void The_clock_stands_still_behind_the_rewarded_ad_until_it_closes_even_once_the_reward_is_in()
+    {
+        using var game = new LevelGame(withAds: true);
+        game.AdSettings.ShownSeconds = null;
+        game.AdSettings.RewardSeconds = 2;
+        var level = game.Load();
+        game.Frames(1);
+        level.timer = 0.01f;
+        game.Frames(3);
+        level.ContinueTime();
+        game.Frames(3 * 60);
+
+        // The reward is in and the player is back on the road, but behind the ad.
+        Assert.Equal(0, level.RewardCounter);
+        Assert.False(game.Shown("TimeFinishedPanel"));
+        Assert.Equal(30f, level.timer);
+        Assert.Equal(0f, Time.TimeScale);
+        game.Frames(60);
+        Assert.Equal(30f, level.timer);
+
+        ((LocalAdsService)game.Host.Sdk.Ads).Screen.Close();
+        game.Frames(2);
+        Assert.False(game.Host.ApplicationPaused);
+        Assert.Equal(1f, Time.TimeScale);
+        game.Frames(60);
+        Assert.InRange(level.timer, 28.9f, 29.1f);
+    }
+}
