@@ -17,33 +17,32 @@ public sealed class ProcessKillTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Killed_at_random_moments_of_play_and_of_completion_the_game_always_restarts_on_its_progress()
     {
-        var replay = ParkingReplay.Record(root.FullName);
         var data = Path.Combine(root.FullName, "data");
-        var args = new[] { "--headless", "--replay", replay, "--seconds", "40", "--data-dir", data };
+        string[] Args(int level) => ["--headless", "--autopilot", "--scene", $"Level{level}", "--seconds", "600", "--data-dir", data];
 
-        // One whole run first: the replay must really complete the level, or the kills would test nothing.
+        // One whole run first: the autopilot must really complete the level, or the kills would test nothing.
         var whole = Stopwatch.StartNew();
-        var (code, _, err) = GameProcess.Run(args);
+        var (code, _, err) = GameProcess.Run(Args(1));
         Assert.True(code == 0, err);
         var runMs = (int)whole.ElapsedMilliseconds;
         var best = Read(data);
-        Assert.Equal(1, best["parkinglevels"]);
+        Assert.Equal((500, 2), (best["Score"], best["UnlockedLevels"]));
 
         var random = new Random(LongRun.Seed);
         var kills = LongRun.Kills;
         var atCompletion = 0;
         for (var i = 0; i < kills; i++)
         {
-            // Every other kill waits for the level's completion line and strikes while its keys are being written.
+            // Every other kill waits for the level's completion and strikes while its keys are being written.
             var whileCompleting = i % 2 == 1;
-            atCompletion += KillDuring(args, data, whileCompleting ? null : random.Next(50, runMs)) ? 1 : 0;
+            atCompletion += KillDuring(Args(1 + random.Next(3)), data, whileCompleting ? null : random.Next(50, runMs)) ? 1 : 0;
             var now = Read(data);
             foreach (var key in Progress)
                 Assert.True(now[key] >= best[key], $"kill {i + 1}: {key} went down from {best[key]} to {now[key]}");
             best = now;
         }
-        output.WriteLine($"{kills} kills survived ({atCompletion} during a completion), progress now parkinglevels {best["parkinglevels"]}");
-        Assert.True(best["parkinglevels"] > 1 || kills < 4, "no killed run ever got as far as completing the level");
+        output.WriteLine($"{kills} kills survived ({atCompletion} during a completion); progress now Score {best["Score"]}, UnlockedLevels {best["UnlockedLevels"]}");
+        if (kills >= 4) Assert.True(atCompletion > 0, "no kill landed during a completion");
     }
 
     /// <summary>
@@ -53,7 +52,7 @@ public sealed class ProcessKillTests(ITestOutputHelper output) : IDisposable
     static bool KillDuring(string[] args, string data, int? delayMs)
     {
         using var watch = SqliteSettingsStore.Open(data, new GameLog());
-        var before = watch.GetInt("parkinglevels");
+        var before = watch.GetInt("Score");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(GameProcess.GameDll());
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -68,7 +67,7 @@ public sealed class ProcessKillTests(ITestOutputHelper output) : IDisposable
             while (!game.HasExited && bound.Elapsed < TimeSpan.FromSeconds(60))
             {
                 watch.Refresh();
-                if (watch.GetInt("parkinglevels") > before)
+                if (watch.GetInt("Score") > before)
                 {
                     struck = true;
                     break;

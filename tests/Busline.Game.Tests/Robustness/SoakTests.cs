@@ -2,6 +2,7 @@ using Busline.Engine;
 using Busline.Engine.Inputs;
 using Busline.Engine.Logging;
 using Busline.Game.Content;
+using Busline.Game.Level;
 using Busline.Tests;
 using Xunit.Abstractions;
 
@@ -9,51 +10,60 @@ namespace Busline.Game.Tests.Robustness;
 
 public sealed class SoakTests(ITestOutputHelper output)
 {
-    // A level's share of a long soak: long enough to drive, stop, fail or time out, and see the panels.
-    const int FramesPerLevel = 90 * 60;
+    // A level's longest share of a long soak; the autopilot finishes every level well inside it.
+    const int MaxFramesPerLevel = 6 * 60 * 60;
 
     [Fact]
-    public void Every_level_played_back_to_back_in_one_game_logs_no_error_and_gives_its_memory_back()
+    public void The_autopilot_plays_every_level_back_to_back_in_one_game_with_no_error_and_its_memory_comes_back()
     {
         var catalogue = GameCatalogue.Create();
-        var levels = catalogue.Entries.Where(e => e.Kind is SceneKind.Level or SceneKind.Test).Select(e => e.Name).ToList();
+        var levels = catalogue.Entries.Where(e => e.Kind == SceneKind.Level).Select(e => e.Name).ToList();
+        Assert.NotEmpty(levels);
         var device = new Engine.Devices.DeviceProfile { UrlLauncher = new NoBrowser() };
         using var host = new GameHost(new GameHostOptions { Catalogue = catalogue, Device = device });
-        var driver = new SoakDriver(LongRun.Seed);
+        host.AddSystem(new AutopilotSystem());
         Assert.True(host.Start(GameCatalogue.MainMenu));
-        host.Input.Source = driver;
 
         var totalFrames = (long)(LongRun.SoakMinutes * 60 * 60);
-        // A short soak still plays every level twice: the first round sets the baseline, the second is held to it.
-        var perLevel = (int)Math.Min(FramesPerLevel, totalFrames / (2 * levels.Count));
+        // A short soak still plays every level twice, so each second visit is held to the first.
+        var perLevel = (int)Math.Min(MaxFramesPerLevel, totalFrames / (2 * levels.Count));
         long frames = 0;
         var played = 0;
-        long? firstBytes = null;
+        var completed = 0;
+        var memory = new List<long>();
+        var firstVisit = new Dictionary<string, long>();
         var worst = 0.0;
-        while (frames < totalFrames)
+        while (frames < totalFrames || played < 2 * levels.Count)
         {
             var level = levels[played % levels.Count];
             Scenes.Load(level);
-            for (var i = 0; i < perLevel && frames < totalFrames; i++, frames++)
+            var doneAt = -1;
+            for (var i = 0; i < perLevel && (doneAt < 0 || i < doneAt + 120); i++, frames++)
             {
                 host.RunFrame(1f / 60f);
                 Assert.True(host.Log.ErrorCount == 0, $"{level}, level {played + 1}: {string.Join(" | ", host.Log.Lines(LogLevel.Error))}");
+                if (doneAt < 0 && InGameManagerScript.instance is { MissionComplete: true }) doneAt = i;
             }
             played++;
+            if (doneAt >= 0) completed++;
 
             // Measured back in the menu, where the player goes after each level, with the level's scene gone.
             Scenes.Load(GameCatalogue.MainMenu);
             host.RunFrames(5);
             var bytes = ManagedBytes();
-            // The first visit of each scene fills what the game keeps for good (shared meshes, fonts, pools), so the
-            // baseline is taken once every level has been played, and every level after that must come back to it.
-            if (played < levels.Count) continue;
-            firstBytes ??= bytes;
-            var growth = (double)(bytes - firstBytes.Value) / firstBytes.Value;
-            worst = Math.Max(worst, growth);
-            Assert.True(growth <= 0.10, $"after level {played} ({level}) managed memory is {bytes:N0} bytes, {growth:P1} above the {firstBytes:N0} after the first round");
+            memory.Add(bytes);
+            // Each level is held to what the game kept after its first visit: the levels differ in size (the menu
+            // keeps the last level's shared meshes), but playing one again must not keep more.
+            if (!firstVisit.TryAdd(level, bytes))
+            {
+                var growth = (double)(bytes - firstVisit[level]) / firstVisit[level];
+                worst = Math.Max(worst, growth);
+                Assert.True(growth <= 0.10,
+                    $"after level {played} ({level}) managed memory is {bytes:N0} bytes, {growth:P1} above the {firstVisit[level]:N0} after its first visit; all: {string.Join(", ", memory)}");
+            }
         }
-        output.WriteLine($"soak: {played} levels, {frames / 3600.0:F1} game minutes, {frames} frames, managed memory at most {worst:P1} above the first round's");
+        output.WriteLine($"soak: {played} levels played, {completed} completed, {frames / 3600.0:F1} game minutes, {frames} frames, " +
+            $"managed memory at most {worst:P1} above each level's first visit; after each level: {string.Join(", ", memory.Select(b => b / 1024))} KiB");
     }
 
     static long ManagedBytes()
@@ -64,26 +74,5 @@ public sealed class SoakTests(ITestOutputHelper output)
             GC.WaitForPendingFinalizers();
         }
         return GC.GetTotalMemory(forceFullCollection: true);
-    }
-}
-
-/// <summary>Drives as a steady player does: mostly on the throttle, steering in long sweeps, now and then braking.</summary>
-internal sealed class SoakDriver(int seed) : IInputSource
-{
-    readonly Random random = new(seed);
-    int steer;
-    int hold;
-
-    public void Poll(InputFrame frame, long frameNumber)
-    {
-        if (--hold <= 0)
-        {
-            hold = 30 + random.Next(150);
-            steer = random.Next(3) - 1;
-        }
-        frame.SetKey(Key.Up, hold % 200 > 20);
-        frame.SetKey(Key.Down, hold % 200 <= 20);
-        frame.SetKey(Key.Left, steer < 0);
-        frame.SetKey(Key.Right, steer > 0);
     }
 }
