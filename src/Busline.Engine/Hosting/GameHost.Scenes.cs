@@ -26,8 +26,8 @@ public sealed partial class GameHost
             Log.Error($"Scene {what} is not in the scene catalogue");
             return false;
         }
-        ApplyLoad(entry);
-        return true;
+        // A first scene that cannot be built leaves nothing to play: the caller ends the run.
+        return ApplyLoad(entry, null);
     }
 
     /// <summary>Asks for a scene by name; it replaces the current one at the end of the frame. An unknown name loads nothing.</summary>
@@ -50,10 +50,15 @@ public sealed partial class GameHost
     {
         if (pendingLoad is not { } entry) return;
         pendingLoad = null;
-        ApplyLoad(entry);
+        // A scene that fails to build hands the player back to the one they came from (the menu, for a level),
+        // rather than to an empty screen with nothing to press.
+        var previous = Catalogue.Find(ActiveScene.BuildIndex);
+        if (!ApplyLoad(entry, previous is { } p && p != entry ? p : null) && previous is { } back && back != entry)
+            ApplyLoad(back, null);
     }
 
-    void ApplyLoad(SceneEntry entry)
+    /// <summary>False when the scene failed to build; the line that says so names <paramref name="fallback"/>.</summary>
+    bool ApplyLoad(SceneEntry entry, SceneEntry? fallback)
     {
         var old = ActiveScene;
         UnloadScene(old);
@@ -71,15 +76,17 @@ public sealed partial class GameHost
             catch (Exception e)
             {
                 // A half-built scene would run with missing parts; drop what was made and say why.
-                Log.Error($"Scene '{entry.Name}' failed to build: {e.GetType().Name}: {e.Message}");
+                var next = fallback is null ? "" : $"; going back to '{fallback.Name}'";
+                Log.Error($"Scene '{entry.Name}' failed to build: {e.GetType().Name}: {e.Message}{next}");
                 foreach (var c in deferred) c.InDeferredList = false;
                 deferred.Clear();
                 UnloadScene(scene);
                 ActiveScene = new Scene(this, entry.Name, entry.BuildIndex);
-                return;
+                return false;
             }
         }
         Log.Info($"Scene loaded: {entry.Name} ({entry.BuildIndex})");
+        return true;
     }
 
     /// <summary>Every component of the scene is disabled first, then every object destroyed.</summary>

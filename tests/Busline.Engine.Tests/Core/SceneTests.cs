@@ -83,7 +83,7 @@ public class SceneTests
             game.Probe(s, "half");
             throw new FormatException("bad level");
         });
-        game.Start("Broken");
+        Assert.False(game.Host.Start("Broken"));
         Assert.Contains("bad level", Assert.Single(game.Log.Lines(Logging.LogLevel.Error)));
         Assert.Empty(Scenes.Active.Roots);
         Assert.DoesNotContain("half.OnCreate", game.Events);
