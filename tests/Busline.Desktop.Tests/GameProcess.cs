@@ -16,11 +16,14 @@ internal static class GameProcess
         return (code, stdout.ToString(), stderr.ToString());
     }
 
-    public static (int Code, string Out, string Err) RunWith(IDictionary<string, string> environment, params string[] args)
+    public static (int Code, string Out, string Err) RunWith(IDictionary<string, string> environment, params string[] args) =>
+        Exec("dotnet", [GameDll(), .. args], environment);
+
+    /// <summary>Runs any program (the game under a wrapper, or a copy of the game) with the same bounds.</summary>
+    public static (int Code, string Out, string Err) Exec(string program, IEnumerable<string> args, IDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var (name, value) in environment) start.Environment[name] = value;
-        start.ArgumentList.Add(GameDll());
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
