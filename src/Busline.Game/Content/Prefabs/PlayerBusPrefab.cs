@@ -380,7 +380,7 @@ public static class PlayerBusPrefab
         var look = holder.AddComponent<lookAtDest>();
         look.DstanceFromPoint = 12f;
         var arrow = scene.CreateObject("Arrow Model", holder);
-        arrow.Transform.LocalPosition = new Vector3(0, 6.5f, 0);
+        arrow.Transform.LocalPosition = new Vector3(0, 5.2f, 0);
         var bob = arrow.AddComponent<ArrowController>();
         bob.maxArrowDistance = 1;
         bob.ArrowUpDownDuration = 0.12f;
