@@ -51,7 +51,8 @@ public static class GameSession
         });
         if (options.Autopilot) host.AddSystem(new Busline.Game.Content.AutopilotSystem
         {
-            QuitAfterCompletion = options.Headless ? 1f : null,
+            // A replay says what happens after the level; on its own a headless drive ends with the level.
+            QuitAfterCompletion = options.Headless && options.Replay is null ? 1f : null,
             NextAfterCompletion = options.Headless ? null : 5f,
         });
         Replays.RecordingSource? recorder = null;

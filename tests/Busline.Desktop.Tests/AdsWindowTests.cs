@@ -36,13 +36,15 @@ public class AdsWindowTests : IDisposable
     [Fact]
     public void A_timed_out_level_continues_through_a_rewarded_ad_and_is_completed_with_its_interstitial()
     {
-        // Standing still until the time runs out, the player takes the continue offer, watches the rewarded ad to
-        // its end, then drives the route; the level's own ad manager serves both ads.
+        // Two stops served, the player stands still short of the last one until the time runs out, takes the continue
+        // offer, watches the rewarded ad to its end, then drives on; the level's own ad manager serves both ads.
         var replay = Replay("continue",
             """{"scene":"TestRoute","device":{"memoryMb":4096}}""",
-            """{"frame":5500,"click":"ContinueTimeButton"}""",
-            """{"frame":5900,"key":"Up","down":true}""");
-        var (code, stdout, stderr) = GameProcess.RunHere("--headless", "--replay", replay, "--frames", "7600",
+            """{"frame":5,"key":"Up","down":true}""",
+            """{"frame":1200,"key":"Up","down":false}""",
+            """{"frame":6600,"click":"ContinueTimeButton"}""",
+            """{"frame":7000,"key":"Up","down":true}""");
+        var (code, stdout, stderr) = GameProcess.RunHere("--headless", "--replay", replay, "--frames", "9000",
             "--data-dir", File("data"), "--summary", "-");
         Assert.True(code == 0, stderr);
         var summary = Summary(stdout);

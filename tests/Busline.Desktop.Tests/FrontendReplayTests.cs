@@ -9,8 +9,7 @@ namespace Busline.Desktop.Tests;
 
 /// <summary>
 /// A player's way through the front end, replayed on the command line: the splash, the menu, level 1 of the first
-/// list, the drive to its last stop, Next back to the level selection, and the second level open. Until the real
-/// levels are in the catalogue, the test route stands in as level 1 and the drive yard as level 2.
+/// list driven to its end by the autopilot, Next back to the level selection, and the second level open.
 /// </summary>
 public class FrontendReplayTests : IDisposable
 {
@@ -18,21 +17,11 @@ public class FrontendReplayTests : IDisposable
 
     public void Dispose() => data.Delete(recursive: true);
 
-    static SceneCatalogue Levels()
-    {
-        var c = new SceneCatalogue { ResetStatics = GameStatics.Reset };
-        c.Add(GameCatalogue.Splash, SceneKind.Splash, StartScenes.BuildSplash);
-        c.Add(GameCatalogue.MainMenu, SceneKind.Menu, StartScenes.BuildMainMenu);
-        c.Add(TestRoute.Name, SceneKind.Level, TestRoute.Build, "first", 1);
-        c.Add(DriveYard.Name, SceneKind.Level, DriveYard.Build, "first", 2);
-        return c;
-    }
-
     (JsonElement Summary, string Log) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = Cli.Run([.. args, "--headless", "--summary", "-"], stdout, stderr, Levels);
+        var code = Cli.Run([.. args, "--headless", "--autopilot", "--summary", "-"], stdout, stderr, GameCatalogue.Create);
         Assert.True(code == 0, stderr.ToString());
         return (JsonDocument.Parse(stdout.ToString()).RootElement.Clone(), stderr.ToString());
     }
@@ -48,18 +37,17 @@ public class FrontendReplayTests : IDisposable
             // After the menu's first interstitial has closed by itself.
             """{"frame":700,"click":"PlayButton"}""",
             """{"frame":720,"click":"Level first 1"}""",
-            """{"frame":760,"key":"Up","down":true}""",
-            """{"frame":2400,"key":"Up","down":false}""",
-            """{"frame":2420,"click":"NextButton"}""",
+            // The autopilot drives the level's two stops; it is over well before Next.
+            """{"frame":4500,"click":"NextButton"}""",
         ]);
         var recorded = Path.Combine(data.FullName, "recorded.jsonl");
-        var (first, log) = Run("--replay", script, "--record", recorded, "--frames", "2500", "--data-dir", Path.Combine(data.FullName, "a"));
+        var (first, log) = Run("--replay", script, "--record", recorded, "--frames", "4600", "--data-dir", Path.Combine(data.FullName, "a"));
 
         Assert.Equal(GameCatalogue.MainMenu, first.GetProperty("scene").GetString());
         var events = first.GetProperty("analytics").EnumerateArray().Select(e => e.GetString()).ToList();
-        Assert.Equal(1, events.Count(e => e == "TestRoute_click"));
-        Assert.True(events.IndexOf("TestRoute_click") < events.IndexOf("start_TestRoute"));
-        Assert.Contains("next_TestRoute", events);
+        Assert.Equal(1, events.Count(e => e == "Level1_click"));
+        Assert.True(events.IndexOf("Level1_click") < events.IndexOf("start_Level1"));
+        Assert.Contains("next_Level1", events);
         var stored = first.GetProperty("stored");
         Assert.Equal(0, stored.GetProperty("Current_Bus").GetInt32());
         Assert.Equal(2, stored.GetProperty("UnlockedLevels").GetInt32());
@@ -67,9 +55,9 @@ public class FrontendReplayTests : IDisposable
         Assert.Equal(0, stored.GetProperty("NextS").GetInt32());
         Assert.Equal(0, first.GetProperty("errors").GetInt32());
         Assert.DoesNotContain("found no active", log);
-        Assert.Contains("Scene loaded: MainMenu (1)", log.Split("Scene loaded: TestRoute")[1]);
+        Assert.Contains("Scene loaded: MainMenu (1)", log.Split("Scene loaded: Level1")[1]);
 
-        var (second, _) = Run("--replay", recorded, "--frames", "2500", "--data-dir", Path.Combine(data.FullName, "b"));
+        var (second, _) = Run("--replay", recorded, "--frames", "4600", "--data-dir", Path.Combine(data.FullName, "b"));
         Assert.Equal(Strip(first), Strip(second));
     }
 

@@ -83,8 +83,12 @@ public class FrontendWindowTests : IDisposable
             var tab = levels[100, 207];
             Assert.True(tab.B > 180 && tab.R < 80, $"the first tab is not lit: {tab}");
             Assert.True(levels.Count(80, 110, 500, 170, White) > 300, "no title on the level card");
-            // Every place of the lists says that its level is coming: the catalogue has no levels yet on this branch.
-            Assert.True(levels.Count(80, 380, 1210, 410, Amber) > 600, "no 'coming soon' captions");
+            // Level 1 is open and lit; the other seven levels of the list exist and wait under their locks.
+            var first = levels[120, 300];
+            Assert.True(first.B > 180 && first.R < 80, $"level 1 is not open: {first}");
+            var second = levels[410, 300];
+            Assert.True(second.B < 120, $"level 2 is not locked: {second}");
+            Assert.True(levels.Count(80, 380, 1210, 410, Amber) < 50, "a level of the list says it is coming soon");
         }
         using (var showroom = new PngFacts(shots[3]))
         {

@@ -1,4 +1,8 @@
+using System.Numerics;
 using System.Text.Json;
+using Busline.Engine;
+using Busline.Game.Content;
+using Busline.Game.Level;
 
 namespace Busline.Desktop.Tests;
 
@@ -42,5 +46,44 @@ public class RouteWindowTests : IDisposable
         Assert.True(png.Count(560, 280, 820, 480, Red) > 40, "no red coat near the door");
         Assert.True(png.Count(560, 280, 820, 480, Blue) > 40, "no blue coat near the door");
         Assert.True(png.Count(560, 280, 820, 490, Trousers) > 150, "no walking legs near the door");
+    }
+
+    [WindowFact]
+    public void The_wrong_way_message_reads_on_its_plate_in_English() => WrongWay("en");
+
+    [WindowFact]
+    public void The_wrong_way_message_reads_on_its_plate_in_Chinese() => WrongWay("zh");
+
+    /// <summary>The first stop's mark turned round, so the bus arrives facing the wrong way and is told so.</summary>
+    void WrongWay(string language)
+    {
+        var replay = Path.Combine(data.FullName, "turned.jsonl");
+        File.WriteAllLines(replay, ["""{"scene":"TurnedRoute"}""", """{"frame":5,"key":"Up","down":true}"""]);
+        Directory.CreateDirectory(Kept);
+        var shot = Path.Combine(Kept, $"route-wrong-way-{language}.png");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Cli.Run(["--replay", replay, "--language", language, "--seconds", "6.5", "--screenshot", shot,
+            "--data-dir", Path.Combine(data.FullName, "data-" + language), "--summary", "-"], stdout, stderr, () =>
+        {
+            var catalogue = GameCatalogue.Create();
+            catalogue.Add("TurnedRoute", SceneKind.Test, scene =>
+            {
+                TestRoute.Build(scene);
+                var mark = scene.Roots.First(r => r.Name == "Bus Stop 0").FindChild("busstopmark")!;
+                mark.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 2 / 3);
+            });
+            return catalogue;
+        });
+        Assert.True(code == 0, stderr.ToString());
+        using var summary = JsonDocument.Parse(stdout.ToString());
+        Assert.Equal(0, summary.RootElement.GetProperty("errors").GetInt32());
+
+        using var png = new PngFacts(shot);
+        // A dark plate across the top middle with amber writing on it.
+        static bool Plate(Raylib_cs.Color c) => c.R < 60 && c.G < 70 && c.B < 90;
+        static bool Writing(Raylib_cs.Color c) => c.R > 200 && c.G > 170 && c.B < 120;
+        Assert.True(png.Count(300, 134, 980, 180, Plate) > 15000, "no message plate");
+        Assert.True(png.Count(400, 134, 880, 180, Writing) > (language == "zh" ? 500 : 400), "no writing on the plate");
     }
 }

@@ -332,16 +332,29 @@ public sealed class AutopilotSystem : IHostSystem
     public float? QuitAfterCompletion { get; init; }
 
     /// <summary>
-    /// Seconds after completion that the demo presses the completion panel's Next and drives on in the next level;
-    /// null leaves the panel up.
+    /// Seconds after completion that the demo presses the completion panel's Next, picks the next level of the list
+    /// in the menu's level selection and drives on there; null leaves the panel up.
     /// </summary>
     public float? NextAfterCompletion { get; init; }
+
+    /// <summary>The menu's button of the level the demo drives next, once Next has been pressed.</summary>
+    string? nextLevelButton;
+    float inMenuFor;
 
     /// <summary>The autopilot of the running level, once it has one.</summary>
     public Autopilot? Current { get; private set; }
 
     public void BeginFrame()
     {
+        if (nextLevelButton != null && Scenes.ActiveName == GameCatalogue.MainMenu)
+        {
+            // A moment on the level selection, so a watcher sees the next level open, then into it.
+            inMenuFor += Time.UnscaledDeltaTime;
+            if (inMenuFor < 1.5f) return;
+            GameHost.Running.Ui.Click(nextLevelButton);
+            nextLevelButton = null;
+            return;
+        }
         if (InGameManagerScript.instance is not { IsDestroyed: false } level) return;
         if (level == drivenLevel)
         {
@@ -349,7 +362,12 @@ public sealed class AutopilotSystem : IHostSystem
             doneFor += Time.UnscaledDeltaTime;
             if (QuitAfterCompletion is { } wait && doneFor >= wait) Device.Quit();
             else if (NextAfterCompletion is { } next && doneFor >= next && doneFor - Time.UnscaledDeltaTime < next)
+            {
+                var entry = GameHost.Running.Catalogue.Find(Scenes.ActiveName);
+                if (entry is { MenuList: { } list, Number: { } number } && GameHost.Running.Catalogue.Entries.Any(e => e.MenuList == list && e.Number == number + 1))
+                    (nextLevelButton, inMenuFor) = ("Level " + list + " " + (number + 1), 0);
                 GameHost.Running.Ui.Click("NextButton");
+            }
             return;
         }
         if (Scenes.FindWithTag("Player") is not { } bus || bus.GetComponent<VehicleController>() is null) return;

@@ -24,15 +24,6 @@ public static class LevelBuilder
     public const string ControllerName = "InGameManager";
     public const string CheckpointsName = "Checkpoints";
 
-    /// <summary>The level after this one, or the main menu after the last, for the completion panel's Next.</summary>
-    public static string NextScene(string name)
-    {
-        var levels = LevelCatalogue.Levels;
-        for (var i = 0; i + 1 < levels.Length; i++)
-            if (levels[i].Name == name) return levels[i + 1].Name;
-        return GameCatalogue.MainMenu;
-    }
-
     public static void Build(Scene scene, LevelData data)
     {
         // Entered without the menu, the level takes the language the menu would have stored.
@@ -74,7 +65,8 @@ public static class LevelBuilder
         Stops(scene, city, data, level, bus.GetComponent<BusPoints>()!.BusWayPoint);
         level.checkpoints = Guidance(scene, city, data);
         level.soundObject = SoundObject(scene);
-        var canvas = LevelUi.Build(scene, level, bus.GetComponent<VehicleController>()!, chase, NextScene(data.Name));
+        // Next goes back to the menu's level selection, where the level just opened waits with the bus choice.
+        var canvas = LevelUi.Build(scene, level, bus.GetComponent<VehicleController>()!, chase, GameCatalogue.MainMenu);
         // A level without a timer shows none; set-up tolerates the missing panel.
         if (!level.useTimer && canvas.FindDescendant("TimePanel") is { } time) time.SetActive(false);
     }

@@ -208,8 +208,13 @@ public static class LevelUi
         var black = Overlay(canvas, "Blackpanel", Color.Black);
         black.GetComponent<Image>()!.RaycastTarget = false;
         level.Blackpanel = black;
-        // The bus's one-line hint (wrong heading, road blocked); the bus writes it in the player's language.
-        var line = Widgets.Text(canvas, "message", "", new Vector2(0.5f, 0), new Vector2(0, 132), new Vector2(1000, 50), 34, new Color(1f, 0.88f, 0.25f));
+        // The bus's one-line hint (wrong heading, road blocked); the bus writes it in the player's language, on a dark
+        // plate that shows only while there is something to read.
+        var plate = Widgets.Panel(canvas, "MessagePlate", new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(720, 58), Shade, corner: 14);
+        plate.RaycastTarget = false;
+        var line = Widgets.Text(plate.SceneObject, "message", "", Vector2.Zero, Vector2.Zero, Vector2.Zero, 34, new Color(1f, 0.88f, 0.25f));
+        line.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
+        plate.SceneObject.AddComponent<MessagePlate>().Message = line;
         if (level.gamescript != null) level.gamescript.message = line;
         level.Accelatorhand = GuideHand(canvas);
         var blocker = Widgets.Panel(canvas, "MapBtnOffPanel", new Vector2(0, 0), new Vector2(255, 11), new Vector2(120, 66), new Color(0, 0, 0, 0.5f), corner: 14);

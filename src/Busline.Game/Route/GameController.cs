@@ -93,6 +93,8 @@ public partial class GameController : Component
         doorSound = BusCamera?.GetComponent<AudioSource>();
         anim = SceneObject.GetComponent<Animator>();
         followcamScript = BusCamera?.GetComponent<FollowCamera>();
+        // A level whose interface was built before the bus has no label set here; it is the one named "message".
+        message ??= Scenes.Find("message")?.GetComponent<Label>();
         GameManagerScript ??= InGameManagerScript.instance ?? Scenes.FindObjectOfType<InGameManagerScript>();
         if (GameManagerScript != null) LastBusstopNumber = GameManagerScript.bussmarks.Count - 1;
         var found = new List<SceneObject>();

@@ -61,7 +61,9 @@ public class AutopilotTests
         var arrow = Scenes.Find("Guidance Arrow", includeInactive: true)!;
         Assert.False(arrow.ActiveSelf);
         for (var s = 0; s < 10 && host.ActiveScene.Name == "Level1"; s++) host.RunFrames(60);
-        // Level1's Next leads to Level2, which the autopilot takes over in its turn.
+        // Level1's Next leads back to the menu's level selection, where the demo picks Level2 and drives it in turn.
+        Assert.Equal(GameCatalogue.MainMenu, host.ActiveScene.Name);
+        for (var s = 0; s < 10 && host.ActiveScene.Name != "Level2"; s++) host.RunFrames(60);
         Assert.Equal("Level2", host.ActiveScene.Name);
         host.RunFrames(60 * 3);
         Assert.NotNull(system.Current);

@@ -61,7 +61,7 @@ public static class Figures
         swing.Amplitude = amplitude;
         swing.Frequency = 1.7f;
         swing.Phase = phase;
-        Widgets.Solid(scene, "Part", Mesh.Box, new Vector3(0, -size.Y / 2, 0), size, material, pivot);
+        Widgets.Solid(scene, "Limb Mesh", Mesh.Box, new Vector3(0, -size.Y / 2, 0), size, material, pivot);
     }
 
     /// <summary>A passenger sitting on a seat whose top is at the object's origin: head and shoulders show above the sill.</summary>

@@ -316,7 +316,7 @@ public static class PlayerBusPrefab
 
     /// <summary>
     /// The waypoints walkers follow, and the named volumes at them. The volumes are scenery that rides along with the
-    /// bus rather than its children, so they never become part of the bus's shape and sit exactly where the bus stands.
+    /// bus rather than its children, so they never join the bus's own shape and sit exactly where the bus stands.
     /// </summary>
     static void Walkways(Scene scene, SceneObject bus)
     {
@@ -380,7 +380,7 @@ public static class PlayerBusPrefab
         var look = holder.AddComponent<lookAtDest>();
         look.DstanceFromPoint = 12f;
         var arrow = scene.CreateObject("Arrow Model", holder);
-        arrow.Transform.LocalPosition = new Vector3(0, 6.5f, 0);
+        arrow.Transform.LocalPosition = new Vector3(0, 5.2f, 0);
         var bob = arrow.AddComponent<ArrowController>();
         bob.maxArrowDistance = 1;
         bob.ArrowUpDownDuration = 0.12f;
