@@ -76,7 +76,7 @@ public class LevelFileTests
         var catalogue = new SceneCatalogue();
         catalogue.Add("Broken", SceneKind.Level, scene => LevelBuilder.Build(scene, LevelFile.Parse("{ \"name\": 3 }"u8, "Broken.json")));
         using var host = new GameHost(new GameHostOptions { Catalogue = catalogue, Log = log });
-        Assert.True(host.Start("Broken"));
+        Assert.False(host.Start("Broken"));
         Assert.Empty(host.ActiveScene.Roots);
         Assert.Contains(log.Lines(), l => l.Contains("Broken.json:1: name: expected a text in quotes", StringComparison.Ordinal));
     }
