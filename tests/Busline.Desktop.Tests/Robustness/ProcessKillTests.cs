@@ -45,6 +45,23 @@ public sealed class ProcessKillTests(ITestOutputHelper output) : IDisposable
         if (kills >= 4) Assert.True(atCompletion > 0, "no kill landed during a completion");
     }
 
+    [Fact]
+    public void Two_games_completing_levels_on_one_data_folder_at_once_lose_neither_one_s_progress()
+    {
+        var data = Path.Combine(root.FullName, "shared");
+        Read(data);
+        string[] Args(int level) => ["--headless", "--autopilot", "--scene", $"Level{level}", "--seconds", "600", "--data-dir", data];
+
+        // Both start on the same stored values; each adds its 500 and raises its own unlock on top of the other's.
+        var runs = new[] { 1, 2 }.Select(level => Task.Run(() => GameProcess.Run(Args(level)))).ToArray();
+        Task.WaitAll(runs);
+        foreach (var run in runs) Assert.True(run.Result.Code == 0, run.Result.Err);
+
+        var stored = Read(data);
+        Assert.Equal(1000, stored["Score"]);
+        Assert.Equal(3, stored["UnlockedLevels"]);
+    }
+
     /// <summary>
     /// Starts the game and SIGKILLs it: after <paramref name="delayMs"/>, or, without one, the moment the first key of
     /// the level's completion reaches the file, while the others are still being written. True when it struck there.
