@@ -17,7 +17,8 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
     [MemberData(nameof(Scenes))]
     public void Random_input_never_throws_logs_an_error_breaks_the_time_scale_or_strands_the_player(string scene)
     {
-        var seed = LongRun.Seed * 7919 + scene.Length;
+        // Each scene its own stream, the same on every run and machine (string hashes differ between processes).
+        var seed = LongRun.Seed * 7919 + scene.Aggregate(17, (h, c) => h * 31 + c);
         var frames = LongRun.FuzzFrames;
         var host = Start(scene);
         var fuzzer = new InputFuzzer(host, seed);
@@ -25,6 +26,7 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
         var visited = new HashSet<string> { scene };
         var stoppedFor = 0;
         var restarts = 0;
+        var presses = 0;
         try
         {
             for (var frame = 1; frame <= frames; frame++)
@@ -50,6 +52,7 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
                 if (host.QuitRequested)
                 {
                     // The player left through the menu's exit; a new start goes on with the same stream.
+                    presses += fuzzer.Presses;
                     host.Dispose();
                     host = Start(scene);
                     host.Input.Source = fuzzer = new InputFuzzer(host, seed + ++restarts);
@@ -60,7 +63,7 @@ public sealed class InputFuzzTests(ITestOutputHelper output)
         {
             host.Dispose();
         }
-        output.WriteLine($"{scene}: {frames} frames, seed {seed}, {fuzzer.Presses} presses in the last start, {restarts} restarts, scenes {string.Join(", ", visited)}");
+        output.WriteLine($"{scene}: {frames} frames, seed {seed}, {presses + fuzzer.Presses} presses, {restarts} restarts after the menu's exit, scenes {string.Join(", ", visited)}");
     }
 
     static GameHost Start(string scene)
