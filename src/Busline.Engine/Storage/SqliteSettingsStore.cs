@@ -315,7 +315,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
     static void ProbeWritable(string dir)
     {
         // Opening the database would not tell a read-only folder apart from other trouble, so try it directly.
-        var probe = Path.Combine(dir, ".settings-write-test");
+        // A name of its own: two copies of the game starting together must not take each other's probe for a locked folder.
+        var probe = Path.Combine(dir, $".settings-write-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
         using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
         {
         }

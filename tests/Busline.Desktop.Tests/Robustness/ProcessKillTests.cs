@@ -58,7 +58,8 @@ public sealed class ProcessKillTests(ITestOutputHelper output) : IDisposable
         foreach (var run in runs) Assert.True(run.Result.Code == 0, run.Result.Err);
 
         var stored = Read(data);
-        Assert.Equal(1000, stored["Score"]);
+        var told = string.Join("\n---\n", runs.Select(r => r.Result.Err));
+        Assert.True(stored["Score"] == 1000, $"Score {stored["Score"]}; the games said:\n{told}");
         Assert.Equal(3, stored["UnlockedLevels"]);
     }
 
