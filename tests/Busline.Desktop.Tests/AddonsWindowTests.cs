@@ -61,8 +61,11 @@ public class AddonsWindowTests : IDisposable
         // Beyond the bus: the bay's yellow side lines with the P painted between them, and the striped board at its head.
         Assert.True(png.Count(588, 305, 622, 352, Yellow) > 40, $"no left bay line: {png[606, 330]}");
         Assert.True(png.Count(658, 305, 692, 352, Yellow) > 40, $"no right bay line: {png[674, 330]}");
-        Assert.True(png.Count(622, 315, 658, 342, Yellow) > 30, $"no P in the bay: {png[640, 328]}");
-        Assert.True(png.Count(610, 290, 670, 310, Yellow) > 30 && png.Count(610, 290, 670, 310, Black) > 20, "no stop board");
+        // The end point's green arrow bobs over the bay and may stand in front of the P or the board when the shot is taken.
+        static bool Arrow(Raylib_cs.Color c) => c.G > 200 && c.R < 120 && c.B < 140;
+        Assert.True(png.Count(622, 315, 658, 342, Yellow) > 30 || png.Count(622, 315, 658, 342, Arrow) > 300, $"no P in the bay: {png[640, 328]}");
+        Assert.True(png.Count(610, 290, 670, 310, Yellow) > 30 && png.Count(610, 290, 670, 310, Black) > 20 ||
+            png.Count(610, 290, 670, 310, Arrow) > 300, "no stop board");
         // White lines of the other bays, and cars parked in them.
         Assert.True(png.Count(360, 312, 570, 350, c => c.R > 220 && c.G > 220 && c.B > 220) > 100, "no bay lines on the left");
         Assert.True(png.Count(420, 290, 485, 332, c => c.R > 150 && c.G < 60 && c.B < 60) > 150, "no red car parked on the left");
