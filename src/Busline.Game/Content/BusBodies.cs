@@ -45,9 +45,6 @@ public static class BusBodies
         var paint = new Material(name + " Paint", livery.Paint);
         var glass = new Material(name + " Glass", new Color(0.12f, 0.16f, 0.22f));
         var trim = new Material(name + " Trim", new Color(0.2f, 0.2f, 0.22f));
-        var roof = new Material(name + " Roof", livery.Roof);
-        var lamp = new Material(name + " Head Lamps", new Color(1f, 0.97f, 0.8f), MaterialShader.Unlit);
-        var tail = new Material(name + " Tail Lamps", new Color(0.9f, 0.1f, 0.08f), MaterialShader.Unlit);
         var model = scene.CreateObject("Model", bus);
         // Lower body, window band and roof; the front of the window band is left open, so the cockpit view sees out.
         Widgets.Solid(scene, "Lower Body", Mesh.Box, new Vector3(0, 1.05f, 0), new Vector3(Width, 1.2f, Length), paint, model);
@@ -57,6 +54,17 @@ public static class BusBodies
             Widgets.Solid(scene, "Front Pillar", Mesh.Box, new Vector3(x, 2.15f, 5.85f), new Vector3(0.12f, 1.0f, 0.3f), paint, model);
         }
         Widgets.Solid(scene, "Rear Window", Mesh.Box, new Vector3(0, 2.15f, -5.95f), new Vector3(Width, 1.0f, 0.1f), glass, model);
+        Fittings(scene, model, name, livery, trim);
+        var wheels = Wheels(scene, bus, bus, name, layer, tyreWidth: 0.2f);
+        return new BusParts(bus, wheels[0], wheels[1], wheels[2], wheels[3]);
+    }
+
+    /// <summary>Roof, dashboard, bumpers, lamps and route sign: what every box-built bus carries on its body.</summary>
+    internal static void Fittings(Scene scene, SceneObject model, string name, BusLivery livery, Material trim)
+    {
+        var roof = new Material(name + " Roof", livery.Roof);
+        var lamp = new Material(name + " Head Lamps", new Color(1f, 0.97f, 0.8f), MaterialShader.Unlit);
+        var tail = new Material(name + " Tail Lamps", new Color(0.9f, 0.1f, 0.08f), MaterialShader.Unlit);
         Widgets.Solid(scene, "Roof", Mesh.Box, new Vector3(0, 2.95f, 0), new Vector3(Width, 0.6f, Length), roof, model);
         Widgets.Solid(scene, "Dashboard", Mesh.Box, new Vector3(0, 1.75f, 5.6f), new Vector3(2.3f, 0.2f, 0.6f), trim, model);
         Widgets.Solid(scene, "Front Bumper", Mesh.Box, new Vector3(0, 0.55f, 6.05f), new Vector3(2.55f, 0.3f, 0.2f), trim, model);
@@ -68,22 +76,29 @@ public static class BusBodies
         }
         Widgets.Solid(scene, "Route Sign", Mesh.Box, new Vector3(0, 2.95f, 6.02f), new Vector3(1.8f, 0.35f, 0.08f),
             new Material(name + " Route Sign", livery.Sign, MaterialShader.Unlit), model);
+    }
 
+    /// <summary>
+    /// The four wheel colliders under <paramref name="parent"/> (front left, front right, rear left, rear right), each
+    /// with its drawn tyre on the bus, turning with it.
+    /// </summary>
+    internal static WheelCollider[] Wheels(Scene scene, SceneObject bus, SceneObject parent, string name, int layer, float tyreWidth)
+    {
         var tyre = new Material(name + " Tyre", new Color(0.1f, 0.1f, 0.1f));
         var wheels = new WheelCollider[4];
         (string Name, float X, float Z)[] places = [("Wheel FL", -1.05f, 2.7f), ("Wheel FR", 1.05f, 2.7f), ("Wheel RL", -1.05f, -3.3f), ("Wheel RR", 1.05f, -3.3f)];
         for (var i = 0; i < places.Length; i++)
         {
             var (wheelName, x, z) = places[i];
-            var w = scene.CreateObject(wheelName, bus);
+            var w = scene.CreateObject(wheelName, parent);
             w.Layer = layer;
             w.Transform.LocalPosition = new Vector3(x, 0.65f, z);
             var collider = w.AddComponent<WheelCollider>();
-            var drawn = Widgets.Solid(scene, wheelName + " Model", Mesh.Cylinder, new Vector3(x, 0.5f, z), new Vector3(1f, 0.2f, 1f), tyre, bus);
+            var drawn = Widgets.Solid(scene, wheelName + " Model", Mesh.Cylinder, new Vector3(x, 0.5f, z), new Vector3(1f, tyreWidth, 1f), tyre, bus);
             drawn.SceneObject.AddComponent<WheelModel>().Wheel = collider;
             wheels[i] = collider;
         }
-        return new BusParts(bus, wheels[0], wheels[1], wheels[2], wheels[3]);
+        return wheels;
     }
 
     /// <summary>Gives a bus driven without a <see cref="VehicleController"/> the mass and wheels that <paramref name="tuning"/> gives the player's.</summary>

@@ -129,13 +129,10 @@ public static class PlayerBusPrefab
         shell.Transform.LocalPosition = new Vector3(0, 1.95f, 0);
         shell.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 3f, 12f);
 
-        var paint = new Material("Bus Paint", new Color(0.95f, 0.78f, 0.12f));
+        var paint = new Material("Bus Paint", BusBodies.CityYellow.Paint);
         var glass = new Material("Bus Glass", new Color(0.12f, 0.16f, 0.22f, 0.55f));
         var trim = new Material("Bus Trim", new Color(0.2f, 0.2f, 0.22f));
-        var white = new Material("Bus Roof", new Color(0.94f, 0.94f, 0.92f));
         var floor = new Material("Bus Floor", new Color(0.3f, 0.3f, 0.33f));
-        var lamp = new Material("Head Lamps", new Color(1f, 0.97f, 0.8f), MaterialShader.Unlit);
-        var tail = new Material("Tail Lamps", new Color(0.9f, 0.1f, 0.08f), MaterialShader.Unlit);
         var model = scene.CreateObject("Model", bus);
 
         // A hollow shell: floor, walls up to the sills, glass above, roof. The right side has two door openings.
@@ -154,29 +151,9 @@ public static class PlayerBusPrefab
         Widgets.Solid(scene, "Front Wall", Mesh.Box, new Vector3(0, 1.15f, 5.95f), new Vector3(2.5f, 1.0f, 0.1f), paint, model);
         Widgets.Solid(scene, "Rear Wall", Mesh.Box, new Vector3(0, 1.15f, -5.95f), new Vector3(2.5f, 1.0f, 0.1f), paint, model);
         Widgets.Solid(scene, "Rear Window", Mesh.Box, new Vector3(0, 2.15f, -5.95f), new Vector3(2.5f, 1.0f, 0.1f), glass, model);
-        Widgets.Solid(scene, "Roof", Mesh.Box, new Vector3(0, 2.95f, 0), new Vector3(2.5f, 0.6f, 12f), white, model);
-        Widgets.Solid(scene, "Dashboard", Mesh.Box, new Vector3(0, 1.75f, 5.6f), new Vector3(2.3f, 0.2f, 0.6f), trim, model);
-        Widgets.Solid(scene, "Front Bumper", Mesh.Box, new Vector3(0, 0.55f, 6.05f), new Vector3(2.55f, 0.3f, 0.2f), trim, model);
-        Widgets.Solid(scene, "Rear Bumper", Mesh.Box, new Vector3(0, 0.55f, -6.05f), new Vector3(2.55f, 0.3f, 0.2f), trim, model);
-        foreach (var x in new[] { -0.9f, 0.9f })
-        {
-            Widgets.Solid(scene, "Head Lamp", Mesh.Box, new Vector3(x, 0.9f, 6.03f), new Vector3(0.4f, 0.2f, 0.08f), lamp, model);
-            Widgets.Solid(scene, "Tail Lamp", Mesh.Box, new Vector3(x, 1.0f, -6.03f), new Vector3(0.3f, 0.4f, 0.08f), tail, model);
-        }
-        Widgets.Solid(scene, "Route Sign", Mesh.Box, new Vector3(0, 2.95f, 6.02f), new Vector3(1.8f, 0.35f, 0.08f),
-            new Material("Route Sign", new Color(1f, 0.6f, 0.1f), MaterialShader.Unlit), model);
-
-        var tyre = new Material("Tyre", new Color(0.1f, 0.1f, 0.1f));
-        foreach (var (name, x, z) in new[] { ("Wheel FL", -1.05f, 2.7f), ("Wheel FR", 1.05f, 2.7f), ("Wheel RL", -1.05f, -3.3f), ("Wheel RR", 1.05f, -3.3f) })
-        {
-            var w = scene.CreateObject(name, wheels);
-            w.Layer = VehicleLayer;
-            w.Transform.LocalPosition = new Vector3(x, 0.65f, z);
-            var collider = w.AddComponent<WheelCollider>();
-            // Wide enough to stand out of the body's walls, so no face of the tyre lies in a wall.
-            var drawn = Widgets.Solid(scene, name + " Model", Mesh.Cylinder, new Vector3(x, 0.5f, z), new Vector3(1f, 0.5f, 1f), tyre, bus);
-            drawn.SceneObject.AddComponent<WheelModel>().Wheel = collider;
-        }
+        BusBodies.Fittings(scene, model, "Bus", BusBodies.CityYellow, trim);
+        // Wide enough to stand out of the body's walls, so no face of the tyre lies in a wall.
+        BusBodies.Wheels(scene, bus, wheels, "Bus", VehicleLayer, tyreWidth: 0.5f);
 
         var seat = scene.CreateObject("Cockpit View", bus);
         seat.Transform.LocalPosition = new Vector3(-0.6f, 2.3f, 5.0f);
