@@ -55,6 +55,9 @@ internal sealed partial class SceneRenderer
             var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(),
                 MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
             if (!frustum.Sees(m.Translation, r.Mesh.BoundingRadius * scale)) continue;
+            var distance = Vector3.DistanceSquared(m.Translation, eye);
+            var cull = camera.LayerCullDistances[r.SceneObject.Layer & 31];
+            if (cull > 0 && distance > cull * cull) continue;
             var color = mat.Color;
             var texture = mat.MainTexture;
             var scaleUv = mat.MainTextureScale;
@@ -62,7 +65,6 @@ internal sealed partial class SceneRenderer
             var uv = texture is null ? new Vector4(1, 1, 0, 0) : new Vector4(scaleUv.X, scaleUv.Y, offsetUv.X, offsetUv.Y);
             var unlit = mat.Shader == MaterialShader.Unlit;
             var transparent = color.A < 0.999f;
-            var distance = Vector3.DistanceSquared(m.Translation, eye);
             var parts = r.Mesh.Parts;
             for (var p = 0; p < parts.Length; p++)
             {

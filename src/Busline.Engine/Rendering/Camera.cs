@@ -44,6 +44,12 @@ public sealed class Camera : Component
 
     public bool Draws(int layer) => (CullingMask & (1 << layer)) != 0;
 
+    /// <summary>
+    /// Per layer, how far away this camera still draws an object (0: as far as the far plane), so small props can
+    /// stop well before the buildings do.
+    /// </summary>
+    public float[] LayerCullDistances { get; } = new float[32];
+
     protected internal override void OnEnable() => Host.Rendering.Add(this);
 
     protected internal override void OnDisable() => Host.Rendering.Remove(this);

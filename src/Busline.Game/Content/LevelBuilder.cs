@@ -46,6 +46,8 @@ public static class LevelBuilder
         chase.Snap();
         var map = DriveYard.Minimap(scene, bus.Transform).SceneObject.GetComponent<Camera>()!;
         map.CullingMask &= ~(1 << CityBuilder.DetailLayer);
+        // Trees and lamp posts far down a street are a few pixels in the fog; they cost the renderer as much as near ones.
+        main.GetComponent<Camera>()!.LayerCullDistances[CityBuilder.DetailLayer] = CityBuilder.DetailDrawDistance;
 
         // Set-up always drives entry 1 of the bus list; entry 0 stands for the showroom's other model and stays hidden.
         var other = scene.CreateObject("Showroom Bus 0");

@@ -21,6 +21,9 @@ public sealed class CityBuilder
     /// <summary>Street furniture (trees, lights, awnings): drawn by the driver's view, left off the inset map.</summary>
     public const int DetailLayer = 20;
 
+    /// <summary>How far the level's camera draws trees and lamp posts: past the start of the fog, well short of its end.</summary>
+    public const float DetailDrawDistance = 150f;
+
     readonly Scene scene;
     readonly CityLayout city;
     readonly Random random;
