@@ -58,7 +58,7 @@ public sealed partial class ContractChecker
         {
             if (camera.GetComponent<ChaseCamera>() is null) Fault("the bus's BusCamera carries no chase camera");
             if (camera.GetComponent<FollowCamera>() is null) Fault("the bus's BusCamera carries no follow camera");
-            if (camera.GetComponent<Engine.Audio.AudioSource>() is null) Fault("the bus's BusCamera carries no audio source for the doors");
+            if (camera.GetComponent<Engine.Audio.AudioSource>() is not { Clip: not null }) Fault("the bus's BusCamera carries no door sound");
         }
         if (controller.BusstopCamera is null) Fault("the bus's BusstopCamera is not set");
         if (controller.camCurrentPosition is null) Fault("the bus's camCurrentPosition is not set");

@@ -38,7 +38,8 @@ public static class LevelBuilder
         TrafficBuilder.Build(scene, city, root);
 
         var level = scene.CreateObject(ControllerName).AddComponent<InGameManagerScript>();
-        var main = Cameras(scene, level);
+        // The fog closes before the far plane, so the city never ends in a hard edge.
+        var main = Cameras(scene, level, farClip: 340);
         var start = city.Place(data.Start!);
         var bus = PlayerBusPrefab.Build(scene, start.Position + new Vector3(0, 0.05f, 0), start.Heading, level, main, seated: data.Aboard);
         var chase = main.GetComponent<ChaseCamera>()!;
@@ -126,25 +127,28 @@ public static class LevelBuilder
         return group.Transform;
     }
 
-    static SceneObject Cameras(Scene scene, InGameManagerScript level)
+    /// <summary>
+    /// The level's main camera: the chase camera, the follow camera the stop views glide with and the animator the
+    /// level sets up, wired to the level controller. The bus gives it the door chime.
+    /// </summary>
+    internal static SceneObject Cameras(Scene scene, InGameManagerScript level, float farClip)
     {
         var main = scene.CreateObject("Main Camera");
         main.Tag = Camera.MainCameraTag;
         var camera = main.AddComponent<Camera>();
         camera.FieldOfView = 58;
-        // The fog closes before the far plane, so the city never ends in a hard edge.
-        camera.FarClipPlane = 340;
+        camera.FarClipPlane = farClip;
         main.AddComponent<ChaseCamera>();
         main.AddComponent<Animator>().Enabled = false;
         main.AddComponent<FollowCamera>().Enabled = false;
-        main.AddComponent<AudioSource>();
         level.MainCamera = main;
         level.chasecamera_script = main.GetComponent<ChaseCamera>();
         level.smoothcamscript = main.GetComponent<FollowCamera>();
         return main;
     }
 
-    static SceneObject SoundObject(Scene scene)
+    /// <summary>The level's engine hum, which the level controller turns up and down.</summary>
+    internal static SceneObject SoundObject(Scene scene)
     {
         var sound = scene.CreateObject("soundObject");
         var source = sound.AddComponent<AudioSource>();

@@ -37,7 +37,7 @@ public static class TestRoute
 
         Ground(scene);
         var level = scene.CreateObject("InGameManager").AddComponent<InGameManagerScript>();
-        var main = MainCamera(scene, level);
+        var main = LevelBuilder.Cameras(scene, level, farClip: 500);
         var spare = DriveYard.Bus(scene, new Vector3(8, 0.05f, -150));
         spare.Name = "Spare Bus";
         spare.Tag = SceneObject.Untagged;
@@ -60,7 +60,7 @@ public static class TestRoute
             if (mark.GetComponent<busstop>() is { pickPassengers: false } alighting) LevelBuilder.UseBusWay(alighting, bus.GetComponent<BusPoints>()!.BusWayPoint);
         level.checkpoints = RoutePoints(scene);
 
-        level.soundObject = SoundObject(scene);
+        level.soundObject = LevelBuilder.SoundObject(scene);
         LevelUi.Build(scene, level, level.vehicle_controller!, chase, GameCatalogue.MainMenu);
     }
 
@@ -103,7 +103,7 @@ public static class TestRoute
     internal static SceneObject Interface(Scene scene, InGameManagerScript level, string nextScene)
     {
         var chase = Cameras(scene, level, level.bus!.Transform);
-        level.soundObject = SoundObject(scene);
+        level.soundObject = LevelBuilder.SoundObject(scene);
         return LevelUi.Build(scene, level, level.vehicle_controller!, chase, nextScene);
     }
 
@@ -158,7 +158,7 @@ public static class TestRoute
 
     internal static ChaseCamera Cameras(Scene scene, InGameManagerScript level, Transform bus)
     {
-        var main = MainCamera(scene, level);
+        var main = LevelBuilder.Cameras(scene, level, farClip: 500);
         if (level.gamescript != null) PlayerBusPrefab.UseCamera(level.gamescript, main);
         return Follow(main, bus);
     }
@@ -171,33 +171,5 @@ public static class TestRoute
         chase.Snap();
         DriveYard.Minimap(main.Scene, bus);
         return chase;
-    }
-
-    static SceneObject MainCamera(Scene scene, InGameManagerScript level)
-    {
-        var main = scene.CreateObject("Main Camera");
-        main.Tag = Camera.MainCameraTag;
-        var camera = main.AddComponent<Camera>();
-        camera.FieldOfView = 58;
-        camera.FarClipPlane = 500;
-        var chase = main.AddComponent<ChaseCamera>();
-        main.AddComponent<Animator>().Enabled = false;
-        var follow = main.AddComponent<FollowCamera>();
-        follow.Enabled = false;
-        level.MainCamera = main;
-        level.chasecamera_script = chase;
-        level.smoothcamscript = follow;
-        return main;
-    }
-
-    internal static SceneObject SoundObject(Scene scene)
-    {
-        var sound = scene.CreateObject("soundObject");
-        var source = sound.AddComponent<Engine.Audio.AudioSource>();
-        source.Clip = Engine.Audio.GeneratedClips.EngineHum;
-        source.Loop = true;
-        source.Volume = 0.25f;
-        source.PlayOnAwake = true;
-        return sound;
     }
 }

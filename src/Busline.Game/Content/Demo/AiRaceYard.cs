@@ -98,7 +98,7 @@ public static class AiRaceYard
         Traffic(scene);
 
         var chase = TestRoute.Cameras(scene, level, bus.Transform);
-        level.soundObject = TestRoute.SoundObject(scene);
+        level.soundObject = LevelBuilder.SoundObject(scene);
         var canvas = LevelUi.Build(scene, level, level.vehicle_controller!, chase, GameCatalogue.MainMenu);
         level.StartCountText = Widgets.Text(canvas, "StartCount", "", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(400, 160), 120,
             new Color(1f, 0.85f, 0.2f));
