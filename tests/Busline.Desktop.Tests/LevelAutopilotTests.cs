@@ -52,13 +52,20 @@ public class LevelAutopilotTests
         var summary = JsonDocument.Parse(stdout).RootElement;
         var level = summary.GetProperty("level");
         var file = LevelFile.Load(LevelFile.PathOf(name));
-        Assert.True(level.GetProperty("missionComplete").GetBoolean(), $"{name} not completed in {summary.GetProperty("gameSeconds")} s");
+        Assert.True(level.GetProperty("completionPanel").GetBoolean(), $"{name} not completed in {summary.GetProperty("gameSeconds")} s");
         Assert.False(level.GetProperty("missionFailed").GetBoolean());
         Assert.False(level.GetProperty("timeFinished").GetBoolean());
         if (file.TimeLimit > 0) Assert.True(level.GetProperty("timer").GetDouble() > 0, $"{name} ran out of time");
         var stored = summary.GetProperty("stored");
-        Assert.Equal(500, stored.GetProperty("Score").GetInt32());
-        Assert.Equal(file.Unlock, stored.GetProperty("UnlockedLevels").GetInt32());
+        // A parking bay ends the level on its panel alone: no completion state, no points.
+        if (file.Kind == LevelFile.ParkingKind) Assert.False(level.GetProperty("missionComplete").GetBoolean());
+        else
+        {
+            Assert.True(level.GetProperty("missionComplete").GetBoolean());
+            Assert.Equal(500, stored.GetProperty("Score").GetInt32());
+        }
+        // Entered without the menu, only a route raises its list's count; the others count through the menu's choice.
+        if (file.Kind == LevelFile.RouteKind) Assert.Equal(file.Unlock, stored.GetProperty("UnlockedLevels").GetInt32());
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
     }
 }

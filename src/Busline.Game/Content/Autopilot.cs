@@ -13,7 +13,7 @@ namespace Busline.Game.Content;
 /// while the stop holds the bus and the doors cycle, then on to the next, until the level is done. It brakes for
 /// traffic ahead and never moves the bus itself. Started by <c>--autopilot</c>; in the window it is a demo.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed partial class Autopilot : Component
 {
     public const string TrafficTag = "AiTraffic";
 
@@ -70,11 +70,12 @@ public sealed class Autopilot : Component
         var level = InGameManagerScript.instance;
         if (level == null || vehicle == null || body == null) return;
         var speed = vehicle.ForwardSpeed;
-        if (level.MissionComplete || level.MissionFailed || Time.TimeScale == 0)
+        if (level.MissionComplete || level.MissionFailed || Completed(level) || Time.TimeScale == 0)
         {
             Stop(speed);
             return;
         }
+        if (ModeStep(level, speed)) return;
         // Held at a stop: let go of everything while the doors cycle.
         if (body.IsKinematic)
         {
@@ -91,6 +92,12 @@ public sealed class Autopilot : Component
         if (target != plannedFor) Replan(target);
         Follow(speed);
     }
+
+    /// <summary>A level that ends on its own panel without the completion state (a parking bay) is done when it shows.</summary>
+    internal static bool Completed(InGameManagerScript level) => level.MissionComplete || level.MissionCompletePanel is { ActiveInHierarchy: true };
+
+    bool ModeStep(InGameManagerScript level, float speed) =>
+        CareerStep(level, speed) || RaceStep(level, speed) || OceanStep(level, speed) || FlightStep(level, speed) || ParkingStep(level, speed);
 
     static SceneObject? NextMark(InGameManagerScript level)
     {
@@ -358,7 +365,7 @@ public sealed class AutopilotSystem : IHostSystem
         if (InGameManagerScript.instance is not { IsDestroyed: false } level) return;
         if (level == drivenLevel)
         {
-            if (!level.MissionComplete) return;
+            if (!Autopilot.Completed(level)) return;
             doneFor += Time.UnscaledDeltaTime;
             if (QuitAfterCompletion is { } wait && doneFor >= wait) Device.Quit();
             else if (NextAfterCompletion is { } next && doneFor >= next && doneFor - Time.UnscaledDeltaTime < next)

@@ -187,6 +187,11 @@ public sealed partial class ContractChecker
         host.FindAllWithTag(HitTag, hits);
         if (hits.Count == 0) Fault($"no hit indicators tagged '{HitTag}'");
         if (level.checkpoints is { } points && WaypointGathering.Gather(points.SceneObject).Count == 0) Fault("the guidance path (checkpoints) has no point");
+        CheckCareer(host, level);
+        CheckRace(host, level);
+        CheckOcean(host, level);
+        CheckFlight(host, level);
+        CheckParking(host, level);
     }
 
     void Require(SceneObject? o, string field)

@@ -8,6 +8,7 @@ using Busline.Engine.Rendering;
 using Busline.Engine.Vehicles;
 using Busline.Game.Content.Demo;
 using Busline.Game.Content.Levels;
+using Busline.Game.Content.Modes;
 using Busline.Game.Content.Prefabs;
 using Busline.Game.Level;
 using Busline.Game.Route;
@@ -58,8 +59,7 @@ public static class LevelBuilder
         level.bus = bus;
         level.useTimer = data.TimeLimit > 0;
         level.timer = data.TimeLimit;
-        level.UseLevelUnlock = true;
-        level.LevelUnlockNo = data.Unlock;
+        GrantsProgress(level, data);
         level.GuideMessage = data.Guided;
         var controller = bus.GetComponent<GameController>()!;
         controller.GameManagerScript = level;
@@ -72,6 +72,31 @@ public static class LevelBuilder
         var canvas = LevelUi.Build(scene, level, bus.GetComponent<VehicleController>()!, chase, GameCatalogue.MainMenu);
         // A level without a timer shows none; set-up tolerates the missing panel.
         if (!level.useTimer && canvas.FindDescendant("TimePanel") is { } time) time.SetActive(false);
+        ModeLevels.Build(new LevelParts(scene, city, root, data, level, bus, main, canvas));
+    }
+
+    /// <summary>
+    /// Each kind of level opens its own menu list: a route raises "UnlockedLevels" itself; career and fly levels
+    /// count their list up on completion through the menu's choice and grant their number on a skip; a parking
+    /// level's bay stores its own progress.
+    /// </summary>
+    static void GrantsProgress(InGameManagerScript level, LevelData data)
+    {
+        switch (data.Kind)
+        {
+            case LevelFile.RouteKind:
+                level.UseLevelUnlock = true;
+                level.LevelUnlockNo = data.Unlock;
+                break;
+            case LevelFile.CareerKind:
+                level.UseTowLevelUnlock = true;
+                level.TowLevelUnlockNo = data.Unlock;
+                break;
+            case LevelFile.FlyKind:
+                level.UseFlyLevelUnlock = true;
+                level.FlyLevelUnlockNo = data.Unlock;
+                break;
+        }
     }
 
     static void Stops(Scene scene, CityLayout city, LevelData data, InGameManagerScript level, Transform[] busWay)

@@ -10,12 +10,21 @@ namespace Busline.Game.Content;
 public static class LevelCatalogue
 {
     public const string FirstList = "first";
+    public const string CareerList = "career";
+    public const string FlyList = "fly";
+    public const string ParkingList = "parking";
 
     /// <summary>Scene name and menu list of each level, in build order.</summary>
     public static readonly (string Name, string List)[] Levels =
     [
         ("Level1", FirstList), ("Level2", FirstList), ("Level3", FirstList), ("Level4", FirstList),
         ("Level5", FirstList), ("Level6", FirstList), ("Level7", FirstList), ("Level8", FirstList),
+        // The career list: routes with tows, fuel, traffic races, ocean crossings and races against the AI bus.
+
+        // The fly list.
+
+        // The parking list.
+
     ];
 
     public static void AddTo(SceneCatalogue catalogue)

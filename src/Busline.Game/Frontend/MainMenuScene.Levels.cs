@@ -64,21 +64,22 @@ public sealed partial class MainMenuScene
                 case 1:
                     menu.LevelButtons1 = buttons;
                     menu.LockBTN1 = locks;
-                    manager.CareerModeLevels = buttons;
+                    manager.CareerModeLevels = ModeList(buttons);
                     menu.TowModeBtn = tab.SceneObject;
                     menu.TowModeLock = TabLock(tab);
                     menu.towHighlitedImg = Pointer(buttons[1]);
-                    menu.towHighlitedImg2 = Pointer(buttons[2]);
+                    // At a count of 2 the selection state has just opened level 3.
+                    menu.towHighlitedImg2 = Pointer(buttons[3]);
                     break;
                 case 2:
                     menu.LevelButtons2 = buttons;
                     menu.LockBTN2 = locks;
-                    manager.FlyingModeLevels = buttons;
+                    manager.FlyingModeLevels = ModeList(buttons);
                     menu.FlyModeBtn = tab.SceneObject;
                     menu.FlyModeLock = TabLock(tab);
                     break;
                 default:
-                    manager.ParkingModeLevels = buttons;
+                    manager.ParkingModeLevels = ModeList(buttons);
                     break;
             }
         }
@@ -154,6 +155,13 @@ public sealed partial class MainMenuScene
         }
         return (buttons, locks);
     }
+
+    /// <summary>
+    /// The selection state's view of a mode list starts at level 1: completing level n counts the list up to n, which
+    /// must open level n + 1. The menu's own lists keep entry i for level i, opening from level 2 up to the count,
+    /// which the selection state's view always covers.
+    /// </summary>
+    static List<SceneObject> ModeList(List<SceneObject> buttons) => buttons.GetRange(1, buttons.Count - 1);
 
     /// <summary>The mode of the list and the level's number go to the selection state, then the level loads.</summary>
     Action Choose(string list, int number, string sceneName) => () =>

@@ -14,6 +14,8 @@ public static class LevelSummary
         json.WriteStartObject();
         json.WriteBoolean("missionComplete", level.MissionComplete);
         json.WriteBoolean("missionFailed", level.MissionFailed);
+        // A parking bay shows the completion panel without the completion state.
+        json.WriteBoolean("completionPanel", level.MissionCompletePanel is { ActiveInHierarchy: true });
         json.WriteBoolean("timeFinished", level.TimeFinished);
         json.WriteNumber("timer", Math.Round(level.timer, 3));
         json.WriteBoolean("paused", level.IsAlreadyPaused);

@@ -83,9 +83,11 @@ public class MainMenuScriptTests
         game.Set("UnlockedFlyLevels", 5);
         game.Set("parkinglevels", 2);
         game.Menu();
-        Assert.Equal([1, 2], game.Open("career"));
+        // Completing level n counts a mode list up to n, which opens level n + 1.
+        Assert.Equal([1, 2, 3], game.Open("career"));
         // Fly has one level built: the rest of its places are still to come, whatever the count.
         Assert.Equal([1], game.Open("fly"));
+        // Parking has two levels built here.
         Assert.Equal([1, 2], game.Open("parking"));
         Assert.Equal([1], game.Open("first"));
     }

@@ -8,7 +8,7 @@ namespace Busline.Game.Content.Levels;
 /// name ("A-B", from junction A towards junction B) and how far along it, 0 at A to 1 at B; driving on it means
 /// driving from A towards B in the right-hand lane.
 /// </summary>
-public sealed class LevelData
+public sealed partial class LevelData
 {
     public string Name { get; set; } = "";
     public string Kind { get; set; } = "";
@@ -18,7 +18,10 @@ public sealed class LevelData
     public float TimeLimit { get; set; }
     /// <summary>The first-timer's hints: the drive-on message after each stop and the hand over the accelerator.</summary>
     public bool Guided { get; set; }
-    /// <summary>The progress count of the first level list that finishing this level raises.</summary>
+    /// <summary>
+    /// The progress count of the level's own list that finishing (or skipping) it grants: "UnlockedLevels" for a
+    /// route, the skip button's count for career and fly levels, whose completion counts up by itself.
+    /// </summary>
     public int Unlock { get; set; }
     public float RoadWidth { get; set; } = 14f;
     public float PavementWidth { get; set; } = 4f;

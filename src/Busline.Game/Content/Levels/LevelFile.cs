@@ -19,6 +19,12 @@ public static class LevelFile
 {
     public const string Folder = "content/levels";
     public const string RouteKind = "route";
+    public const string CareerKind = "career";
+    public const string FlyKind = "fly";
+    public const string ParkingKind = "parking";
+
+    /// <summary>The kinds of level the game builds; each grants the progress of its own menu list.</summary>
+    public static readonly string[] Kinds = [RouteKind, CareerKind, FlyKind, ParkingKind];
 
     /// <summary>The cities a bus can be sent to are at most this big, so that the ground and map stay one piece.</summary>
     const float MaxExtent = 2000f;
@@ -119,7 +125,7 @@ public static class LevelFile
             if (string.IsNullOrWhiteSpace(level.Name)) yield return ("$.name", "the level needs a name");
             else if (expectedName != null && level.Name != expectedName)
                 yield return ("$.name", $"the file of level '{expectedName}' names itself '{level.Name}'");
-            if (level.Kind != RouteKind) yield return ("$.kind", $"kind '{level.Kind}' is not one the game builds (known: {RouteKind})");
+            if (Array.IndexOf(Kinds, level.Kind) < 0) yield return ("$.kind", $"kind '{level.Kind}' is not one the game builds (known: {string.Join(", ", Kinds)})");
             if (!(level.TimeLimit >= 0) || level.TimeLimit > 3600) yield return ("$.timeLimit", "the time limit is seconds from 0 (no timer) to 3600");
             if (level.Unlock < 0) yield return ("$.unlock", "the unlock count cannot be below 0");
             if (!(level.RoadWidth is >= 8 and <= 30)) yield return ("$.roadWidth", "a road is 8 to 30 m wide");
@@ -163,7 +169,8 @@ public static class LevelFile
             else if (Place(level.Start, "$.start") is { } bad) yield return bad;
 
             if (level.Aboard < 0) yield return ("$.aboard", "the passengers aboard cannot be below 0");
-            if (level.Stops.Count == 0) yield return ("$.stops", "a route needs at least one stop");
+            // A parking level ends at its bay; every other level has somewhere to drive to.
+            if (level.Stops.Count == 0 && level.Kind != ParkingKind) yield return ("$.stops", "a route needs at least one stop");
             var seated = level.Aboard;
             for (var i = 0; i < level.Stops.Count; i++)
             {
@@ -223,6 +230,8 @@ public static class LevelFile
                         break;
                 }
             }
+
+            foreach (var problem in Modes.ModeLevels.Check(level)) yield return problem;
         }
 
         static string? Point(float[]? at) =>
