@@ -34,6 +34,33 @@ public static class GeneratedClips
     /// <summary>Eight seconds, four bars of a light tune, that loop.</summary>
     public static AudioClip MenuMusic => music.Value;
 
+    static readonly Dictionary<string, AudioClip> tunes = new();
+
+    /// <summary>
+    /// A looping tune: one lead note per <paramref name="noteSeconds"/> through <paramref name="melody"/> (0 rests), over
+    /// a bass note per four lead notes. The same name gives the same clip, made once.
+    /// </summary>
+    public static AudioClip Tune(string name, float[] melody, float[] bass, float noteSeconds)
+    {
+        if (melody.Length == 0 || bass.Length == 0 || !(noteSeconds > 0)) throw new ArgumentException($"tune '{name}' needs notes and a note length");
+        lock (tunes)
+        {
+            if (tunes.TryGetValue(name, out var clip)) return clip;
+            var bar = noteSeconds * 4;
+            var seconds = MathF.Max(melody.Length * noteSeconds, bass.Length * bar);
+            clip = Make(name, seconds, (_, t) =>
+            {
+                var hz = melody[(int)(t / noteSeconds) % melody.Length];
+                var nt = t % noteSeconds;
+                var lead = hz > 0 ? Envelope(nt, 0.01f, noteSeconds * 0.96f) * (Sine(hz, t) + 0.2f * Sine(2 * hz, t)) : 0;
+                var low = 0.6f * Sine(bass[(int)(t / bar) % bass.Length], t) * Envelope(t % bar, 0.02f, bar);
+                return 0.25f * (lead + low);
+            });
+            tunes[name] = clip;
+            return clip;
+        }
+    }
+
     static AudioClip Make(string name, float seconds, Func<int, float, float> sample)
     {
         var n = (int)(seconds * Rate);

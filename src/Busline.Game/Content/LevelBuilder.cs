@@ -68,6 +68,7 @@ public static class LevelBuilder
         Stops(scene, city, data, level, bus.GetComponent<BusPoints>()!.BusWayPoint);
         level.checkpoints = Guidance(scene, city, data);
         level.soundObject = SoundObject(scene);
+        ModeMusic.Build(scene, level.soundObject, data.Kind);
         // Next goes back to the menu's level selection, where the level just opened waits with the bus choice.
         var canvas = LevelUi.Build(scene, level, bus.GetComponent<VehicleController>()!, chase, GameCatalogue.MainMenu);
         // A level without a timer shows none; set-up tolerates the missing panel.
