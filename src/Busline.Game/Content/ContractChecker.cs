@@ -145,6 +145,9 @@ public sealed partial class ContractChecker
             if (mark.GetComponent<Collider>() is not { IsTrigger: true }) Fault($"stop mark {i} '{mark.Name}' has no trigger collider");
         }
         CheckStops(level, controller);
+        // The scene at this build index never shows the next mark, only its map item: a second mark there is unreachable.
+        if (host.ActiveScene.BuildIndex == InGameManagerScript.HiddenMarksBuildIndex && level.bussmarks.Count > 1)
+            Fault($"the scene at build index {InGameManagerScript.HiddenMarksBuildIndex} keeps every mark after the first hidden, so its {level.bussmarks.Count} marks cannot all be reached");
 
         Require(level.MainCamera, "MainCamera");
         if (level.MainCamera is { } camera)

@@ -73,6 +73,17 @@ public class ContractCheckerTests
         }
     }
 
+    [Fact]
+    public void A_level_of_many_stops_cannot_stand_where_the_next_mark_stays_hidden()
+    {
+        var catalogue = new SceneCatalogue { ResetStatics = GameStatics.Reset };
+        while (catalogue.Entries.Count < InGameManagerScript.HiddenMarksBuildIndex) catalogue.Add("Filler " + catalogue.Entries.Count, SceneKind.Test, _ => { });
+        catalogue.Add("Level2", SceneKind.Level, scene => LevelBuilder.Build(scene, LevelFile.Load(LevelFile.PathOf("Level2"))));
+        var (host, _) = Load(catalogue, "Level2");
+        using (host)
+            Assert.Contains(ContractChecker.Check(host), f => f.Contains("build index 32 keeps every mark after the first hidden", StringComparison.Ordinal));
+    }
+
     static SceneObject? Find(Scene scene, string name)
     {
         foreach (var root in scene.Roots)
