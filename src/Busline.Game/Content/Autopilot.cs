@@ -346,6 +346,8 @@ public sealed class AutopilotSystem : IHostSystem
 
     /// <summary>The menu's button of the level the demo drives next, once Next has been pressed.</summary>
     string? nextLevelButton;
+    /// <summary>The tab of that level's list: the level selection opens on the first list's.</summary>
+    string? nextLevelTab;
     float inMenuFor;
 
     /// <summary>The autopilot of the running level, once it has one.</summary>
@@ -357,6 +359,11 @@ public sealed class AutopilotSystem : IHostSystem
         {
             // A moment on the level selection, so a watcher sees the next level open, then into it.
             inMenuFor += Time.UnscaledDeltaTime;
+            if (nextLevelTab != null && inMenuFor >= 0.5f)
+            {
+                GameHost.Running.Ui.Click(nextLevelTab);
+                nextLevelTab = null;
+            }
             if (inMenuFor < 1.5f) return;
             GameHost.Running.Ui.Click(nextLevelButton);
             nextLevelButton = null;
@@ -372,7 +379,7 @@ public sealed class AutopilotSystem : IHostSystem
             {
                 var entry = GameHost.Running.Catalogue.Find(Scenes.ActiveName);
                 if (entry is { MenuList: { } list, Number: { } number } && GameHost.Running.Catalogue.Entries.Any(e => e.MenuList == list && e.Number == number + 1))
-                    (nextLevelButton, inMenuFor) = ("Level " + list + " " + (number + 1), 0);
+                    (nextLevelButton, nextLevelTab, inMenuFor) = ("Level " + list + " " + (number + 1), "Tab " + list, 0);
                 GameHost.Running.Ui.Click("NextButton");
             }
             return;
