@@ -13,7 +13,7 @@ public static class WindowRunner
 
     public static int Run(GameHost host, RunOptions options, TextWriter stderr)
     {
-        if (!DisplayAvailable(out var reason))
+        if (!DisplayAvailable(out var reason, out var probe))
         {
             stderr.WriteLine($"busline: no display to open a window on ({reason}); use --headless to run without one");
             return Cli.Usage;
@@ -28,6 +28,8 @@ public static class WindowRunner
         if (preset.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, "Busline");
+        // The window has its own connection now; letting go of the probe's no longer leaves the server without a client.
+        probe?.Dispose();
         if (!IsWindowReady())
         {
             stderr.WriteLine("busline: the window could not be opened (no usable OpenGL 3.3 display); use --headless to run without one");
@@ -59,15 +61,17 @@ public static class WindowRunner
         }
     }
 
-    static bool DisplayAvailable(out string reason)
+    /// <summary>Whether a window can be opened; on X, <paramref name="probe"/> is a connection to hold until it is.</summary>
+    static bool DisplayAvailable(out string reason, out Platform.X11Display? probe)
     {
         reason = "";
+        probe = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
         {
-            reason = Platform.X11Display.Problem(display) ?? "";
-            return reason.Length == 0;
+            probe = Platform.X11Display.Open(display, out reason);
+            return probe != null;
         }
         reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
         return false;
