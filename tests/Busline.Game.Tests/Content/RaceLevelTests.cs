@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Logging;
+using Busline.Game.Addons;
 using Busline.Game.Content;
 using Busline.Game.Level;
 using Busline.Game.Traffic;
@@ -59,6 +60,47 @@ public class RaceLevelTests(ITestOutputHelper output)
         Assert.True(lowest > 0.9f, "it tipped over");
         race.Host.RunFrames(2);
         Assert.True(race.Level.MissonFailedPanel!.ActiveSelf);
+        // The speed buttons do not run the game on behind the failure panel.
+        race.Host.RunFrames(30);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0, race.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("Career5", false)]
+    [InlineData("Career7", false)]
+    [InlineData("Career5", true)]
+    [InlineData("Career7", true)]
+    public void The_autopilot_stands_through_the_countdown_and_beats_the_racing_AI_bus_to_the_race_stop(string name, bool fast)
+    {
+        using var race = new Race(name, new AutopilotSystem());
+        var bus = race.Level.bus!;
+        var start = bus.Transform.Position;
+        race.Host.RunSeconds(2.9);
+        Assert.True(Vector3.Distance(start, bus.Transform.Position) < 0.05f, "the bus moved during the countdown");
+        Assert.Equal("1", race.Level.StartCountText!.Text);
+        race.Host.RunSeconds(0.5);
+        Assert.Equal("GO", race.Level.StartCountText!.Text);
+        if (fast)
+        {
+            // The level's speed control in use all the way: held down, or switched to double speed.
+            if (Scenes.FindObjectOfType<BoostBtn>() is { } boost) boost.pressing = true;
+            else Scenes.FindObjectOfType<BoostBtnOnOff>()!.Speed_Up();
+        }
+
+        while (!race.Level.Playerbus && race.Host.Clock.GameTime < 150) race.Host.RunFrame(1f / 60);
+        output.WriteLine($"{name}: at the race stop at {race.Host.Clock.GameTime:0.0} s, time scale {Time.TimeScale}; AI bus at waypoint {race.Ai.currentPathobj}/{race.Ai.path.Count}");
+        Assert.True(race.Level.Playerbus, "the bus never reached the race stop");
+        Assert.False(race.Ai.Aibus);
+        // A race, not a walk-over: the AI bus has picked up its passengers and is on its way to the finish.
+        Assert.True(race.Ai.AiFinishPiont!.ActiveSelf, "the AI bus had not left its stop");
+        Assert.False(race.AiBody.IsKinematic);
+        Assert.True(race.AiBody.Velocity.Length() > 2f, "the AI bus is not racing");
+        if (fast) Assert.True(Time.TimeScale > 1);
+
+        race.Host.RunSeconds(12);
+        Assert.True(race.Level.MissionComplete);
+        Assert.False(race.Level.MissionFailed);
         Assert.Equal(0, race.Log.ErrorCount);
     }
 }
