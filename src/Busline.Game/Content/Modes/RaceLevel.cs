@@ -38,7 +38,7 @@ namespace Busline.Game.Content.Modes
         public static IEnumerable<(string Path, string Message)> Check(LevelData level)
         {
             if (level.Race is not { } race) yield break;
-            if (level.Kind != LevelFile.CareerKind) yield return ("$.race", $"a race against the AI bus is a career level, not '{level.Kind}'");
+            if (level.Kind != LevelFile.CareerKind) yield return ("$.kind", $"a race against the AI bus is a career level, not '{level.Kind}'");
             if (level.Stops.Count != 1) yield return ("$.stops", $"a race has one stop, the player's race stop; this one has {level.Stops.Count}");
             if (level.TimeLimit <= 0) yield return ("$.timeLimit", "a race runs against the clock as well: give it a time limit");
 

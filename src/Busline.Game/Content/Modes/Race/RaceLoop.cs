@@ -110,7 +110,8 @@ public sealed class RaceLoop
             var pout = j + dout * after + CityLayout.RightOf(dout) * offset;
             var corner = LaneCorner(j, din, dout);
             var pieces = Math.Max(2, (int)MathF.Ceiling((before + after) / ArcStep));
-            for (var k = 0; k <= pieces; k++)
+            // The arc's last point is where the next leg's straight begins.
+            for (var k = 0; k < pieces; k++)
             {
                 var t = (float)k / pieces;
                 // A quadratic curve through the lane corner's control point: tangent to both lanes at its ends.
