@@ -28,7 +28,7 @@ public class RaceLevelWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_start_countdown_stands_over_the_held_bus_with_the_boost_button_beside_the_pedals()
+    public void The_start_countdown_stands_over_the_two_buses_with_the_boost_button_beside_the_pedals()
     {
         Directory.CreateDirectory(Kept);
         var shot = Path.Combine(Kept, "career-race.png");
@@ -42,8 +42,10 @@ public class RaceLevelWindowTests : IDisposable
         static bool CountdownYellow(Raylib_cs.Color c) => c.R > 220 && c.G > 180 && c.G < 235 && c.B < 90;
         static bool BoostOrange(Raylib_cs.Color c) => c.R > 200 && c.G is > 110 and < 170 && c.B < 80;
         static bool BusYellow(Raylib_cs.Color c) => c.R > 150 && c.G > 120 && c.B < 60;
-        // The big "2" in the middle of the screen, over the road ahead of the bus.
-        Assert.True(png.Count(560, 200, 720, 340, CountdownYellow) > 800, "no countdown number in the middle");
+        static bool RivalRed(Raylib_cs.Color c) => c.R > 120 && c.G < 60 && c.B < 60;
+        // The big "2" high in the middle of the screen, over the road; on the map the red AI bus waits ahead of the yellow one.
+        Assert.True(png.Count(560, 90, 720, 250, CountdownYellow) > 800, "no countdown number in the middle");
+        Assert.True(png.Count(1100, 22, 1160, 80, RivalRed) > 100, "no AI bus ahead on the map");
         // The boost button left of the brake pedal, clear of it.
         Assert.True(png.Count(850, 595, 950, 675, BoostOrange) > 5000, "no boost button beside the pedals");
         Assert.True(png.Count(440, 380, 840, 640, BusYellow) > 3000, "no bus standing at the start");

@@ -44,7 +44,7 @@ public class RaceLevelTests(ITestOutputHelper output)
         var lowest = float.MaxValue;
         var fastest = 0f;
         var frame = 0;
-        while (!race.Ai.Aibus && race.Host.Clock.GameTime < 200)
+        while (!race.Ai.Aibus && frame < 60 * 200)
         {
             frame++;
             race.Host.RunFrame(1f / 60);
@@ -88,9 +88,10 @@ public class RaceLevelTests(ITestOutputHelper output)
             else Scenes.FindObjectOfType<BoostBtnOnOff>()!.Speed_Up();
         }
 
-        while (!race.Level.Playerbus && race.Host.Clock.GameTime < 150) race.Host.RunFrame(1f / 60);
+        // Bounded by frames too: a lost race stops the game clock behind the failure panel.
+        for (var frames = 0; !race.Level.Playerbus && !race.Level.MissonFailedPanel!.ActiveSelf && frames < 60 * 150; frames++) race.Host.RunFrame(1f / 60);
         output.WriteLine($"{name}: at the race stop at {race.Host.Clock.GameTime:0.0} s, time scale {Time.TimeScale}; AI bus at waypoint {race.Ai.currentPathobj}/{race.Ai.path.Count}");
-        Assert.True(race.Level.Playerbus, "the bus never reached the race stop");
+        Assert.True(race.Level.Playerbus, $"the bus never reached the race stop; the AI bus finished: {race.Ai.Aibus}");
         Assert.False(race.Ai.Aibus);
         // A race, not a walk-over: the AI bus has picked up its passengers and is on its way to the finish.
         Assert.True(race.Ai.AiFinishPiont!.ActiveSelf, "the AI bus had not left its stop");

@@ -173,7 +173,8 @@ namespace Busline.Game.Content.Modes
         {
             level.ButtonPause = canvas.FindDescendant("PauseButton");
             level.ChangeCamera = canvas.FindDescendant("ChangeCamera");
-            level.StartCountText = Widgets.Text(canvas, StartCountName, "", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(400, 160), 120,
+            // High in the sky, clear of the road ahead, where the rival waits at the start.
+            level.StartCountText = Widgets.Text(canvas, StartCountName, "", new Vector2(0.5f, 0.5f), new Vector2(0, -190), new Vector2(400, 160), 120,
                 new Color(1f, 0.85f, 0.2f));
         }
 
