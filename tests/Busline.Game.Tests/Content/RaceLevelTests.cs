@@ -3,6 +3,8 @@ using Busline.Engine;
 using Busline.Engine.Logging;
 using Busline.Game.Addons;
 using Busline.Game.Content;
+using Busline.Game.Content.Modes;
+using Busline.Engine.Ui;
 using Busline.Game.Level;
 using Busline.Game.Traffic;
 using Xunit.Abstractions;
@@ -44,9 +46,13 @@ public class RaceLevelTests(ITestOutputHelper output)
         var lowest = float.MaxValue;
         var fastest = 0f;
         var frame = 0;
+        var departure = Scenes.Find(RaceLevel.DepartureName, includeInactive: true)!;
+        var countedDown = new List<string>();
         while (!race.Ai.Aibus && frame < 60 * 200)
         {
             frame++;
+            if (departure.ActiveSelf && departure.FindChild("Seconds")!.GetComponent<Label>() is { Enabled: true, Text: var left } && (countedDown.Count == 0 || countedDown[^1] != left))
+                countedDown.Add(left);
             race.Host.RunFrame(1f / 60);
             if (stoppedAt < 0 && race.AiBody.IsKinematic && race.Host.Clock.GameTime > 4) stoppedAt = race.Host.Clock.GameTime;
             lowest = MathF.Min(lowest, race.Ai.Transform.Up.Y);
@@ -57,6 +63,9 @@ public class RaceLevelTests(ITestOutputHelper output)
         output.WriteLine($"stopped at {stoppedAt:0.0} s, finished at {race.Host.Clock.GameTime:0.0} s, fastest {fastest:0.0} m/s, lowest up {lowest:0.00}");
         Assert.True(race.Ai.Aibus, $"no finish by {race.Host.Clock.GameTime:0} s; at {race.Ai.Transform.Position}, heading for {race.Ai.currentPathobj}");
         Assert.True(stoppedAt > 0, "it never stopped at its stop");
+        // The wait at its stop counted down on the HUD, and the plate went with the last second.
+        Assert.Equal(["7", "6", "5", "4", "3", "2", "1"], countedDown);
+        Assert.False(departure.ActiveSelf);
         Assert.True(lowest > 0.9f, "it tipped over");
         race.Host.RunFrames(2);
         Assert.True(race.Level.MissonFailedPanel!.ActiveSelf);

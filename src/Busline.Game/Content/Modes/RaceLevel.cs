@@ -158,7 +158,7 @@ namespace Busline.Game.Content.Modes
             var level = parts.Level;
             var canvas = parts.Canvas;
             Countdown(canvas, level);
-            Departure(canvas, ai);
+            Departure(canvas, level, ai);
 
             var hud = canvas.FindDescendant("Hud") ?? canvas;
             if (race.SpeedButton == HoldButton) Boost(hud, level);
@@ -182,16 +182,25 @@ namespace Busline.Game.Content.Modes
         /// While the AI bus stands at its stop, the seconds until it leaves count down under the timer, so the player
         /// knows how long the lead lasts.
         /// </summary>
-        static void Departure(SceneObject canvas, AICarScript ai)
+        static void Departure(SceneObject canvas, InGameManagerScript level, AICarScript ai)
         {
-            var label = Widgets.Text(canvas, DepartureName, "", new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(120, 56), 44, new Color(1f, 0.35f, 0.3f));
+            var plate = Widgets.Panel(canvas, DepartureName, new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(330, 52), new Color(0.05f, 0.07f, 0.1f, 0.82f), corner: 14);
+            plate.RaycastTarget = false;
+            var caption = Widgets.Text(plate.SceneObject, "Caption", "", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(250, 44), 26, Color.White, TextAnchor.MiddleLeft);
+            LevelUi.Pair(level, caption.SceneObject, "Rival leaves in", "对手发车还有", 26, Color.White);
+            foreach (var child in caption.SceneObject.Children)
+                if (child.GetComponent<Label>() is { } text) text.Alignment = TextAnchor.MiddleLeft;
+            var label = Widgets.Text(plate.SceneObject, "Seconds", "", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(60, 48), 40, new Color(1f, 0.35f, 0.3f));
             var clock = label.SceneObject.AddComponent<StartGame>();
             clock.startText = label;
-            // Half a second over, so the number reads as the whole seconds left, rounded up, as the start countdown does.
-            clock.timeLeft = AiStopWait + 0.5f;
+            // Just under half a second over, so the number reads as the whole seconds left, rounded up, as the start
+            // countdown does, and starts at 7 rather than 8.
+            clock.timeLeft = AiStopWait + 0.49f;
             clock.Enabled = false;
-            label.Enabled = false;
-            ai.SceneObject.AddComponent<RivalDeparture>().Clock = clock;
+            plate.SceneObject.SetActive(false);
+            var departure = ai.SceneObject.AddComponent<RivalDeparture>();
+            departure.Clock = clock;
+            departure.Plate = plate.SceneObject;
         }
 
         /// <summary>Hold for three times the speed: beside the brake pedal, where the right thumb is.</summary>
