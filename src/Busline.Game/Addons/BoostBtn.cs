@@ -21,5 +21,10 @@ public sealed class BoostBtn : Component
 
     public void OnPointerUp() => pressing = false;
 
-    protected override void Update() => Time.TimeScale = pressing && Time.TimeScale < 20 ? 3 : 1;
+    protected override void Update()
+    {
+        // A stopped game (a failure or offer panel up) stays stopped: only the level's own commands start it again.
+        if (Time.TimeScale == 0) return;
+        Time.TimeScale = pressing && Time.TimeScale < 20 ? 3 : 1;
+    }
 }

@@ -41,6 +41,8 @@ public sealed partial class Autopilot : Component
     float pushThrough;
     float yielding;
     readonly List<Traffic.AITraffic> traffic = new();
+    /// <summary>A level's own traffic tag, braked for as well as the usual one (a race's cars and its AI bus).</summary>
+    string? alsoBrakeFor;
 
     /// <summary>The mark the bus is driving to; null when the route is done.</summary>
     public SceneObject? Target => plannedFor;
@@ -299,7 +301,7 @@ public sealed partial class Autopilot : Component
     {
         if (!Physics.Raycast(origin, direction, out var hit, length)) return;
         var owner = hit.RigidBody?.SceneObject ?? hit.SceneObject;
-        if (!owner.CompareTag(TrafficTag) || hit.Distance >= nearest) return;
+        if (!(owner.CompareTag(TrafficTag) || (alsoBrakeFor != null && owner.CompareTag(alsoBrakeFor))) || hit.Distance >= nearest) return;
         nearest = hit.Distance;
         BrakingFor = owner;
     }

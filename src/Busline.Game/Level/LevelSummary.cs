@@ -22,6 +22,12 @@ public static class LevelSummary
         // Where the route stands: how many stops it has and the one shown next (-1 once none is).
         json.WriteNumber("stops", level.bussmarks.Count);
         json.WriteNumber("nextStop", level.bussmarks.FindIndex(m => m.ActiveSelf));
+        if (level.AiMode)
+        {
+            // A race: whether the player reached the race stop, and whether the AI bus reached its finish before that.
+            json.WriteBoolean("reachedRaceStop", level.Playerbus);
+            json.WriteBoolean("aiBusFinished", level.AiBuss?.GetComponent<Traffic.AICarScript>() is { Aibus: true });
+        }
         json.WriteEndObject();
     }
 }

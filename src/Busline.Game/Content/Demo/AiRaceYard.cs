@@ -100,20 +100,26 @@ public static class AiRaceYard
         var chase = TestRoute.Cameras(scene, level, bus.Transform);
         level.soundObject = LevelBuilder.SoundObject(scene);
         var canvas = LevelUi.Build(scene, level, level.vehicle_controller!, chase, GameCatalogue.MainMenu);
-        level.StartCountText = Widgets.Text(canvas, "StartCount", "", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(400, 160), 120,
-            new Color(1f, 0.85f, 0.2f));
+        Modes.RaceLevel.Countdown(canvas, level);
     }
 
     /// <summary>The AI's stop on the east straight: the stop volume, a sign by the kerb and two passengers waiting.</summary>
-    static void AiStop(Scene scene, InGameManagerScript level, AICarScript ai)
+    static void AiStop(Scene scene, InGameManagerScript level, AICarScript ai) =>
+        AiStop(scene, level, ai, new Vector3(InnerLane, 0, AiStopZ), 180f, InnerLane - (DriveYard.BendRadius - DriveYard.RoadWidth / 2 - 2));
+
+    /// <summary>
+    /// An AI bus's stop in its lane at <paramref name="at"/>, the bus arriving along <paramref name="heading"/>: the stop
+    /// volume, a sign <paramref name="kerb"/> metres to the lane's right and two passengers waiting beside it.
+    /// </summary>
+    internal static void AiStop(Scene scene, InGameManagerScript level, AICarScript ai, Vector3 at, float heading, float kerb)
     {
-        var at = new Vector3(InnerLane, 0, AiStopZ);
-        level.AiBusStop = Volume(scene, "AI Bus Stop", "AiBusStop", at, null);
-        DriveYard.Stop(scene, "AI Stop Sign", new Vector3(DriveYard.BendRadius - DriveYard.RoadWidth / 2 - 2, 0, AiStopZ), new Color(0.95f, 0.25f, 0.2f));
-        ai.DummyPassenger1 = Passenger(scene, "Waiting Passenger 1", new Vector3(DriveYard.BendRadius - DriveYard.RoadWidth / 2 - 1.2f, 0, AiStopZ - 2),
-            new Color(0.2f, 0.45f, 0.85f));
-        ai.DummyPassenger2 = Passenger(scene, "Waiting Passenger 2", new Vector3(DriveYard.BendRadius - DriveYard.RoadWidth / 2 - 1.4f, 0, AiStopZ + 1.5f),
-            new Color(0.3f, 0.65f, 0.3f));
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * Angles.Deg2Rad);
+        var along = Vector3.Transform(Vector3.UnitZ, turn);
+        var right = Vector3.Transform(Vector3.UnitX, turn);
+        level.AiBusStop = Volume(scene, "AI Bus Stop", "AiBusStop", at, null, heading);
+        DriveYard.Stop(scene, "AI Stop Sign", at + right * kerb, new Color(0.95f, 0.25f, 0.2f)).Transform.Rotation = turn;
+        ai.DummyPassenger1 = Passenger(scene, "Waiting Passenger 1", at + right * (kerb - 0.8f) + along * 2f, new Color(0.2f, 0.45f, 0.85f));
+        ai.DummyPassenger2 = Passenger(scene, "Waiting Passenger 2", at + right * (kerb - 0.6f) - along * 1.5f, new Color(0.3f, 0.65f, 0.3f));
     }
 
     static SceneObject Passenger(Scene scene, string name, Vector3 at, Color coat)
@@ -126,7 +132,7 @@ public static class AiRaceYard
     }
 
     /// <summary>A finish gate across one lane: two posts and a banner.</summary>
-    static SceneObject Finish(Scene scene, Color banner)
+    internal static SceneObject Finish(Scene scene, Color banner)
     {
         var gate = scene.CreateObject("Gate");
         var post = new Material("Gate Post", new Color(0.85f, 0.85f, 0.85f));
@@ -137,11 +143,11 @@ public static class AiRaceYard
     }
 
     /// <summary>A trigger volume across one lane, tagged for the AI bus or the player's bus, with what shows it.</summary>
-    static SceneObject Volume(Scene scene, string name, string tag, Vector3 at, SceneObject? look)
+    internal static SceneObject Volume(Scene scene, string name, string tag, Vector3 at, SceneObject? look, float heading = 0)
     {
         var volume = scene.CreateObject(name);
         volume.Tag = tag;
-        volume.Transform.Position = at;
+        volume.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * Angles.Deg2Rad));
         var box = volume.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(4f, 4f, 3f);
