@@ -129,7 +129,7 @@ namespace Busline.Game.Content
     public sealed partial class Autopilot
     {
         /// <summary>Room a passing bus keeps from a mine's middle: half the bus, the fuse's reach and a margin.</summary>
-        const float MineClearance = 1.35f + OceanProps.MineRadius + 1.3f;
+        internal const float MineClearance = 1.35f + OceanProps.MineRadius + 1.3f;
 
         /// <summary>Metres of the plan, before and after a mine, that the bus drives clear of it, and the swerve to get there.</summary>
         const float MineBefore = 16f, MineAfter = 20f, Swerve = 24f;
@@ -250,9 +250,9 @@ namespace Busline.Game.Content
             {
                 var tag = Array.IndexOf(OceanTags, o.Tag) >= 0 ? o.Tag : Array.IndexOf(OceanTags, o.Name) >= 0 ? o.Name : null;
                 if (tag is null) continue;
-                if (!o.CompareTag(tag)) Fault($"'{o.Name}' is tagged '{o.Tag}', not '{tag}': the bus's underwater controller never sees it");
                 if (o.GetComponent<Collider>() is not { IsTrigger: true }) Fault($"'{o.Name}' ({tag}) has no trigger collider");
-                tagged[tag] = tagged.GetValueOrDefault(tag) + 1;
+                if (o.CompareTag(tag)) tagged[tag] = tagged.GetValueOrDefault(tag) + 1;
+                else Fault($"'{o.Name}' is tagged '{o.Tag}', not '{tag}': the bus's underwater controller never sees it");
             }
             var water = level.bus?.GetComponent<UnderWaterGameController>();
             if (water is null)
