@@ -201,6 +201,27 @@ public class OceanLevelTests
         Assert.True(nearest > 2.5f, $"the bus's middle came {nearest:0.0} m from a mine");
     }
 
+    [Fact]
+    public void The_guidance_arrow_leads_round_the_corners_on_the_sea_bed_to_the_far_shore()
+    {
+        using var game = new LevelGame();
+        var autopilot = new AutopilotSystem();
+        game.Host.AddSystem(autopilot);
+        game.Start("Career8");
+        var level = game.Level;
+        var arrow = level.bus!.GetComponentInChildren<Busline.Game.Route.lookAtDest>()!;
+        var sea = Scenes.FindObjectOfType<SeaRoad>()!.Layout!;
+        // The arrow gathers its points a moment after the start.
+        game.Seconds(1);
+        // Its points at the two junctions on the sea bed lie down there, where the bus passes them.
+        var wet = arrow.path.FindAll(p => sea.OnBed(p.Position));
+        Assert.Equal(2, wet.Count);
+        Assert.All(wet, p => Assert.Equal(-sea.Depth + 1, p.Position.Y, 3));
+        for (var s = 0; s < 200 && sea.U(level.bus.Transform.Position) < sea.SeaEnd + 20; s++) game.Seconds(1);
+        Assert.True(sea.U(level.bus.Transform.Position) > sea.SeaEnd, "the bus never came out on the far shore");
+        Assert.True(arrow.counter > arrow.path.IndexOf(wet[^1]), $"the arrow still points at point {arrow.counter}");
+    }
+
     static float Distance(Vector3 p, Vector3 from, IReadOnlyList<Vector3> plan)
     {
         var best = float.MaxValue;

@@ -134,11 +134,11 @@ namespace Busline.Game.Content
         /// <summary>Metres of the plan, before and after a mine, that the bus drives clear of it, and the swerve to get there.</summary>
         const float MineBefore = 16f, MineAfter = 20f, Swerve = 24f;
 
-        readonly List<Vector3> mines = new();
-        UnderWaterGameController? water;
-        SeaRoad? seaRoad;
+        readonly List<Vector3> oceanMines = new();
+        UnderWaterGameController? oceanWater;
+        SeaRoad? oceanRoad;
         bool oceanLooked;
-        SceneObject? sweptFor;
+        SceneObject? oceanSweptFor;
 
         /// <summary>
         /// In an ocean level: each new way to a stop swerves round the mines that stand in it, then the route-following
@@ -149,35 +149,36 @@ namespace Busline.Game.Content
             if (!oceanLooked)
             {
                 oceanLooked = true;
-                water = SceneObject.GetComponent<UnderWaterGameController>();
-                seaRoad = Scenes.FindObjectOfType<SeaRoad>();
+                oceanWater = SceneObject.GetComponent<UnderWaterGameController>();
+                oceanRoad = Scenes.FindObjectOfType<SeaRoad>();
                 var found = new List<SceneObject>();
                 Scenes.FindAllWithTag(UnderWaterGameController.MineTag, found);
-                foreach (var m in found) mines.Add(Flat(m.Transform.Position));
+                foreach (var m in found) oceanMines.Add(Flat(m.Transform.Position));
             }
-            if (water == null || body == null) return false;
+            if (oceanWater == null || body == null) return false;
             if (body.Drag >= UnderWaterGameController.BlastDrag)
             {
                 Stop(speed);
                 return true;
             }
-            if (body.IsKinematic || NextMark(level) is not { } target || target == sweptFor) return false;
+            if (body.IsKinematic || NextMark(level) is not { } target || target == oceanSweptFor) return false;
             if (target != plannedFor) Replan(target);
             SteerClearOfMines();
-            sweptFor = target;
+            oceanSweptFor = target;
             return false;
         }
 
         /// <summary>Adds a swerve to each straight of the plan that passes a mine closer than the bus can.</summary>
         void SteerClearOfMines()
         {
-            if (mines.Count == 0) return;
-            var road = seaRoad?.RoadWidth ?? 14f;
+            if (oceanMines.Count == 0) return;
+            var road = oceanRoad?.RoadWidth ?? 14f;
             var lane = road / 4;
             var swept = new List<Vector3>();
             for (var i = 0; i < next; i++) swept.Add(points[i]);
             var from = next == 0 ? planStart : points[next - 1];
-            var windows = new List<(float From, float To, List<float> Across)>();
+            var windows = new List<(float From, float To)>();
+            var passed = new List<float>();
             for (var i = next; i < points.Count; i++)
             {
                 var to = points[i];
@@ -187,26 +188,29 @@ namespace Busline.Game.Content
                     var along = (to - from) / length;
                     var right = new Vector3(along.Z, 0, -along.X);
                     windows.Clear();
-                    foreach (var m in mines)
+                    foreach (var m in oceanMines)
                     {
                         var s = Vector3.Dot(m - from, along);
                         var across = Vector3.Dot(m - from, right);
                         if (s < 0 || s > length || MathF.Abs(across) >= MineClearance) continue;
-                        windows.Add((s - MineBefore, s + MineAfter, [across]));
+                        windows.Add((s - MineBefore, s + MineAfter));
                     }
                     windows.Sort((x, y) => x.From.CompareTo(y.From));
                     // Mines too close together to swing back between are passed in one swerve.
                     for (var w = windows.Count - 1; w > 0; w--)
                         if (windows[w].From - windows[w - 1].To < 2 * Swerve)
                         {
-                            windows[w - 1].Across.AddRange(windows[w].Across);
-                            windows[w - 1] = (windows[w - 1].From, MathF.Max(windows[w - 1].To, windows[w].To), windows[w - 1].Across);
+                            windows[w - 1] = (windows[w - 1].From, MathF.Max(windows[w - 1].To, windows[w].To));
                             windows.RemoveAt(w);
                         }
-                    foreach (var (a, b, across) in windows)
+                    foreach (var (a, b) in windows)
                     {
+                        // The line must keep clear of every mine it passes, also those beside the lane it swerves into.
+                        passed.Clear();
+                        foreach (var m in oceanMines)
+                            if (Vector3.Dot(m - from, along) is var s && s > a - Swerve / 2 && s < b + Swerve / 2) passed.Add(Vector3.Dot(m - from, right));
                         // The path's own line is the lane; the road runs from a lane's width left of it to a half lane right.
-                        var shift = ClearLine(across, -lane - road / 2 + 1.6f, road / 2 - lane - 1.6f);
+                        var shift = ClearLine(passed, -lane - road / 2 + 1.6f, road / 2 - lane - 1.6f);
                         if (a - Swerve > 0) swept.Add(from + along * (a - Swerve));
                         swept.Add(from + along * MathF.Max(a, 0) + right * shift);
                         swept.Add(from + along * MathF.Min(b, length) + right * shift);

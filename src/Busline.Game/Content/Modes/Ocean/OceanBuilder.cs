@@ -55,6 +55,10 @@ sealed class OceanBuilder(LevelParts parts)
         Mines();
         Edges();
         Controller(land, farLand, surface);
+        // The guidance arrow takes a point as passed when the bus is near it; under water it lies on the sea bed.
+        if (parts.Level.checkpoints is { } points)
+            foreach (var p in points.SceneObject.Children)
+                p.Transform.Position += new Vector3(0, sea.GroundAt(p.Transform.Position), 0);
     }
 
     void Extent()
@@ -254,33 +258,25 @@ sealed class OceanBuilder(LevelParts parts)
     {
         Material[] skins = [new("Fish Yellow", new Color(1f, 0.82f, 0.2f)), new("Fish Blue", new Color(0.35f, 0.65f, 1f)), new("Fish Orange", new Color(1f, 0.5f, 0.2f))];
         var fin = new Material("Fish Fin", new Color(0.95f, 0.95f, 0.9f));
-        var n = 0;
-        foreach (var (a, b) in roads)
+        foreach (var (at, _, right, n) in AlongTheBed(roads, 20f, 45f))
         {
-            if (Clip(a, b) is not var (p, q)) continue;
-            var along = Vector3.Normalize(q - p);
-            var right = CityLayout.RightOf(along);
-            var length = Vector3.Distance(p, q);
-            for (var s = 20f; s < length; s += 45f, n++)
+            var side = n % 3 == 2 ? 0 : n % 2 == 0 ? 1 : -1;
+            var pivot = scene.CreateObject("Shoal", group);
+            pivot.Transform.Position = at + right * side * (RoadWidth / 2 + 9) + new Vector3(0, side == 0 ? 5.5f : 2.5f + n % 3, 0);
+            var turn = (n % 2 == 0 ? 1 : -1) * (18 + n % 4 * 5);
+            pivot.AddComponent<CameraRotator>().speed = turn;
+            var skin = skins[n % skins.Length];
+            var count = 7 + n % 4;
+            var radius = side == 0 ? 5f : 3.5f + n % 3;
+            for (var f = 0; f < count; f++)
             {
-                var side = n % 3 == 2 ? 0 : n % 2 == 0 ? 1 : -1;
-                var centre = p + along * s + right * side * (RoadWidth / 2 + 9) + new Vector3(0, side == 0 ? 5.5f : 2.5f + n % 3, 0);
-                var pivot = scene.CreateObject("Shoal", group);
-                pivot.Transform.Position = centre;
-                pivot.AddComponent<CameraRotator>().speed = (n % 2 == 0 ? 1 : -1) * (18 + n % 4 * 5);
-                var skin = skins[n % skins.Length];
-                var count = 7 + n % 4;
-                var radius = side == 0 ? 5f : 3.5f + n % 3;
-                for (var f = 0; f < count; f++)
-                {
-                    var angle = MathF.Tau * f / count;
-                    var fish = scene.CreateObject("Fish", pivot);
-                    fish.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * radius, MathF.Sin(angle * 3) * 0.6f, MathF.Sin(angle) * radius);
-                    // Nose along the circle, the way the shoal turns.
-                    fish.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle + (pivot.GetComponent<CameraRotator>()!.speed > 0 ? MathF.PI : 0));
-                    Widgets.Solid(scene, "Body", Mesh.Sphere, Vector3.Zero, new Vector3(0.28f, 0.4f, 0.8f), skin, fish);
-                    Widgets.Solid(scene, "Tail", Mesh.Box, new Vector3(0, 0, -0.5f), new Vector3(0.04f, 0.36f, 0.26f), fin, fish);
-                }
+                var angle = MathF.Tau * f / count;
+                var fish = scene.CreateObject("Fish", pivot);
+                fish.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * radius, MathF.Sin(angle * 3) * 0.6f, MathF.Sin(angle) * radius);
+                // Nose along the circle, the way the shoal turns.
+                fish.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle + (turn > 0 ? MathF.PI : 0));
+                Widgets.Solid(scene, "Body", Mesh.Sphere, Vector3.Zero, new Vector3(0.28f, 0.4f, 0.8f), skin, fish);
+                Widgets.Solid(scene, "Tail", Mesh.Box, new Vector3(0, 0, -0.5f), new Vector3(0.04f, 0.36f, 0.26f), fin, fish);
             }
         }
     }
@@ -289,6 +285,19 @@ sealed class OceanBuilder(LevelParts parts)
     void LightShafts(List<(Vector3 From, Vector3 To)> roads)
     {
         var light = new Material("Sun Shaft", new Color(0.7f, 0.95f, 1f, 0.07f), MaterialShader.Unlit);
+        foreach (var (at, along, right, n) in AlongTheBed(roads, 10f, 28f))
+        {
+            var side = n % 2 == 0 ? 1 : -1;
+            var foot = at + right * side * (RoadWidth / 2 + 4 + n % 3 * 3);
+            var shaft = Widgets.Solid(scene, "Sun Shaft", Mesh.Box, foot + new Vector3(0, sea.Depth / 2, 0), new Vector3(2.2f + n % 2, sea.Depth + 1, 0.2f), light, group);
+            shaft.Transform.Rotation = Angles.LookRotation(along, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.25f);
+            shaft.IsStatic = true;
+        }
+    }
+
+    /// <summary>Points every <paramref name="step"/> m along the roads' stretches on the sea bed, counted on over all of them.</summary>
+    IEnumerable<(Vector3 At, Vector3 Along, Vector3 Right, int N)> AlongTheBed(List<(Vector3 From, Vector3 To)> roads, float first, float step)
+    {
         var n = 0;
         foreach (var (a, b) in roads)
         {
@@ -296,14 +305,7 @@ sealed class OceanBuilder(LevelParts parts)
             var along = Vector3.Normalize(q - p);
             var right = CityLayout.RightOf(along);
             var length = Vector3.Distance(p, q);
-            for (var s = 10f; s < length; s += 28f, n++)
-            {
-                var side = n % 2 == 0 ? 1 : -1;
-                var foot = p + along * s + right * side * (RoadWidth / 2 + 4 + n % 3 * 3);
-                var shaft = Widgets.Solid(scene, "Sun Shaft", Mesh.Box, foot + new Vector3(0, sea.Depth / 2, 0), new Vector3(2.2f + n % 2, sea.Depth + 1, 0.2f), light, group);
-                shaft.Transform.Rotation = Angles.LookRotation(along, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.25f);
-                shaft.IsStatic = true;
-            }
+            for (var s = first; s < length; s += step, n++) yield return (p + along * s, along, right, n);
         }
     }
 
