@@ -76,7 +76,10 @@ public class CliTests : IDisposable
         Assert.Equal("1\tMainMenu\tmenu", lines[1]);
         // The levels from index 2 with their menu list and number, the test scenes after them.
         Assert.Equal("2\tLevel1\tlevel\tfirst\t1", lines[2]);
-        Assert.Equal($"{LevelCatalogue.Levels.Length + 1}\tLevel{LevelCatalogue.Levels.Length}\tlevel\tfirst\t{LevelCatalogue.Levels.Length}", lines[LevelCatalogue.Levels.Length + 1]);
+        // The last level is numbered within its own list.
+        var (lastName, lastList) = LevelCatalogue.Levels[^1];
+        var lastNumber = LevelCatalogue.Levels.Count(l => l.List == lastList);
+        Assert.Equal($"{LevelCatalogue.Levels.Length + 1}\t{lastName}\tlevel\t{lastList}\t{lastNumber}", lines[LevelCatalogue.Levels.Length + 1]);
         Assert.EndsWith("\ttest", lines[LevelCatalogue.Levels.Length + 2]);
     }
 
