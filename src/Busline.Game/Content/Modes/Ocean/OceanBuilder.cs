@@ -169,12 +169,17 @@ sealed class OceanBuilder(LevelParts parts)
             var length = Vector3.Distance(a, b) - RoadWidth;
             var tiles = Math.Max(1, (int)MathF.Round(length / RoadWidth));
             var tile = length / tiles;
-            for (var t = 0; t < tiles; t++)
-            {
-                var p = from + along * (tile * t);
-                var q = from + along * (tile * (t + 1));
-                OceanProps.Lane(scene, group, "Sea Road", OnGround(p), OnGround(q), RoadWidth, asphalt);
-            }
+            // Tiles also break where the ground does, so no tile cuts into the land or floats over the shore.
+            var cuts = new List<float>();
+            for (var t = 0; t <= tiles; t++) cuts.Add(tile * t);
+            var rate = Vector3.Dot(along, sea.Axis);
+            if (MathF.Abs(rate) > 1e-3f)
+                foreach (var u in new[] { sea.SeaStart, sea.BedStart, sea.BedEnd, sea.SeaEnd })
+                    if ((u - sea.U(from)) / rate is var cut && cut > 0.5f && cut < length - 0.5f) cuts.Add(cut);
+            cuts.Sort();
+            for (var t = 0; t + 1 < cuts.Count; t++)
+                if (cuts[t + 1] - cuts[t] > 0.3f)
+                    OceanProps.Lane(scene, group, "Sea Road", OnGround(from + along * cuts[t]), OnGround(from + along * cuts[t + 1]), RoadWidth, asphalt);
             for (var s = 6f; s < length; s += 12f)
             {
                 var p = from + along * s;
@@ -289,7 +294,9 @@ sealed class OceanBuilder(LevelParts parts)
         {
             var side = n % 2 == 0 ? 1 : -1;
             var foot = at + right * side * (RoadWidth / 2 + 4 + n % 3 * 3);
-            var shaft = Widgets.Solid(scene, "Sun Shaft", Mesh.Box, foot + new Vector3(0, sea.Depth / 2, 0), new Vector3(2.2f + n % 2, sea.Depth + 1, 0.2f), light, group);
+            // From the bed up to just under the surface, leaning a little, so no end shows above the water.
+            var height = sea.Depth - 2f;
+            var shaft = Widgets.Solid(scene, "Sun Shaft", Mesh.Box, foot + new Vector3(0, height / 2, 0), new Vector3(2.2f + n % 2, height, 0.2f), light, group);
             shaft.Transform.Rotation = Angles.LookRotation(along, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.25f);
             shaft.IsStatic = true;
         }
