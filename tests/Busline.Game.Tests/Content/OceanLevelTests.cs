@@ -97,13 +97,7 @@ public class OceanLevelTests
         public bool UnderWater => ReferenceEquals(RenderSettings.Skybox, Water.OceanSkyBox);
 
         /// <summary>Sets the bus down on the lane at <paramref name="z"/>, heading north at <paramref name="speed"/>.</summary>
-        public void Place(float z, float speed, float x = 123.5f)
-        {
-            var at = new Vector3(x, 0, z);
-            Game.Level.bus!.Transform.SetPositionAndRotation(at with { Y = Sea.GroundAt(at) + 0.05f }, Quaternion.Identity);
-            Game.Body.Velocity = new Vector3(0, 0, speed);
-            Game.Body.AngularVelocity = Vector3.Zero;
-        }
+        public void Place(float z, float speed) => Game.PutBus(new Vector3(123.5f, Sea.GroundAt(new Vector3(123.5f, 0, z)) + 0.05f, z), speed);
 
         public void Dispose() => Game.Dispose();
     }
