@@ -17,6 +17,9 @@ public sealed class UnderWaterGameController : Component
     /// <summary>How long after a blast the failure panel comes up.</summary>
     public const float FailureDelay = 3f;
 
+    /// <summary>The drag a blast leaves on the bus: it stops almost at once and stays stopped.</summary>
+    public const float BlastDrag = 100f;
+
     public SceneObject? MineBlast;
     public SceneObject? ExplosionSound;
     public Material? OceanSkyBox;
@@ -50,7 +53,7 @@ public sealed class UnderWaterGameController : Component
         if (tag == MineTag)
         {
             MineBlast?.SetActive(true);
-            if (SceneObject.GetComponent<RigidBody>() is { } body) body.Drag = 100;
+            if (SceneObject.GetComponent<RigidBody>() is { } body) body.Drag = BlastDrag;
             ExplosionSound?.SetActive(true);
             Schedule(DelayTimeFun, FailureDelay);
         }

@@ -16,6 +16,8 @@ public static class LevelSummary
         json.WriteBoolean("missionFailed", level.MissionFailed);
         // A parking bay shows the completion panel without the completion state.
         json.WriteBoolean("completionPanel", level.MissionCompletePanel is { ActiveInHierarchy: true });
+        // A mine's blast shows the failure panel without raising the failure flag.
+        json.WriteBoolean("failurePanel", level.MissonFailedPanel is { ActiveInHierarchy: true });
         json.WriteBoolean("timeFinished", level.TimeFinished);
         json.WriteNumber("timer", Math.Round(level.timer, 3));
         json.WriteBoolean("paused", level.IsAlreadyPaused);

@@ -28,12 +28,7 @@ public class OceanCrossingTests
         public bool UnderWater => ReferenceEquals(RenderSettings.Skybox, Water.OceanSkyBox);
 
         /// <summary>Sets the bus down on the road at <paramref name="z"/>, facing along it, rolling at <paramref name="speed"/>.</summary>
-        public void Place(float x, float z, float speed)
-        {
-            Bus.SetPositionAndRotation(new Vector3(x, OceanCrossing.GroundAt(z) + 0.05f, z), Quaternion.Identity);
-            Game.Body.Velocity = new Vector3(0, 0, speed);
-            Game.Body.AngularVelocity = Vector3.Zero;
-        }
+        public void Place(float x, float z, float speed) => Game.PutBus(new Vector3(x, OceanCrossing.GroundAt(z) + 0.05f, z), speed);
 
         /// <summary>Drives down the middle of the road on the keys, steering back whenever the bus wanders.</summary>
         public void DriveUntil(Func<bool> done, float seconds)

@@ -87,6 +87,14 @@ internal sealed class LevelGame : IDisposable
 
     public void Frames(int n) => Host.RunFrames(n);
 
+    /// <summary>Sets the player's bus down at <paramref name="at"/> facing north (+Z), rolling that way at <paramref name="speed"/>.</summary>
+    public void PutBus(System.Numerics.Vector3 at, float speed)
+    {
+        Level.bus!.Transform.SetPositionAndRotation(at, System.Numerics.Quaternion.Identity);
+        Body.Velocity = new System.Numerics.Vector3(0, 0, speed);
+        Body.AngularVelocity = System.Numerics.Vector3.Zero;
+    }
+
     public void Seconds(double s) => Host.RunSeconds(s);
 
     public int Get(string key) => Store.GetInt(key);

@@ -159,7 +159,8 @@ public sealed class CityBuilder
                 _ => 4 + random.Next(4),
             };
             var centre = s.A + s.Direction * (along + width / 2) + s.Right * side * (setback + depth / 2);
-            if (Free(centre, s.Direction, width / 2, depth / 2)) Building(centre, s.Heading, new Vector3(width, floors * 3.3f, depth), look, floors);
+            // The box's own X runs across the street (its heading is the street's), so its depth goes there.
+            if (Free(centre, s.Direction, width / 2, depth / 2)) Building(centre, s.Heading, new Vector3(depth, floors * 3.3f, width), look, floors);
             along += width + 1.5f + (float)random.NextDouble() * 3f;
         }
     }
