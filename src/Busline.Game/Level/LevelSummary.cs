@@ -22,6 +22,8 @@ public static class LevelSummary
         // Where the route stands: how many stops it has and the one shown next (-1 once none is).
         json.WriteNumber("stops", level.bussmarks.Count);
         json.WriteNumber("nextStop", level.bussmarks.FindIndex(m => m.ActiveSelf));
+        // A parking level counts the obstacles the bus ran into.
+        if (level.bus?.GetComponent<Addons.ParkingMode>() is { } parking) json.WriteNumber("propsTouched", parking.PropsTouched);
         json.WriteEndObject();
     }
 }
