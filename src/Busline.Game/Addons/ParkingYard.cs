@@ -159,14 +159,15 @@ public static class ParkingYard
         Widgets.Solid(scene, "Bay Zone", Mesh.Box, centre + new Vector3(0, 0.022f, 0), new Vector3(width - 0.3f, 0.02f, length - 0.3f), zone, parent).IsStatic = true;
         Letter(scene, parent, yellow, centre + new Vector3(0, 0.028f, -1));
         var board = StopBoard(scene, parent, centre + new Vector3(0, 0, length / 2 - 0.4f), width);
-        // The board's own volume, deepened behind it: a bus is held there only once its bumper is on the board, so
-        // the contact that stores the progress always comes first.
+        // A volume from a little inside the board's face to behind it: it holds a bus that pushes on into the board,
+        // and only after the bumper's contact has stored the progress (a volume reached first would stop the bus
+        // with nothing stored).
         var hold = scene.CreateObject("ParkingEndPoint Volume", board);
         hold.Tag = ParkingMode.EndPointTag;
         var volume = hold.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Size = new Vector3(width - 1.2f, 1.3f, 0.6f);
-        volume.Center = new Vector3(0, 0.65f, 0.15f);
+        volume.Size = new Vector3(width - 1.2f, 1.3f, 0.5f);
+        volume.Center = new Vector3(0, 0.65f, 0.2f);
         return board;
     }
 

@@ -39,9 +39,9 @@ public static class ParkingGeometry
     /// </summary>
     public static float Hug(float radius)
     {
-        var half = BusBodies.Width / 2;
-        var swing = MathF.Sqrt((radius + half) * (radius + half) + NoseToRearAxle * NoseToRearAxle) - radius;
-        return (swing - half) / 2;
+        // With the rear axle h inside, the inner side comes h + half in past the middle and the outer front corner
+        // swings sqrt((R - h + half)² + nose²) - R out; the two are equal at h = nose² / 4(R + half).
+        return NoseToRearAxle * NoseToRearAxle / (4 * (radius + BusBodies.Width / 2));
     }
 
     /// <summary>
