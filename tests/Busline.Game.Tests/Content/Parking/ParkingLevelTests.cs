@@ -96,7 +96,7 @@ public class ParkingLevelTests
     }
 
     [Fact]
-    public void The_lane_is_coned_on_both_sides_and_no_cone_stands_on_the_way_or_in_the_bay()
+    public void The_lane_is_coned_on_both_sides_and_no_cone_stands_on_the_way_in_the_bay_or_on_a_prop()
     {
         foreach (var name in Shipped)
         {
@@ -107,6 +107,7 @@ public class ParkingLevelTests
             Assert.True(cones.Count > 20, $"{name}: {cones.Count} cones");
             Assert.All(cones, c => Assert.False(ParkingGeometry.InBay(parking.Bay!, c, 0.5f), $"{name}: a cone at {c} in the bay"));
             Assert.All(cones, c => Assert.InRange(ParkingGeometry.Distance(way, c), parking.LaneWidth / 2 - 0.35f, float.MaxValue));
+            Assert.All(cones, c => Assert.DoesNotContain(parking.Props, p => ParkingGeometry.Covers(p, c, 0.3f)));
             // Both rows: cones stand on the left and on the right of the lane's first run.
             var d = Vector3.Normalize(lane[1] - lane[0]);
             var sides = cones.Where(c => Vector3.Dot(c - lane[0], d) is > 0 and < 10).Select(c => MathF.Sign(Vector3.Dot(c - lane[0], new Vector3(d.Z, 0, -d.X)))).Distinct();

@@ -138,7 +138,10 @@ public static class ParkingGeometry
         return line;
     }
 
-    /// <summary>Where the cones of the lane stand: both edges, dropped where an edge folds into the lane on a corner's inside or runs into the bay.</summary>
+    /// <summary>
+    /// Where the cones of the lane stand: both edges, dropped where an edge folds into the lane on a corner's inside,
+    /// runs into the bay or meets a prop of the file.
+    /// </summary>
     public static List<Vector3> Cones(ParkingData parking)
     {
         var cones = new List<Vector3>();
@@ -161,7 +164,7 @@ public static class ParkingGeometry
                 foreach (var side in new[] { -1f, 1f })
                 {
                     var cone = p + CityLayout.RightOf(d) * side * half;
-                    if (Distance(lane, cone) < half - 0.3f || InBay(parking.Bay!, cone, 1f)) continue;
+                    if (Distance(lane, cone) < half - 0.3f || InBay(parking.Bay!, cone, 1f) || parking.Props.Exists(p => Covers(p, cone, 0.5f))) continue;
                     if (cones.Exists(c => Vector3.Distance(c, cone) < spacing * 0.5f)) continue;
                     cones.Add(cone);
                 }
@@ -191,6 +194,14 @@ public static class ParkingGeometry
     {
         var local = Vector3.Transform(p - Ground.At(bay.At), Quaternion.Inverse(Turn(bay.Heading)));
         return MathF.Abs(local.X) < bay.Width / 2 + margin && MathF.Abs(local.Z) < bay.Length / 2 + margin;
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies on what <paramref name="prop"/> stands on, or within <paramref name="margin"/> of it.</summary>
+    public static bool Covers(ParkingPropData prop, Vector3 p, float margin)
+    {
+        if (Footprint(prop.Kind, prop.Length) is not { } size || prop.At is not { Length: 2 }) return false;
+        var local = Vector3.Transform(p - Ground.At(prop.At), Quaternion.Inverse(Turn(prop.Heading)));
+        return MathF.Abs(local.X) < size.X / 2 + margin && MathF.Abs(local.Z) < size.Y / 2 + margin;
     }
 
     /// <summary>The bay's four corners on the ground.</summary>
