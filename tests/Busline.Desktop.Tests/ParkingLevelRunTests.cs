@@ -37,18 +37,10 @@ public class ParkingLevelRunTests : IDisposable
         Assert.False(stored.TryGetProperty("Score", out var score) && score.GetInt32() != 0, "parking added points");
     }
 
-    /// <summary>The project's docs folder, found up from the test's own folder.</summary>
-    static string Docs()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Busline.slnx"))) return Path.Combine(dir.FullName, "docs");
-        throw new DirectoryNotFoundException("no Busline.slnx above " + AppContext.BaseDirectory);
-    }
-
     [WindowFact]
     public void On_the_last_straight_the_bay_waits_between_the_parked_buses()
     {
-        var folder = Path.Combine(Docs(), "screenshots", "campaign");
+        var folder = Path.Combine(GameProcess.SourceRoot(), "docs", "screenshots", "campaign");
         Directory.CreateDirectory(folder);
         var shot = Path.Combine(folder, "parking.png");
         var (code, stdout, stderr) = GameProcess.Run("--scene", "Parking5", "--autopilot", "--seconds", "35", "--language", "en", "--screenshot", shot,
@@ -62,7 +54,8 @@ public class ParkingLevelRunTests : IDisposable
         static bool Blue(Raylib_cs.Color c) => c.B > c.R + 60 && c.B > c.G + 30;
         static bool Orange(Raylib_cs.Color c) => c.R > 200 && c.G is > 70 and < 170 && c.B < 70;
         // Ahead of the bus: the bay's yellow lines and P, the parked blue buses on either side of it.
-        Assert.True(png.Count(590, 285, 700, 330, Yellow) > 150, $"no marked bay ahead: {png[645, 310]}");
+        // The end point's green arrow bobs over the bay and may stand in front of the P when the shot is taken.
+        Assert.True(png.Count(590, 285, 700, 330, Yellow) > 100, $"no marked bay ahead: {png[645, 310]}");
         Assert.True(png.Count(420, 250, 620, 320, Blue) > 1200, "no parked buses left of the bay");
         Assert.True(png.Count(680, 250, 750, 320, Blue) > 300, "no parked bus right of the bay");
         // The lane's cones either side of the bus.
