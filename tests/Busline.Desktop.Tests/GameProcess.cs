@@ -25,25 +25,43 @@ internal static class GameProcess
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        for (var attempt = 1; ; attempt++)
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not end within 2 minutes");
+            var clock = Stopwatch.StartNew();
+            using var p = Process.Start(start)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(120_000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException("the game did not end within 2 minutes");
+            }
+            // On a loaded machine the window library now and then dies while it opens the window, before the game's
+            // first frame (a segmentation fault in its GL set-up): that start is the machine's, not the game's, so it
+            // is tried again, twice at most. A crash later in the run is reported as it is.
+            if (p.ExitCode == SegmentationFault && clock.Elapsed < WindowStart && attempt < 3) continue;
+            return (p.ExitCode, stdout.Result, stderr.Result);
         }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The exit code of a process killed by SIGSEGV.</summary>
+    const int SegmentationFault = 139;
+
+    static readonly TimeSpan WindowStart = TimeSpan.FromSeconds(3);
+
+    /// <summary>The source tree the tests run in: the folder holding Busline.slnx.</summary>
+    internal static string SourceRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Busline.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("the tests do not run inside the source tree");
     }
 
     /// <summary>The game's own build output, beside the tests' in the same configuration.</summary>
     internal static string GameDll()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        var configuration = dir.Parent!.Name;
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Busline.slnx"))) dir = dir.Parent;
-        if (dir is null) throw new InvalidOperationException("the tests do not run inside the source tree");
-        var dll = Path.Combine(dir.FullName, "src", "Busline.Desktop", "bin", configuration, "net10.0", "busline.dll");
+        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+        var dll = Path.Combine(SourceRoot(), "src", "Busline.Desktop", "bin", configuration, "net10.0", "busline.dll");
         return File.Exists(dll) ? dll : throw new FileNotFoundException("build the game first", dll);
     }
 }

@@ -24,7 +24,8 @@ public class LevelAutopilotTests
         return data;
     }
 
-    static Task<(int Code, string Out, string Err)> RunOf(string name) =>
+    /// <summary>The autopilot run of a level, shared by every test that reads its summary.</summary>
+    internal static Task<(int Code, string Out, string Err)> RunOf(string name) =>
         Runs.GetOrAdd(name, n => new Lazy<Task<(int, string, string)>>(() => Task.Run(() =>
         {
             var level = LevelFile.Load(LevelFile.PathOf(n));

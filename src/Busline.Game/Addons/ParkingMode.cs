@@ -17,6 +17,9 @@ public sealed class ParkingMode : Component
     public SceneObject? CrashIcon;
     public SceneObject? CrashSound;
 
+    /// <summary>How many times the bus has run into an obstacle this run.</summary>
+    public int PropsTouched { get; private set; }
+
     // Bumping the end point again in the same run must not open one more level each time.
     bool progressStored;
 
@@ -25,6 +28,7 @@ public sealed class ParkingMode : Component
         var tag = collision.Tag;
         if (tag == PropTag)
         {
+            PropsTouched++;
             CrashIcon?.SetActive(true);
             CrashSound?.SetActive(true);
         }

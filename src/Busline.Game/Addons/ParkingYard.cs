@@ -84,17 +84,18 @@ public static class ParkingYard
         Barrier(scene, lane, new Vector3(3.55f, 0, 2), 3.9f);
     }
 
-    static void Cone(Scene scene, SceneObject parent, Vector3 at, Material cone, Material band)
+    internal static SceneObject Cone(Scene scene, SceneObject parent, Vector3 at, Material cone, Material band)
     {
         var o = Prop(scene, "Cone", parent, at, new Vector3(0.5f, 0.8f, 0.5f));
         Widgets.Solid(scene, "Base", Mesh.Box, new Vector3(0, 0.03f, 0), new Vector3(0.55f, 0.06f, 0.55f), cone, o);
         Widgets.Solid(scene, "Lower", Mesh.Cylinder, new Vector3(0, 0.22f, 0), new Vector3(0.36f, 0.16f, 0.36f), cone, o);
         Widgets.Solid(scene, "Band", Mesh.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(0.27f, 0.07f, 0.27f), band, o);
         Widgets.Solid(scene, "Tip", Mesh.Cylinder, new Vector3(0, 0.64f, 0), new Vector3(0.16f, 0.13f, 0.16f), cone, o);
+        return o;
     }
 
     /// <summary>A red and white striped road barrier on two feet.</summary>
-    static void Barrier(Scene scene, SceneObject parent, Vector3 at, float length)
+    internal static SceneObject Barrier(Scene scene, SceneObject parent, Vector3 at, float length)
     {
         var o = Prop(scene, "Barrier", parent, at, new Vector3(length, 1.1f, 0.4f));
         var red = new Material("Barrier Red", new Color(0.85f, 0.12f, 0.1f));
@@ -107,29 +108,27 @@ public static class ParkingYard
         }
         foreach (var x in new[] { -length / 2 + 0.3f, length / 2 - 0.3f })
             Widgets.Solid(scene, "Foot", Mesh.Box, new Vector3(x, 0.35f, 0), new Vector3(0.12f, 0.7f, 0.5f), white, o);
+        return o;
     }
 
     /// <summary>
-    /// The bay row: white lines, parked cars in the bays beside the marked one, the marked bay in yellow with a P on
-    /// the ground and the stop board at its head, and a hedge behind the row.
+    /// The bay row: white lines, parked cars in the bays beside the marked one, the marked bay with its stop board,
+    /// and a hedge behind the row.
     /// </summary>
     static void Bays(Scene scene)
     {
         var row = scene.CreateObject("Bays");
         var white = new Material("Bay Lines", Line, MaterialShader.Unlit);
-        var yellow = new Material("Marked Bay", Mark, MaterialShader.Unlit);
         var head = Bay.Z + BayLength / 2;
         for (var i = -3; i <= 3; i++)
         {
+            // The marked bay draws its own two side lines.
+            if (i is 0 or 1) continue;
             var x = Bay.X + (i - 0.5f) * BayWidth;
-            var near = i is 0 or 1;
-            Widgets.Solid(scene, "Bay Line", Mesh.Box, new Vector3(x, 0.025f, Bay.Z), new Vector3(near ? 0.3f : 0.18f, 0.02f, BayLength), near ? yellow : white, row).IsStatic = true;
+            Widgets.Solid(scene, "Bay Line", Mesh.Box, new Vector3(x, 0.025f, Bay.Z), new Vector3(0.18f, 0.02f, BayLength), white, row).IsStatic = true;
         }
         Widgets.Solid(scene, "Row Line", Mesh.Box, new Vector3(Bay.X, 0.024f, head), new Vector3(6 * BayWidth, 0.02f, 0.18f), white, row).IsStatic = true;
-        Widgets.Solid(scene, "Bay Mouth", Mesh.Box, new Vector3(Bay.X, 0.026f, Bay.Z - BayLength / 2), new Vector3(BayWidth, 0.02f, 0.3f), yellow, row).IsStatic = true;
-        var zone = new Material("Bay Zone", new Color(0.2f, 0.85f, 0.35f, 0.22f), MaterialShader.Unlit);
-        Widgets.Solid(scene, "Bay Zone", Mesh.Box, new Vector3(Bay.X, 0.022f, Bay.Z), new Vector3(BayWidth - 0.3f, 0.02f, BayLength - 0.3f), zone, row).IsStatic = true;
-        Letter(scene, row, yellow, new Vector3(Bay.X, 0.028f, Bay.Z - 1));
+        MarkedBay(scene, row, Bay, BayWidth, BayLength);
 
         var paints = new[] { 0, 2, 1, 5, 3, 4 };
         var kinds = new[] { TrafficCarKind.Car, TrafficCarKind.Van, TrafficCarKind.Car, TrafficCarKind.Van, TrafficCarKind.Car, TrafficCarKind.Car };
@@ -142,16 +141,41 @@ public static class ParkingYard
             n++;
         }
 
-        StopBoard(scene, row, new Vector3(Bay.X, 0, head - 0.4f));
         var hedge = Prop(scene, "Hedge", row, new Vector3(Bay.X, 0, head + 2.2f), new Vector3(7 * BayWidth + 4, 1.6f, 1.4f));
         Widgets.Solid(scene, "Leaves", Mesh.Box, new Vector3(0, 0.8f, 0), new Vector3(7 * BayWidth + 4, 1.6f, 1.4f), new Material("Hedge", new Color(0.16f, 0.4f, 0.15f)), hedge);
     }
 
+    /// <summary>
+    /// The marked bay round <paramref name="centre"/> (in <paramref name="parent"/>'s frame, its head towards +z): yellow
+    /// side lines and mouth, a green wash, a P on the ground and the stop board at its head, which it returns.
+    /// </summary>
+    internal static SceneObject MarkedBay(Scene scene, SceneObject parent, Vector3 centre, float width, float length)
+    {
+        var yellow = new Material("Marked Bay", Mark, MaterialShader.Unlit);
+        foreach (var side in new[] { -0.5f, 0.5f })
+            Widgets.Solid(scene, "Bay Line", Mesh.Box, centre + new Vector3(side * width, 0.025f, 0), new Vector3(0.3f, 0.02f, length), yellow, parent).IsStatic = true;
+        Widgets.Solid(scene, "Bay Mouth", Mesh.Box, centre + new Vector3(0, 0.026f, -length / 2), new Vector3(width, 0.02f, 0.3f), yellow, parent).IsStatic = true;
+        var zone = new Material("Bay Zone", new Color(0.2f, 0.85f, 0.35f, 0.22f), MaterialShader.Unlit);
+        Widgets.Solid(scene, "Bay Zone", Mesh.Box, centre + new Vector3(0, 0.022f, 0), new Vector3(width - 0.3f, 0.02f, length - 0.3f), zone, parent).IsStatic = true;
+        Letter(scene, parent, yellow, centre + new Vector3(0, 0.028f, -1));
+        var board = StopBoard(scene, parent, centre + new Vector3(0, 0, length / 2 - 0.4f), width);
+        // A volume from a little inside the board's face to behind it: it holds a bus that pushes on into the board,
+        // and only after the bumper's contact has stored the progress (a volume reached first would stop the bus
+        // with nothing stored).
+        var hold = scene.CreateObject("ParkingEndPoint Volume", board);
+        hold.Tag = ParkingMode.EndPointTag;
+        var volume = hold.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(width - 1.2f, 1.3f, 0.5f);
+        volume.Center = new Vector3(0, 0.65f, 0.2f);
+        return board;
+    }
+
     /// <summary>A big P painted on the ground of the marked bay, reading from the lane.</summary>
-    static SceneObject Letter(Scene scene, SceneObject parent, Material paint, Vector3 at)
+    internal static SceneObject Letter(Scene scene, SceneObject parent, Material paint, Vector3 at)
     {
         var p = scene.CreateObject("Bay P", parent);
-        p.Transform.Position = at;
+        p.Transform.LocalPosition = at;
         // Forward is north, the bus drives towards +z: the P's top is the far end.
         Widgets.Solid(scene, "Stem", Mesh.Box, new Vector3(-0.6f, 0, 0), new Vector3(0.4f, 0.02f, 4f), paint, p).IsStatic = true;
         Widgets.Solid(scene, "Top", Mesh.Box, new Vector3(0, 0, 1.8f), new Vector3(1.6f, 0.02f, 0.4f), paint, p).IsStatic = true;
@@ -160,32 +184,34 @@ public static class ParkingYard
         return p;
     }
 
-    static void ParkedCar(Scene scene, SceneObject parent, TrafficCarKind kind, int paint, Vector3 at)
+    /// <summary>A traffic car standing parked, lights off, as a prop.</summary>
+    internal static SceneObject ParkedCar(Scene scene, SceneObject parent, TrafficCarKind kind, int paint, Vector3 at)
     {
         var car = scene.CreateObject("Parked " + kind, parent);
         car.Tag = ParkingMode.PropTag;
         var model = TrafficCarModels.Build(kind, car, paint);
         model.Headlight.SetActive(false);
         model.BreakLight.SetActive(false);
-        car.Transform.Position = at + new Vector3(0, model.AxleHeight, 0);
+        car.Transform.LocalPosition = at + new Vector3(0, model.AxleHeight, 0);
         var collider = car.AddComponent<BoxCollider>();
         collider.Size = model.Size;
         collider.Center = model.BodyCentre;
+        return car;
     }
 
     /// <summary>The end point: a yellow and black board at bumper height across the head of the marked bay.</summary>
-    static void StopBoard(Scene scene, SceneObject parent, Vector3 at)
+    static SceneObject StopBoard(Scene scene, SceneObject parent, Vector3 at, float bayWidth)
     {
         var board = scene.CreateObject("ParkingEndPoint", parent);
         board.Tag = ParkingMode.EndPointTag;
-        board.Transform.Position = at;
+        board.Transform.LocalPosition = at;
         var collider = board.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(BayWidth - 1.2f, 1.3f, 0.3f);
+        collider.Size = new Vector3(bayWidth - 1.2f, 1.3f, 0.3f);
         collider.Center = new Vector3(0, 0.65f, 0);
         var yellow = new Material("Stop Board Yellow", Mark);
         var black = new Material("Stop Board Black", new Color(0.08f, 0.08f, 0.08f));
         const int stripes = 7;
-        var width = BayWidth - 1.2f;
+        var width = bayWidth - 1.2f;
         for (var i = 0; i < stripes; i++)
         {
             var x = -width / 2 + width * (i + 0.5f) / stripes;
@@ -203,21 +229,22 @@ public static class ParkingYard
         letter.Transform.LocalPosition = new Vector3(width / 2 + 0.7f, 3.3f, 0.2f);
         letter.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
         letter.Transform.LocalScale = Vector3.One * 0.2f;
+        return board;
     }
 
     /// <summary>An obstacle with its collider on the tagged object; the drawn parts go under it.</summary>
-    static SceneObject Prop(Scene scene, string name, SceneObject parent, Vector3 at, Vector3 size)
+    internal static SceneObject Prop(Scene scene, string name, SceneObject parent, Vector3 at, Vector3 size)
     {
         var o = scene.CreateObject(name, parent);
         o.Tag = ParkingMode.PropTag;
-        o.Transform.Position = at;
+        o.Transform.LocalPosition = at;
         var collider = o.AddComponent<BoxCollider>();
         collider.Size = size;
         collider.Center = new Vector3(0, size.Y / 2, 0);
         return o;
     }
 
-    static SceneObject CrashSound(Scene scene)
+    internal static SceneObject CrashSound(Scene scene)
     {
         var o = scene.CreateObject("CrashSound");
         var source = o.AddComponent<AudioSource>();
@@ -231,7 +258,7 @@ public static class ParkingYard
         return o;
     }
 
-    static SceneObject CrashIcon(SceneObject canvas, InGameManagerScript level)
+    internal static SceneObject CrashIcon(SceneObject canvas, InGameManagerScript level)
     {
         var icon = Widgets.Panel(canvas, "CrashIcon", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(300, 76), new Color(0.85f, 0.12f, 0.1f, 0.92f), corner: 18);
         icon.RaycastTarget = false;

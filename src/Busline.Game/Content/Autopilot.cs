@@ -30,6 +30,12 @@ public sealed partial class Autopilot : Component
     const float JunctionClear = 16f;
     const float YieldSeconds = 12f;
 
+    /// <summary>The speed the bus keeps between corners and how far ahead it steers for; a level's own step may set them tighter.</summary>
+    float cruise = Cruise;
+    float lookAheadBase = 7f;
+    float lookAheadMin = 8f;
+    /// <summary>A point of the way this near the bus counts as passed.</summary>
+    float passRadius = 8f;
     readonly List<Vector3> points = new();
     VehicleController? vehicle;
     RigidBody? body;
@@ -133,8 +139,8 @@ public sealed partial class Autopilot : Component
         var f = Vector3.Normalize(Flat(t.Forward));
         var rear = p - f * RearAxle;
 
-        while (next < points.Count - 1 && Vector3.Distance(p, points[next]) < 8f) next++;
-        var lookAhead = Math.Clamp(7f + MathF.Abs(speed) * 0.9f, 8f, 18f);
+        while (next < points.Count - 1 && Vector3.Distance(p, points[next]) < passRadius) next++;
+        var lookAhead = Math.Clamp(lookAheadBase + MathF.Abs(speed) * 0.9f, lookAheadMin, 18f);
         var carrot = Carrot(rear, lookAhead);
 
         var toCarrot = carrot - rear;
@@ -147,7 +153,7 @@ public sealed partial class Autopilot : Component
         var lockAngle = tuning.MaxSteerAngle + (tuning.HighSpeedSteerAngle - tuning.MaxSteerAngle) * fraction;
         var steer = Math.Clamp(wheelAngle / lockAngle, -1f, 1f);
 
-        var wanted = MathF.Min(Cruise, CornerLimit(p));
+        var wanted = MathF.Min(cruise, CornerLimit(p));
         // Give way at junctions: a car crossing from the side never sees the bus, and a kinematic car does not stop
         // for a push.
         var giveWay = JunctionLimit(p, f);

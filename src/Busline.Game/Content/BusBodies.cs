@@ -42,6 +42,14 @@ public static class BusBodies
         shell.Transform.LocalPosition = new Vector3(0, 1.95f, 0);
         shell.AddComponent<BoxCollider>().Size = new Vector3(Width, 3f, Length);
 
+        Model(scene, bus, name, livery);
+        var wheels = Wheels(scene, bus, bus, name, layer, tyreWidth: 0.2f);
+        return new BusParts(bus, wheels[0], wheels[1], wheels[2], wheels[3]);
+    }
+
+    /// <summary>The drawn body under <paramref name="bus"/>, its origin on the ground between the wheels.</summary>
+    internal static SceneObject Model(Scene scene, SceneObject bus, string name, BusLivery livery)
+    {
         var paint = new Material(name + " Paint", livery.Paint);
         var glass = new Material(name + " Glass", new Color(0.12f, 0.16f, 0.22f));
         var trim = new Material(name + " Trim", new Color(0.2f, 0.2f, 0.22f));
@@ -55,8 +63,7 @@ public static class BusBodies
         }
         Widgets.Solid(scene, "Rear Window", Mesh.Box, new Vector3(0, 2.15f, -5.95f), new Vector3(Width, 1.0f, 0.1f), glass, model);
         Fittings(scene, model, name, livery, trim);
-        var wheels = Wheels(scene, bus, bus, name, layer, tyreWidth: 0.2f);
-        return new BusParts(bus, wheels[0], wheels[1], wheels[2], wheels[3]);
+        return model;
     }
 
     /// <summary>Roof, dashboard, bumpers, lamps and route sign: what every box-built bus carries on its body.</summary>

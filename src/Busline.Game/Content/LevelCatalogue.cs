@@ -26,6 +26,7 @@ public static class LevelCatalogue
         // The fly list.
 
         // The parking list.
+        ("Parking1", ParkingList), ("Parking2", ParkingList), ("Parking3", ParkingList), ("Parking4", ParkingList), ("Parking5", ParkingList),
 
     ];
 

@@ -30,6 +30,8 @@ public static class LevelSummary
             json.WriteBoolean("reachedRaceStop", level.Playerbus);
             json.WriteBoolean("aiBusFinished", level.AiBuss?.GetComponent<Traffic.AICarScript>() is { Aibus: true });
         }
+        // A parking level counts the obstacles the bus ran into.
+        if (level.bus?.GetComponent<Addons.ParkingMode>() is { } parking) json.WriteNumber("propsTouched", parking.PropsTouched);
         json.WriteEndObject();
     }
 }
