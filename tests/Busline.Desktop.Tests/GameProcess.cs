@@ -25,29 +25,16 @@ internal static class GameProcess
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         foreach (var a in args) start.ArgumentList.Add(a);
-        for (var attempt = 1; ; attempt++)
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
         {
-            var clock = Stopwatch.StartNew();
-            using var p = Process.Start(start)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(120_000))
-            {
-                p.Kill(entireProcessTree: true);
-                throw new TimeoutException("the game did not end within 2 minutes");
-            }
-            // On a loaded machine the window library now and then dies while it opens the window, before the game's
-            // first frame (a segmentation fault in its GL set-up): that start is the machine's, not the game's, so it
-            // is tried again, twice at most. A crash later in the run is reported as it is.
-            if (p.ExitCode == SegmentationFault && clock.Elapsed < WindowStart && attempt < 3) continue;
-            return (p.ExitCode, stdout.Result, stderr.Result);
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not end within 2 minutes");
         }
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
-
-    /// <summary>The exit code of a process killed by SIGSEGV.</summary>
-    const int SegmentationFault = 139;
-
-    static readonly TimeSpan WindowStart = TimeSpan.FromSeconds(3);
 
     /// <summary>The source tree the tests run in: the folder holding Busline.slnx.</summary>
     internal static string SourceRoot()
