@@ -40,7 +40,8 @@ public class ParkingLevelRunTests : IDisposable
     [WindowFact]
     public void On_the_last_straight_the_bay_waits_between_the_parked_buses()
     {
-        var folder = Path.Combine(GameProcess.SourceRoot(), "docs", "screenshots", "campaign");
+        // Kept beside the tests; the pictures in docs/ are chosen by hand, so a test run leaves the tree as it was.
+        var folder = Path.Combine(AppContext.BaseDirectory, "campaign-screenshots");
         Directory.CreateDirectory(folder);
         var shot = Path.Combine(folder, "parking.png");
         var (code, stdout, stderr) = GameProcess.Run("--scene", "Parking5", "--autopilot", "--seconds", "35", "--language", "en", "--screenshot", shot,
