@@ -22,6 +22,7 @@ public static class LevelCatalogue
         // The career list: routes with tows, fuel, traffic races, ocean crossings and races against the AI bus.
 
         // The fly list.
+        ("Fly1", FlyList), ("Fly2", FlyList), ("Fly3", FlyList), ("Fly4", FlyList), ("Fly5", FlyList),
 
         // The parking list.
 

@@ -22,6 +22,8 @@ public static class LevelSummary
         // Where the route stands: how many stops it has and the one shown next (-1 once none is).
         json.WriteNumber("stops", level.bussmarks.Count);
         json.WriteNumber("nextStop", level.bussmarks.FindIndex(m => m.ActiveSelf));
+        // A fly level: take-offs, landings, rings flown and balloons picked up.
+        level.SceneObject.GetComponent<Content.Modes.Flight.FlightCourse>()?.Write(json);
         json.WriteEndObject();
     }
 }
