@@ -167,8 +167,12 @@ public class FlightLevelTests
         using var host = Start("Fly1");
         var level = InGameManagerScript.instance!;
         Assert.False(level.bussmarks[0].ActiveSelf);
+        // The first-timer is told to drive onto the pad, and once up, to fly through the rings.
+        Assert.True(host.Find("FlyHint")!.ActiveSelf);
+        Assert.False(host.Find("FlyAirHint", includeInactive: true)!.ActiveSelf);
         level.FlyingBus();
         host.RunFrames(120);
+        Assert.True(host.Find("FlyAirHint")!.ActiveSelf);
         Assert.False(level.bussmarks[0].ActiveSelf);
         level.LandBus();
         host.RunFrames(2);

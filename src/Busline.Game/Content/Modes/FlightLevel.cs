@@ -125,7 +125,7 @@ namespace Busline.Game.Content.Modes
             for (var i = 0; i < flight.Balloons.Count; i++) FlightScenery.Balloon(scene, root, i + 1, Point(flight.Balloons[i]));
 
             if (flight.Balloons.Count > 0 && parts.Bus.GetComponent<Balloon>() is null) parts.Bus.AddComponent<Balloon>();
-            FlightUi.Build(parts.Canvas, level, flight.Speed, flight.Balloons.Count > 0, parts.Data.Guided);
+            var airHint = FlightUi.Build(parts.Canvas, level, flight.Speed, flight.Balloons.Count > 0, parts.Data.Guided);
 
             var course = level.SceneObject.AddComponent<FlightCourse>();
             course.Level = level;
@@ -133,6 +133,7 @@ namespace Busline.Game.Content.Modes
             course.StripStart = strip.Position;
             course.StripDirection = strip.Direction;
             course.Rings = flight.Checkpoints.Count;
+            course.AirHint = airHint;
             course.HideStops();
             Guidance(parts, pad, flight, strip);
         }

@@ -21,6 +21,9 @@ public sealed class FlightCourse : Component
     public Vector3 StripStart;
     public Vector3 StripDirection;
 
+    /// <summary>The first-timer's hint shown at the first take-off, or null.</summary>
+    public SceneObject? AirHint;
+
     /// <summary>The rings' count: the checkpoints between the take-off and the landing trigger.</summary>
     public int Rings;
 
@@ -52,7 +55,7 @@ public sealed class FlightCourse : Component
     {
         if (Level == null) return;
         var flying = Level.FlymodeOn;
-        if (flying && !wasFlying) TakeOffs++;
+        if (flying && !wasFlying && TakeOffs++ == 0) AirHint?.SetActive(true);
         if (!flying && wasFlying)
         {
             Landings++;

@@ -27,7 +27,8 @@ public static class FlightUi
     static readonly Color Take = new(0.95f, 0.55f, 0.1f, 0.95f);
     static readonly Color Land = new(0.2f, 0.7f, 0.35f, 0.95f);
 
-    public static void Build(SceneObject canvas, InGameManagerScript level, float speed, bool balloons, bool guided)
+    /// <summary>Builds the flight's interface; returns the first-timer's hint for the air, hidden, or null when the level is not guided.</summary>
+    public static SceneObject? Build(SceneObject canvas, InGameManagerScript level, float speed, bool balloons, bool guided)
     {
         var root = canvas.Scene.CreateObject("Flight Hud", canvas);
         root.AddComponent<RectTransform>().Stretch();
@@ -56,7 +57,9 @@ public static class FlightUi
         level.Slider = SpeedSlider(level, root, speed);
 
         if (balloons) BalloonCounter(root);
-        if (guided) Hint(level, root);
+        if (!guided) return null;
+        Hint(level, root, "FlyHint", HintEnglish, HintChinese).SetActive(true);
+        return Hint(level, root, "FlyAirHint", RingsHintEnglish, RingsHintChinese);
     }
 
     static void Control(InGameManagerScript level, SceneObject parent, string name, string en, string zh, string axis, float value, Vector2 anchor, Vector2 at)
@@ -102,13 +105,15 @@ public static class FlightUi
         panel.SceneObject.AddComponent<UIManager>().balloonScoreBoard = count;
     }
 
-    /// <summary>What a first-timer is told at the start, for a while.</summary>
-    static void Hint(InGameManagerScript level, SceneObject parent)
+    /// <summary>What a first-timer is told, for a while each time it is shown; built hidden.</summary>
+    static SceneObject Hint(InGameManagerScript level, SceneObject parent, string name, string en, string zh)
     {
-        var panel = Widgets.Panel(parent, "FlyHint", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(680, 80), Card, corner: 18);
+        var panel = Widgets.Panel(parent, name, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(760, 80), Card, corner: 18);
         panel.RaycastTarget = false;
-        Caption(level, panel.SceneObject, HintEnglish, HintChinese, 30);
+        Caption(level, panel.SceneObject, en, zh, 30);
+        panel.SceneObject.SetActive(false);
         panel.SceneObject.AddComponent<ShowFor>().Seconds = 8f;
+        return panel.SceneObject;
     }
 
     static void Caption(InGameManagerScript level, SceneObject owner, string en, string zh, float size)
