@@ -50,6 +50,15 @@ public static class FlightScenery
             for (var z = 2f; z < PadLength; z += 4f)
                 Widgets.Solid(scene, "Rail Lamp", Mesh.Box, new Vector3(side * 3.5f, 0.7f, z), new Vector3(0.35f, 0.2f, 0.35f), lamp, pad);
         }
+        // An arch over the start of the pad, seen from down the street long before the flat deck is.
+        foreach (var side in new[] { -1f, 1f })
+            Widgets.Solid(scene, "Arch Post", Mesh.Box, new Vector3(side * 3.6f, 3.5f, 1f), new Vector3(0.35f, 7f, 0.35f), rail, pad);
+        Widgets.Solid(scene, "Arch Bar", Mesh.Box, new Vector3(0, 7f, 1f), new Vector3(7.6f, 0.9f, 0.4f), chevron, pad);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var wing = Widgets.Solid(scene, "Arch Chevron", Mesh.Box, new Vector3(side * 0.9f, 7f, 0.75f), new Vector3(1.6f, 0.3f, 0.1f), deck, pad);
+            wing.Transform.LocalEulerAngles = new Vector3(0, 0, side * -30f);
+        }
         var icon = pad.AddComponent<MinimapItem>();
         icon.Shape = MinimapIconShape.Disc;
         icon.Color = new Color(0.2f, 0.55f, 1f);

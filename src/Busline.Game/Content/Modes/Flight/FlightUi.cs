@@ -33,13 +33,13 @@ public static class FlightUi
         var root = canvas.Scene.CreateObject("Flight Hud", canvas);
         root.AddComponent<RectTransform>().Stretch();
 
-        var fly = Widgets.Button(root, "FlyingButton", "", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(300, 80), Take, 34);
+        var fly = Widgets.Button(root, "FlyingButton", "", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(300, 80), Take, 34);
         Caption(level, fly.SceneObject, "TAKE OFF!", "起飞！", 36);
         fly.OnClick.AddListener(level.FlyingBus);
         fly.SceneObject.SetActive(false);
         level.FlyingButton = fly.SceneObject;
 
-        var land = Widgets.Button(root, "LandButton", "", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(300, 80), Land, 34);
+        var land = Widgets.Button(root, "LandButton", "", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(300, 80), Land, 34);
         Caption(level, land.SceneObject, "LAND", "降落", 36);
         land.OnClick.AddListener(level.LandBus);
         land.SceneObject.SetActive(false);
