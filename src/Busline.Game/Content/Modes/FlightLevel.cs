@@ -129,7 +129,6 @@ namespace Busline.Game.Content.Modes
 
             var course = level.SceneObject.AddComponent<FlightCourse>();
             course.Level = level;
-            course.PadDirection = pad.Direction;
             course.StripStart = strip.Position;
             course.StripDirection = strip.Direction;
             course.Rings = flight.Checkpoints.Count;

@@ -16,8 +16,7 @@ public sealed class FlightCourse : Component
 {
     public InGameManagerScript? Level;
 
-    /// <summary>Where the pad's lane runs and where the strip's lane runs, for those who line the bus up with them.</summary>
-    public Vector3 PadDirection;
+    /// <summary>Where the strip's lane starts and runs, for those who line the bus up with it.</summary>
     public Vector3 StripStart;
     public Vector3 StripDirection;
 
@@ -36,9 +35,6 @@ public sealed class FlightCourse : Component
     bool wasFlying;
     bool stopsShown;
     float landedFor = -1;
-
-    /// <summary>The bus is past the landing trigger and has landed at least once.</summary>
-    public bool Landed => Landings > 0 && !(Level?.FlymodeOn ?? false);
 
     /// <summary>Rings flown through so far.</summary>
     public int RingsPassed
