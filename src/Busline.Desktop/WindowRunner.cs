@@ -13,7 +13,7 @@ public static class WindowRunner
 
     public static int Run(GameHost host, RunOptions options, TextWriter stderr)
     {
-        if (!DisplayAvailable(out var reason))
+        if (!DisplayAvailable(out var reason, out var probe))
         {
             stderr.WriteLine($"busline: no display to open a window on ({reason}); use --headless to run without one");
             return Cli.Usage;
@@ -28,6 +28,7 @@ public static class WindowRunner
         if (preset.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, "Busline");
+        Platform.X11Display.Release(probe);
         if (!IsWindowReady())
         {
             stderr.WriteLine("busline: the window could not be opened (no usable OpenGL 3.3 display); use --headless to run without one");
@@ -59,14 +60,15 @@ public static class WindowRunner
         }
     }
 
-    static bool DisplayAvailable(out string reason)
+    static bool DisplayAvailable(out string reason, out IntPtr probe)
     {
         reason = "";
+        probe = IntPtr.Zero;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
         {
-            reason = Platform.X11Display.Problem(display) ?? "";
+            reason = Platform.X11Display.Problem(display, out probe) ?? "";
             return reason.Length == 0;
         }
         reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";

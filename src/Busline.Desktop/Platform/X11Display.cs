@@ -16,19 +16,36 @@ internal static partial class X11Display
     [LibraryImport(Library, EntryPoint = "XCloseDisplay")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    /// <summary>Null when the display can be opened; otherwise why not.</summary>
-    public static string? Problem(string display)
+    /// <summary>
+    /// Null when the display can be opened; otherwise why not. The connection is kept in <paramref name="held"/> for
+    /// <see cref="Release"/> once the window is open: an X server left with no client resets itself, and turns away
+    /// the window's own connection while it does.
+    /// </summary>
+    public static string? Problem(string display, out IntPtr held)
     {
+        held = IntPtr.Zero;
         try
         {
             var handle = XOpenDisplay(display);
+            // A server whose last client has just left (the game before this one) turns connections away for the
+            // moment it takes to reset; one that is not there at all still says no within a second.
+            for (var attempt = 0; handle == IntPtr.Zero && attempt < 5; attempt++)
+            {
+                Thread.Sleep(200);
+                handle = XOpenDisplay(display);
+            }
             if (handle == IntPtr.Zero) return $"cannot connect to the X display '{display}'";
-            XCloseDisplay(handle);
+            held = handle;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return "the X11 library (libX11.so.6) is not installed";
         }
+    }
+
+    public static void Release(IntPtr held)
+    {
+        if (held != IntPtr.Zero) XCloseDisplay(held);
     }
 }
