@@ -24,6 +24,7 @@ public static class LevelCatalogue
         ("Career5", CareerList), ("Career6", CareerList), ("Career7", CareerList), ("Career8", CareerList),
 
         // The fly list.
+        ("Fly1", FlyList), ("Fly2", FlyList), ("Fly3", FlyList), ("Fly4", FlyList), ("Fly5", FlyList),
 
         // The parking list.
         ("Parking1", ParkingList), ("Parking2", ParkingList), ("Parking3", ParkingList), ("Parking4", ParkingList), ("Parking5", ParkingList),

@@ -32,6 +32,8 @@ public static class LevelSummary
         }
         // A parking level counts the obstacles the bus ran into.
         if (level.bus?.GetComponent<Addons.ParkingMode>() is { } parking) json.WriteNumber("propsTouched", parking.PropsTouched);
+        // A fly level: take-offs, landings, rings flown and balloons picked up.
+        level.SceneObject.GetComponent<Content.Modes.Flight.FlightCourse>()?.Write(json);
         json.WriteEndObject();
     }
 }

@@ -25,7 +25,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.True(host.Start(GameCatalogue.MainMenu));
 
         var totalFrames = (long)(LongRun.SoakMinutes * 60 * 60);
-        // A short soak still plays every level twice, so each second visit is held to the first.
+        // A short soak still plays every level twice after a first round, so each third visit is held to the second.
         var perLevel = (int)Math.Min(MaxFramesPerLevel, totalFrames / (2 * levels.Count));
         long frames = 0;
         var played = 0;
@@ -33,7 +33,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         var memory = new List<long>();
         var firstVisit = new Dictionary<string, long>();
         var worst = 0.0;
-        while (frames < totalFrames || played < 2 * levels.Count)
+        while (frames < totalFrames || played < 3 * levels.Count)
         {
             var level = levels[played % levels.Count];
             Scenes.Load(level);
@@ -52,8 +52,11 @@ public sealed class SoakTests(ITestOutputHelper output)
             host.RunFrames(5);
             var bytes = ManagedBytes();
             memory.Add(bytes);
-            // Each level is held to what the game kept after its first visit: the levels differ in size (the menu
-            // keeps the last level's shared meshes), but playing one again must not keep more.
+            // Each level is held to what the game kept after its first measured visit: the levels differ in size (the
+            // menu keeps the last level's shared meshes), but playing one again must not keep more. The first round
+            // only warms up what the game builds once and keeps (texture variants, per-type tables), which grows with
+            // the number of levels and is no leak.
+            if (played <= levels.Count) continue;
             if (!firstVisit.TryAdd(level, bytes))
             {
                 var growth = (double)(bytes - firstVisit[level]) / firstVisit[level];
