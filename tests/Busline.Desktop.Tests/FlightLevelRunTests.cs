@@ -66,12 +66,10 @@ public class FlightLevelRunTests : IDisposable
         Assert.True(png.Count(710, 175, 810, 200, Wing) > 60, "no right wing");
     }
 
-    /// <summary>The project's picture folder of the campaign, where the screenshot is kept for the docs.</summary>
+    /// <summary>Beside the tests: the pictures in docs/ are chosen by hand, so a test run leaves the tree as it was.</summary>
     static string ScreenshotFolder()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Busline.slnx"))) dir = dir.Parent;
-        var folder = dir is null ? Path.Combine(AppContext.BaseDirectory, "campaign-screenshots") : Path.Combine(dir.FullName, "docs", "screenshots", "campaign");
+        var folder = Path.Combine(AppContext.BaseDirectory, "campaign-screenshots");
         Directory.CreateDirectory(folder);
         return folder;
     }
