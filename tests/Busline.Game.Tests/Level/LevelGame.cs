@@ -25,13 +25,15 @@ internal sealed class LevelGame : IDisposable
     public readonly GameLog Log = new();
     public readonly DeviceProfile Device;
     public readonly AdsServiceSettings AdSettings = new();
-    public readonly SceneCatalogue Catalogue = GameCatalogue.Create();
+    public readonly SceneCatalogue Catalogue;
     public readonly GameHost Host;
     readonly bool withAds;
 
-    public LevelGame(int memoryMb = 4096, bool withAds = false)
+    /// <param name="catalogue">The scenes to start in; the game's own by default.</param>
+    public LevelGame(int memoryMb = 4096, bool withAds = false, SceneCatalogue? catalogue = null)
     {
         this.withAds = withAds;
+        Catalogue = catalogue ?? GameCatalogue.Create();
         Device = new DeviceProfile { SystemMemoryMb = memoryMb };
         Catalogue.Add(Boot, SceneKind.Test, scene =>
         {

@@ -78,7 +78,8 @@ public class SubModeTests
     [Fact]
     public void In_the_scene_with_build_index_32_the_next_mark_stays_hidden_while_its_map_icon_shows()
     {
-        using var game = new LevelGame();
+        // The game's own catalogue has a test scene there; this one puts a route of many stops there.
+        using var game = new LevelGame(catalogue: new SceneCatalogue { ResetStatics = GameStatics.Reset });
         while (game.Catalogue.Entries.Count < InGameManagerScript.HiddenMarksBuildIndex)
             game.Catalogue.Add("Filler " + game.Catalogue.Entries.Count, SceneKind.Test, _ => { });
         game.Catalogue.Add("Route 32", SceneKind.Test, TestRoute.Build);
