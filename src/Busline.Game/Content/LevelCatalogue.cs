@@ -20,6 +20,7 @@ public static class LevelCatalogue
         ("Level1", FirstList), ("Level2", FirstList), ("Level3", FirstList), ("Level4", FirstList),
         ("Level5", FirstList), ("Level6", FirstList), ("Level7", FirstList), ("Level8", FirstList),
         // The career list: routes with tows, fuel, traffic races, ocean crossings and races against the AI bus.
+        ("Career1", CareerList), ("Career2", CareerList), ("Career3", CareerList), ("Career4", CareerList),
 
         // The fly list.
 

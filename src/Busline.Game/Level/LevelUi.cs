@@ -234,7 +234,7 @@ public static class LevelUi
         return hand;
     }
 
-    static SceneObject Message(SceneObject canvas, InGameManagerScript level, string name, string en, string zh, float y)
+    internal static SceneObject Message(SceneObject canvas, InGameManagerScript level, string name, string en, string zh, float y)
     {
         var panel = Widgets.Panel(canvas, name, new Vector2(0.5f, y), Vector2.Zero, new Vector2(640, 90), Card, corner: 18);
         panel.RaycastTarget = false;
