@@ -21,6 +21,9 @@ namespace Busline.Game.Content.Modes
         public const string BrokenBusTag = "BrokenBusMsg";
         public const string RaceOkButton = "RaceOkButton";
 
+        /// <summary>The tow prompt stands low between the pedals, clear of the bus and of the hints above it.</summary>
+        const float PromptHeight = 0.83f;
+
         /// <summary>The tags of the places besides stops that the route's marks may be.</summary>
         public static readonly string[] MarkTags = [PickTowTag, DropTowTag, FuelPumpTag, RaceStartTag];
 
@@ -172,7 +175,7 @@ namespace Busline.Game.Content.Modes
 
             foreach (var w in career.WrongWay) props.WrongWay(city.Place(w), w.Length);
             foreach (var b in career.BrokenBus) props.BrokenBusNotice(city.Place(b), b.Length);
-            level.BrokenMsgPanel = Panels.Message(parts.Canvas, level, "BrokenMsgPanel", "A broken-down bus ahead!", "前方有抛锚的巴士！", 0.2f);
+            level.BrokenMsgPanel = Panels.Message(parts.Canvas, level, "BrokenMsgPanel", "A broken-down bus ahead!", "前方有抛锚的巴士！", 0.17f);
 
             if (career.Tow is { } towing)
             {
@@ -185,8 +188,8 @@ namespace Busline.Game.Content.Modes
                 level.Towbus_model.SetActive(pick);
                 level.hook_model?.SetActive(!pick);
                 level.BusTowPickButton = pick
-                    ? Panels.Message(parts.Canvas, level, "BusTowPickButton", "Stop in the orange zone to hook the broken bus", "停在橙色区域挂上抛锚的巴士", 0.68f)
-                    : Panels.Message(parts.Canvas, level, "BusTowPickButton", "Stop in the depot zone to leave the broken bus", "停在车库区域放下抛锚的巴士", 0.68f);
+                    ? Panels.Message(parts.Canvas, level, "BusTowPickButton", "Stop in the orange zone to hook the broken bus", "停在橙色区域挂上抛锚的巴士", PromptHeight)
+                    : Panels.Message(parts.Canvas, level, "BusTowPickButton", "Stop in the depot zone to leave the broken bus", "停在车库区域放下抛锚的巴士", PromptHeight);
             }
 
             if (career.Fuel is { } fuel)
@@ -246,7 +249,11 @@ namespace Busline.Game.Content
         /// <summary>How long a player takes to read the race start message before pressing its OK.</summary>
         const float ReadSeconds = 1.5f;
 
+        /// <summary>How long the bus stands after a tow, as a player looks at the hook before driving on.</summary>
+        const float TowLookSeconds = 2f;
+
         float raceMessageFor;
+        float towedFor;
 
         /// <summary>
         /// Takes the frame over while the bus is in this kind of level's own situation: it stands through the objective,
@@ -267,6 +274,12 @@ namespace Busline.Game.Content
                 return true;
             }
             raceMessageFor = 0;
+            if (SceneObject.GetComponent<Route.GameController>() is { TowDone: true } && towedFor < TowLookSeconds)
+            {
+                towedFor += Time.DeltaTime;
+                Stop(speed);
+                return true;
+            }
             if (NextMark(level) is not { } mark || (!mark.CompareTag(Modes.CareerLevel.PickTowTag) && !mark.CompareTag(Modes.CareerLevel.DropTowTag))) return false;
             if (SceneObject.GetComponent<Route.GameController>() is not { } bus || bus.colliders.Count > 0) return false;
             // Stand still once the bus's middle is about at the zone's: the zone is longer than the bus either way.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Animation;
+using Busline.Engine.Cameras;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
 using Busline.Game.Level;
@@ -36,8 +37,14 @@ public sealed class CareerHud : Component
     public AnimationClip? PumpClip;
     public Animator? Animator;
 
+    /// <summary>The chase view while a broken bus hangs behind: back and up far enough to see both buses whole.</summary>
+    public const float TowingDistance = 30f;
+    public const float TowingHeight = 16f;
+
     Vector3 last;
     bool started;
+    ChaseCameraConfig? view;
+    (float Distance, float Height) ownView;
 
     /// <summary>Metres driven on this tank.</summary>
     public float Driven { get; private set; }
@@ -58,8 +65,20 @@ public sealed class CareerHud : Component
                        Vector3.Distance(TowZone.Transform.Position, bus.Transform.Position) < PromptDistance;
             if (prompt.ActiveSelf != near) prompt.SetActive(near);
         }
+        Towing(bus);
         // The objective's fly-past is over: the pump's glide is the move the camera plays from now on.
         if (PumpClip != null && Animator != null && !level.Objectstate && !Animator.Enabled) Animator.Clip = PumpClip;
+    }
+
+    void Towing(GameController bus)
+    {
+        if (view == null)
+        {
+            if ((view = bus.SceneObject.GetComponent<ChaseCameraConfig>()) == null) return;
+            ownView = (view.Distance, view.Height);
+        }
+        var towing = bus._Towbus is { ActiveSelf: true };
+        (view.Distance, view.Height) = towing ? (TowingDistance, TowingHeight) : ownView;
     }
 
     void Burn(InGameManagerScript level, GameController bus)
