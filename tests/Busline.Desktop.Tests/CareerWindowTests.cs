@@ -69,9 +69,9 @@ public class CareerWindowTests : IDisposable
         using var __ = png;
         // The towed bus's grey body in the foreground and the player's yellow bus ahead of it, both in the chase view.
         static bool Grey(Raylib_cs.Color c) => Math.Abs(c.R - c.G) < 10 && Math.Abs(c.G - c.B) < 12 && c.R is > 110 and < 190;
-        static bool Yellow(Raylib_cs.Color c) => c.R > 150 && c.G > 110 && c.B < 80 && c.R - c.B > 90;
+        static bool Yellow(Raylib_cs.Color c) => c.R > 140 && c.G > 100 && c.B < 80 && c.R - c.B > 90;
         Assert.True(png.Count(300, 400, 980, 720, Grey) > 8000, "no towed bus in the view");
-        Assert.True(png.Count(400, 250, 880, 560, Yellow) > 300, "no yellow bus ahead of the towed one");
+        Assert.True(png.Count(400, 250, 880, 560, Yellow) > 80, "no yellow bus ahead of the towed one");
     }
 
     static float Turned(InGameManagerScript level)

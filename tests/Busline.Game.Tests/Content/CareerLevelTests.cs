@@ -167,6 +167,36 @@ public class CareerLevelTests
         Assert.False(level.MissionFailed);
     }
 
+    [Theory]
+    [InlineData("Career2", "drop", "a drop zone in a level that does not start towing")]
+    [InlineData("Career1", "second tow", "2 tow zones; a level tows once")]
+    [InlineData("Career4", "no ok", "the race start has no 'RaceOkButton' on Gasfull")]
+    [InlineData("Career3", "number", "its BusstopNumber is 7; it must be its place in bussmarks")]
+    [InlineData("Career3", "pump last", "the route ends at 'FuelPump' (fuelpump), which never completes a level")]
+    public void The_contract_checker_names_a_broken_career_part(string scene, string breakage, string fault)
+    {
+        var host = new GameHost(new GameHostOptions { Catalogue = GameCatalogue.Create(), ResetStatics = GameStatics.Reset });
+        using var _ = host;
+        Assert.True(host.Start(scene));
+        Assert.Empty(ContractChecker.Check(host));
+        var level = host.FindObjectOfType<InGameManagerScript>()!;
+        var marks = level.bussmarks;
+        var pump = marks.Find(m => m.CompareTag(CareerLevel.FuelPumpTag));
+        switch (breakage)
+        {
+            case "drop": level.DropTowLevel = false; break;
+            case "second tow": marks.Insert(0, marks.Find(m => m.CompareTag(CareerLevel.PickTowTag))!); break;
+            case "no ok": level.Gasfull!.FindChild(CareerLevel.RaceOkButton)!.Name = "Ok"; break;
+            case "number": pump!.GetComponent<busstop>()!.BusstopNumber = 7; break;
+            case "pump last":
+                marks.Remove(pump!);
+                marks.Add(pump!);
+                pump!.GetComponent<busstop>()!.BusstopNumber = marks.Count - 1;
+                break;
+        }
+        Assert.Contains(ContractChecker.Check(host), f => f.Contains(fault, StringComparison.Ordinal));
+    }
+
     static readonly string Fuel = File.ReadAllText(LevelFile.PathOf("Career3"));
     static readonly string Tow = File.ReadAllText(LevelFile.PathOf("Career1"));
 
