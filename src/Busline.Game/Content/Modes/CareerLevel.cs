@@ -210,13 +210,20 @@ namespace Busline.Game.Content.Modes
             if (career.Objective is { } objective)
             {
                 level.Objectstate = true;
-                Panels.Retext(level.ObjectivePanel!, objective.English, objective.Chinese);
+                Panels.Objective(level.ObjectivePanel!, objective.English, objective.Chinese);
                 animator.Clip = props.Overview(level.bussmarks, parts.Bus);
             }
             else if (hud.PumpClip != null) animator.Clip = hud.PumpClip;
             hud.Animator = animator;
             // The black panel the sub-modes show and blink is a fade from black, which goes by itself.
             if (level.Blackpanel is { } black && black.GetComponent<FadeFromBlack>() is null) black.AddComponent<FadeFromBlack>();
+            // The messages shown with the fade read over it, not from behind it.
+            foreach (var panel in new[] { level.ObjectivePanel, level.Gasfull })
+                if (panel?.Parent is { } owner)
+                {
+                    panel.SetParent(null, keepWorldPose: false);
+                    panel.SetParent(owner, keepWorldPose: false);
+                }
         }
 
         /// <summary>The guidance arrow's points through every mark of the route, the career places included.</summary>

@@ -21,6 +21,15 @@ internal static class Panels
         if (panel.FindChild("Chinese")?.GetComponent<Label>() is { } chinese) chinese.Text = zh;
     }
 
+    /// <summary>The objective panel with the level's own objective, tall enough for two or three lines of it.</summary>
+    public static void Objective(SceneObject panel, string en, string zh)
+    {
+        Retext(panel, en, zh);
+        panel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 150));
+        foreach (var name in new[] { "English", "Chinese" })
+            if (panel.FindChild(name)?.GetComponent<RectTransform>() is { } text) text.Stretch(18);
+    }
+
     /// <summary>
     /// The fuel gauge at the top, where the timer would be: a bar under glass with its name on it, so that the part
     /// burnt shows as an empty tank.
