@@ -219,10 +219,14 @@ internal sealed class CareerProps(Scene scene, CityLayout city)
     /// <summary>The camera's move while the tank fills: a slow glide past the pump and the bus standing at it.</summary>
     public AnimationClip PumpView(LanePlace at)
     {
+        // Down the lane ahead, looking back at the bus's front with the pump at the kerb beside it: in the street, clear of
+        // the buildings whatever stands along it.
         var bus = at.Position - at.Direction * (BusStopPrefab.MarkLength / 2 + 6f) + new Vector3(0, 1.5f, 0);
-        var from = bus + at.Right * 16f - at.Direction * 9f + new Vector3(0, 6f, 0);
-        var to = bus + at.Right * 11f + at.Direction * 5f + new Vector3(0, 3.5f, 0);
-        return new AnimationClip().Key(0, from, Looking(from, bus)).Key(2.2f, to, Looking(to, bus));
+        var pump = at.Position - at.Direction * BusStopPrefab.DoorBack + at.Right * (KerbSide + 0.6f) + new Vector3(0, 1f, 0);
+        var between = (bus + pump) / 2;
+        var from = bus + at.Direction * 17f - at.Right * 1.5f + new Vector3(0, 9f, 0);
+        var to = bus + at.Direction * 12f + at.Right * 0.5f + new Vector3(0, 7.5f, 0);
+        return new AnimationClip().Key(0, from, Looking(from, between)).Key(2.2f, to, Looking(to, between));
     }
 
     /// <summary>
