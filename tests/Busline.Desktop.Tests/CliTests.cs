@@ -76,7 +76,9 @@ public class CliTests : IDisposable
         Assert.Equal("1\tMainMenu\tmenu", lines[1]);
         // The levels from index 2 with their menu list and number, the test scenes after them.
         Assert.Equal("2\tLevel1\tlevel\tfirst\t1", lines[2]);
-        Assert.Equal($"{LevelCatalogue.Levels.Length + 1}\tLevel{LevelCatalogue.Levels.Length}\tlevel\tfirst\t{LevelCatalogue.Levels.Length}", lines[LevelCatalogue.Levels.Length + 1]);
+        var (last, list) = LevelCatalogue.Levels[^1];
+        var number = LevelCatalogue.Levels.Count(l => l.List == list);
+        Assert.Equal($"{LevelCatalogue.Levels.Length + 1}\t{last}\tlevel\t{list}\t{number}", lines[LevelCatalogue.Levels.Length + 1]);
         Assert.EndsWith("\ttest", lines[LevelCatalogue.Levels.Length + 2]);
     }
 
