@@ -22,13 +22,10 @@ public static class LevelCatalogue
         // The career list: routes with tows, fuel, traffic races, ocean crossings and races against the AI bus.
         ("Career1", CareerList), ("Career2", CareerList), ("Career3", CareerList), ("Career4", CareerList),
         ("Career5", CareerList), ("Career6", CareerList), ("Career7", CareerList), ("Career8", CareerList),
-
         // The fly list.
         ("Fly1", FlyList), ("Fly2", FlyList), ("Fly3", FlyList), ("Fly4", FlyList), ("Fly5", FlyList),
-
         // The parking list.
         ("Parking1", ParkingList), ("Parking2", ParkingList), ("Parking3", ParkingList), ("Parking4", ParkingList), ("Parking5", ParkingList),
-
     ];
 
     public static void AddTo(SceneCatalogue catalogue)

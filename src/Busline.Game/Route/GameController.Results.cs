@@ -59,6 +59,9 @@ public partial class GameController
     /// <summary>After a tow: reveal the next mark, or at the last stop end the route and complete 2 s later.</summary>
     public void TowBus()
     {
+        // A tow zone that is one of the route's marks advances the route from its own place there, not from the last
+        // stop served, which would show the same zone again and hold the level there for good.
+        if (currentBusstopMark != null && Level.bussmarks.IndexOf(currentBusstopMark) is >= 0 and var place) CurrentBusstopno = place;
         if (CurrentBusstopno != LastBusstopNumber)
         {
             Level.ActivateNextBusstop(CurrentBusstopno);
@@ -141,6 +144,7 @@ public partial class GameController
                 level.PickTowingBus();
                 Towingbus = false;
                 done = true;
+                LeaveRetiredZone();
             }
             else
             {
@@ -159,6 +163,9 @@ public partial class GameController
                 level.DropTowingBus();
                 UnTowingbus = false;
                 done = true;
+                // The route goes on past the drop: let the bus go. At the last mark it stays held for the completion.
+                if (!onetimebool) Release();
+                LeaveRetiredZone();
             }
             else if (isEnglish) SetMessage(TowHeadingEnglish);
             else
@@ -167,7 +174,24 @@ public partial class GameController
                 SetMessage(WrongHeadingChinese);
             }
         }
-        else level.Onbusstop = false;
+        else
+        {
+            level.Onbusstop = false;
+            // A retired zone never sees the bus drive off: the view returns to the chase camera once it does.
+            if (leaveTowView && SpeedKmh > 2f)
+            {
+                leaveTowView = false;
+                BackToChase();
+            }
+        }
+    }
+
+    bool leaveTowView;
+
+    /// <summary>The tow retired its zone (it was a mark of the route), so the zone's own way back to the chase view is gone.</summary>
+    void LeaveRetiredZone()
+    {
+        if (currentBusstopMark is { ActiveInHierarchy: false }) leaveTowView = true;
     }
 
     // ---- flying --------------------------------------------------------------------------------------------------
