@@ -12,7 +12,7 @@ namespace Busline.Game.Content.Levels
         public ObjectiveData? Objective { get; set; }
         public TowData? Tow { get; set; }
         public FuelData? Fuel { get; set; }
-        public RaceData? Race { get; set; }
+        public TrafficRaceData? Race { get; set; }
         /// <summary>Stretches of the oncoming lane: a bus standing in one cannot hook a broken bus.</summary>
         public List<StretchData> WrongWay { get; set; } = new();
         /// <summary>Stretches of street where the notice of a broken-down bus ahead shows.</summary>
@@ -44,7 +44,7 @@ namespace Busline.Game.Content.Levels
         public float Range { get; set; }
     }
 
-    public sealed class RaceData : CareerMarkData
+    public sealed class TrafficRaceData : CareerMarkData
     {
         /// <summary>Seconds the race gives, from the start message's OK, to the end of the route.</summary>
         public float Seconds { get; set; }
