@@ -72,5 +72,14 @@ public class BoostTests
         Assert.Equal((2f, false, true, true), (Time.TimeScale, toggle.SpeedUp!.ActiveSelf, toggle.SpeedDown!.ActiveSelf, toggle.camerablur!.Enabled));
         toggle.Speed_Down();
         Assert.Equal((1f, true, false, false), (Time.TimeScale, toggle.SpeedUp.ActiveSelf, toggle.SpeedDown.ActiveSelf, toggle.camerablur.Enabled));
+
+        // Paused at double speed the faces stay; resumed to normal speed, the toggle shows normal speed again.
+        toggle.Speed_Up();
+        Time.TimeScale = 0;
+        host.RunFrames(1);
+        Assert.True(toggle.SpeedDown.ActiveSelf);
+        Time.TimeScale = 1;
+        host.RunFrames(1);
+        Assert.Equal((true, false, false), (toggle.SpeedUp.ActiveSelf, toggle.SpeedDown.ActiveSelf, toggle.camerablur.Enabled));
     }
 }
