@@ -81,7 +81,7 @@ public static class OceanCrossing
         water.OceanPlane = ocean;
 
         var canvas = TestRoute.Interface(scene, level, GameCatalogue.MainMenu);
-        BalloonBoard(canvas);
+        BalloonProps.Board(canvas);
     }
 
     /// <summary>The land the road starts on: its ground stays, its scenery (the group returned) goes under water.</summary>
@@ -212,33 +212,7 @@ public static class OceanCrossing
     static void Balloons(Scene scene)
     {
         var group = scene.CreateObject("Balloons");
-        var paints = new[] { new Color(0.95f, 0.2f, 0.3f), new Color(1f, 0.8f, 0.1f), new Color(0.3f, 0.6f, 1f), new Color(0.7f, 0.3f, 0.9f) };
-        var looks = paints.Select((c, i) => new Material("Balloon " + i, c)).ToArray();
-        var str = new Material("Balloon String", new Color(0.9f, 0.9f, 0.9f));
-        for (var i = 0; i < BalloonZ.Length; i++)
-        {
-            var z = BalloonZ[i];
-            var balloon = scene.CreateObject("Balloon", group);
-            balloon.Tag = Balloon.BalloonTag;
-            balloon.Transform.Position = new Vector3(0, GroundAt(z) + 2.6f, z);
-            var trigger = balloon.AddComponent<SphereCollider>();
-            trigger.IsTrigger = true;
-            trigger.Radius = 1.1f;
-            Widgets.Solid(scene, "Skin", Mesh.Sphere, Vector3.Zero, new Vector3(1.3f, 1.6f, 1.3f), looks[i % looks.Length], balloon);
-            Widgets.Solid(scene, "Knot", Mesh.Sphere, new Vector3(0, -0.85f, 0), Vector3.One * 0.18f, looks[i % looks.Length], balloon);
-            Widgets.Solid(scene, "String", Mesh.Cylinder, new Vector3(0, -1.6f, 0), new Vector3(0.02f, 0.75f, 0.02f), str, balloon);
-        }
-    }
-
-    /// <summary>The balloon count on the HUD, under the hit icons.</summary>
-    static void BalloonBoard(SceneObject canvas)
-    {
-        var panel = Widgets.Panel(canvas, "BalloonPanel", new Vector2(0, 0), new Vector2(20, 122), new Vector2(150, 52), new Color(0.05f, 0.07f, 0.1f, 0.82f), corner: 14);
-        panel.RaycastTarget = false;
-        var icon = Widgets.Panel(panel.SceneObject, "BalloonIcon", new Vector2(0, 0.5f), new Vector2(12, -3), new Vector2(30, 36), new Color(0.95f, 0.2f, 0.3f), corner: 15);
-        icon.RaycastTarget = false;
-        var count = Widgets.Text(panel.SceneObject, "BalloonScore", "0", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(90, 44), 32, Color.White, TextAnchor.MiddleRight);
-        var ui = canvas.AddComponent<UIManager>();
-        ui.balloonScoreBoard = count;
+        var props = new BalloonProps();
+        for (var i = 0; i < BalloonZ.Length; i++) props.Make(scene, group, i, new Vector3(0, GroundAt(BalloonZ[i]) + 2.6f, BalloonZ[i]), size: 1.3f, reach: 1.1f);
     }
 }

@@ -20,6 +20,11 @@ public sealed class CityBuilder
     public const string VolumeTag = "collider";
     /// <summary>Street furniture (trees, lights, awnings): drawn by the driver's view, left off the inset map.</summary>
     public const int DetailLayer = 20;
+    public const string BuildingName = "Building";
+    public const string RoofName = "Roof";
+
+    /// <summary>What stands above the ground, the buildings and the street furniture; the streets and squares are not.</summary>
+    public static bool IsScenery(SceneObject o) => o.Layer == DetailLayer || o.Name is BuildingName or RoofName;
 
     /// <summary>How far the level's camera draws trees and lamp posts: past the start of the fog, well short of its end.</summary>
     public const float DetailDrawDistance = 150f;
@@ -192,10 +197,10 @@ public sealed class CityBuilder
             _ => (new Color(0.76f, 0.74f, 0.7f), 4),
         };
         var facade = Textured($"Facade {look} {floors}", ProceduralTexture.Facade(columns, floors, wall));
-        var body = Static("Building", Mesh.Box, centre + new Vector3(0, size.Y / 2, 0), size, facade);
+        var body = Static(BuildingName, Mesh.Box, centre + new Vector3(0, size.Y / 2, 0), size, facade);
         body.Transform.Rotation = rotation;
         body.SceneObject.AddComponent<BoxCollider>();
-        var roof = Static("Roof", Mesh.Box, centre + new Vector3(0, size.Y + 0.2f, 0), new Vector3(size.X + 0.4f, 0.4f, size.Z + 0.4f),
+        var roof = Static(RoofName, Mesh.Box, centre + new Vector3(0, size.Y + 0.2f, 0), new Vector3(size.X + 0.4f, 0.4f, size.Z + 0.4f),
             Plain("Roof", new Color(0.36f, 0.36f, 0.38f)));
         roof.Transform.Rotation = rotation;
         if (look == "shop")

@@ -122,7 +122,9 @@ namespace Busline.Game.Content.Modes
             }
             points.Add(FlightScenery.Strip(scene, root, strip));
             level.FlyingCheck_Pionts = points.ToArray();
-            for (var i = 0; i < flight.Balloons.Count; i++) FlightScenery.Balloon(scene, root, i + 1, Point(flight.Balloons[i]));
+            // Bigger in the air than on a road, and easy to reach: the bus steers more loosely there.
+            var balloons = new Addons.BalloonProps();
+            for (var i = 0; i < flight.Balloons.Count; i++) balloons.Make(scene, root, i + 1, Point(flight.Balloons[i]), size: 1.6f, reach: 2f);
 
             if (flight.Balloons.Count > 0 && parts.Bus.GetComponent<Balloon>() is null) parts.Bus.AddComponent<Balloon>();
             var airHint = FlightUi.Build(parts.Canvas, level, flight.Speed, flight.Balloons.Count > 0, parts.Data.Guided);
@@ -176,6 +178,9 @@ namespace Busline.Game.Content
         const float ApproachLookAhead = 40f;
 
         bool flightInputsHeld;
+        // Looked up once: the step runs every frame of every level, most of which have no flight.
+        bool flightLooked;
+        Modes.Flight.FlightCourse? flightCourse;
 
         /// <summary>
         /// Takes the frame over from the start to the landing of a fly level: on the roads to the pad and over it, in
@@ -183,8 +188,12 @@ namespace Busline.Game.Content
         /// </summary>
         bool FlightStep(InGameManagerScript level, float speed)
         {
-            if (level.SceneObject.GetComponent<Modes.Flight.FlightCourse>() is not { } course || level.FlyingCheck_Pionts.Length < 2)
-                return false;
+            if (!flightLooked)
+            {
+                flightLooked = true;
+                flightCourse = level.SceneObject.GetComponent<Modes.Flight.FlightCourse>();
+            }
+            if (flightCourse is not { } course || level.FlyingCheck_Pionts.Length < 2) return false;
             if (level.FlymodeOn)
             {
                 Fly(level, course);

@@ -96,7 +96,7 @@ public sealed class FlightCourse : Component
         json.WriteNumber("uprightLandings", UprightLandings);
         json.WriteNumber("rings", Rings);
         json.WriteNumber("ringsPassed", RingsPassed);
-        json.WriteNumber("balloons", Scenes.FindWithTag("Player")?.GetComponent<Balloon>()?.score ?? 0);
+        json.WriteNumber("balloons", Level?.bus?.GetComponent<Balloon>()?.score ?? 0);
         json.WriteEndObject();
     }
 }

@@ -126,23 +126,6 @@ public static class FlightScenery
         return trigger;
     }
 
-    /// <summary>A balloon floating at <paramref name="at"/> on its string, to be picked up by touching it.</summary>
-    public static SceneObject Balloon(Scene scene, SceneObject parent, int number, Vector3 at)
-    {
-        Color[] colours = [new(0.95f, 0.2f, 0.3f), new(0.2f, 0.55f, 1f), new(1f, 0.8f, 0.15f), new(0.6f, 0.3f, 0.95f)];
-        var balloon = scene.CreateObject("Balloon " + number, parent);
-        balloon.Tag = Addons.Balloon.BalloonTag;
-        balloon.Transform.Position = at;
-        var box = balloon.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(3.5f, 4f, 3.5f);
-        var skin = Plain("Balloon " + number % colours.Length, colours[number % colours.Length]);
-        Widgets.Solid(scene, "Skin", Mesh.Sphere, Vector3.Zero, new Vector3(1.6f, 1.9f, 1.6f), skin, balloon);
-        Widgets.Solid(scene, "Knot", Mesh.Box, new Vector3(0, -1.0f, 0), new Vector3(0.25f, 0.2f, 0.25f), skin, balloon);
-        Widgets.Solid(scene, "String", Mesh.Box, new Vector3(0, -1.9f, 0), new Vector3(0.04f, 1.6f, 0.04f), Plain("Balloon String", new Color(0.9f, 0.9f, 0.9f)), balloon);
-        return balloon;
-    }
-
     static SceneObject Placed(Scene scene, string name, SceneObject parent, Vector3 at, float heading)
     {
         var o = scene.CreateObject(name, parent);

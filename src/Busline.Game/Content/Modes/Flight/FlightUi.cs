@@ -56,7 +56,7 @@ public static class FlightUi
 
         level.Slider = SpeedSlider(level, root, speed);
 
-        if (balloons) BalloonCounter(root);
+        if (balloons) BalloonProps.Board(root);
         if (!guided) return null;
         Hint(level, root, "FlyHint", HintEnglish, HintChinese).SetActive(true);
         return Hint(level, root, "FlyAirHint", RingsHintEnglish, RingsHintChinese);
@@ -92,17 +92,6 @@ public static class FlightUi
         if (level.flightscript != null) level.flightscript.SpeedSlider = slider;
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
-    }
-
-    /// <summary>A balloon and the count beside it, published for the bus's collector.</summary>
-    static void BalloonCounter(SceneObject parent)
-    {
-        var panel = Widgets.Panel(parent, "BalloonCounter", new Vector2(0, 0), new Vector2(20, 124), new Vector2(130, 56), Shade, corner: 14);
-        panel.RaycastTarget = false;
-        var icon = Widgets.Panel(panel.SceneObject, "BalloonIcon", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(30, 36), new Color(0.95f, 0.2f, 0.3f), corner: 15);
-        icon.RaycastTarget = false;
-        var count = Widgets.Text(panel.SceneObject, "balloonScoreBoard", "0", new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(64, 44), 32, Color.White);
-        panel.SceneObject.AddComponent<UIManager>().balloonScoreBoard = count;
     }
 
     /// <summary>What a first-timer is told, for a while each time it is shown; built hidden.</summary>

@@ -24,9 +24,6 @@ public sealed class SeaRoad : Component
 /// </summary>
 sealed class OceanBuilder(LevelParts parts)
 {
-    /// <summary>City scenery that stands above the ground; the land's streets and squares stay when it is hidden.</summary>
-    static readonly string[] Scenery = ["Building", "Roof", "Awning", "Street Light", "Light Arm", "Lamp", "Tree", "Crown"];
-
     public static readonly Color OceanFog = new(0.05f, 0.34f, 0.42f);
 
     readonly Scene scene = parts.Scene;
@@ -99,7 +96,8 @@ sealed class OceanBuilder(LevelParts parts)
             if (o.CompareTag(CityBuilder.VolumeTag) || o.GetComponent<Engine.Navigation.RoadNetwork>() != null) continue;
             var p = o.Transform.Position;
             if (sea.InSea(p)) o.SetActive(false);
-            else if (Array.IndexOf(Scenery, o.Name) >= 0) o.SetParent(sea.U(p) <= sea.SeaStart ? land : farLand);
+            // The land's streets and squares stay when its scenery is hidden.
+            else if (CityBuilder.IsScenery(o)) o.SetParent(sea.U(p) <= sea.SeaStart ? land : farLand);
         }
         farLand.SetActive(false);
         return (land, farLand);
