@@ -78,7 +78,7 @@ public sealed partial class Autopilot : Component
         var level = InGameManagerScript.instance;
         if (level == null || vehicle == null || body == null) return;
         var speed = vehicle.ForwardSpeed;
-        if (level.MissionComplete || level.MissionFailed || Completed(level) || Time.TimeScale == 0)
+        if (Completed(level) || level.MissionFailed || Time.TimeScale == 0)
         {
             Stop(speed);
             return;
@@ -387,7 +387,7 @@ public sealed class AutopilotSystem : IHostSystem
             {
                 var entry = GameHost.Running.Catalogue.Find(Scenes.ActiveName);
                 if (entry is { MenuList: { } list, Number: { } number } && GameHost.Running.Catalogue.Entries.Any(e => e.MenuList == list && e.Number == number + 1))
-                    (nextLevelButton, nextLevelTab, inMenuFor) = ("Level " + list + " " + (number + 1), "Tab " + list, 0);
+                    (nextLevelButton, nextLevelTab, inMenuFor) = (Frontend.MainMenuScene.LevelButtonName(list, number + 1), Frontend.MainMenuScene.TabName(list), 0);
                 GameHost.Running.Ui.Click("NextButton");
             }
             return;

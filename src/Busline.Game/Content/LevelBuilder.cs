@@ -135,22 +135,32 @@ public static class LevelBuilder
         var points = new List<Vector3>();
         if (data.Guidance is { } junctions)
             foreach (var name in junctions) points.Add(city.Junctions[name]);
-        else
-        {
-            var planner = new RoutePlanner(city.Graph);
-            var place = city.Place(data.Start!);
-            var (at, facing) = (place.Position, place.Direction);
-            var leg = new List<Vector3>();
-            foreach (var stop in data.Stops)
-            {
-                var to = city.Place(stop);
-                planner.Plan(at, facing, to.Position, to.Direction, leg);
-                points.AddRange(leg);
-                (at, facing) = (to.Position, to.Direction);
-            }
-        }
+        else points.AddRange(RoutePoints(city, data));
         for (var i = 0; i < points.Count; i++) scene.CreateObject("Point " + i, group).Transform.Position = points[i] + new Vector3(0, 1, 0);
         return group.Transform;
+    }
+
+    /// <summary>
+    /// The corners of the way the autopilot would drive from the start through every place of the route in order (the
+    /// stops, and a career level's tow, pump and race start before the stops they come before), up to and including
+    /// <paramref name="upTo"/> when it is given.
+    /// </summary>
+    internal static List<Vector3> RoutePoints(CityLayout city, LevelData data, PlaceData? upTo = null)
+    {
+        var planner = new RoutePlanner(city.Graph);
+        var place = city.Place(data.Start!);
+        var (at, facing) = (place.Position, place.Direction);
+        var points = new List<Vector3>();
+        var leg = new List<Vector3>();
+        foreach (var stop in CareerLevel.Route(data))
+        {
+            var to = city.Place(stop);
+            planner.Plan(at, facing, to.Position, to.Direction, leg);
+            points.AddRange(leg);
+            (at, facing) = (to.Position, to.Direction);
+            if (stop == upTo) break;
+        }
+        return points;
     }
 
     /// <summary>

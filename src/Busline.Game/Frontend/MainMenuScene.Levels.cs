@@ -23,6 +23,12 @@ public sealed partial class MainMenuScene
         ("Parking", "停车模式", new Color(0.82f, 0.44f, 0.12f)),
     ];
 
+    /// <summary>The name of a list's tab, by which a replay or the demo presses it.</summary>
+    public static string TabName(string list) => "Tab " + list;
+
+    /// <summary>The name of the button of level <paramref name="number"/> of a list.</summary>
+    public static string LevelButtonName(string list, int number) => "Level " + list + " " + number.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>The level of the catalogue at this place of a list, or null while there is none.</summary>
     public static SceneEntry? LevelAt(SceneCatalogue catalogue, string list, int number)
     {
@@ -43,7 +49,7 @@ public sealed partial class MainMenuScene
         for (var t = 0; t < Lists.Length; t++)
         {
             var (en, zh, color) = ListLooks[t];
-            var tab = ui.Button(card, "Tab " + Lists[t], en, zh, new Vector2(0, 0), new Vector2(40 + t * 282, 84), new Vector2(262, 62), MenuUi.Slate, 28);
+            var tab = ui.Button(card, TabName(Lists[t]), en, zh, new Vector2(0, 0), new Vector2(40 + t * 282, 84), new Vector2(262, 62), MenuUi.Slate, 28);
             tabs.Tabs.Add(tab.SceneObject.GetComponent<Image>()!);
             var index = t;
             tab.OnClick.AddListener(() =>
@@ -125,7 +131,7 @@ public sealed partial class MainMenuScene
             var level = LevelAt(catalogue, list, n);
             var at = new Vector2((n - 1) % 4 * 290, (n - 1) / 4 * 168);
             var number = n.ToString(CultureInfo.InvariantCulture);
-            var image = Widgets.Panel(page, "Level " + list + " " + number, new Vector2(0, 0), at, new Vector2(260, 146), color, corner: 18);
+            var image = Widgets.Panel(page, LevelButtonName(list, n), new Vector2(0, 0), at, new Vector2(260, 146), color, corner: 18);
             var button = image.SceneObject.AddComponent<Button>();
             // Locked, the list's colour stays, dimmed, under the lock's shade.
             button.Colors = ColorBlock.Default with { Disabled = new Color(0.6f, 0.6f, 0.66f) };

@@ -209,7 +209,7 @@ public class CareerLevelTests
     [InlineData("fuel", "\"before\": 1", "\"before\": 3", "\"before\": 3", "the route ends at a stop, not here")]
     [InlineData("fuel", "\"range\": 420", "\"range\": 300", "\"range\": 300", "m of road away; give it at least")]
     [InlineData("fuel", "\"timeLimit\": 0", "\"timeLimit\": 90", "\"timeLimit\": 90", "timeLimit: the objective presentation turns the timer off")]
-    [InlineData("fuel", "\"chinese\": \"油箱快空了：先在第一站接客，到绿色油泵加油，再驶往最后两站。\"", "\"chinese\": \" \"", "\"chinese\": \" \"", "career.objective.chinese: the objective needs its Chinese text")]
+    [InlineData("fuel", "\"chinese\": \"油箱撑不完全程：先在第一站接客，到绿色油泵加油，再驶往最后两站。\"", "\"chinese\": \" \"", "\"chinese\": \" \"", "career.objective.chinese: the objective needs its Chinese text")]
     public void A_bad_career_part_names_its_line_and_fault(string file, string find, string replace, string at, string fault)
     {
         var text = file == "tow" ? Tow : Fuel;

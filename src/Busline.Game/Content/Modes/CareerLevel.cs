@@ -121,22 +121,12 @@ namespace Busline.Game.Content.Modes
         static float RoadTo(LevelData level, PlaceData to)
         {
             var city = new CityLayout(level);
-            var planner = new RoutePlanner(city.Graph);
-            var here = city.Place(level.Start!);
-            var (at, facing) = (here.Position, here.Direction);
-            var points = new List<Vector3>();
+            var at = city.Place(level.Start!).Position;
             var metres = 0f;
-            foreach (var place in Route(level))
+            foreach (var p in LevelBuilder.RoutePoints(city, level, to))
             {
-                var next = city.Place(place);
-                planner.Plan(at, facing, next.Position, next.Direction, points);
-                foreach (var p in points)
-                {
-                    metres += Vector3.Distance(at, p);
-                    at = p;
-                }
-                (at, facing) = (next.Position, next.Direction);
-                if (place == to) break;
+                metres += Vector3.Distance(at, p);
+                at = p;
             }
             return metres;
         }
@@ -165,7 +155,6 @@ namespace Busline.Game.Content.Modes
                 if (mark.GetComponent<busstop>() is { } data) data.BusstopNumber = index;
                 level.bussmarks.Add(mark);
             }
-            level.checkpoints = Guidance(parts.Scene, city, parts.Data, level);
 
             var bus = parts.Bus.GetComponent<GameController>()!;
             var hud = parts.Scene.CreateObject("Career").AddComponent<CareerHud>();
@@ -175,7 +164,7 @@ namespace Busline.Game.Content.Modes
 
             foreach (var w in career.WrongWay) props.WrongWay(city.Place(w), w.Length);
             foreach (var b in career.BrokenBus) props.BrokenBusNotice(city.Place(b), b.Length);
-            level.BrokenMsgPanel = Panels.Message(parts.Canvas, level, "BrokenMsgPanel", "A broken-down bus ahead!", "前方有抛锚的巴士！", 0.17f);
+            level.BrokenMsgPanel = LevelUi.Message(parts.Canvas, level, "BrokenMsgPanel", "A broken-down bus ahead!", "前方有抛锚的巴士！", 0.17f);
 
             if (career.Tow is { } towing)
             {
@@ -188,8 +177,8 @@ namespace Busline.Game.Content.Modes
                 level.Towbus_model.SetActive(pick);
                 level.hook_model?.SetActive(!pick);
                 level.BusTowPickButton = pick
-                    ? Panels.Message(parts.Canvas, level, "BusTowPickButton", "Stop in the orange zone to hook the broken bus", "停在橙色区域挂上抛锚的巴士", PromptHeight)
-                    : Panels.Message(parts.Canvas, level, "BusTowPickButton", "Stop in the depot zone to leave the broken bus", "停在车库区域放下抛锚的巴士", PromptHeight);
+                    ? LevelUi.Message(parts.Canvas, level, "BusTowPickButton", "Stop in the orange zone to hook the broken bus", "停在橙色区域挂上抛锚的巴士", PromptHeight)
+                    : LevelUi.Message(parts.Canvas, level, "BusTowPickButton", "Stop in the depot zone to leave the broken bus", "停在车库区域放下抛锚的巴士", PromptHeight);
             }
 
             if (career.Fuel is { } fuel)
@@ -225,27 +214,6 @@ namespace Busline.Game.Content.Modes
                     panel.SetParent(owner, keepWorldPose: false);
                 }
         }
-
-        /// <summary>The guidance arrow's points through every mark of the route, the career places included.</summary>
-        static Transform Guidance(Scene scene, CityLayout city, LevelData data, InGameManagerScript level)
-        {
-            if (data.Guidance != null || level.checkpoints is not { } old) return level.checkpoints!;
-            old.SceneObject.SetActive(false);
-            var group = scene.CreateObject(LevelBuilder.CheckpointsName);
-            var planner = new RoutePlanner(city.Graph);
-            var start = city.Place(data.Start!);
-            var (at, facing) = (start.Position, start.Direction);
-            var leg = new List<Vector3>();
-            var n = 0;
-            foreach (var mark in level.bussmarks)
-            {
-                var to = mark.Transform;
-                planner.Plan(at, facing, to.Position, to.Forward, leg);
-                foreach (var p in leg) scene.CreateObject("Point " + n++, group).Transform.Position = new Vector3(p.X, 1, p.Z);
-                (at, facing) = (to.Position, to.Forward);
-            }
-            return group.Transform;
-        }
     }
 }
 
@@ -260,6 +228,8 @@ namespace Busline.Game.Content
         const float TowLookSeconds = 2f;
 
         float raceMessageFor;
+
+        Route.GameController? careerBus;
         float towedFor;
 
         /// <summary>
@@ -281,14 +251,15 @@ namespace Busline.Game.Content
                 return true;
             }
             raceMessageFor = 0;
-            if (SceneObject.GetComponent<Route.GameController>() is { TowDone: true } && towedFor < TowLookSeconds)
+            careerBus ??= SceneObject.GetComponent<Route.GameController>();
+            if (careerBus is { TowDone: true } && towedFor < TowLookSeconds)
             {
                 towedFor += Time.DeltaTime;
                 Stop(speed);
                 return true;
             }
             if (NextMark(level) is not { } mark || (!mark.CompareTag(Modes.CareerLevel.PickTowTag) && !mark.CompareTag(Modes.CareerLevel.DropTowTag))) return false;
-            if (SceneObject.GetComponent<Route.GameController>() is not { } bus || bus.colliders.Count > 0) return false;
+            if (careerBus is not { } bus || bus.colliders.Count > 0) return false;
             // Stand still once the bus's middle is about at the zone's: the zone is longer than the bus either way.
             var to = Flat(mark.Transform.Position - Transform.Position);
             var along = Vector3.Dot(to, Vector3.Normalize(Flat(mark.Transform.Forward)));

@@ -74,7 +74,7 @@ public sealed class CareerHud : Component
     {
         if (view == null)
         {
-            if ((view = bus.SceneObject.GetComponent<ChaseCameraConfig>()) == null) return;
+            if ((view = Level?.chasecamera_configscript) == null) return;
             ownView = (view.Distance, view.Height);
         }
         var towing = bus._Towbus is { ActiveSelf: true };

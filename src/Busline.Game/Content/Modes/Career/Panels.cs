@@ -11,9 +11,6 @@ namespace Busline.Game.Content.Modes.Career;
 /// <summary>The career levels' own texts on the level's interface: notices, the fuel gauge's dress and the race start message.</summary>
 internal static class Panels
 {
-    public static SceneObject Message(SceneObject canvas, InGameManagerScript level, string name, string en, string zh, float y) =>
-        LevelUi.Message(canvas, level, name, en, zh, y);
-
     /// <summary>Puts the level's own words on a message panel built with the interface's stock text.</summary>
     public static void Retext(SceneObject panel, string en, string zh)
     {
