@@ -207,6 +207,8 @@ public static class LevelUi
         level.Forward_msgPanel = Message(canvas, level, "Forward_msgPanel", "Drive on to the next stop", "开往下一站", 0.3f);
         var black = Overlay(canvas, "Blackpanel", Color.Black);
         black.GetComponent<Image>()!.RaycastTarget = false;
+        // Shown (or blinked) by the sub-modes, it is a cut through black that clears by itself.
+        black.AddComponent<FadeFromBlack>();
         level.Blackpanel = black;
         // The bus's one-line hint (wrong heading, road blocked); the bus writes it in the player's language, on a dark
         // plate that shows only while there is something to read.

@@ -205,7 +205,6 @@ namespace Busline.Game.Content.Modes
             else if (hud.PumpClip != null) animator.Clip = hud.PumpClip;
             hud.Animator = animator;
             // The black panel the sub-modes show and blink is a fade from black, which goes by itself.
-            if (level.Blackpanel is { } black && black.GetComponent<FadeFromBlack>() is null) black.AddComponent<FadeFromBlack>();
             // The messages shown with the fade read over it, not from behind it.
             foreach (var panel in new[] { level.ObjectivePanel, level.Gasfull })
                 if (panel?.Parent is { } owner)

@@ -2,7 +2,7 @@ using Busline.Engine;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
 
-namespace Busline.Game.Content.Modes.Career;
+namespace Busline.Game.Level;
 
 /// <summary>
 /// The black panel as the sub-modes use it: each time it is shown it starts black and clears over a moment of game
