@@ -42,20 +42,33 @@ public static class ParkingYard
         var level = TestRoute.LevelWithBus(scene, Start, new Vector3(26, 0.05f, -40));
         level.useTimer = true;
         level.timer = TimeLimit;
-        var bus = level.bus!;
-        // Parking wants to see the ground round the bus: the chase view rides higher and looks down past the roof.
-        var view = bus.GetComponent<Busline.Engine.Cameras.ChaseCameraConfig>()!;
-        view.Height = 8.5f;
-        view.Distance = 15;
-        view.LookAhead = 10;
         Lane(scene);
         Bays(scene);
+        var canvas = TestRoute.Interface(scene, level, GameCatalogue.MainMenu);
+        Equip(scene, level.bus!, canvas, level);
+    }
 
+    /// <summary>
+    /// Makes <paramref name="bus"/> a parking bus: the parking rules with their crash warning and sound, and a chase
+    /// view that rides higher and looks down past the roof, since parking wants to see the ground round the bus.
+    /// </summary>
+    internal static ParkingMode Equip(Scene scene, SceneObject bus, SceneObject canvas, InGameManagerScript level)
+    {
+        if (bus.GetComponent<Busline.Engine.Cameras.ChaseCameraConfig>() is { } view)
+        {
+            view.Height = 8.5f;
+            view.Distance = 15;
+            view.LookAhead = 10;
+        }
         var parking = bus.AddComponent<ParkingMode>();
         parking.CrashSound = CrashSound(scene);
-        var canvas = TestRoute.Interface(scene, level, GameCatalogue.MainMenu);
         parking.CrashIcon = CrashIcon(canvas, level);
+        return parking;
     }
+
+    /// <summary>The orange of a cone and the white of its band, made once for every cone of a scene.</summary>
+    internal static (Material Cone, Material Band) ConeLook() =>
+        (new Material("Cone", new Color(1f, 0.45f, 0.08f)), new Material("Cone Band", new Color(0.95f, 0.95f, 0.95f)));
 
     static void Ground(Scene scene)
     {
@@ -74,8 +87,7 @@ public static class ParkingYard
     static void Lane(Scene scene)
     {
         var lane = scene.CreateObject("Lane Props");
-        var cone = new Material("Cone", new Color(1f, 0.45f, 0.08f));
-        var band = new Material("Cone Band", new Color(0.95f, 0.95f, 0.95f));
+        var (cone, band) = ConeLook();
         for (var z = -22f; z <= 12f; z += 4.5f)
             foreach (var x in new[] { -5.5f, 5.5f })
                 Cone(scene, lane, new Vector3(x, 0, z), cone, band);

@@ -140,8 +140,7 @@ namespace Busline.Game.Content.Modes
             var scene = parts.Scene;
             Lot(scene, parts.CityRoot, parking.Lot!);
             var props = scene.CreateObject(PropsName, parts.CityRoot);
-            var cone = new Material("Cone", new Color(1f, 0.45f, 0.08f));
-            var band = new Material("Cone Band", new Color(0.95f, 0.95f, 0.95f));
+            var (cone, band) = ParkingYard.ConeLook();
             foreach (var at in ParkingGeometry.Cones(parking)) ParkingYard.Cone(scene, props, at, cone, band);
             foreach (var prop in parking.Props) Prop(scene, props, prop, cone, band);
             var board = Bay(scene, parts.CityRoot, parking.Bay!);
@@ -151,17 +150,7 @@ namespace Busline.Game.Content.Modes
             course.EndPoint = board;
             Guidance(scene, parts.Level, ParkingGeometry.DriveLine(parking, toBoard: true));
 
-            var bus = parts.Bus;
-            var mode = bus.AddComponent<ParkingMode>();
-            mode.CrashSound = ParkingYard.CrashSound(scene);
-            mode.CrashIcon = ParkingYard.CrashIcon(parts.Canvas, parts.Level);
-            // Parking wants to see the ground round the bus: the chase view rides higher and looks down past the roof.
-            if (bus.GetComponent<ChaseCameraConfig>() is { } view)
-            {
-                view.Height = 8.5f;
-                view.Distance = 15;
-                view.LookAhead = 10;
-            }
+            ParkingYard.Equip(scene, parts.Bus, parts.Canvas, parts.Level);
             if (parts.Data.Guided)
             {
                 var hint = LevelUi.Message(parts.Canvas, parts.Level, HintName, "Park in the marked bay", "把车停进标记的车位", 0.3f);
