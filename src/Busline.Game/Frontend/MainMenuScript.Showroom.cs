@@ -24,9 +24,22 @@ public sealed partial class MainMenuScript
     /// <summary>A stored bus index outside 0..2 (an old or damaged store) shows the first bus.</summary>
     static int BusIndex(int stored) => stored is >= 0 and <= 2 ? stored : 0;
 
+    // The ownership keys, made once: the showroom's caption asks every frame.
+    static readonly string[] SchoolKeys = Keys("SchoolBus", ShowroomBuses.School.Length);
+    static readonly string[] PassengerKeys = Keys("PassengerBus", ShowroomBuses.Passenger.Length);
+
+    static string[] Keys(string prefix, int count) =>
+        Enumerable.Range(0, count).Select(i => prefix + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The stored key of a showroom bus's ownership.</summary>
+    static string OwnedKey(bool school, int index)
+    {
+        var keys = school ? SchoolKeys : PassengerKeys;
+        return index >= 0 && index < keys.Length ? keys[index] : (school ? "SchoolBus" : "PassengerBus") + index.ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Bus 0 of each list comes with the game; the others once bought.</summary>
-    public static bool Owned(bool school, int index) =>
-        index == 0 || StoredSettings.GetInt((school ? "SchoolBus" : "PassengerBus") + index.ToString(CultureInfo.InvariantCulture)) != 0;
+    public static bool Owned(bool school, int index) => index == 0 || StoredSettings.GetInt(OwnedKey(school, index)) != 0;
 
     public void Busselection(bool School_Bus)
     {
@@ -64,7 +77,7 @@ public sealed partial class MainMenuScript
         var price = PriceOf(i);
         var score = StoredSettings.GetInt("Score");
         if (score < price) return;
-        StoredSettings.SetInt((School_Buses ? "SchoolBus" : "PassengerBus") + i.ToString(CultureInfo.InvariantCulture), 1);
+        StoredSettings.SetInt(OwnedKey(School_Buses, i), 1);
         BuyBtn?.SetActive(false);
         Selected_Button?.SetActive(true);
         StoredSettings.AddInt("Score", -price);
