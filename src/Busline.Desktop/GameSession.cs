@@ -107,6 +107,7 @@ public static class GameSession
         if (options.Platform is { } platform) device.Platform = platform;
         if (options.Offline) device.InternetReachability = NetworkReachability.NotReachable;
         if (options.Quality is { } quality) device.QualityLevel = quality;
+        if (options.Headless) device.UrlLauncher = new NoBrowserUrlLauncher();
         return device;
     }
 
