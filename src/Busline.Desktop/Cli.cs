@@ -113,10 +113,14 @@ public static class Cli
             stderr.WriteLine("busline: --fullscreen and --windowed cannot both be given");
             return Usage;
         }
-        if (result.GetValue(ReplayOption) is { } replayPath && result.GetValue(RecordOption) is { } recordPath &&
-            Path.GetFullPath(replayPath) == Path.GetFullPath(recordPath))
+        if (result.GetValue(ScreenshotOption) is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            stderr.WriteLine("busline: --record would overwrite the file --replay plays");
+            stderr.WriteLine($"busline: --screenshot saves a PNG; its file must end in .png, not '{shot}'");
+            return Usage;
+        }
+        if (CheckOutputs(result) is { } outputProblem)
+        {
+            stderr.WriteLine("busline: " + outputProblem);
             return Usage;
         }
         Replays.ReplayFile? replay = null;
@@ -162,6 +166,22 @@ public static class Cli
             return Usage;
         }
         return GameSession.Run(options, scenes, stdout, stderr);
+    }
+
+    /// <summary>Every file the run writes against every file it reads, before anything is opened.</summary>
+    static string? CheckOutputs(ParseResult result)
+    {
+        var outputs = new List<(string, string)>();
+        if (result.GetValue(SummaryOption) is { } summary && summary != "-") outputs.Add(("--summary", summary));
+        if (result.GetValue(RecordOption) is { } record) outputs.Add(("--record", record));
+        if (result.GetValue(ScreenshotOption) is { } screenshot) outputs.Add(("--screenshot", screenshot));
+        if (outputs.Count == 0) return null;
+        var inputs = new List<(string, string)>();
+        if (result.GetValue(ReplayOption) is { } replay) inputs.Add(("the replay --replay plays", replay));
+        var folders = DataFolders.Resolve(result.GetValue(DataDirOption));
+        foreach (var name in DataFolders.DataFiles) inputs.Add(($"the game's own {name}", Path.Combine(folders.Data, name)));
+        inputs.Add(("the game's own log", Path.Combine(folders.State, DataFolders.LogFile)));
+        return OutputFiles.Check(outputs, inputs);
     }
 
     public static string Version =>

@@ -13,51 +13,52 @@ public static class GameSession
 {
     public static int Run(RunOptions options, SceneCatalogue catalogue, TextWriter stdout, TextWriter stderr)
     {
-        var folders = DataFolders.Resolve(options.DataDir);
-        var log = new GameLog(new TextWriterSink(stderr));
-        var dataProblem = DataFolders.CheckWritable(folders.Data);
+        // The recording's file is opened before the store, so a path it cannot write ends the run before anything else.
+        StreamWriter? recording = null;
+        if (options.Record is { } recordPath)
+        {
+            try
+            {
+                recording = Replays.RecordingSource.Create(recordPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"busline: --record: cannot write {recordPath}: {e.Message}");
+                return Cli.Usage;
+            }
+        }
         FileSink? logFile = null;
-        if (DataFolders.CheckWritable(folders.State) is null)
-        {
-            logFile = FileSink.TryOpen(Path.Combine(folders.State, "busline.log"), out _);
-            if (logFile != null) log.AddSink(logFile);
-        }
-
-        ISettingsStore store;
-        IAnalyticsService analytics;
-        var device = BuildDevice(options);
-        if (dataProblem is null)
-        {
-            store = SqliteSettingsStore.Open(folders.Data, log);
-            analytics = LocalAnalyticsService.ForDataFolder(folders.Data, device.Clock);
-        }
-        else
-        {
-            var kept = SqliteSettingsStore.ReadOnlyValues(folders.Data);
-            log.Error($"Data folder {folders.Data} cannot be written ({dataProblem}); " + SqliteSettingsStore.UnsavedNote(kept));
-            store = new MemorySettingsStore(kept ?? []);
-            analytics = new LocalAnalyticsService(null, device.Clock);
-        }
-
-        var clock = Stopwatch.StartNew();
-        using var host = new GameHost(new GameHostOptions
-        {
-            Catalogue = catalogue,
-            Store = store,
-            Device = device,
-            Log = log,
-            Analytics = analytics,
-            DataDir = folders.Data,
-        });
-        if (options.Autopilot) host.AddSystem(new Busline.Game.Content.AutopilotSystem
-        {
-            // A replay says what happens after the level; on its own a headless drive ends with the level.
-            QuitAfterCompletion = options.Headless && options.Replay is null ? 1f : null,
-            NextAfterCompletion = options.Headless ? null : 5f,
-        });
         Replays.RecordingSource? recorder = null;
         try
         {
+            var folders = DataFolders.Resolve(options.DataDir);
+            var log = new GameLog(new TextWriterSink(stderr));
+            var dataProblem = DataFolders.CheckWritable(folders.Data);
+            if (DataFolders.CheckWritable(folders.State) is null)
+            {
+                logFile = FileSink.TryOpen(Path.Combine(folders.State, DataFolders.LogFile), out _);
+                if (logFile != null) log.AddSink(logFile);
+            }
+
+            var device = BuildDevice(options);
+            var (store, analytics) = OpenStore(folders, dataProblem, device, log);
+
+            var clock = Stopwatch.StartNew();
+            using var host = new GameHost(new GameHostOptions
+            {
+                Catalogue = catalogue,
+                Store = store,
+                Device = device,
+                Log = log,
+                Analytics = analytics,
+                DataDir = folders.Data,
+            });
+            if (options.Autopilot) host.AddSystem(new Busline.Game.Content.AutopilotSystem
+            {
+                // A replay says what happens after the level; on its own a headless drive ends with the level.
+                QuitAfterCompletion = options.Headless && options.Replay is null ? 1f : null,
+                NextAfterCompletion = options.Headless ? null : 5f,
+            });
             if (!options.Headless && options.Replay is null)
             {
                 // Someone is at the window: ads stay up until closed and the consent form waits for an answer.
@@ -69,18 +70,8 @@ public static class GameSession
 
             IInputSource source = options.Replay is { } replay ? new Replays.ReplaySource(replay)
                 : options.Headless ? NoInput.Instance : new Platform.RaylibInput();
-            if (options.Record is { } recordPath)
-            {
-                try
-                {
-                    source = recorder = new Replays.RecordingSource(source, recordPath, host.ActiveScene.Name, device);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    stderr.WriteLine($"busline: --record: cannot write {recordPath}: {e.Message}");
-                    return Cli.Usage;
-                }
-            }
+            if (recording != null)
+                source = recorder = new Replays.RecordingSource(source, recording, options.Record!, host.ActiveScene.Name, device, stderr);
             host.Input.Source = source;
 
             int exit;
@@ -88,15 +79,26 @@ public static class GameSession
             else exit = WindowRunner.Run(host, options, stderr);
             if (exit != 0) return exit;
 
+            recorder?.Dispose();
             if (options.Summary is { } target && !WriteSummary(host, target, clock.Elapsed.TotalSeconds, stdout, stderr))
                 return 1;
-            return 0;
+            return recorder?.Failed == true ? 1 : 0;
         }
         finally
         {
-            recorder?.Dispose();
+            if (recorder != null) recorder.Dispose();
+            else recording?.Dispose();
             logFile?.Dispose();
         }
+    }
+
+    static (ISettingsStore, IAnalyticsService) OpenStore(DataFolders folders, string? dataProblem, DeviceProfile device, GameLog log)
+    {
+        if (dataProblem is null)
+            return (SqliteSettingsStore.Open(folders.Data, log), LocalAnalyticsService.ForDataFolder(folders.Data, device.Clock));
+        var kept = SqliteSettingsStore.ReadOnlyValues(folders.Data);
+        log.Error($"Data folder {folders.Data} cannot be written ({dataProblem}); " + SqliteSettingsStore.UnsavedNote(kept));
+        return (new MemorySettingsStore(kept ?? []), new LocalAnalyticsService(null, device.Clock));
     }
 
     static DeviceProfile BuildDevice(RunOptions options)

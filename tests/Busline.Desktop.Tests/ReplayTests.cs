@@ -127,7 +127,7 @@ public class ReplayTests : IDisposable
         var device = new Engine.Devices.DeviceProfile { SystemMemoryMb = 3000, SystemLanguage = Engine.Devices.SystemLanguage.ChineseSimplified };
         var live = new InputFrame();
         var trace = new List<string>();
-        using (var recorder = new RecordingSource(new Hands(), path, "DemoYard", device))
+        using (var recorder = new RecordingSource(new Hands(), RecordingSource.Create(path), path, "DemoYard", device, TextWriter.Null))
             for (var n = 1; n <= 7; n++)
             {
                 live.Scroll = 0;

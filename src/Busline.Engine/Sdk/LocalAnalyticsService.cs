@@ -10,6 +10,8 @@ namespace Busline.Engine.Sdk;
 /// </summary>
 public sealed class LocalAnalyticsService : IAnalyticsService
 {
+    public const string FileName = "analytics.jsonl";
+
     readonly Func<Stream>? openSink;
     readonly IClock clock;
     readonly List<string> sent = new();
@@ -25,7 +27,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     /// <summary>Events appended to <c>analytics.jsonl</c> in the data folder.</summary>
     public static LocalAnalyticsService ForDataFolder(string dataDir, IClock? clock = null)
     {
-        var path = Path.Combine(dataDir, "analytics.jsonl");
+        var path = Path.Combine(dataDir, FileName);
         return new LocalAnalyticsService(() => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), clock);
     }
 
