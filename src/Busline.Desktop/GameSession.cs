@@ -29,6 +29,7 @@ public static class GameSession
         }
         FileSink? logFile = null;
         Replays.RecordingSource? recorder = null;
+        IInputSource? source = null;
         try
         {
             var folders = DataFolders.Resolve(options.DataDir);
@@ -68,7 +69,7 @@ public static class GameSession
             var started = options.Scene is { } name ? host.Start(name) : host.Start(0);
             if (!started) return Cli.Usage;
 
-            IInputSource source = options.Replay is { } replay ? new Replays.ReplaySource(replay)
+            source = options.Replay is { } replay ? new Replays.ReplaySource(replay, stderr)
                 : options.Headless ? NoInput.Instance : new Platform.RaylibInput();
             if (recording != null)
                 source = recorder = new Replays.RecordingSource(source, recording, options.Record!, host.ActiveScene.Name, device, stderr);
@@ -86,6 +87,7 @@ public static class GameSession
         }
         finally
         {
+            ((recorder?.Inner ?? source) as Replays.ReplaySource)?.Dispose();
             if (recorder != null) recorder.Dispose();
             else recording?.Dispose();
             logFile?.Dispose();

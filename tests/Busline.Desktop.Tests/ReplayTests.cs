@@ -104,7 +104,7 @@ public class ReplayTests : IDisposable
         Assert.Contains("Atlantis", stderr);
         (code, _, stderr) = Run("--headless", "--replay", Path.Combine(data.FullName, "missing.jsonl"));
         Assert.Equal(2, code);
-        Assert.Contains("missing.jsonl line 0: cannot be read", stderr);
+        Assert.Contains("missing.jsonl: cannot be read (it does not exist)", stderr);
     }
 
     sealed class Hands : IInputSource

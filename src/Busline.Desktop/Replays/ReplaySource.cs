@@ -2,17 +2,21 @@ using Busline.Engine.Inputs;
 
 namespace Busline.Desktop.Replays;
 
-/// <summary>Plays a replay's events into the frames they were recorded in; nothing else moves the input.</summary>
-public sealed class ReplaySource(ReplayFile replay) : IInputSource
+/// <summary>
+/// Plays a replay's events into the frames they were recorded in; nothing else moves the input. The events are read
+/// from the file as play reaches them, so a long replay never sits in memory whole.
+/// </summary>
+public sealed class ReplaySource(ReplayFile replay, TextWriter? stderr = null) : IInputSource, IDisposable
 {
-    int next;
+    IEnumerator<ReplayEvent>? events;
+    ReplayEvent? pending;
+    bool ended;
 
     public void Poll(InputFrame frame, long frameNumber)
     {
-        var events = replay.Events;
-        while (next < events.Count && events[next].Frame <= frameNumber)
+        while (!ended && Peek() is { } e && e.Frame <= frameNumber)
         {
-            var e = events[next++];
+            pending = null;
             switch (e.Kind)
             {
                 case ReplayEventKind.Key: frame.SetKey(e.Key, e.Down == true); break;
@@ -26,4 +30,23 @@ public sealed class ReplaySource(ReplayFile replay) : IInputSource
             }
         }
     }
+
+    ReplayEvent? Peek()
+    {
+        if (pending is not null) return pending;
+        try
+        {
+            events ??= replay.ReadEvents().GetEnumerator();
+            if (events.MoveNext()) return pending = events.Current;
+        }
+        catch (ReplayFormatException e)
+        {
+            // The file was checked at the start; changed since, it stops playing here and the game goes on.
+            stderr?.WriteLine($"busline: --replay: {e.Message}; the replay stops here");
+        }
+        ended = true;
+        return null;
+    }
+
+    public void Dispose() => events?.Dispose();
 }

@@ -23,7 +23,7 @@ public static partial class RegularFile
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int directory, string path, int flags, uint mask, Span<byte> result);
 
-    /// <summary>The whole file, refused with an <see cref="IOException"/> when it is not a regular file or is larger than <paramref name="maxBytes"/>.</summary>
+    /// <summary>The whole file, refused with an <see cref="IOException"/> (its message says why, without the path) when it is not a regular file or is larger than <paramref name="maxBytes"/>.</summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
         using var handle = OpenRead(path, maxBytes);
@@ -62,7 +62,7 @@ public static partial class RegularFile
             if ((BinaryPrimitives.ReadUInt16LittleEndian(stat[28..]) & TypeMask) != Regular)
             {
                 handle.Dispose();
-                throw new IOException($"{path} is not a regular file");
+                throw new IOException("it is not a regular file (a pipe or a device is never read)");
             }
         }
         else
@@ -73,7 +73,7 @@ public static partial class RegularFile
         if (length > maxBytes)
         {
             handle.Dispose();
-            throw new IOException($"{path} is {length} bytes, more than the {maxBytes} such a file may have");
+            throw new IOException($"it is {length} bytes, more than the {maxBytes} such a file may have");
         }
         return handle;
     }
@@ -105,6 +105,6 @@ public static partial class RegularFile
     }
 
     static IOException Failure(string path, int errno) => errno == NoSuchFile
-        ? new FileNotFoundException($"{path} does not exist", path)
-        : new IOException($"{path} cannot be read ({Marshal.GetPInvokeErrorMessage(errno)})");
+        ? new FileNotFoundException("it does not exist", path)
+        : new IOException($"it cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)})");
 }

@@ -13,6 +13,9 @@ public sealed class AdsServiceSettings
 {
     public const string FileName = "ads.json";
 
+    /// <summary>Far more than any settings file needs; a bigger one is not read.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -103,7 +106,7 @@ public sealed class AdsServiceSettings
         if (!File.Exists(path)) return new AdsServiceSettings();
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(Files.RegularFile.ReadAllText(path, MaxFileBytes));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

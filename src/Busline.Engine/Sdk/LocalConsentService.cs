@@ -136,7 +136,7 @@ public sealed class LocalConsentService : IConsentService
         if (recordPath is null || !File.Exists(recordPath)) return null;
         try
         {
-            using var json = JsonDocument.Parse(File.ReadAllText(recordPath));
+            using var json = JsonDocument.Parse(Files.RegularFile.ReadAllText(recordPath, AdsServiceSettings.MaxFileBytes));
             return Enum.TryParse<ConsentAnswer>(json.RootElement.GetProperty("answer").GetString(), ignoreCase: true, out var a)
                 && a != ConsentAnswer.Dismiss ? a : null;
         }

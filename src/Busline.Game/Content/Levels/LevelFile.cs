@@ -4,7 +4,7 @@ namespace Busline.Game.Content.Levels;
 
 /// <summary>A level file that cannot be played: which file, which line, and what is wrong there.</summary>
 public sealed class LevelFileException(string file, int line, string problem)
-    : Exception($"{file}:{line}: {problem}")
+    : Exception(line > 0 ? $"{file}:{line}: {problem}" : $"{file}: {problem}")
 {
     public string File { get; } = file;
     public int Line { get; } = line;
@@ -52,7 +52,7 @@ public static class LevelFile
         byte[] bytes;
         try
         {
-            bytes = System.IO.File.ReadAllBytes(path);
+            bytes = Engine.Files.RegularFile.ReadAllBytes(path, LevelLimits.FileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
