@@ -65,6 +65,8 @@ public sealed class ParkingMode : Component
     {
         var level = InGameManagerScript.instance;
         Complete(level);
+        // The unlock, the level number and the ad request of one end reach the store together.
+        using var together = StoredSettings.Together();
         if (!progressStored && StoredSettings.GetInt("parkinglevels") < StoredSettings.GetInt("currentlevelparking") + 1)
         {
             StoredSettings.RaiseInt("parkinglevels", StoredSettings.GetInt("parkinglevels") + 1);
