@@ -9,23 +9,9 @@ public static class HeadlessRunner
 
     public static int Run(GameHost host, RunOptions options)
     {
-        var stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            // Ctrl-C ends the run after the current frame, so the store closes and the summary is written.
-            e.Cancel = true;
-            stop = true;
-        };
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            while (!stop && !host.QuitRequested && !LimitReached(host, options))
-                host.RunFrame(FrameSeconds);
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        using var signals = new StopSignals();
+        while (!signals.Requested && !host.QuitRequested && !LimitReached(host, options))
+            host.RunFrame(FrameSeconds);
         return 0;
     }
 

@@ -51,6 +51,7 @@ internal sealed class WindowSession : IDisposable
     {
         host.Stats.TimedByRunner = true;
         var last = Stopwatch.GetTimestamp();
+        using var signals = new StopSignals();
         while (true)
         {
             if (WindowShouldClose())
@@ -70,7 +71,7 @@ internal sealed class WindowSession : IDisposable
             host.Ui.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
             host.RunFrame(dt);
             HandleWindowKeys();
-            var ending = host.QuitRequested || HeadlessRunner.LimitReached(host, options);
+            var ending = host.QuitRequested || signals.Requested || HeadlessRunner.LimitReached(host, options);
             var shot = ending && options.Screenshot is { } file ? file : pendingShot;
             pendingShot = null;
             DrawFrame(shot);
