@@ -38,6 +38,8 @@ public static class LevelFile
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = false,
+        // A junction (or any field) given twice would otherwise quietly take the last one.
+        AllowDuplicateProperties = false,
     };
 
     /// <summary>The folder the game ships its levels in, beside the game's own files.</summary>
@@ -122,6 +124,8 @@ public static class LevelFile
 
         IEnumerable<(string Path, string Message)> All()
         {
+            // The bounds first: a level past them is refused before any check walks its lists.
+            foreach (var problem in LevelLimits.Check(level)) yield return problem;
             if (string.IsNullOrWhiteSpace(level.Name)) yield return ("$.name", "the level needs a name");
             else if (expectedName != null && level.Name != expectedName)
                 yield return ("$.name", $"the file of level '{expectedName}' names itself '{level.Name}'");
@@ -136,6 +140,15 @@ public static class LevelFile
             {
                 if (name.Length == 0 || name.Contains('-')) yield return ($"$.junctions.{name}", $"junction name '{name}' must be non-empty and have no '-'");
                 if (Point(at) is { } bad) yield return ($"$.junctions.{name}", bad);
+            }
+
+            var places = new Dictionary<(float, float), string>();
+            foreach (var (name, at) in level.Junctions)
+            {
+                if (Point(at) is not null) continue;
+                if (places.TryGetValue((at[0], at[1]), out var other))
+                    yield return ($"$.junctions.{name}", $"junctions {other} and {name} stand at the same point");
+                else places[(at[0], at[1])] = name;
             }
 
             if (level.Streets.Count == 0) yield return ("$.streets", "a city needs at least one street");
@@ -171,7 +184,8 @@ public static class LevelFile
             if (level.Aboard < 0) yield return ("$.aboard", "the passengers aboard cannot be below 0");
             // A parking level ends at its bay; every other level has somewhere to drive to.
             if (level.Stops.Count == 0 && level.Kind != ParkingKind) yield return ("$.stops", "a route needs at least one stop");
-            var seated = level.Aboard;
+            // Counted wide: the bounds keep it small, but a sum that wrapped would report a wrong number.
+            long seated = level.Aboard;
             for (var i = 0; i < level.Stops.Count; i++)
             {
                 var stop = level.Stops[i];
@@ -201,7 +215,6 @@ public static class LevelFile
                 if (t.Route.Count < 3 || t.Route[0] != t.Route[^1]) yield return (path + ".route", "traffic drives round: at least three junctions, the last the same as the first");
                 else if (Chain(t.Route, path + ".route") is { } bad) yield return bad;
                 else if (ClosedLink(t.Route, path + ".route") is { } closed) yield return closed;
-                if (t.Cars < 0 || t.Cars > 40) yield return (path + ".cars", "from 0 to 40 cars on one route");
                 if (!(t.Speed is > 0 and <= 0.5f)) yield return (path + ".speed", "speed is metres per physics step, above 0 and at most 0.5");
             }
 
