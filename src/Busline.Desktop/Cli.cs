@@ -60,8 +60,19 @@ public static class Cli
         },
     };
 
-    static Option<string> Text(string name, string helpName, string description, string error) =>
-        Parsed<string>(name, helpName, description, t => string.IsNullOrWhiteSpace(t) ? null! : t, error);
+    static Option<string> Text(string name, string helpName, string description, string error) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r =>
+        {
+            var value = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+            if (string.IsNullOrWhiteSpace(value)) r.AddError($"{error}, not '{string.Join(' ', r.Tokens.Select(t => t.Value))}'");
+            // Bytes that are not UTF-8 reach us as U+FFFD: the name would silently be another file or folder.
+            else if (value.Contains('\uFFFD', StringComparison.Ordinal)) r.AddError($"{name}: '{value}' is not valid UTF-8; name it in UTF-8");
+            return value!;
+        },
+    };
 
     static RootCommand BuildCommand()
     {
