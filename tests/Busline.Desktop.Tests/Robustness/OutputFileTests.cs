@@ -78,4 +78,25 @@ public sealed class OutputFileTests : IDisposable
         using var store = SqliteSettingsStore.Open(Data, new Engine.Logging.GameLog());
         Assert.Equal(500, store.GetInt("Score"));
     }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_at_the_end_makes_the_run_a_failed_one()
+    {
+        var folder = P("shots");
+        Directory.CreateDirectory(folder);
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameProcess.GameDll(), "--scene", "Level1", "--seconds", "6", "--screenshot", Path.Combine(folder, "last.png"), "--data-dir", Data })
+            start.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        game.StandardOutput.ReadToEndAsync();
+        // The path was fine at the start; by the last frame a file stands where its folder was.
+        Thread.Sleep(1500);
+        Directory.Delete(folder);
+        File.WriteAllText(folder, "in the way");
+        Assert.True(game.WaitForExit(120_000), "the game did not end");
+
+        Assert.True(game.ExitCode == 1, stderr.Result);
+        Assert.Contains("busline: --screenshot: ", stderr.Result, StringComparison.Ordinal);
+    }
 }
