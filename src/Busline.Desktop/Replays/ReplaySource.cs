@@ -6,17 +6,34 @@ namespace Busline.Desktop.Replays;
 /// Plays a replay's events into the frames they were recorded in; nothing else moves the input. The events are read
 /// from the file as play reaches them, so a long replay never sits in memory whole.
 /// </summary>
-public sealed class ReplaySource(ReplayFile replay, TextWriter? stderr = null) : IInputSource, IDisposable
+public sealed class ReplaySource : IInputSource, IDisposable
 {
+    /// <summary>Events read ahead at a time: a whole replay of ordinary length is read before the first frame.</summary>
+    public const int ReadAhead = 4096;
+
+    readonly ReplayFile replay;
+    readonly TextWriter? stderr;
+    readonly ReplayEvent[] ahead = new ReplayEvent[ReadAhead];
     IEnumerator<ReplayEvent>? events;
-    ReplayEvent? pending;
+    int next, count;
     bool ended;
+
+    public ReplaySource(ReplayFile replay, TextWriter? stderr = null)
+    {
+        this.replay = replay;
+        this.stderr = stderr;
+        // Read now, so that the frames the events fall in allocate nothing for them.
+        Refill();
+    }
 
     public void Poll(InputFrame frame, long frameNumber)
     {
-        while (!ended && Peek() is { } e && e.Frame <= frameNumber)
+        while (true)
         {
-            pending = null;
+            if (next == count && (ended || !Refill())) return;
+            var e = ahead[next];
+            if (e.Frame > frameNumber) return;
+            next++;
             switch (e.Kind)
             {
                 case ReplayEventKind.Key: frame.SetKey(e.Key, e.Down == true); break;
@@ -31,21 +48,23 @@ public sealed class ReplaySource(ReplayFile replay, TextWriter? stderr = null) :
         }
     }
 
-    ReplayEvent? Peek()
+    /// <summary>Reads the next events into the buffer; false when the file has no more.</summary>
+    bool Refill()
     {
-        if (pending is not null) return pending;
+        next = count = 0;
         try
         {
             events ??= replay.ReadEvents().GetEnumerator();
-            if (events.MoveNext()) return pending = events.Current;
+            while (count < ahead.Length && events.MoveNext()) ahead[count++] = events.Current;
         }
         catch (ReplayFormatException e)
         {
             // The file was checked at the start; changed since, it stops playing here and the game goes on.
             stderr?.WriteLine($"busline: --replay: {e.Message}; the replay stops here");
+            ended = true;
         }
-        ended = true;
-        return null;
+        if (count < ahead.Length) ended = true;
+        return count > 0;
     }
 
     public void Dispose() => events?.Dispose();
