@@ -37,8 +37,9 @@ public static class GameSession
             var dataProblem = DataFolders.CheckWritable(folders.Data);
             if (DataFolders.CheckWritable(folders.State) is null)
             {
-                logFile = FileSink.TryOpen(Path.Combine(folders.State, DataFolders.LogFile), out _);
+                logFile = FileSink.TryOpen(Path.Combine(folders.State, DataFolders.LogFile), out var failure);
                 if (logFile != null) log.AddSink(logFile);
+                else log.Error($"The log file cannot be written ({failure}); the log goes to standard error only");
             }
 
             var device = BuildDevice(options);

@@ -14,7 +14,7 @@ public static partial class RegularFile
     const int ReadOnly = 0, NonBlocking = 0x800, CloseOnExec = 0x80000;
     const int AtCurrentDirectory = -100, AtEmptyPath = 0x1000;
     const uint WantType = 0x1, WantInode = 0x100, WantSize = 0x200;
-    const int TypeMask = 0xF000, Regular = 0x8000;
+    const int TypeMask = 0xF000, Regular = 0x8000, Folder = 0x4000, Fifo = 0x1000, Socket = 0xC000;
     const int NoSuchFile = 2;
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
@@ -102,6 +102,29 @@ public static partial class RegularFile
         if (!OperatingSystem.IsLinux()) return File.Exists(path);
         Span<byte> stat = stackalloc byte[256];
         return Statx(AtCurrentDirectory, path, 0, WantType, stat) == 0 && (BinaryPrimitives.ReadUInt16LittleEndian(stat[28..]) & TypeMask) == Regular;
+    }
+
+    /// <summary>
+    /// Whether a pipe or a socket is there (links followed): opening one to write blocks until someone reads it, so a
+    /// file the game appends to (its log, analytics) is never opened when it is one. Devices such as /dev/null are fine.
+    /// </summary>
+    public static bool IsPipe(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        Span<byte> stat = stackalloc byte[256];
+        if (Statx(AtCurrentDirectory, path, 0, WantType, stat) != 0) return false;
+        var type = BinaryPrimitives.ReadUInt16LittleEndian(stat[28..]) & TypeMask;
+        return type is Fifo or Socket;
+    }
+
+    /// <summary>Whether something is there that is neither a regular file nor a folder: a pipe, a socket or a device.</summary>
+    public static bool IsSpecial(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        Span<byte> stat = stackalloc byte[256];
+        if (Statx(AtCurrentDirectory, path, 0, WantType, stat) != 0) return false;
+        var type = BinaryPrimitives.ReadUInt16LittleEndian(stat[28..]) & TypeMask;
+        return type is not (Regular or Folder);
     }
 
     static IOException Failure(string path, int errno) => errno == NoSuchFile

@@ -28,7 +28,9 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     public static LocalAnalyticsService ForDataFolder(string dataDir, IClock? clock = null)
     {
         var path = Path.Combine(dataDir, FileName);
-        return new LocalAnalyticsService(() => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), clock);
+        return new LocalAnalyticsService(() => Files.RegularFile.IsPipe(path)
+            ? throw new IOException($"{path} is a pipe, which would hold the game until something reads it")
+            : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), clock);
     }
 
     public string SessionId { get; }

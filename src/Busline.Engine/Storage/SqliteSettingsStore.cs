@@ -123,6 +123,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         string damage;
         try
         {
+            // A pipe or a device in the store's place would hold the first read for good: it is moved aside like damage.
+            if (SpecialFile(path) is { } special) throw new InvalidDataException(special);
             return OpenFile(path, log);
         }
         catch (Exception e) when (IsDamage(e))
@@ -178,6 +180,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             return null;
         }
+        if (SpecialFile(path) is not null) return null;
         // A WAL file needs its shared-memory file, which a read-only folder cannot create: then the file is read as
         // it lies, which only misses what a copy that was killed left in its WAL.
         return Read(path) ?? Read("file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1");
@@ -321,6 +324,15 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
+    /// <summary>What is wrong when the store or its WAL or shared-memory file is a pipe, a socket or a device.</summary>
+    static string? SpecialFile(string path)
+    {
+        foreach (var suffix in (ReadOnlySpan<string>)["", "-wal", "-shm"])
+            if (Files.RegularFile.IsSpecial(path + suffix))
+                return $"{Path.GetFileName(path + suffix)} is not a regular file but a pipe, a socket or a device";
+        return null;
+    }
+
     static bool IsDamage(Exception e) =>
         e is InvalidDataException
         || e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
@@ -343,7 +355,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         var target = $"{path}.damaged-{stamp}";
         for (var n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
             target = $"{path}.damaged-{stamp}-{n}";
-        File.Move(path, target);
+        // A stray WAL may stand there without its database.
+        if (File.Exists(path)) File.Move(path, target);
         foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
         {
             if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);

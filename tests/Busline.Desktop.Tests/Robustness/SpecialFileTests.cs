@@ -27,6 +27,10 @@ public sealed class SpecialFileTests : IDisposable
     [InlineData("ads.json", "huge", 0, "ads.json was not used, the default ad settings apply: it is 1048576 bytes, more than the 65536")]
     [InlineData("level", "fifo", 2, "Level1.json: cannot be read: it is not a regular file")]
     [InlineData("level", "huge", 2, "Level1.json: cannot be read: it is 8388608 bytes")]
+    [InlineData("settings.db", "fifo", 0, "settings: '{path}' is damaged (settings.db is not a regular file but a pipe, a socket or a device); moved it")]
+    [InlineData("settings.db-wal", "fifo", 0, "(settings.db-wal is not a regular file but a pipe, a socket or a device); moved it")]
+    [InlineData("analytics.jsonl", "fifo", 0, "analytics.jsonl is a pipe, which would hold the game until something reads it")]
+    [InlineData("busline.log", "fifo", 0, "The log file cannot be written ({path} is a pipe")]
     [InlineData("replay", "fifo", 2, "--replay: {path}: cannot be read (it is not a regular file")]
     [InlineData("replay", "/dev/zero", 2, "--replay: {path}: cannot be read (it is not a regular file")]
     [InlineData("replay", "long line", 2, "--replay: {path} line 2: the line is longer than 65536 bytes")]
@@ -54,7 +58,8 @@ public sealed class SpecialFileTests : IDisposable
             "replay" => ["--replay", path],
             // The splash starts the ads and the consent flow, which read their files.
             "level" => ["--scene", "Level1"],
-            _ => [],
+            "ads.json" or "consent.json" => [],
+            _ => ["--scene", "Level1"],
         };
 
         var dll = game is null ? GameProcess.GameDll() : Path.Combine(game.Folder, "busline.dll");
@@ -63,6 +68,6 @@ public sealed class SpecialFileTests : IDisposable
         Assert.True(code == exit, stderr);
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("error: ", StringComparison.Ordinal) ||
             l.StartsWith("busline: ", StringComparison.Ordinal)).ToList();
-        Assert.Contains(fault.Replace("{path}", path), Assert.Single(lines), StringComparison.Ordinal);
+        Assert.Contains(fault.Replace("{path}", file == "settings.db-wal" ? path[..^4] : path), Assert.Single(lines), StringComparison.Ordinal);
     }
 }
