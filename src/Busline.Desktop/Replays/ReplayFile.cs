@@ -148,6 +148,8 @@ public sealed class ReplayFile
             }
             Number++;
             var text = Encoding.UTF8.GetString(line.GetBuffer(), 0, (int)line.Length);
+            // An editor may start the file with a byte-order mark, which the JSON reader does not take.
+            if (Number == 1 && text.StartsWith('\uFEFF')) text = text[1..];
             return text.EndsWith('\r') ? text[..^1] : text;
         }
 
