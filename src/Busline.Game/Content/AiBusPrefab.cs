@@ -20,7 +20,7 @@ public static class AiBusPrefab
     public const int Layer = 14;
 
     /// <summary>Tagged as traffic, so that traffic cars told to watch for "Traffic" queue behind it rather than push it.</summary>
-    public const string Tag = "Traffic";
+    public const string Tag = Tags.Traffic;
 
     public const float Mass = 5000f;
 

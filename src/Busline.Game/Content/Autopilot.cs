@@ -15,7 +15,7 @@ namespace Busline.Game.Content;
 /// </summary>
 public sealed partial class Autopilot : Component
 {
-    public const string TrafficTag = "AiTraffic";
+    public const string TrafficTag = Tags.AiTraffic;
 
     const float Cruise = 11f;
     const float TurnSpeed = 4.5f;
@@ -392,7 +392,7 @@ public sealed class AutopilotSystem : IHostSystem
             }
             return;
         }
-        if (Scenes.FindWithTag("Player") is not { } bus || bus.GetComponent<VehicleController>() is null) return;
+        if (Scenes.FindWithTag(Tags.Player) is not { } bus || bus.GetComponent<VehicleController>() is null) return;
         drivenLevel = level;
         doneFor = 0;
         Current = bus.GetComponent<Autopilot>() ?? bus.AddComponent<Autopilot>();

@@ -15,20 +15,20 @@ namespace Busline.Game.Content;
 /// </summary>
 public sealed partial class ContractChecker
 {
-    public const string PlayerTag = "Player";
-    public const string StopMarkTag = "triggerdetector";
-    public const string StopMarkName = "busstopmark";
-    public const string FinalMarkName = "busstopmarkFinal";
-    public const string VolumeTag = "collider";
-    public const string HitTag = "hit";
-    public const string TrafficTag = "AiTraffic";
-    public const string RacerStopTag = "RacerStop";
+    public const string PlayerTag = Tags.Player;
+    public const string StopMarkTag = Tags.StopMark;
+    public const string StopMarkName = ObjectNames.StopMark;
+    public const string FinalMarkName = ObjectNames.FinalStopMark;
+    public const string VolumeTag = Tags.Volume;
+    public const string HitTag = Tags.Hit;
+    public const string TrafficTag = Tags.AiTraffic;
+    public const string RacerStopTag = Tags.RacerStop;
 
     /// <summary>Objects the level set-up finds by name; "TimePanel" may be missing.</summary>
-    public static readonly string[] FoundByName = ["PauseButton", "ChangeCamera", "ViewMap", "soundObject"];
+    public static readonly string[] FoundByName = [ObjectNames.PauseButton, ObjectNames.ChangeCamera, ObjectNames.ViewMap, ObjectNames.SoundObject];
 
     /// <summary>Named volumes the bus and the walkers react to, all tagged "collider".</summary>
-    public static readonly string[] NamedVolumes = ["edge", "Blocked", "point1", "entrence", "point2", "point3", "exit", "point4"];
+    public static readonly string[] NamedVolumes = [ObjectNames.Edge, ObjectNames.Blocked, ObjectNames.Point1, ObjectNames.Entrance, ObjectNames.Point2, ObjectNames.Point3, ObjectNames.Exit, ObjectNames.Point4];
 
     readonly List<string> faults = new();
     readonly List<SceneObject> all = new();

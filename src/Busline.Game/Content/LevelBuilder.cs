@@ -28,10 +28,10 @@ public static class LevelBuilder
     public static void Build(Scene scene, LevelData data)
     {
         // Entered without the menu, the level takes the language the menu would have stored.
-        if (!GameHost.Running.Store.Snapshot().Any(k => k.Key == "Language"))
+        if (!GameHost.Running.Store.Snapshot().Any(k => k.Key == StoredKeys.Language))
         {
             var language = Device.SystemLanguage;
-            StoredSettings.SetInt("Language", language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional ? 1 : 0);
+            StoredSettings.SetInt(StoredKeys.Language, language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional ? 1 : 0);
         }
 
         var city = new CityLayout(data);
@@ -72,7 +72,7 @@ public static class LevelBuilder
         // Next goes back to the menu's level selection, where the level just opened waits with the bus choice.
         var canvas = LevelUi.Build(scene, level, bus.GetComponent<VehicleController>()!, chase, GameCatalogue.MainMenu);
         // A level without a timer shows none; set-up tolerates the missing panel.
-        if (!level.useTimer && canvas.FindDescendant("TimePanel") is { } time) time.SetActive(false);
+        if (!level.useTimer && canvas.FindDescendant(ObjectNames.TimePanel) is { } time) time.SetActive(false);
         ModeLevels.Build(new LevelParts(scene, city, root, data, level, bus, main, canvas));
     }
 
@@ -186,7 +186,7 @@ public static class LevelBuilder
     /// <summary>The level's engine hum, which the level controller turns up and down.</summary>
     internal static SceneObject SoundObject(Scene scene)
     {
-        var sound = scene.CreateObject("soundObject");
+        var sound = scene.CreateObject(ObjectNames.SoundObject);
         var source = sound.AddComponent<AudioSource>();
         source.Clip = GeneratedClips.EngineHum;
         source.Loop = true;

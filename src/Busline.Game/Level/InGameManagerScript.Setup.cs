@@ -53,12 +53,12 @@ public sealed partial class InGameManagerScript
         Time.TimeScale = 1;
         StopBusyIndicators();
         IsAlreadyPaused = false;
-        StoredSettings.SetInt("GiveReward", 0);
+        StoredSettings.SetInt(StoredKeys.GiveReward, 0);
         AudioListener.Volume = 1;
-        StoredSettings.SetInt("NextS", 0);
+        StoredSettings.SetInt(StoredKeys.NextS, 0);
         MissionFailed = false;
 
-        if (StoredSettings.GetInt("Language") == 1)
+        if (StoredSettings.GetInt(StoredKeys.Language) == 1)
             for (var j = 0; j < English.Count; j++)
             {
                 Chineese[j].SetActive(true);
@@ -66,14 +66,14 @@ public sealed partial class InGameManagerScript
             }
 
         Controls = Scenes.FindObjectOfType<MobileButtonSet>();
-        timepanel = Scenes.Find("TimePanel");
+        timepanel = Scenes.Find(ObjectNames.TimePanel);
         pausemenuPanel?.SetActive(false);
-        ButtonPause = Scenes.Find("PauseButton");
-        ChangeCamera = Scenes.Find("ChangeCamera");
-        ViewMap = Scenes.Find("ViewMap");
-        soundObject = Scenes.Find("soundObject");
+        ButtonPause = Scenes.Find(ObjectNames.PauseButton);
+        ChangeCamera = Scenes.Find(ObjectNames.ChangeCamera);
+        ViewMap = Scenes.Find(ObjectNames.ViewMap);
+        soundObject = Scenes.Find(ObjectNames.SoundObject);
 
-        CustomAnalytics.eventMessage("start_" + SceneName);
+        CustomAnalytics.eventMessage(AnalyticsEvents.Start + SceneName);
 
         if (Usefuel)
         {
@@ -82,7 +82,7 @@ public sealed partial class InGameManagerScript
             if (FuelPanel?.GetComponent<Image>() is { } gauge) gauge.FillAmount = 1;
         }
 
-        soundObject?.SetActive(StoredSettings.GetInt("SoundControls") == 0);
+        soundObject?.SetActive(StoredSettings.GetInt(StoredKeys.SoundControls) == 0);
 
         for (var i = currentActiveBussmark; i < bussmarks.Count; i++)
         {
@@ -98,7 +98,7 @@ public sealed partial class InGameManagerScript
             if (MainCamera?.GetComponent<ChaseCamera>() is { } chase) chase.Target = buses[Current_bus].Transform;
         }
 
-        bus = Scenes.FindWithTag("Player");
+        bus = Scenes.FindWithTag(Tags.Player);
 
         if (Objectstate)
         {

@@ -20,7 +20,7 @@ namespace Busline.Game.Content.Demo;
 public static class AiRaceYard
 {
     public const string Name = "AiRaceYard";
-    public const string StopMark = "busstopmark";
+    public const string StopMark = ObjectNames.StopMark;
 
     /// <summary>The player's race stop is on this layer, so the AI bus (layer 14) never enters it.</summary>
     public const int RacerStopLayer = 13;
@@ -77,16 +77,16 @@ public static class AiRaceYard
 
         var ai = AiBusPrefab.Create(scene, "AI Bus", new Vector3(-InnerLane, 0.05f, StartZ), 0, racePath, level);
         AiStop(scene, level, ai);
-        ai.AiFinishPiont = Volume(scene, "AI Finish", "AiBus", new Vector3(-InnerLane, 0, FinishZ), Finish(scene, new Color(0.95f, 0.2f, 0.15f)));
+        ai.AiFinishPiont = Volume(scene, "AI Finish", Tags.AiBus, new Vector3(-InnerLane, 0, FinishZ), Finish(scene, new Color(0.95f, 0.2f, 0.15f)));
         ai.AiFinishPiont.SetActive(false);
-        Volume(scene, "End Of Race", "EndRace", new Vector3(-InnerLane, 0, FinishZ + 12), null);
+        Volume(scene, "End Of Race", Tags.EndRace, new Vector3(-InnerLane, 0, FinishZ + 12), null);
         // Full pull on the straights, half a turn's worth in the bends: the toggles alternate round the lap.
-        Volume(scene, "Straight West", "Increase", new Vector3(-InnerLane, 0, StartZ + 14), null);
-        Volume(scene, "Bend North", "Increase", new Vector3(-InnerLane, 0, StraightHalf - 4), null);
-        Volume(scene, "Straight East", "Increase", new Vector3(InnerLane, 0, StraightHalf - 4), null);
-        Volume(scene, "Bend South", "Increase", new Vector3(InnerLane, 0, -StraightHalf + 4), null);
+        Volume(scene, "Straight West", Tags.Increase, new Vector3(-InnerLane, 0, StartZ + 14), null);
+        Volume(scene, "Bend North", Tags.Increase, new Vector3(-InnerLane, 0, StraightHalf - 4), null);
+        Volume(scene, "Straight East", Tags.Increase, new Vector3(InnerLane, 0, StraightHalf - 4), null);
+        Volume(scene, "Bend South", Tags.Increase, new Vector3(InnerLane, 0, -StraightHalf + 4), null);
 
-        var stop = Volume(scene, StopMark, "RacerStop", new Vector3(-OuterLane, 0, FinishZ), Finish(scene, new Color(0.2f, 0.55f, 1f)));
+        var stop = Volume(scene, StopMark, Tags.RacerStop, new Vector3(-OuterLane, 0, FinishZ), Finish(scene, new Color(0.2f, 0.55f, 1f)));
         stop.Layer = RacerStopLayer;
         // Its stop data: no one waits here, reaching it first wins the race.
         stop.AddComponent<busstop>();
@@ -116,7 +116,7 @@ public static class AiRaceYard
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * Angles.Deg2Rad);
         var along = Vector3.Transform(Vector3.UnitZ, turn);
         var right = Vector3.Transform(Vector3.UnitX, turn);
-        level.AiBusStop = Volume(scene, "AI Bus Stop", "AiBusStop", at, null, heading);
+        level.AiBusStop = Volume(scene, "AI Bus Stop", Tags.AiBusStop, at, null, heading);
         DriveYard.Stop(scene, "AI Stop Sign", at + right * kerb, new Color(0.95f, 0.25f, 0.2f)).Transform.Rotation = turn;
         ai.DummyPassenger1 = Passenger(scene, "Waiting Passenger 1", at + right * (kerb - 0.8f) + along * 2f, new Color(0.2f, 0.45f, 0.85f));
         ai.DummyPassenger2 = Passenger(scene, "Waiting Passenger 2", at + right * (kerb - 0.6f) - along * 1.5f, new Color(0.3f, 0.65f, 0.3f));

@@ -52,7 +52,7 @@ public static class DriveYard
         var ground = Widgets.Solid(scene, "Ground", Mesh.Plane, Vector3.Zero, new Vector3(200, 1, 200), grass);
         ground.IsStatic = true;
         var floor = scene.CreateObject("Ground Collider");
-        floor.Tag = "road";
+        floor.Tag = Tags.Road;
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
     }
@@ -98,7 +98,7 @@ public static class DriveYard
             r.IsStatic = true;
             // The collider carries the size itself, so the box is not scaled twice.
             var o = scene.CreateObject(name + " Collider", ramp);
-            o.Tag = "road";
+            o.Tag = Tags.Road;
             o.Transform.Position = at;
             o.Transform.Rotation = r.Transform.Rotation;
             o.AddComponent<BoxCollider>().Size = size;

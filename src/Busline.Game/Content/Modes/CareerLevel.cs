@@ -13,12 +13,12 @@ namespace Busline.Game.Content.Modes
     /// <summary>Tow pick-ups and drops, fuel stops, traffic race starts, objective presentations, wrong-way zones and broken-bus notices.</summary>
     public static class CareerLevel
     {
-        public const string PickTowTag = "picktowbus";
-        public const string DropTowTag = "droptowbus";
-        public const string FuelPumpTag = "fuelpump";
-        public const string RaceStartTag = "trafficrace";
-        public const string WrongWayTag = "wrong";
-        public const string BrokenBusTag = "BrokenBusMsg";
+        public const string PickTowTag = Tags.PickTow;
+        public const string DropTowTag = Tags.DropTow;
+        public const string FuelPumpTag = Tags.FuelPump;
+        public const string RaceStartTag = Tags.TrafficRace;
+        public const string WrongWayTag = Tags.WrongWay;
+        public const string BrokenBusTag = Tags.BrokenBus;
         public const string RaceOkButton = "RaceOkButton";
 
         /// <summary>The tow prompt stands low between the pedals, clear of the bus and of the hints above it.</summary>

@@ -130,12 +130,12 @@ namespace Busline.Game.Content.Modes
             var aiStop = city.Place(race.Stop!);
             AiRaceYard.AiStop(scene, level, ai, aiStop.Position, aiStop.Heading, city.LaneOffset + 1.2f);
             var finish = city.Place(race.Finish!);
-            ai.AiFinishPiont = AiRaceYard.Volume(scene, "AI Finish", "AiBus", finish.Position, AiRaceYard.Finish(scene, new Color(0.95f, 0.2f, 0.15f)), finish.Heading);
+            ai.AiFinishPiont = AiRaceYard.Volume(scene, "AI Finish", Tags.AiBus, finish.Position, AiRaceYard.Finish(scene, new Color(0.95f, 0.2f, 0.15f)), finish.Heading);
             ai.AiFinishPiont.SetActive(false);
             for (var i = 0; i < race.Increase.Count; i++)
             {
                 var at = city.Place(race.Increase[i]);
-                AiRaceYard.Volume(scene, "Increase " + (i + 1), "Increase", at.Position, null, at.Heading);
+                AiRaceYard.Volume(scene, "Increase " + (i + 1), Tags.Increase, at.Position, null, at.Heading);
             }
 
             Interface(parts, race, ai);
@@ -171,8 +171,8 @@ namespace Busline.Game.Content.Modes
         /// </summary>
         public static void Countdown(SceneObject canvas, InGameManagerScript level)
         {
-            level.ButtonPause = canvas.FindDescendant("PauseButton");
-            level.ChangeCamera = canvas.FindDescendant("ChangeCamera");
+            level.ButtonPause = canvas.FindDescendant(ObjectNames.PauseButton);
+            level.ChangeCamera = canvas.FindDescendant(ObjectNames.ChangeCamera);
             // High in the sky, clear of the road ahead, where the rival waits at the start.
             level.StartCountText = Widgets.Text(canvas, StartCountName, "", new Vector2(0.5f, 0.5f), new Vector2(0, -190), new Vector2(400, 160), 120,
                 new Color(1f, 0.85f, 0.2f));
@@ -277,9 +277,9 @@ namespace Busline.Game.Content
             if (ai.gameScript != level) Fault("the AI bus's gameScript is not the level controller");
             if (ai.wheelFL is null || ai.wheelFR is null || ai.wheelRL is null || ai.wheelRR is null) Fault("the AI bus lacks one of its four wheel colliders");
             if (ai.PathGroup is null || WaypointGathering.Gather(ai.PathGroup).Count < 2) Fault("the AI bus has no path to race");
-            if (ai.AiFinishPiont is not { } finish || !finish.CompareTag("AiBus") || finish.GetComponent<Collider>() is not { IsTrigger: true })
+            if (ai.AiFinishPiont is not { } finish || !finish.CompareTag(Tags.AiBus) || finish.GetComponent<Collider>() is not { IsTrigger: true })
                 Fault("the AI bus's finish (AiFinishPiont) is not a trigger volume tagged 'AiBus'");
-            if (level.AiBusStop is not { } stop || !stop.CompareTag("AiBusStop") || stop.GetComponent<Collider>() is not { IsTrigger: true })
+            if (level.AiBusStop is not { } stop || !stop.CompareTag(Tags.AiBusStop) || stop.GetComponent<Collider>() is not { IsTrigger: true })
                 Fault("the AI bus's stop (AiBusStop) is not a trigger volume tagged 'AiBusStop'");
             var raceStops = 0;
             foreach (var mark in level.bussmarks)

@@ -59,7 +59,7 @@ public static class BusStopPrefab
         var name = final ? GameController.FinalMarkName : GameController.StopMarkName;
         var color = final ? new Color(0.95f, 0.25f, 0.2f) : new Color(0.2f, 0.55f, 1f);
         var mark = scene.CreateObject(name, root);
-        mark.Tag = "triggerdetector";
+        mark.Tag = Tags.StopMark;
         var trigger = mark.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(MarkWidth, 4, MarkLength);
