@@ -338,7 +338,7 @@ public sealed class AutopilotSystem : IHostSystem
     InGameManagerScript? drivenLevel;
     float doneFor;
 
-    public int Order => -50;
+    public int Order => SystemOrder.Autopilot;
 
     /// <summary>
     /// Seconds after the level is completed (its panel up, its score stored) that the run ends; null keeps it running,
