@@ -46,7 +46,7 @@ public static class LevelBuilder
         var chase = main.GetComponent<ChaseCamera>()!;
         chase.Target = bus.Transform;
         chase.Snap();
-        var map = DriveYard.Minimap(scene, bus.Transform).SceneObject.GetComponent<Camera>()!;
+        var map = MinimapPrefab.Build(scene, bus.Transform).SceneObject.GetComponent<Camera>()!;
         map.CullingMask &= ~(1 << CityBuilder.DetailLayer);
         // Trees and lamp posts far down a street are a few pixels in the fog; they cost the renderer as much as near ones.
         main.GetComponent<Camera>()!.LayerCullDistances[CityBuilder.DetailLayer] = CityBuilder.DetailDrawDistance;

@@ -169,7 +169,7 @@ public static class TestRoute
         var chase = main.GetComponent<ChaseCamera>()!;
         chase.Target = bus;
         chase.Snap();
-        DriveYard.Minimap(main.Scene, bus);
+        MinimapPrefab.Build(main.Scene, bus);
         return chase;
     }
 }

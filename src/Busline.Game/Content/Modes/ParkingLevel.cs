@@ -7,6 +7,7 @@ using Busline.Game.Addons;
 using Busline.Game.Content.Demo;
 using Busline.Game.Content.Levels;
 using Busline.Game.Content.Modes.Parking;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Level;
 using Busline.Game.Traffic;
 
@@ -140,8 +141,8 @@ namespace Busline.Game.Content.Modes
             var scene = parts.Scene;
             Lot(scene, parts.CityRoot, parking.Lot!);
             var props = scene.CreateObject(PropsName, parts.CityRoot);
-            var (cone, band) = ParkingYard.ConeLook();
-            foreach (var at in ParkingGeometry.Cones(parking)) ParkingYard.Cone(scene, props, at, cone, band);
+            var (cone, band) = ParkingProps.ConeLook();
+            foreach (var at in ParkingGeometry.Cones(parking)) ParkingProps.Cone(scene, props, at, cone, band);
             foreach (var prop in parking.Props) Prop(scene, props, prop, cone, band);
             var board = Bay(scene, parts.CityRoot, parking.Bay!);
 
@@ -150,7 +151,7 @@ namespace Busline.Game.Content.Modes
             course.EndPoint = board;
             Guidance(scene, parts.Level, ParkingGeometry.DriveLine(parking, toBoard: true));
 
-            ParkingYard.Equip(scene, parts.Bus, parts.Canvas, parts.Level);
+            ParkingProps.Equip(scene, parts.Bus, parts.Canvas, parts.Level);
             if (parts.Data.Guided)
             {
                 var hint = LevelUi.Message(parts.Canvas, parts.Level, HintName, "Park in the marked bay", "把车停进标记的车位", 0.3f);
@@ -175,11 +176,11 @@ namespace Busline.Game.Content.Modes
             var at = Ground.At(prop.At);
             var o = prop.Kind switch
             {
-                "cone" => ParkingYard.Cone(scene, parent, at, cone, band),
-                "barrier" => ParkingYard.Barrier(scene, parent, at, prop.Length),
-                "car" => ParkingYard.ParkedCar(scene, parent, TrafficCarKind.Car, prop.Paint, at),
-                "van" => ParkingYard.ParkedCar(scene, parent, TrafficCarKind.Van, prop.Paint, at),
-                "truck" => ParkingYard.ParkedCar(scene, parent, TrafficCarKind.Truck, prop.Paint, at),
+                "cone" => ParkingProps.Cone(scene, parent, at, cone, band),
+                "barrier" => ParkingProps.Barrier(scene, parent, at, prop.Length),
+                "car" => ParkingProps.ParkedCar(scene, parent, TrafficCarKind.Car, prop.Paint, at),
+                "van" => ParkingProps.ParkedCar(scene, parent, TrafficCarKind.Van, prop.Paint, at),
+                "truck" => ParkingProps.ParkedCar(scene, parent, TrafficCarKind.Truck, prop.Paint, at),
                 _ => ParkedBus(scene, parent, at),
             };
             o.Transform.LocalRotation = ParkingGeometry.Turn(prop.Heading);
@@ -187,7 +188,7 @@ namespace Busline.Game.Content.Modes
 
         static SceneObject ParkedBus(Scene scene, SceneObject parent, Vector3 at)
         {
-            var bus = ParkingYard.Prop(scene, "Parked Bus", parent, at, new Vector3(BusBodies.Width, 3.3f, BusBodies.Length));
+            var bus = ParkingProps.Prop(scene, "Parked Bus", parent, at, new Vector3(BusBodies.Width, 3.3f, BusBodies.Length));
             BusBodies.Model(scene, bus, "Parked Bus", Parked);
             var tyre = new Material("Parked Bus Tyre", new Color(0.1f, 0.1f, 0.1f));
             foreach (var (x, z) in new[] { (-1.05f, 2.7f), (1.05f, 2.7f), (-1.05f, -3.3f), (1.05f, -3.3f) })
@@ -209,7 +210,7 @@ namespace Busline.Game.Content.Modes
                         Widgets.Solid(scene, "Bay Line", Mesh.Box, new Vector3(side * (bay.Width / 2 + i * bay.Width), 0.025f, 0), new Vector3(0.18f, 0.02f, bay.Length), white, o).IsStatic = true;
                 Widgets.Solid(scene, "Row Line", Mesh.Box, new Vector3(0, 0.024f, bay.Length / 2), new Vector3((2 * bay.Row + 1) * bay.Width, 0.02f, 0.18f), white, o).IsStatic = true;
             }
-            return ParkingYard.MarkedBay(scene, o, Vector3.Zero, bay.Width, bay.Length);
+            return ParkingProps.MarkedBay(scene, o, Vector3.Zero, bay.Width, bay.Length);
         }
 
         /// <summary>The guidance arrow leads along the lane and into the bay.</summary>

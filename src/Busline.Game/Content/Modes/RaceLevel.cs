@@ -6,6 +6,7 @@ using Busline.Game.Addons;
 using Busline.Game.Content.Demo;
 using Busline.Game.Content.Levels;
 using Busline.Game.Content.Modes.Race;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Frontend;
 using Busline.Game.Level;
 using Busline.Game.Traffic;
@@ -19,7 +20,7 @@ namespace Busline.Game.Content.Modes
         public const string ToggleButton = "toggle";
 
         /// <summary>The player's race stop is on this layer, whose collisions with the AI bus's layer the race switches off.</summary>
-        public const int RacerStopLayer = AiRaceYard.RacerStopLayer;
+        public const int RacerStopLayer = RaceProps.RacerStopLayer;
 
         public const string AiPathName = "AI Race Path";
         public const string StartCountName = "StartCount";
@@ -128,14 +129,14 @@ namespace Busline.Game.Content.Modes
             ai.topSpeed = race.TopSpeed;
 
             var aiStop = city.Place(race.Stop!);
-            AiRaceYard.AiStop(scene, level, ai, aiStop.Position, aiStop.Heading, city.LaneOffset + 1.2f);
+            RaceProps.AiStop(scene, level, ai, aiStop.Position, aiStop.Heading, city.LaneOffset + 1.2f);
             var finish = city.Place(race.Finish!);
-            ai.AiFinishPiont = AiRaceYard.Volume(scene, "AI Finish", Tags.AiBus, finish.Position, AiRaceYard.Finish(scene, new Color(0.95f, 0.2f, 0.15f)), finish.Heading);
+            ai.AiFinishPiont = RaceProps.Volume(scene, "AI Finish", Tags.AiBus, finish.Position, RaceProps.Finish(scene, new Color(0.95f, 0.2f, 0.15f)), finish.Heading);
             ai.AiFinishPiont.SetActive(false);
             for (var i = 0; i < race.Increase.Count; i++)
             {
                 var at = city.Place(race.Increase[i]);
-                AiRaceYard.Volume(scene, "Increase " + (i + 1), Tags.Increase, at.Position, null, at.Heading);
+                RaceProps.Volume(scene, "Increase " + (i + 1), Tags.Increase, at.Position, null, at.Heading);
             }
 
             Interface(parts, race, ai);
