@@ -104,8 +104,12 @@ public sealed partial class Autopilot : Component
     /// <summary>A level that ends on its own panel without the completion state (a parking bay) is done when it shows.</summary>
     internal static bool Completed(InGameManagerScript level) => level.MissionComplete || level.MissionCompletePanel is { ActiveInHierarchy: true };
 
-    bool ModeStep(InGameManagerScript level, float speed) =>
-        CareerStep(level, speed) || RaceStep(level, speed) || OceanStep(level, speed) || FlightStep(level, speed) || ParkingStep(level, speed);
+    bool ModeStep(InGameManagerScript level, float speed)
+    {
+        foreach (var mode in Modes.ModeLevels.All)
+            if (mode.AutopilotStep(this, level, speed)) return true;
+        return false;
+    }
 
     static SceneObject? NextMark(InGameManagerScript level)
     {

@@ -140,7 +140,7 @@ public sealed partial class ContractChecker
             var mark = level.bussmarks[i];
             if (mark.GetComponent<MinimapItem>() is null) Fault($"stop mark {i} '{mark.Name}' carries no minimap item");
             // Tow zones, pumps and race starts are marks of the route too; their own checks stand with the career levels'.
-            if (Modes.CareerLevel.IsCareerMark(mark)) continue;
+            if (Modes.Career.CareerLevel.IsCareerMark(mark)) continue;
             // In a race against the AI bus the player's stop is the race stop.
             if (!mark.CompareTag(StopMarkTag) && !(level.AiMode && mark.CompareTag(RacerStopTag))) Fault($"stop mark {i} '{mark.Name}' is tagged '{mark.Tag}', not '{StopMarkTag}'");
             if (mark.Name != StopMarkName && mark.Name != FinalMarkName) Fault($"stop mark {i} is named '{mark.Name}', not '{StopMarkName}' or '{FinalMarkName}'");
@@ -192,11 +192,7 @@ public sealed partial class ContractChecker
         host.FindAllWithTag(HitTag, hits);
         if (hits.Count == 0) Fault($"no hit indicators tagged '{HitTag}'");
         if (level.checkpoints is { } points && WaypointGathering.Gather(points.SceneObject).Count == 0) Fault("the guidance path (checkpoints) has no point");
-        CheckCareer(host, level);
-        CheckRace(host, level);
-        CheckOcean(host, level);
-        CheckFlight(host, level);
-        CheckParking(host, level);
+        foreach (var mode in Modes.ModeLevels.All) mode.CheckScene(this, host, level);
     }
 
     void Require(SceneObject? o, string field)

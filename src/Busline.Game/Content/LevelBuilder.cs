@@ -152,7 +152,7 @@ public static class LevelBuilder
         var (at, facing) = (place.Position, place.Direction);
         var points = new List<Vector3>();
         var leg = new List<Vector3>();
-        foreach (var stop in CareerLevel.Route(data))
+        foreach (var stop in Modes.Career.CareerLevel.Route(data))
         {
             var to = city.Place(stop);
             planner.Plan(at, facing, to.Position, to.Direction, leg);

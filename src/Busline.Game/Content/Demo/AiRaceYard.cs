@@ -97,7 +97,7 @@ public static class AiRaceYard
         var chase = TestRoute.Cameras(scene, level, bus.Transform);
         level.soundObject = LevelBuilder.SoundObject(scene);
         var canvas = LevelUi.Build(scene, level, level.vehicle_controller!, chase, GameCatalogue.MainMenu);
-        Modes.RaceLevel.Countdown(canvas, level);
+        Modes.Race.RaceLevel.Countdown(canvas, level);
     }
 
     /// <summary>The AI's stop on the east straight: the stop volume, a sign by the kerb and two passengers waiting.</summary>
