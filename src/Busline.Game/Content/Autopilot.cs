@@ -29,6 +29,22 @@ public sealed partial class Autopilot : Component
     /// <summary>Traffic this close to a junction the bus is about to enter has the right of way.</summary>
     const float JunctionClear = 16f;
     const float YieldSeconds = 12f;
+    /// <summary>Below this speed (m/s) a bus giving way counts as waiting, and one behind traffic as standing.</summary>
+    const float YieldStandstill = 0.5f, StuckStandstill = 0.3f;
+
+    /// <summary>Look-ahead grows by this many metres per m/s, up to the most.</summary>
+    const float LookAheadPerSpeed = 0.9f, LookAheadMax = 18f;
+    /// <summary>Behind traffic: the gap kept, and the deceleration (m/s²) the approach allows.</summary>
+    const float QueueGap = 6f, QueueDeceleration = 2.5f;
+    /// <summary>After standing stuck: how long and how fast the bus nudges on past what holds it.</summary>
+    const float PushSeconds = 3f, PushSpeed = 2f;
+
+    // The pedals: a speed controller with a dead band on braking; below HoldBelow wanted and HandbrakeBelow real
+    // speed the handbrake holds, since the brake pedal at a standstill would engage reverse.
+    const float ReverseThrottle = 0.4f;
+    const float HoldBelow = 0.3f, HandbrakeBelow = 1.2f;
+    const float ThrottleGain = 0.35f, MinThrottle = 0.15f;
+    const float BrakeGain = 0.3f, MinBrake = 0.1f, BrakeDeadband = 0.6f, BrakeAbove = 0.6f;
 
     /// <summary>The speed the bus keeps between corners and how far ahead it steers for; a level's own step may set them tighter.</summary>
     float cruise = Cruise;
@@ -144,9 +160,16 @@ public sealed partial class Autopilot : Component
         var rear = p - f * RearAxle;
 
         while (next < points.Count - 1 && Vector3.Distance(p, points[next]) < passRadius) next++;
-        var lookAhead = Math.Clamp(lookAheadBase + MathF.Abs(speed) * 0.9f, lookAheadMin, 18f);
+        var lookAhead = Math.Clamp(lookAheadBase + MathF.Abs(speed) * LookAheadPerSpeed, lookAheadMin, LookAheadMax);
         var carrot = Carrot(rear, lookAhead);
+        var steer = SteerFor(carrot, rear, f);
+        var wanted = WantedSpeed(p, f, carrot, speed);
+        Pedals(wanted, speed, steer);
+    }
 
+    /// <summary>The steering that takes the rear axle round the arc through <paramref name="carrot"/>, within the wheels' lock at this speed.</summary>
+    float SteerFor(Vector3 carrot, Vector3 rear, Vector3 f)
+    {
         var toCarrot = carrot - rear;
         var sin = f.Z * toCarrot.X - f.X * toCarrot.Z;
         var alpha = MathF.Atan2(sin, Vector3.Dot(f, toCarrot));
@@ -155,8 +178,12 @@ public sealed partial class Autopilot : Component
         var tuning = vehicle!.Tuning;
         var fraction = Math.Clamp(vehicle.CurrentSpeed / tuning.TopSpeed, 0f, 1f);
         var lockAngle = tuning.MaxSteerAngle + (tuning.HighSpeedSteerAngle - tuning.MaxSteerAngle) * fraction;
-        var steer = Math.Clamp(wheelAngle / lockAngle, -1f, 1f);
+        return Math.Clamp(wheelAngle / lockAngle, -1f, 1f);
+    }
 
+    /// <summary>The speed to keep now: cruise, slowed for corners, for junctions with traffic and for traffic ahead.</summary>
+    float WantedSpeed(Vector3 p, Vector3 f, Vector3 carrot, float speed)
+    {
         var wanted = MathF.Min(cruise, CornerLimit(p));
         // Give way at junctions: a car crossing from the side never sees the bus, and a kinematic car does not stop
         // for a push.
@@ -164,18 +191,18 @@ public sealed partial class Autopilot : Component
         if (giveWay < wanted && yielding < YieldSeconds)
         {
             wanted = giveWay;
-            if (MathF.Abs(speed) < 0.5f) yielding += Time.DeltaTime;
+            if (MathF.Abs(speed) < YieldStandstill) yielding += Time.DeltaTime;
         }
         else if (giveWay >= float.PositiveInfinity) yielding = 0;
         var obstacle = TrafficAhead(p, f, Vector3.Normalize(carrot - p), speed);
         if (obstacle < float.PositiveInfinity && pushThrough <= 0)
         {
-            wanted = MathF.Min(wanted, obstacle < 6f ? 0f : MathF.Sqrt(2f * 2.5f * (obstacle - 6f)));
+            wanted = MathF.Min(wanted, obstacle < QueueGap ? 0f : MathF.Sqrt(2f * QueueDeceleration * (obstacle - QueueGap)));
             // Standing nose to tail for long: whatever is in the way is not moving off; nudge past it.
-            stuck = MathF.Abs(speed) < 0.3f ? stuck + Time.DeltaTime : 0f;
+            stuck = MathF.Abs(speed) < StuckStandstill ? stuck + Time.DeltaTime : 0f;
             if (stuck > StuckSeconds)
             {
-                pushThrough = 3f;
+                pushThrough = PushSeconds;
                 stuck = 0;
             }
         }
@@ -183,19 +210,24 @@ public sealed partial class Autopilot : Component
         if (pushThrough > 0)
         {
             pushThrough -= Time.DeltaTime;
-            wanted = MathF.Min(wanted, 2f);
+            wanted = MathF.Min(wanted, PushSpeed);
         }
+        return wanted;
+    }
 
+    /// <summary>Throttle, brake or handbrake that bring the bus to <paramref name="wanted"/>.</summary>
+    void Pedals(float wanted, float speed, float steer)
+    {
         float throttle = 0, brake = 0;
         var handbrake = false;
-        if (vehicle.IsReversing) throttle = 0.4f;
+        if (vehicle!.IsReversing) throttle = ReverseThrottle;
         // Held on the brake pedal at a standstill the gearbox engages reverse: the last metre to a stop is the handbrake's.
-        else if (wanted < 0.3f && speed < 1.2f) handbrake = true;
+        else if (wanted < HoldBelow && speed < HandbrakeBelow) handbrake = true;
         else
         {
             var error = wanted - speed;
-            if (error > 0) throttle = Math.Clamp(error * 0.35f, 0.15f, 1f);
-            else if (error < -0.6f && speed > 0.6f) brake = Math.Clamp(-error * 0.3f, 0.1f, 1f);
+            if (error > 0) throttle = Math.Clamp(error * ThrottleGain, MinThrottle, 1f);
+            else if (error < -BrakeDeadband && speed > BrakeAbove) brake = Math.Clamp(-error * BrakeGain, MinBrake, 1f);
         }
         Drive(throttle, brake, steer, handbrake);
     }
