@@ -46,14 +46,32 @@ public static class ParkingLevel
         }
         // The base checks have passed by now, so the city can be laid out for its edges.
         var city = new CityLayout(level);
-        bool OnMap(Vector3 p) => p.X > city.BoundsMin.X + 2 && p.X < city.BoundsMax.X - 2 && p.Z > city.BoundsMin.Z + 2 && p.Z < city.BoundsMax.Z - 2;
+        foreach (var problem in LotFaults(parking, city)) yield return problem;
+        foreach (var problem in BayFaults(parking)) yield return problem;
+        foreach (var problem in SizeFaults(parking)) yield return problem;
+        foreach (var problem in CourseFaults(level, parking, city)) yield return problem;
+        foreach (var problem in PropFaults(parking, city)) yield return problem;
+    }
 
+    static bool OnMap(CityLayout city, Vector3 p) =>
+        p.X > city.BoundsMin.X + 2 && p.X < city.BoundsMax.X - 2 && p.Z > city.BoundsMin.Z + 2 && p.Z < city.BoundsMax.Z - 2;
+
+    static bool CourseFine(ParkingData parking) => parking.Course.Count > 0 && parking.Course.All(p => Point(p) is null);
+
+    static bool BayFine(ParkingData parking) =>
+        parking.Bay is { } b && Point(b.At) is null && float.IsFinite(b.Heading) && b.Width is >= 3.2f and <= 8 && b.Length is >= 12.5f and <= 30;
+
+    static IEnumerable<(string Path, string Message)> LotFaults(ParkingData parking, CityLayout city)
+    {
         if (parking.Lot is not { } lot) yield return ("$.parking", "the parking section needs its lot");
         else if (Point(lot.Centre) is { } bad) yield return ("$.parking.lot.centre", bad);
         else if (lot.Size is not { Length: 2 } || !(lot.Size[0] is >= 10 and <= 400) || !(lot.Size[1] is >= 10 and <= 400))
             yield return ("$.parking.lot.size", "a lot's size is [width, depth], each 10 to 400 m");
-        else if (LotCorners(lot).Any(c => !OnMap(c))) yield return ("$.parking.lot", "the lot reaches past the map's edge");
+        else if (LotCorners(lot).Any(c => !OnMap(city, c))) yield return ("$.parking.lot", "the lot reaches past the map's edge");
+    }
 
+    static IEnumerable<(string Path, string Message)> BayFaults(ParkingData parking)
+    {
         if (parking.Bay is not { } bay) yield return ("$.parking", "the parking section needs its bay");
         else if (Point(bay.At) is { } bad) yield return ("$.parking.bay.at", bad);
         else if (!float.IsFinite(bay.Heading)) yield return ("$.parking.bay.heading", "a heading is degrees, 0 along +z");
@@ -63,18 +81,25 @@ public static class ParkingLevel
         else if (parking.Lot is { } ground && Point(ground.Centre) is null && ground.Size is { Length: 2 } &&
             ParkingGeometry.BayCorners(bay).Any(c => !OnLot(ground, c)))
             yield return ("$.parking.bay.at", "the bay lies off the lot's ground");
+    }
 
+    static IEnumerable<(string Path, string Message)> SizeFaults(ParkingData parking)
+    {
         if (!(parking.LaneWidth == 0 || parking.LaneWidth is >= 4 and <= 20)) yield return ("$.parking.laneWidth", "a lane is 4 to 20 m wide, or 0 for no cones");
         if (!(parking.TurnRadius is >= 10 and <= 80)) yield return ("$.parking.turnRadius", "the bus turns no tighter than 10 m, and 80 m is a straight");
         if (!(parking.ConeSpacing is >= 1.5f and <= 20)) yield return ("$.parking.coneSpacing", "cones stand 1.5 to 20 m apart");
+    }
 
+    /// <summary>The course's corners: on the map, starting at the bus, with room to turn, ending straight in front of the bay.</summary>
+    static IEnumerable<(string Path, string Message)> CourseFaults(LevelData level, ParkingData parking, CityLayout city)
+    {
         if (parking.Course.Count == 0) yield return ("$.parking.course", "the course needs at least one corner, [x, z]");
         for (var i = 0; i < parking.Course.Count; i++)
         {
             if (Point(parking.Course[i]) is { } bad) yield return ($"$.parking.course[{i}]", bad);
-            else if (!OnMap(Ground.At(parking.Course[i]))) yield return ($"$.parking.course[{i}]", "the course runs past the map's edge");
+            else if (!OnMap(city, Ground.At(parking.Course[i]))) yield return ($"$.parking.course[{i}]", "the course runs past the map's edge");
         }
-        var courseFine = parking.Course.Count > 0 && parking.Course.All(p => Point(p) is null);
+        var courseFine = CourseFine(parking);
         if (courseFine)
         {
             var start = city.Place(level.Start!).Position;
@@ -84,7 +109,7 @@ public static class ParkingLevel
         }
         if (courseFine && parking.TurnRadius is >= 10 and <= 80 && ParkingGeometry.TightCorner(ParkingGeometry.Corners(parking), parking.TurnRadius) is var (corner, room))
             yield return ($"$.parking.course[{corner}]", $"the corner needs {room:0.#} m of straight before and after it to turn at {parking.TurnRadius} m");
-        var bayFine = parking.Bay is { } b && Point(b.At) is null && float.IsFinite(b.Heading) && b.Width is >= 3.2f and <= 8 && b.Length is >= 12.5f and <= 30;
+        var bayFine = BayFine(parking);
         if (courseFine && bayFine)
         {
             var last = parking.Course.Count - 1;
@@ -93,7 +118,13 @@ public static class ParkingLevel
             if (MathF.Abs(local.X) > 0.5f || before is < 5 or > 80)
                 yield return ($"$.parking.course[{last}]", "the course ends on the bay's middle line, 5 to 80 m before its mouth, so the bus drives straight in");
         }
+    }
 
+    /// <summary>Each prop: a known kind, on the map, out of the bay and clear of the bus's way.</summary>
+    static IEnumerable<(string Path, string Message)> PropFaults(ParkingData parking, CityLayout city)
+    {
+        var courseFine = CourseFine(parking);
+        var bayFine = BayFine(parking);
         var way = courseFine && bayFine && parking.TurnRadius is >= 10 and <= 80 ? ParkingGeometry.DriveLine(parking, toBoard: true) : null;
         for (var i = 0; i < parking.Props.Count; i++)
         {
@@ -112,7 +143,7 @@ public static class ParkingLevel
             if (!float.IsFinite(prop.Heading)) yield return (path + ".heading", "a heading is degrees, 0 along +z");
             else if (prop.Kind == "barrier" && !(prop.Length is >= 0.5f and <= 12)) yield return (path + ".length", "a barrier is 0.5 to 12 m long");
             else if (prop.Paint < 0 || prop.Paint >= TrafficCarModels.PaintCount) yield return (path + ".paint", $"paint is a number from 0 to {TrafficCarModels.PaintCount - 1}");
-            else if (!OnMap(Ground.At(prop.At))) yield return (path + ".at", "the prop stands past the map's edge");
+            else if (!OnMap(city, Ground.At(prop.At))) yield return (path + ".at", "the prop stands past the map's edge");
             else
             {
                 var outline = ParkingGeometry.Outline(prop, ParkingGeometry.Footprint(prop.Kind, prop.Length)!.Value).ToList();
