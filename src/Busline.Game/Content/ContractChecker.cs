@@ -114,6 +114,26 @@ public sealed partial class ContractChecker
 
     void CheckLevel(GameHost host, InGameManagerScript level)
     {
+        var controller = CheckPlayerBus(host);
+        CheckBusLists(level);
+        foreach (var name in FoundByName)
+            if (host.Find(name, includeInactive: true) is null) Fault($"no object named '{name}', which the level set-up finds by name");
+        CheckMarks(level);
+        CheckStops(level, controller);
+        // The scene at this build index never shows the next mark, only its map item: a second mark there is unreachable.
+        if (host.ActiveScene.BuildIndex == InGameManagerScript.HiddenMarksBuildIndex && level.bussmarks.Count > 1)
+            Fault($"the scene at build index {InGameManagerScript.HiddenMarksBuildIndex} keeps every mark after the first hidden, so its {level.bussmarks.Count} marks cannot all be reached");
+        CheckFields(level);
+        var hits = new List<SceneObject>();
+        host.FindAllWithTag(HitTag, hits);
+        if (hits.Count == 0) Fault($"no hit indicators tagged '{HitTag}'");
+        if (level.checkpoints is { } points && WaypointGathering.Gather(points.SceneObject).Count == 0) Fault("the guidance path (checkpoints) has no point");
+        foreach (var mode in Modes.ModeLevels.All) mode.CheckScene(this, host, level);
+    }
+
+    /// <summary>Exactly one bus tagged as the player's, with what drives it; returns its controller.</summary>
+    GameController? CheckPlayerBus(GameHost host)
+    {
         var players = new List<SceneObject>();
         host.FindAllWithTag(PlayerTag, players);
         if (players.Count != 1) Fault($"{players.Count} active objects are tagged '{PlayerTag}'; the level drives exactly one");
@@ -125,14 +145,19 @@ public sealed partial class ContractChecker
             if (bus.GetComponent<RigidBody>() is null) Fault($"the player's bus '{bus.Name}' has no rigid body");
             if (bus.GetComponent<VehicleController>() is null) Fault($"the player's bus '{bus.Name}' has no vehicle controller");
         }
+        return controller;
+    }
 
+    void CheckBusLists(InGameManagerScript level)
+    {
         var buses = level.Pass_Bus ? level.Passenger_Buses : level.School_Buses;
         if (buses.Count < 2) Fault($"the level's {(level.Pass_Bus ? "Passenger_Buses" : "School_Buses")} has {buses.Count} entries; set-up shows entry 1");
         if (level.School_Buses.Count < 2 || level.Passenger_Buses.Count < 2) Fault("School_Buses and Passenger_Buses each need at least two entries");
+    }
 
-        foreach (var name in FoundByName)
-            if (host.Find(name, includeInactive: true) is null) Fault($"no object named '{name}', which the level set-up finds by name");
-
+    /// <summary>The stop marks: tagged, named and triggering as the bus's stop entry expects.</summary>
+    void CheckMarks(InGameManagerScript level)
+    {
         // A parking level ends at its bay, not at a stop.
         if (level.bussmarks.Count == 0 && !ParkingLevel()) Fault("the level has no stop marks (bussmarks)");
         for (var i = 0; i < level.bussmarks.Count; i++)
@@ -146,11 +171,11 @@ public sealed partial class ContractChecker
             if (mark.Name != StopMarkName && mark.Name != FinalMarkName) Fault($"stop mark {i} is named '{mark.Name}', not '{StopMarkName}' or '{FinalMarkName}'");
             if (mark.GetComponent<Collider>() is not { IsTrigger: true }) Fault($"stop mark {i} '{mark.Name}' has no trigger collider");
         }
-        CheckStops(level, controller);
-        // The scene at this build index never shows the next mark, only its map item: a second mark there is unreachable.
-        if (host.ActiveScene.BuildIndex == InGameManagerScript.HiddenMarksBuildIndex && level.bussmarks.Count > 1)
-            Fault($"the scene at build index {InGameManagerScript.HiddenMarksBuildIndex} keeps every mark after the first hidden, so its {level.bussmarks.Count} marks cannot all be reached");
+    }
 
+    /// <summary>The level controller's scene references and the settings that need one.</summary>
+    void CheckFields(InGameManagerScript level)
+    {
         Require(level.MainCamera, "MainCamera");
         if (level.MainCamera is { } camera)
         {
@@ -188,11 +213,6 @@ public sealed partial class ContractChecker
             Require(level.StartCountText?.SceneObject, "StartCountText (AiMode)");
         }
         if (level.UseLevelUnlock && level.LevelUnlockNo <= 0) Fault($"the level grants progress but its LevelUnlockNo is {level.LevelUnlockNo}");
-        var hits = new List<SceneObject>();
-        host.FindAllWithTag(HitTag, hits);
-        if (hits.Count == 0) Fault($"no hit indicators tagged '{HitTag}'");
-        if (level.checkpoints is { } points && WaypointGathering.Gather(points.SceneObject).Count == 0) Fault("the guidance path (checkpoints) has no point");
-        foreach (var mode in Modes.ModeLevels.All) mode.CheckScene(this, host, level);
     }
 
     void Require(SceneObject? o, string field)
