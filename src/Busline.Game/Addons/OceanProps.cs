@@ -3,7 +3,7 @@ using Busline.Engine;
 using Busline.Engine.Audio;
 using Busline.Engine.Rendering;
 using Busline.Game.Cameras;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Addons;
 

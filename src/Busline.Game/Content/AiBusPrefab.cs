@@ -4,7 +4,7 @@ using Busline.Engine.Audio;
 using Busline.Engine.Minimap;
 using Busline.Engine.Rendering;
 using Busline.Engine.Vehicles;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Level;
 using Busline.Game.Traffic;
 

@@ -6,7 +6,6 @@ using Busline.Engine.Cameras;
 using Busline.Engine.Devices;
 using Busline.Engine.Rendering;
 using Busline.Engine.Vehicles;
-using Busline.Game.Content.Demo;
 using Busline.Game.Content.Levels;
 using Busline.Game.Content.Modes;
 using Busline.Game.Content.Prefabs;

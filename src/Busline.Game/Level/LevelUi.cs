@@ -6,7 +6,7 @@ using Busline.Engine.Ui;
 using Busline.Engine.Vehicles;
 using Busline.Game.Addons;
 using Busline.Game.Content;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Level;
 

@@ -4,7 +4,6 @@ using Busline.Engine.Audio;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
 using Busline.Game.Addons;
-using Busline.Game.Content.Demo;
 using Busline.Game.Level;
 using Busline.Game.Traffic;
 

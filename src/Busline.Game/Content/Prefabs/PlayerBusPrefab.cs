@@ -7,7 +7,6 @@ using Busline.Engine.Flight;
 using Busline.Engine.Minimap;
 using Busline.Engine.Rendering;
 using Busline.Engine.Vehicles;
-using Busline.Game.Content.Demo;
 using Busline.Game.Level;
 using Busline.Game.Route;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Minimap;
 using Busline.Engine.Rendering;
-using Busline.Game.Content.Demo;
 using Busline.Game.Level;
 using Busline.Game.Traffic;
 

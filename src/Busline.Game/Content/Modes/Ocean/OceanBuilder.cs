@@ -3,7 +3,7 @@ using Busline.Engine;
 using Busline.Engine.Rendering;
 using Busline.Game.Addons;
 using Busline.Game.Cameras;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Content.Levels;
 
 namespace Busline.Game.Content.Modes.Ocean;

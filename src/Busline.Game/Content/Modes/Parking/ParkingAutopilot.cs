@@ -4,7 +4,6 @@ using Busline.Engine.Audio;
 using Busline.Engine.Cameras;
 using Busline.Engine.Rendering;
 using Busline.Game.Addons;
-using Busline.Game.Content.Demo;
 using Busline.Game.Content.Levels;
 using Busline.Game.Content.Modes.Parking;
 using Busline.Game.Content.Prefabs;

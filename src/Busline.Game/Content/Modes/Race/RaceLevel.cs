@@ -3,7 +3,6 @@ using Busline.Engine;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
 using Busline.Game.Addons;
-using Busline.Game.Content.Demo;
 using Busline.Game.Content.Levels;
 using Busline.Game.Content.Modes.Race;
 using Busline.Game.Content.Prefabs;
