@@ -1,10 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Animation;
-using Busline.Engine.Minimap;
-using Busline.Engine.Ui;
 using Busline.Game.Content.Levels;
-using Busline.Game.Content.Modes.Career;
 using Busline.Game.Level;
 using Busline.Game.Route;
 

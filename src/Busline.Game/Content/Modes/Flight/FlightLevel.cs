@@ -1,12 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
-using Busline.Engine.Animation;
-using Busline.Engine.Inputs;
-using Busline.Engine.Ui;
 using Busline.Game.Addons;
 using Busline.Game.Content.Levels;
-using Busline.Game.Content.Modes.Flight;
-using Busline.Game.Level;
 
 namespace Busline.Game.Content.Modes.Flight;
 

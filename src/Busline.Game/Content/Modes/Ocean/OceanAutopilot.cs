@@ -1,8 +1,6 @@
 using System.Numerics;
 using Busline.Engine;
-using Busline.Engine.Audio;
 using Busline.Game.Addons;
-using Busline.Game.Content.Levels;
 using Busline.Game.Content.Modes.Ocean;
 using Busline.Game.Level;
 

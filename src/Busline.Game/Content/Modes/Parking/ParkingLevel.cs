@@ -1,11 +1,8 @@
 using System.Numerics;
 using Busline.Engine;
-using Busline.Engine.Audio;
-using Busline.Engine.Cameras;
 using Busline.Engine.Rendering;
 using Busline.Game.Addons;
 using Busline.Game.Content.Levels;
-using Busline.Game.Content.Modes.Parking;
 using Busline.Game.Content.Prefabs;
 using Busline.Game.Level;
 using Busline.Game.Traffic;

@@ -1,12 +1,4 @@
-using System.Numerics;
 using Busline.Engine;
-using Busline.Engine.Rendering;
-using Busline.Engine.Ui;
-using Busline.Game.Addons;
-using Busline.Game.Content.Levels;
-using Busline.Game.Content.Modes.Race;
-using Busline.Game.Content.Prefabs;
-using Busline.Game.Frontend;
 using Busline.Game.Level;
 using Busline.Game.Traffic;
 
