@@ -46,6 +46,16 @@ public sealed partial class Autopilot : Component
     const float ThrottleGain = 0.35f, MinThrottle = 0.15f;
     const float BrakeGain = 0.3f, MinBrake = 0.1f, BrakeDeadband = 0.6f, BrakeAbove = 0.6f;
 
+    /// <summary>Corners are looked for this far along the plan; a bend sharper than this cosine slows the bus, which reaches turning speed the given metres before it.</summary>
+    const float CornerHorizon = 120f, CornerCos = 0.9f, SlowedBefore = 10f;
+    /// <summary>
+    /// Junctions are looked for this far ahead of the nose; one nearer than InJunction is one the bus is already in.
+    /// With traffic about, the bus stops JunctionStandoff short of the corner, and a car that near it is in it.
+    /// </summary>
+    const float JunctionHorizon = 45f, InJunction = 5f, JunctionStandoff = 9f;
+    /// <summary>The rays for traffic ahead: their reach at a standstill and per m/s, their height, and the spread of the side rays.</summary>
+    const float ProbeLength = 8f, ProbeSeconds = 2f, ProbeHeight = 1.1f, ProbeSpread = 1f;
+
     /// <summary>The speed the bus keeps between corners and how far ahead it steers for; a level's own step may set them tighter.</summary>
     float cruise = Cruise;
     float lookAheadBase = 7f;
@@ -266,13 +276,13 @@ public sealed partial class Autopilot : Component
         var travelled = 0f;
         var cursor = p;
         var previous = next == 0 ? planStart : points[next - 1];
-        for (var i = next; i < points.Count && travelled < 120f; i++)
+        for (var i = next; i < points.Count && travelled < CornerHorizon; i++)
         {
             travelled += Vector3.Distance(cursor, points[i]);
             cursor = points[i];
             if (i == points.Count - 1)
             {
-                limit = MathF.Min(limit, Brakeable(MarkSpeed, travelled - 10f));
+                limit = MathF.Min(limit, Brakeable(MarkSpeed, travelled - SlowedBefore));
                 break;
             }
             var din = points[i] - previous;
@@ -280,7 +290,7 @@ public sealed partial class Autopilot : Component
             previous = points[i];
             if (din.LengthSquared() < 1e-4f || dout.LengthSquared() < 1e-4f) continue;
             var cos = Vector3.Dot(Vector3.Normalize(din), Vector3.Normalize(dout));
-            if (cos < 0.9f) limit = MathF.Min(limit, Brakeable(TurnSpeed, travelled - 10f));
+            if (cos < CornerCos) limit = MathF.Min(limit, Brakeable(TurnSpeed, travelled - SlowedBefore));
         }
         return limit;
     }
@@ -295,10 +305,10 @@ public sealed partial class Autopilot : Component
         {
             var corner = points[i];
             var ahead = Vector3.Dot(corner - p, f) - Nose;
-            if (ahead > 45f) return float.PositiveInfinity;
+            if (ahead > JunctionHorizon) return float.PositiveInfinity;
             // Already in the junction: get out of it rather than stop there.
-            if (ahead < 5f) continue;
-            return TrafficNear(corner) ? Brakeable(0f, ahead - 9f) : float.PositiveInfinity;
+            if (ahead < InJunction) continue;
+            return TrafficNear(corner) ? Brakeable(0f, ahead - JunctionStandoff) : float.PositiveInfinity;
         }
         return float.PositiveInfinity;
     }
@@ -313,7 +323,7 @@ public sealed partial class Autopilot : Component
             var at = Flat(car.Transform.Position);
             var d = Vector3.Distance(at, corner);
             if (d > JunctionClear) continue;
-            if (d < 9f) return true;
+            if (d < JunctionStandoff) return true;
             var heading = Flat(car.path[Math.Clamp(car.currentPathObject, 0, car.path.Count - 1)].Position) - at;
             if (Vector3.Dot(heading, corner - at) > 0) return true;
         }
@@ -326,13 +336,13 @@ public sealed partial class Autopilot : Component
     float TrafficAhead(Vector3 p, Vector3 f, Vector3 way, float speed)
     {
         BrakingFor = null;
-        var length = 8f + MathF.Max(0f, speed) * 2f;
+        var length = ProbeLength + MathF.Max(0f, speed) * ProbeSeconds;
         var right = new Vector3(f.Z, 0, -f.X);
         var nearest = float.PositiveInfinity;
-        var nose = p + f * Nose + new Vector3(0, 1.1f, 0);
+        var nose = p + f * Nose + new Vector3(0, ProbeHeight, 0);
         for (var side = -1; side <= 1; side++)
         {
-            var origin = nose + right * side * 1f;
+            var origin = nose + right * side * ProbeSpread;
             Probe(origin, f, length, ref nearest);
             Probe(origin, way, length, ref nearest);
         }
@@ -348,7 +358,7 @@ public sealed partial class Autopilot : Component
         BrakingFor = owner;
     }
 
-    void Stop(float speed) => Drive(0, speed > 1.2f ? 1 : 0, 0, handbrake: speed <= 1.2f);
+    void Stop(float speed) => Drive(0, speed > HandbrakeBelow ? 1 : 0, 0, handbrake: speed <= HandbrakeBelow);
 
     void Drive(float throttle, float brake, float steer, bool handbrake = false)
     {
