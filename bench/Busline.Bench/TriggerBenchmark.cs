@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Busline.Engine;
+using Busline.Game;
 
 namespace Busline.Bench;
 
@@ -29,14 +30,14 @@ public class TriggerBenchmark
             for (var i = 0; i < Stacked; i++)
             {
                 var mark = scene.CreateObject("mark" + i);
-                mark.Tag = "busstopmark";
+                mark.Tag = Tags.StopMark;
                 mark.Transform.Position = new Vector3(0, 1, 0);
                 var box = mark.AddComponent<BoxCollider>();
                 box.Size = new Vector3(6, 3, 12);
                 box.IsTrigger = true;
             }
             var bus = scene.CreateObject("bus");
-            bus.Tag = "Player";
+            bus.Tag = Tags.Player;
             bus.Transform.Position = new Vector3(0, 1.2f, BusInside ? 0 : 100);
             bus.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 1.5f, 10);
             var body = bus.AddComponent<RigidBody>();

@@ -14,34 +14,16 @@ public static class GameSession
     public static int Run(RunOptions options, SceneCatalogue catalogue, TextWriter stdout, TextWriter stderr)
     {
         // The recording's file is opened before the store, so a path it cannot write ends the run before anything else.
-        StreamWriter? recording = null;
-        if (options.Record is { } recordPath)
-        {
-            try
-            {
-                recording = Replays.RecordingSource.Create(recordPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"busline: --record: cannot write {recordPath}: {e.Message}");
-                return Cli.Usage;
-            }
-        }
+        if (!OpenRecording(options, stderr, out var recording)) return Cli.Usage;
         FileSink? logFile = null;
         Replays.RecordingSource? recorder = null;
-        IInputSource? source = null;
+        Replays.ReplaySource? replaying = null;
         try
         {
             var folders = DataFolders.Resolve(options.DataDir);
             var log = new GameLog(new TextWriterSink(stderr));
             var dataProblem = DataFolders.CheckWritable(folders.Data);
-            if (DataFolders.CheckWritable(folders.State) is null)
-            {
-                logFile = FileSink.TryOpen(Path.Combine(folders.State, DataFolders.LogFile), out var failure);
-                if (logFile != null) log.AddSink(logFile);
-                else log.Error($"The log file cannot be written ({failure}); the log goes to standard error only");
-            }
-
+            logFile = OpenLogFile(folders, log);
             var device = BuildDevice(options);
             var (store, analytics) = OpenStore(folders, dataProblem, device, log);
 
@@ -61,20 +43,10 @@ public static class GameSession
                 QuitAfterCompletion = options.Headless && options.Replay is null ? 1f : null,
                 NextAfterCompletion = options.Headless ? null : 5f,
             });
-            if (!options.Headless && options.Replay is null)
-            {
-                // Someone is at the window: ads stay up until closed and the consent form waits for an answer.
-                if (host.Sdk.Ads is LocalAdsService ads) ads.Screen.PlayerCloses = true;
-                if (host.Sdk.Consent is LocalConsentService consent) consent.PlayerAnswers = true;
-            }
+            if (!options.Headless && options.Replay is null) PlayerAtWindow(host);
             var started = options.Scene is { } name ? host.Start(name) : host.Start(0);
             if (!started) return Cli.Usage;
-
-            source = options.Replay is { } replay ? new Replays.ReplaySource(replay, stderr)
-                : options.Headless ? NoInput.Instance : new Platform.RaylibInput();
-            if (recording != null)
-                source = recorder = new Replays.RecordingSource(source, recording, options.Record!, host.ActiveScene.Name, device, stderr);
-            host.Input.Source = source;
+            (replaying, recorder) = AttachInput(host, options, device, recording, stderr);
 
             int exit;
             if (options.Headless) exit = HeadlessRunner.Run(host, options);
@@ -84,24 +56,73 @@ public static class GameSession
             recorder?.Dispose();
             if (options.Summary is { } target && !WriteSummary(host, target, clock.Elapsed.TotalSeconds, stdout, stderr))
                 return 1;
+            // A recording cut short by a full disk is an output the run did not deliver.
             return recorder?.Failed == true ? 1 : 0;
         }
         finally
         {
-            ((recorder?.Inner ?? source) as Replays.ReplaySource)?.Dispose();
+            replaying?.Dispose();
             if (recorder != null) recorder.Dispose();
             else recording?.Dispose();
             logFile?.Dispose();
         }
     }
 
-    static (ISettingsStore, IAnalyticsService) OpenStore(DataFolders folders, string? dataProblem, DeviceProfile device, GameLog log)
+    /// <summary>Opens the file --record writes, emptying it; false, said on stderr, when it cannot be written.</summary>
+    static bool OpenRecording(RunOptions options, TextWriter stderr, out StreamWriter? recording)
+    {
+        recording = null;
+        if (options.Record is not { } recordPath) return true;
+        try
+        {
+            recording = Replays.RecordingSource.Create(recordPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"busline: --record: cannot write {recordPath}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The log file in the state folder, when that folder can be written; the log writes to it too.</summary>
+    static FileSink? OpenLogFile(DataFolders folders, GameLog log)
+    {
+        if (DataFolders.CheckWritable(folders.State) is not null) return null;
+        var logFile = FileSink.TryOpen(Path.Combine(folders.State, DataFolders.LogFile), out var failure);
+        if (logFile != null) log.AddSink(logFile);
+        else log.Error($"The log file cannot be written ({failure}); the log goes to standard error only");
+        return logFile;
+    }
+
+    /// <summary>The settings store and the analytics file; over a folder that cannot be written, kept in memory and said so.</summary>
+    static (ISettingsStore Store, IAnalyticsService Analytics) OpenStore(DataFolders folders, string? dataProblem, DeviceProfile device, GameLog log)
     {
         if (dataProblem is null)
             return (SqliteSettingsStore.Open(folders.Data, log), LocalAnalyticsService.ForDataFolder(folders.Data, device.Clock));
         var kept = SqliteSettingsStore.ReadOnlyValues(folders.Data);
         log.Error($"Data folder {folders.Data} cannot be written ({dataProblem}); " + SqliteSettingsStore.UnsavedNote(kept));
         return (new MemorySettingsStore(kept ?? []), new LocalAnalyticsService(null, device.Clock));
+    }
+
+    /// <summary>Someone is at the window: ads stay up until closed and the consent form waits for an answer.</summary>
+    static void PlayerAtWindow(GameHost host)
+    {
+        if (host.Sdk.Ads is LocalAdsService ads) ads.Screen.PlayerCloses = true;
+        if (host.Sdk.Consent is LocalConsentService consent) consent.PlayerAnswers = true;
+    }
+
+    /// <summary>The input the run reads (a replay, none headless, or the window's), recorded into <paramref name="recording"/> when asked.</summary>
+    static (Replays.ReplaySource?, Replays.RecordingSource?) AttachInput(GameHost host, RunOptions options, DeviceProfile device,
+        StreamWriter? recording, TextWriter stderr)
+    {
+        var replaying = options.Replay is { } replay ? new Replays.ReplaySource(replay, stderr) : null;
+        IInputSource source = replaying is not null ? replaying : options.Headless ? NoInput.Instance : new Platform.RaylibInput();
+        Replays.RecordingSource? recorder = null;
+        if (recording != null)
+            source = recorder = new Replays.RecordingSource(source, recording, options.Record!, host.ActiveScene.Name, device, stderr);
+        host.Input.Source = source;
+        return (replaying, recorder);
     }
 
     static DeviceProfile BuildDevice(RunOptions options)

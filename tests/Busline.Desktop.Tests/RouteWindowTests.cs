@@ -75,7 +75,7 @@ public class RouteWindowTests : IDisposable
                 TestRoute.Build(scene);
                 var mark = scene.Roots.First(r => r.Name == "Bus Stop 0").FindChild("busstopmark")!;
                 mark.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 2 / 3);
-                var bus = scene.Roots.First(r => r.Tag == "Player");
+                var bus = scene.Roots.First(r => r.Tag == Busline.Game.Tags.Player);
                 mark.Transform.Position = new Vector3(bus.Transform.Position.X, mark.Transform.Position.Y, bus.Transform.Position.Z);
                 // Shown once the bus has settled on its wheels.
                 mark.SetActive(false);

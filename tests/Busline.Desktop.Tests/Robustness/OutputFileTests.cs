@@ -39,7 +39,7 @@ public sealed class OutputFileTests : IDisposable
         File.CreateSymbolicLink(P("link.jsonl"), replay);
         File.CreateSymbolicLink(P("full.png"), "/dev/full");
         Directory.CreateDirectory(Data);
-        using (var store = SqliteSettingsStore.Open(Data, new Engine.Logging.GameLog())) store.SetInt("Score", 700);
+        using (var store = SqliteSettingsStore.Open(Data, new Engine.Logging.GameLog())) store.SetInt(Busline.Game.StoredKeys.Score, 700);
         var storeBytes = File.ReadAllBytes(Path.Combine(Data, SqliteSettingsStore.FileName));
         var analytics = Path.Combine(Data, "analytics.jsonl");
 
@@ -76,7 +76,7 @@ public sealed class OutputFileTests : IDisposable
         // The level was played out and its completion stored; the WAL was folded back when the store closed.
         Assert.True(JsonDocument.Parse(stdout).RootElement.GetProperty("level").GetProperty("missionComplete").GetBoolean(), stdout);
         using var store = SqliteSettingsStore.Open(Data, new Engine.Logging.GameLog());
-        Assert.Equal(500, store.GetInt("Score"));
+        Assert.Equal(500, store.GetInt(Busline.Game.StoredKeys.Score));
     }
 
     [WindowFact]

@@ -20,8 +20,8 @@ public sealed class StoreFaultTests : IDisposable
     {
         using (var store = SqliteSettingsStore.Open(Data, new GameLog()))
         {
-            store.SetInt("Score", 1500);
-            store.SetInt("UnlockedLevels", 3);
+            store.SetInt(Busline.Game.StoredKeys.Score, 1500);
+            store.SetInt(Busline.Game.StoredKeys.UnlockedLevels, 3);
         }
         var db = Path.Combine(Data, SqliteSettingsStore.FileName);
         var game = $"dotnet \"{GameProcess.GameDll()}\" --headless --scene Level1 --autopilot --seconds 120 --data-dir \"{Data}\" --summary -";
@@ -46,6 +46,6 @@ public sealed class StoreFaultTests : IDisposable
         var line = Assert.Single(run.Err.Split('\n'), l => l.Contains("settings: ", StringComparison.Ordinal) && l.StartsWith("error: ", StringComparison.Ordinal));
         Assert.Contains("showing the 2 stored values", line, StringComparison.Ordinal);
         // The stored 1500 was shown and the level's 500 added to it in memory.
-        Assert.Equal(2000, JsonDocument.Parse(run.Out).RootElement.GetProperty("stored").GetProperty("Score").GetInt32());
+        Assert.Equal(2000, JsonDocument.Parse(run.Out).RootElement.GetProperty("stored").GetProperty(Busline.Game.StoredKeys.Score).GetInt32());
     }
 }

@@ -20,14 +20,14 @@ public sealed class StoreAppProbeTests
         game.Device.SystemMemoryMb = 4096;
         game.Settings.StoreAppInstalled = true;
         // Last run allowed ads; this run's probe must overwrite that.
-        game.Set("PServicesDB", 0);
+        game.Set(StoredKeys.PServicesDB, 0);
         var local = game.Host.Sdk;
         game.Host.UseSdk(new SdkServices(local.Ads, local.Consent, local.StoreApps, new FailingBridge(step, failure),
             local.AnalyticsDependencies, local.MainThread) { Views = local.Views });
         Assert.True(game.Host.Start("Startup"));
         game.Frames(1);
 
-        Assert.Equal(1, game.Get("PServicesDB"));
+        Assert.Equal(1, game.Get(StoredKeys.PServicesDB));
         var checker = Scenes.FindObjectOfType<PlayservicesChecker>()!;
         Assert.True(checker.Enabled && !checker.serviceavlbl);
     }
