@@ -12,10 +12,10 @@ public sealed class InputSystem : IHostSystem
     readonly InputFrame frame = new();
     readonly bool[] previousKeys = new bool[InputFrame.KeyCount];
     readonly bool[] previousMouse = new bool[3];
-    readonly bool[] previousPad = new bool[8];
+    readonly bool[] previousPad = new bool[InputFrame.PadCount];
     readonly bool[] currentKeys = new bool[InputFrame.KeyCount];
     readonly bool[] currentMouse = new bool[3];
-    readonly bool[] currentPad = new bool[8];
+    readonly bool[] currentPad = new bool[InputFrame.PadCount];
     readonly Dictionary<string, InputControl> controls = new(StringComparer.Ordinal);
     readonly List<InputControl> axes = new();
     readonly List<InputControl> buttons = new();
@@ -152,6 +152,8 @@ public sealed class InputSystem : IHostSystem
     public bool GetMouseButtonUp(MouseButton b) => !currentMouse[(int)b] && previousMouse[(int)b];
 
     public bool GetGamepadButton(GamepadButton b) => frame.GamepadConnected && currentPad[(int)b];
+
+    public bool GetGamepadButtonDown(GamepadButton b) => frame.GamepadConnected && currentPad[(int)b] && !previousPad[(int)b];
 
     /// <summary>A named axis, smoothed for keys; 0 for an unknown name.</summary>
     public float GetAxis(string name) => Control(name) is { } c ? c.Smoothed : 0f;

@@ -7,7 +7,7 @@ namespace Busline.Game.Cameras;
 
 /// <summary>
 /// A free-flying camera for looking round a scene and taking pictures: the right mouse button looks, W A S D Q E
-/// move, Left Shift hurries, the wheel changes the speed for good, Escape quits. Input moves a target pose at once;
+/// move, Left Shift hurries, the wheel changes the speed for good, Escape asks whether to quit. Input moves a target pose at once;
 /// the camera follows it smoothly. <see cref="Toggle"/> switches it on and off in the running scene.
 /// </summary>
 public sealed partial class SimpleCameraController2 : Component
@@ -67,8 +67,8 @@ public sealed partial class SimpleCameraController2 : Component
 
     protected override void Update()
     {
-        // Escape is also the phone's back key.
-        if (Input.GetKey(Key.Escape)) Device.Quit();
+        // Escape (also the phone's back key) asks before the game ends; a second one, answered by the dialog, keeps playing.
+        if (Input.GetKeyDown(Key.Escape) && !GameHost.Running.Ui.BackHandledThisFrame) Frontend.QuitDialog.Open();
 
         if (Input.GetMouseButtonDown(MouseButton.Right))
         {

@@ -56,8 +56,9 @@ public sealed partial class MainMenuScene
 
         ui.Button(card, "SettingsPrivacy", "Privacy policy", "隐私政策", new Vector2(0, 1), new Vector2(30, -30), new Vector2(300, 62), MenuUi.Blue, 26)
             .OnClick.AddListener(menu.Privacylink);
-        ui.Button(card, "SettingsDone", "Done", "完成", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(300, 62), MenuUi.Green, 28)
-            .OnClick.AddListener(() => menu.DeactivatePanel(panel));
+        var done = ui.Button(card, "SettingsDone", "Done", "完成", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(300, 62), MenuUi.Green, 28);
+        done.OnClick.AddListener(() => menu.DeactivatePanel(panel));
+        FocusScope.On(panel, english, done);
         panel.SetActive(false);
     }
 

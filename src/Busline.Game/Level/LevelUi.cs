@@ -31,6 +31,7 @@ public static class LevelUi
         var canvas = Widgets.Canvas(scene, "LevelCanvas");
         Hud(canvas, level, vehicle, chase);
         PauseMenu(canvas, level);
+        Keys(canvas, level, vehicle);
         Completion(canvas, level, nextScene);
         Failure(canvas, level);
         TimeOut(canvas, level);
@@ -74,6 +75,17 @@ public static class LevelUi
         MapView(root, canvas, level, map);
     }
 
+    static void Keys(SceneObject canvas, InGameManagerScript level, VehicleController vehicle)
+    {
+        var keys = canvas.AddComponent<LevelKeys>();
+        keys.Level = level;
+        keys.PauseButton = canvas.FindChild("Hud/PauseButton")!.GetComponent<Button>();
+        keys.ResumeButton = level.pausemenuPanel!.FindChild("Box/ResumeButton")!.GetComponent<Button>();
+        var horn = vehicle.SceneObject.AddComponent<Engine.Audio.AudioSource>();
+        horn.Clip = Engine.Audio.GeneratedClips.Horn;
+        keys.Horn = horn;
+    }
+
     static void MapView(SceneObject canvas, SceneObject hud, InGameManagerScript level, Button viewMap)
     {
         var view = Widgets.Panel(canvas, "MapView", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280, 720), Color.Clear);
@@ -89,6 +101,7 @@ public static class LevelUi
         viewMap.OnClick.AddListener(level.ShowMap);
         viewMap.OnClick.AddListener(component.Open);
         back.OnClick.AddListener(component.Close);
+        FocusScope.On(view.SceneObject, back, back);
     }
 
     static void DriveControls(SceneObject canvas, InGameManagerScript level, VehicleController vehicle)
@@ -145,6 +158,7 @@ public static class LevelUi
         level.Stering_control = Scheme(level, box, "Stering_control", "Wheel", "方向盘", 0, level.Steering_controls);
         level.Tilt_control = Scheme(level, box, "Tilt_control", "Tilt", "重力感应", 150, level.Tilt_controls);
         level.pausemenuPanel = panel;
+        FocusScope.On(panel, resume, resume);
     }
 
     static SceneObject Scheme(InGameManagerScript level, SceneObject box, string name, string en, string zh, float x, Action choose)
@@ -160,7 +174,9 @@ public static class LevelUi
         var panel = Overlay(canvas, "MissionCompletePanel", Shade);
         var box = Box(panel, level, "Level Complete!", "任务完成！", 350);
         level.Total_Score = Widgets.Text(box, "Total_Score", "Total Score  0", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(440, 50), 32, new Color(1f, 0.85f, 0.2f));
-        Action(level, box, "NextButton", "Next", "下一关", new Vector2(0, 190), Green).OnClick.AddListener(() => level.NextBtn_Click(nextScene));
+        var next = Action(level, box, "NextButton", "Next", "下一关", new Vector2(0, 190), Green);
+        next.OnClick.AddListener(() => level.NextBtn_Click(nextScene));
+        FocusScope.On(panel, next, null);
         Action(level, box, "CompleteMenuButton", "Main Menu", "主菜单", new Vector2(0, 260), Grey).OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
         level.MissionCompletePanel = panel;
     }
@@ -169,7 +185,9 @@ public static class LevelUi
     {
         var panel = Overlay(canvas, "MissonFailedPanel", Shade);
         var box = Box(panel, level, "Mission Failed", "任务失败", 280);
-        Action(level, box, "FailedRestartButton", "Restart", "重新开始", new Vector2(0, 120), Blue).OnClick.AddListener(level.Restart);
+        var restart = Action(level, box, "FailedRestartButton", "Restart", "重新开始", new Vector2(0, 120), Blue);
+        restart.OnClick.AddListener(level.Restart);
+        FocusScope.On(panel, restart, null);
         var menu = Action(level, box, "FailedMenuButton", "Main Menu", "主菜单", new Vector2(0, 190), Grey);
         menu.OnClick.AddListener(level.MissionFailed_NoBtnClick);
         menu.OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
@@ -180,8 +198,10 @@ public static class LevelUi
     {
         var panel = Overlay(canvas, "TimeFinishedPanel", Shade);
         var box = Box(panel, level, "Time is up!", "时间到！", 280);
-        Action(level, box, "ContinueTimeButton", "Continue +30 s", "继续 +30秒", new Vector2(0, 120), Green).OnClick.AddListener(level.ContinueTime);
+        var more = Action(level, box, "ContinueTimeButton", "Continue +30 s", "继续 +30秒", new Vector2(0, 120), Green);
+        more.OnClick.AddListener(level.ContinueTime);
         var no = Action(level, box, "NoTimeButton", "No thanks", "不用了", new Vector2(0, 190), Grey);
+        FocusScope.On(panel, more, no);
         // Declining ends the offer: the frame update then shows the failure panel.
         no.OnClick.AddListener(level.CompleteFail);
         no.OnClick.AddListener(() => level.DeactivateGameobject(panel));
@@ -192,8 +212,10 @@ public static class LevelUi
     {
         var panel = Overlay(canvas, "BusCrashedPanel", Shade);
         var box = Box(panel, level, "Too many hits!", "碰撞太多！", 280);
-        Action(level, box, "ContinueHitsButton", "Continue +2 hits", "继续 +2次碰撞", new Vector2(0, 120), Green).OnClick.AddListener(level.ContinueHits);
+        var more = Action(level, box, "ContinueHitsButton", "Continue +2 hits", "继续 +2次碰撞", new Vector2(0, 120), Green);
+        more.OnClick.AddListener(level.ContinueHits);
         var no = Action(level, box, "NoHitsButton", "No thanks", "不用了", new Vector2(0, 190), Grey);
+        FocusScope.On(panel, more, no);
         no.OnClick.AddListener(level.MissionFailed_NoBtnClick);
         no.OnClick.AddListener(() => level.DeactivateGameobject(panel));
         no.OnClick.AddListener(() => level.ActivateGameobject(level.MissonFailedPanel!));

@@ -1,0 +1,89 @@
+using Busline.Engine;
+using Busline.Engine.Audio;
+using Busline.Engine.Inputs;
+using Busline.Game.Tests.Cameras;
+
+namespace Busline.Game.Tests.Level;
+
+public class LevelKeysTests
+{
+    static (LevelGame Game, HeldInput Keys) Level(int memoryMb = 4096)
+    {
+        var game = new LevelGame(memoryMb);
+        var keys = new HeldInput();
+        game.Host.Input.Source = keys;
+        game.Start();
+        game.Seconds(1);
+        return (game, keys);
+    }
+
+    public static TheoryData<Key?, GamepadButton?, Key?, GamepadButton?> PauseAndResume => new()
+    {
+        { Key.Escape, null, Key.Escape, null },
+        { Key.P, null, Key.P, null },
+        { Key.P, null, Key.Escape, null },
+        { null, GamepadButton.Start, null, GamepadButton.Start },
+        { null, GamepadButton.Start, null, GamepadButton.East },
+    };
+
+    [Theory]
+    [MemberData(nameof(PauseAndResume))]
+    public void Pause_keys_take_the_pause_button_s_path_and_resume_keys_the_resume_button_s(Key? pauseKey, GamepadButton? pausePad, Key? resumeKey,
+        GamepadButton? resumePad)
+    {
+        // 1024 MB: no interstitial comes up over the pause to hold the game in the background.
+        var (game, keys) = Level(memoryMb: 1024);
+        using var _ = game;
+        void Press(Key? k, GamepadButton? p)
+        {
+            if (k is { } key) keys.Tap(game.Host, key);
+            else keys.Tap(game.Host, p!.Value);
+        }
+
+        Assert.Equal(1, Time.TimeScale);
+        Press(pauseKey, pausePad);
+        Assert.True(game.Level.IsAlreadyPaused);
+        Assert.Equal(0, Time.TimeScale);
+        Assert.True(game.Shown("pausemenuPanel"));
+        Assert.Equal(1, game.Events.Count(e => e == "paused_TestRoute"));
+        Assert.Equal("ResumeButton", game.Host.Ui.Focused?.SceneObject.Name);
+        game.Frames(5);
+
+        Press(resumeKey, resumePad);
+        Assert.False(game.Level.IsAlreadyPaused);
+        Assert.Equal(1, Time.TimeScale);
+        Assert.False(game.Shown("pausemenuPanel"));
+        Assert.Equal(1, game.Events.Count(e => e == "resume_TestRoute"));
+        Assert.Equal(1, game.Events.Count(e => e == "paused_TestRoute"));
+    }
+
+    [Fact]
+    public void Escape_over_a_result_panel_does_not_pause_and_h_sounds_the_horn()
+    {
+        var (withAds, adKeys) = Level();
+        using (withAds)
+        {
+            // The key's pause asks for the pause interstitial as the button's does.
+            adKeys.Tap(withAds.Host, Key.Escape);
+            Assert.True(withAds.Written("PauseAdCallDB", 1));
+        }
+        var (game, keys) = Level(memoryMb: 1024);
+        using var _ = game;
+
+        var sources = new List<AudioSource>();
+        game.Level.bus!.GetComponents(sources);
+        var horn = sources.Single(s => s.Clip == GeneratedClips.Horn);
+        Assert.False(horn.IsPlaying);
+        keys.Tap(game.Host, Key.H);
+        Assert.True(horn.IsPlaying);
+
+        game.Level.MissionFailed = true;
+        game.Frames(3);
+        Assert.True(game.Shown("MissonFailedPanel"));
+        keys.Tap(game.Host, Key.Escape);
+        keys.Tap(game.Host, Key.P);
+        Assert.False(game.Level.IsAlreadyPaused);
+        Assert.False(game.Shown("pausemenuPanel"));
+        Assert.Equal("FailedRestartButton", game.Host.Ui.Focused?.SceneObject.Name);
+    }
+}
