@@ -53,7 +53,8 @@ public sealed partial class UiSystem
 
         if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East))
         {
-            if (scope.Back is { } back && back.Press())
+            // Only a back button a tap could reach: never one under an ad that covers the panel.
+            if (scope.Back is { } back && Contains(back) && back.Press())
             {
                 backFrame = host.Clock.FrameCount;
                 FocusVisible = true;
