@@ -44,6 +44,7 @@ public sealed partial class GameHost : IDisposable
         AttachPlatform();
         Catalogue.ResetStatics?.Invoke();
         options.ResetStatics?.Invoke();
+        Catalogue.StartGame?.Invoke(this);
     }
 
     /// <summary>The host of the game running on this thread.</summary>

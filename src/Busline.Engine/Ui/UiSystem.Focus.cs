@@ -25,6 +25,9 @@ public sealed partial class UiSystem
     /// <summary>True once the keyboard or a pad moved in a menu; a mouse press hides the ring again.</summary>
     public bool FocusVisible { get; private set; }
 
+    /// <summary>Set while something else reads the keys and the pad (the settings waiting for a key to bind): no focus moves, nothing is pressed.</summary>
+    public bool NavigationPaused { get; set; }
+
     /// <summary>The scope being driven: the last-painted one on screen.</summary>
     public FocusScope? TopScope => topScope is { IsActiveAndEnabled: true } s && s.LaidOut == layoutSerial ? s : null;
 
@@ -40,7 +43,7 @@ public sealed partial class UiSystem
             focusedScope = scope;
             Focus(scope?.FirstFocus is { } first && Contains(first) ? first : reachable.Count > 0 ? reachable[0].Button : null);
         }
-        if (scope is null) return;
+        if (scope is null || NavigationPaused) return;
 
         var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         var stick = input.Frame.GamepadConnected ? input.Frame.LeftStick : Vector2.Zero;

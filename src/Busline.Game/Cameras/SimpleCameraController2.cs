@@ -56,12 +56,13 @@ public sealed partial class SimpleCameraController2 : Component
     static Vector3 GetInputTranslationDirection()
     {
         var direction = Vector3.Zero;
-        if (Input.GetKey(Key.W)) direction += Vector3.UnitZ;
-        if (Input.GetKey(Key.S)) direction -= Vector3.UnitZ;
-        if (Input.GetKey(Key.A)) direction -= Vector3.UnitX;
-        if (Input.GetKey(Key.D)) direction += Vector3.UnitX;
-        if (Input.GetKey(Key.Q)) direction -= Vector3.UnitY;
-        if (Input.GetKey(Key.E)) direction += Vector3.UnitY;
+        // The moves are named controls (W S A D Q E unless the player rebinds them).
+        if (Input.GetButton(DrivingKeyMap.FlyForward)) direction += Vector3.UnitZ;
+        if (Input.GetButton(DrivingKeyMap.FlyBack)) direction -= Vector3.UnitZ;
+        if (Input.GetButton(DrivingKeyMap.FlyLeft)) direction -= Vector3.UnitX;
+        if (Input.GetButton(DrivingKeyMap.FlyRight)) direction += Vector3.UnitX;
+        if (Input.GetButton(DrivingKeyMap.FlyDown)) direction -= Vector3.UnitY;
+        if (Input.GetButton(DrivingKeyMap.FlyUp)) direction += Vector3.UnitY;
         return direction;
     }
 

@@ -99,6 +99,7 @@ public sealed partial class MainMenuScene
         var source = music.AddComponent<AudioSource>();
         source.Clip = GeneratedClips.MenuMusic;
         source.Loop = true;
+        source.Music = true;
         source.Volume = 0.35f;
         source.PlayOnAwake = true;
         menu.SoundObject = music;

@@ -87,3 +87,26 @@ public class LevelKeysTests
         Assert.Equal("FailedRestartButton", game.Host.Ui.Focused?.SceneObject.Name);
     }
 }
+
+public class RemappedKeyTests
+{
+    [Fact]
+    public void A_remapped_key_drives_the_bus_and_the_old_one_no_longer_does()
+    {
+        using var game = new LevelGame(memoryMb: 1024);
+        game.Set("KeyThrottle1", (int)Key.I);
+        // What the start of a game does with the store: the bindings put to work before the first scene.
+        Settings.PlayerSettings.ApplyAtStart(game.Host);
+        var keys = new HeldInput();
+        game.Host.Input.Source = keys;
+        game.Start();
+        game.Seconds(1);
+        keys.Hold(Key.Up);
+        game.Seconds(2);
+        Assert.True(game.Body.Velocity.Length() < 0.5f, $"Up still drives: {game.Body.Velocity}");
+        keys.Hold(Key.Up, false);
+        keys.Hold(Key.I);
+        game.Seconds(2);
+        Assert.True(game.Body.Velocity.Length() > 2f, $"I does not drive: {game.Body.Velocity}");
+    }
+}
