@@ -49,6 +49,7 @@ public sealed partial class MainMenuScene
         b.ExitDialog();
         b.PrivacyNotice();
         b.LoadingPanel();
+        Level.KeyHelp.Build(b.canvas);
     }
 
     /// <summary>A dark hall, a lit floor and the turning stand with every showroom model on it, all hidden at first.</summary>

@@ -37,6 +37,7 @@ public static class LevelUi
         TimeOut(canvas, level);
         Crash(canvas, level);
         Messages(canvas, level);
+        KeyHelp.Build(canvas);
         return canvas;
     }
 

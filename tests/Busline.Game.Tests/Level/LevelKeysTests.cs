@@ -110,3 +110,33 @@ public class RemappedKeyTests
         Assert.True(game.Body.Velocity.Length() > 2f, $"I does not drive: {game.Body.Velocity}");
     }
 }
+
+public class KeyHelpTests
+{
+    [Fact]
+    public void The_first_level_of_a_list_shows_the_keys_once_and_f1_shows_them_any_time()
+    {
+        using var game = new LevelGame(memoryMb: 1024);
+        var keys = new HeldInput();
+        game.Host.Input.Source = keys;
+        game.Start("Level1");
+        var card = game.Find("KeyHelpCard");
+        Assert.True(card.ActiveInHierarchy);
+        Assert.StartsWith("↑ / W\n", card.FindChild("KeyboardKeys")!.GetComponent<Engine.Ui.Label>()!.Text);
+        Assert.Equal(1, game.Get(Game.Level.KeyHelp.SeenKey("first")));
+        game.Seconds(Game.Level.KeyHelp.ShownSeconds + 1);
+        Assert.False(card.ActiveInHierarchy);
+
+        game.Level.Restart();
+        game.Frames(3);
+        card = game.Find("KeyHelpCard");
+        Assert.False(card.ActiveInHierarchy);
+        keys.Tap(game.Host, Key.F1);
+        Assert.True(card.ActiveInHierarchy);
+        // Asked for, it stays until F1 again.
+        game.Seconds(Game.Level.KeyHelp.ShownSeconds + 1);
+        Assert.True(card.ActiveInHierarchy);
+        keys.Tap(game.Host, Key.F1);
+        Assert.False(card.ActiveInHierarchy);
+    }
+}
