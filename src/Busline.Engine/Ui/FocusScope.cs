@@ -15,6 +15,12 @@ public sealed class FocusScope : Component
     public Button? Back { get; set; }
 
     /// <summary>Order of this scope in the last layout's paint order; -1 when it was not laid out.</summary>
+    /// <summary>
+    /// False for a button that comes up over the drive itself (take off, land): the keys press it, but it is no panel
+    /// in front of the game, so a pause key still pauses.
+    /// </summary>
+    public bool Modal { get; set; } = true;
+
     /// <summary>Makes <paramref name="panel"/> a scope that starts on <paramref name="first"/> and goes back with <paramref name="back"/>.</summary>
     public static FocusScope On(SceneObject panel, Button? first, Button? back)
     {

@@ -24,7 +24,7 @@ public sealed class LevelKeys : Component
         {
             if (Level is { IsAlreadyPaused: true }) ResumeButton?.Press();
             // A panel on top (completion, failure, the map) has its own buttons; pausing goes only from the drive.
-            else if (GameHost.Running.Ui.TopScope is null) PauseButton?.Press();
+            else if (GameHost.Running.Ui.TopScope is not { Modal: true }) PauseButton?.Press();
         }
         if (Input.GetButtonDown(DrivingKeyMap.Horn) && Horn is { } horn && Level is not { IsAlreadyPaused: true } && !horn.IsPlaying) horn.Play();
     }
