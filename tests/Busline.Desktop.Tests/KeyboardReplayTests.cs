@@ -121,3 +121,43 @@ public class KeyboardReplayTests : IDisposable
 
     static bool Ring(Raylib_cs.Color c) => c.R > 230 && c.G > 170 && c.G < 225 && c.B < 80;
 }
+
+/// <summary>The window follows the stored settings: at once when they change, and when the game starts again.</summary>
+public class StoredWindowTests : IDisposable
+{
+    readonly DirectoryInfo data = Directory.CreateTempSubdirectory("busline-stored-window-");
+
+    public void Dispose() => data.Delete(recursive: true);
+
+    [WindowFact]
+    public void A_window_size_chosen_in_the_settings_is_applied_at_once_and_after_a_restart()
+    {
+        var store = Path.Combine(data.FullName, "data");
+        var replay = Path.Combine(data.FullName, "settings.jsonl");
+        File.WriteAllLines(replay,
+        [
+            """{"scene":"MainMenu","device":{"memoryMb":4096,"language":"en"}}""",
+            """{"frame":20,"click":"PrivacyAccept"}""",
+            """{"frame":30,"click":"SettingsButton"}""",
+            """{"frame":40,"click":"WindowSizeBack"}""",
+            """{"frame":42,"click":"WindowSizeBack"}""",
+            """{"frame":44,"click":"MasterVolumeDown"}""",
+        ]);
+        var first = Path.Combine(data.FullName, "first.png");
+        var (code, stdout, stderr) = GameProcess.Run("--replay", replay, "--frames", "80", "--data-dir", store, "--offline", "--screenshot", first, "--summary", "-");
+        Assert.True(code == 0, stderr);
+        var stored = System.Text.Json.JsonDocument.Parse(stdout).RootElement.GetProperty("stored");
+        Assert.Equal((800, 600, 90), (stored.GetProperty("WindowWidth").GetInt32(), stored.GetProperty("WindowHeight").GetInt32(), stored.GetProperty("MasterVolume").GetInt32()));
+        using (var shot = new PngFacts(first)) Assert.Equal((800, 600), (shot.Width, shot.Height));
+
+        var second = Path.Combine(data.FullName, "second.png");
+        (code, _, stderr) = GameProcess.Run("--scene", "MainMenu", "--frames", "20", "--data-dir", store, "--offline", "--screenshot", second);
+        Assert.True(code == 0, stderr);
+        using (var shot = new PngFacts(second)) Assert.Equal((800, 600), (shot.Width, shot.Height));
+        // The command line still wins over the stored window.
+        var third = Path.Combine(data.FullName, "third.png");
+        (code, _, stderr) = GameProcess.Run("--scene", "MainMenu", "--frames", "20", "--data-dir", store, "--offline", "--width", "1280", "--height", "720", "--screenshot", third);
+        Assert.True(code == 0, stderr);
+        using (var shot = new PngFacts(third)) Assert.Equal((1280, 720), (shot.Width, shot.Height));
+    }
+}
