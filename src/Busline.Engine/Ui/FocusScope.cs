@@ -11,6 +11,9 @@ public sealed class FocusScope : Component
     /// <summary>Focused when the scope comes to the top; null takes its first button in paint order.</summary>
     public Button? FirstFocus { get; set; }
 
+    /// <summary>Focused instead when <see cref="FirstFocus"/> is hidden (a showroom's Buy where Select would be).</summary>
+    public Button? FallbackFocus { get; set; }
+
     /// <summary>The button one step back (Close, Back, No); null: Escape does nothing here.</summary>
     public Button? Back { get; set; }
 

@@ -41,7 +41,9 @@ public sealed partial class UiSystem
         if (scope != focusedScope || Focused is null || !Contains(Focused))
         {
             focusedScope = scope;
-            Focus(scope?.FirstFocus is { } first && Contains(first) ? first : reachable.Count > 0 ? reachable[0].Button : null);
+            Focus(scope?.FirstFocus is { } first && Contains(first) ? first
+                : scope?.FallbackFocus is { } fallback && Contains(fallback) ? fallback
+                : reachable.Count > 0 ? reachable[0].Button : null);
         }
         if (scope is null || NavigationPaused) return;
 

@@ -35,6 +35,7 @@ public sealed class KeyCapture : Component
         startFrame = Time.FrameCount;
         GameHost.Running.Ui.NavigationPaused = true;
         if (slot == 0) Say?.Invoke($"Press a pad button or push a stick for “{a.En}” (Esc: cancel)", $"请按手柄按键或推动摇杆：{a.Zh}（Esc 取消）");
+        else if (slot == 2) Say?.Invoke($"Press a key for “{a.En}” (Backspace: none, Esc: cancel)", $"请按下按键：{a.Zh}（退格键：无，Esc 取消）");
         else Say?.Invoke($"Press a key for “{a.En}” (Esc: cancel)", $"请按下按键：{a.Zh}（Esc 取消）");
     }
 
@@ -56,6 +57,12 @@ public sealed class KeyCapture : Component
                 else End(Taken(KeyBindings.NameOf(p), holder, true), Taken(KeyBindings.NameOf(p), holder, false));
                 return;
             }
+            return;
+        }
+        if (slot == 2 && Input.GetKeyDown(Key.Backspace))
+        {
+            KeyBindings.ClearSecond(a);
+            Bound();
             return;
         }
         foreach (var k in AllKeys)

@@ -56,7 +56,7 @@ public sealed partial class MainMenuScene
 
         var back = ui.Button(card, "ShowroomBack", "Back", "返回", new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(370, 62), MenuUi.Slate, 28);
         back.OnClick.AddListener(menu.Bus_Panel_BackBTN);
-        FocusScope.On(panel, select, back);
+        FocusScope.On(panel, select, back).FallbackFocus = buy;
 
         MenuUi.Plain(panel, "Bus_Panel_PrevBTN", "◀", new Vector2(0, 0.5f), new Vector2(520, 30), new Vector2(76, 110), MenuUi.Card, 40).OnClick.AddListener(menu.Bus_Panel_PrevBTN);
         MenuUi.Plain(panel, "Bus_NextBtn", "▶", new Vector2(1, 0.5f), new Vector2(-36, 30), new Vector2(76, 110), MenuUi.Card, 40).OnClick.AddListener(menu.Bus_NextBtn);

@@ -111,6 +111,9 @@ public static class KeyBindings
         return true;
     }
 
+    /// <summary>Leaves the second key of an action empty; the first always has a key.</summary>
+    public static void ClearSecond(Action a) => StoredSettings.SetInt(KeyKey(a, 2), 0);
+
     public static bool TrySetPad(Action a, PadInput pad, out Action? conflict)
     {
         conflict = null;

@@ -115,6 +115,18 @@ public class MenuKeyboardTests
     }
 
     [Fact]
+    public void The_showroom_starts_on_buy_when_the_shown_bus_is_for_sale()
+    {
+        var (game, _) = Menu();
+        using var _game = game;
+        game.Set("Current_Bus", 1);
+        game.Menu();
+        game.Click("ShowroomButton");
+        game.Frames(1);
+        Assert.Equal("BuyBtn", Focused(game));
+    }
+
+    [Fact]
     public void A_pad_drives_the_menu_into_a_level()
     {
         var (game, keys) = Menu(unlocked: 2);

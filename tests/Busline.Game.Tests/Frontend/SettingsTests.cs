@@ -151,6 +151,11 @@ public class SettingsTests
         Assert.Contains("already “Accelerate”", message.Text);
         Assert.Equal([Key.J], game.Host.Input.Find(DrivingKeyMap.Horn)!.Positive);
 
+        game.Click("Key2 Throttle");
+        keys.Tap(game.Host, Key.Backspace);
+        Assert.Equal([Key.Up], game.Host.Input.Find(DrivingKeyMap.Throttle)!.Positive);
+        Assert.Equal("—", game.Find("Key2 Throttle").FindChild("Text")!.GetComponent<Engine.Ui.Label>()!.Text);
+
         game.Click("Pad Horn");
         keys.Tap(game.Host, GamepadButton.DpadUp);
         Assert.Equal(PadInput.DpadUp, game.Host.Input.Find(DrivingKeyMap.Horn)!.PadPositive);
@@ -163,6 +168,7 @@ public class SettingsTests
 
         game.Click("KeysReset");
         Assert.Equal([Key.H], game.Host.Input.Find(DrivingKeyMap.Horn)!.Positive);
+        Assert.Equal([Key.Up, Key.W], game.Host.Input.Find(DrivingKeyMap.Throttle)!.Positive);
         Assert.Equal("H", game.Find("Key1 Horn").FindChild("Text")!.GetComponent<Engine.Ui.Label>()!.Text);
         keys.Tap(game.Host, Key.Escape);
         Assert.False(game.Shown("KeysPanel"));
