@@ -22,12 +22,12 @@ public sealed partial class MainMenuScene
         var panel = MenuUi.Overlay(canvas, "SettingsPanel", MenuUi.Shade);
         settingsPanel = panel;
         var values = panel.AddComponent<SettingsValues>();
-        var card = MenuUi.CardAt(panel, "SettingsCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1220, 664));
+        var card = MenuUi.CardAt(panel, "SettingsCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200, 664));
         ui.Text(card, "SettingsTitle", "Settings", "设置", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(600, 56), 40, Color.White);
 
         RowLabel(card, "Language", "语言", 90);
-        var english = MenuUi.Plain(card, "EnglishButton", "English", new Vector2(0, 0), new Vector2(250, 84), new Vector2(160, 54), MenuUi.Slate, 24);
-        var chinese = MenuUi.Plain(card, "ChineseButton", "中文", new Vector2(0, 0), new Vector2(424, 84), new Vector2(160, 54), MenuUi.Slate, 24);
+        var english = MenuUi.Plain(card, "EnglishButton", "English", new Vector2(0, 0), new Vector2(250, 84), new Vector2(157, 54), MenuUi.Slate, 24);
+        var chinese = MenuUi.Plain(card, "ChineseButton", "中文", new Vector2(0, 0), new Vector2(417, 84), new Vector2(157, 54), MenuUi.Slate, 24);
         english.OnClick.AddListener(() => menu.ChangeLanguage(true));
         chinese.OnClick.AddListener(() => menu.ChangeLanguage(false));
         // The lit frame under the language in use is itself a language pair, so the menu's swap moves it.
@@ -56,7 +56,7 @@ public sealed partial class MainMenuScene
 
         RowLabel(card, "Controls", "操控方式", 318);
         MenuUi.Plain(card, "ControlsBack", "◀", new Vector2(0, 0), new Vector2(250, 282), new Vector2(50, 120), MenuUi.Slate, 26).OnClick.AddListener(() => menu.Next(false));
-        MenuUi.Plain(card, "ControlsNext", "▶", new Vector2(0, 0), new Vector2(534, 282), new Vector2(50, 120), MenuUi.Slate, 26).OnClick.AddListener(() => menu.Next(true));
+        MenuUi.Plain(card, "ControlsNext", "▶", new Vector2(0, 0), new Vector2(524, 282), new Vector2(50, 120), MenuUi.Slate, 26).OnClick.AddListener(() => menu.Next(true));
         menu.ButtonControls = Scheme(card, "ButtonControls", "Buttons", "按钮", ButtonsPicture);
         menu.Steeringcontrols = Scheme(card, "Steeringcontrols", "Steering wheel", "方向盘", WheelPicture);
         menu.TiltControls = Scheme(card, "TiltControls", "Tilt", "重力感应", TiltPicture);
@@ -68,7 +68,7 @@ public sealed partial class MainMenuScene
         Stepper(card, values, "Steering", 0, 490, PlayerSettings.MinSensitivity, PlayerSettings.MaxSensitivity, 25, () => PlayerSettings.SteeringSensitivity,
             v => StoredSettings.SetInt(PlayerSettings.SteeringSensitivityKey, v), "%");
 
-        const float right = 620;
+        const float right = 604;
         RowLabel(card, "Master volume", "主音量", 90, right);
         Volume(card, values, "MasterVolume", 84, PlayerSettings.MasterVolumeKey, () => PlayerSettings.MasterVolume);
         RowLabel(card, "Music", "音乐", 156, right);
@@ -149,7 +149,7 @@ public sealed partial class MainMenuScene
 
     /// <summary>A volume from 0 to 100: − and + by ten for keys and pads, the bar for the mouse.</summary>
     void Volume(SceneObject card, SettingsValues values, string name, float y, string key, Func<int> get) =>
-        Stepper(card, values, name, 620, y, 0, 100, 10, get, v => StoredSettings.SetInt(key, v), "");
+        Stepper(card, values, name, 604, y, 0, 100, 10, get, v => StoredSettings.SetInt(key, v), "");
 
     void Stepper(SceneObject card, SettingsValues values, string name, float x, float y, int min, int max, int step, Func<int> get, Action<int> set, string unit)
     {
@@ -217,11 +217,11 @@ public sealed partial class MainMenuScene
     /// <summary>A picture of a control scheme with its name under it; the chooser shows one at a time.</summary>
     SceneObject Scheme(SceneObject card, string name, string en, string zh, Action<SceneObject> picture)
     {
-        var face = Widgets.Panel(card, name, new Vector2(0, 0), new Vector2(306, 282), new Vector2(222, 120), new Color(0.14f, 0.18f, 0.26f), corner: 14);
+        var face = Widgets.Panel(card, name, new Vector2(0, 0), new Vector2(304, 282), new Vector2(216, 120), new Color(0.14f, 0.18f, 0.26f), corner: 14);
         face.RaycastTarget = false;
         var art = MenuUi.Group(face.SceneObject, "Picture", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(200, 76));
         picture(art);
-        ui.Text(face.SceneObject, "SchemeName", en, zh, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(214, 34), 22, Color.White);
+        ui.Text(face.SceneObject, "SchemeName", en, zh, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(208, 34), 22, Color.White);
         face.SceneObject.SetActive(false);
         return face.SceneObject;
     }
