@@ -140,3 +140,27 @@ public class KeyHelpTests
         Assert.False(card.ActiveInHierarchy);
     }
 }
+
+public class TakeOffKeyTests
+{
+    [Fact]
+    public void Enter_takes_off_from_the_pad_and_a_pause_key_still_pauses_beside_the_button()
+    {
+        using var game = new LevelGame(memoryMb: 1024);
+        var keys = new HeldInput();
+        game.Host.Input.Source = keys;
+        game.Start("Fly2");
+        game.Seconds(1);
+        // As the take-off pad's trigger does.
+        game.Level.FlyingButton!.SetActive(true);
+        game.Frames(1);
+        Assert.Equal("FlyingButton", game.Host.Ui.Focused?.SceneObject.Name);
+        keys.Tap(game.Host, Key.P);
+        Assert.True(game.Level.IsAlreadyPaused);
+        keys.Tap(game.Host, Key.P);
+        Assert.False(game.Level.IsAlreadyPaused);
+
+        keys.Tap(game.Host, Key.Enter);
+        Assert.True(game.Level.FlymodeOn);
+    }
+}
