@@ -139,7 +139,7 @@ internal sealed class WindowSession : IDisposable
             applied = host.DeviceProfile.CurrentResolution;
             // Kept as the player's choice, so the settings show it and the next start opens the same way.
             storedFullscreen = IsWindowFullscreen();
-            StoredSettings.SetInt(Busline.Game.Settings.PlayerSettings.FullscreenKey, storedFullscreen ? 1 : 0);
+            StoredSettings.SetInt(Busline.Game.StoredKeys.Fullscreen, storedFullscreen ? 1 : 0);
         }
         if (input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
         // Debug views of the game: the traffic paths, and a free camera for looking round or taking pictures.

@@ -3,7 +3,7 @@ using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Settings;
 
 namespace Busline.Game.Frontend;
@@ -63,33 +63,33 @@ public sealed partial class MainMenuScene
 
         RowLabel(card, "On-screen controls", "屏幕按键", 430);
         Chooser(card, values, "TouchControls", 0, 424, 3, () => PlayerSettings.TouchControls,
-            v => StoredSettings.SetInt(PlayerSettings.TouchControlsKey, v), v => TouchNames[v]);
+            v => StoredSettings.SetInt(StoredKeys.TouchControls, v), v => TouchNames[v]);
         RowLabel(card, "Steering", "转向灵敏度", 496);
         Stepper(card, values, "Steering", 0, 490, PlayerSettings.MinSensitivity, PlayerSettings.MaxSensitivity, 25, () => PlayerSettings.SteeringSensitivity,
-            v => StoredSettings.SetInt(PlayerSettings.SteeringSensitivityKey, v), "%");
+            v => StoredSettings.SetInt(StoredKeys.SteeringSensitivity, v), "%");
 
         const float right = 604;
         RowLabel(card, "Master volume", "主音量", 90, right);
-        Volume(card, values, "MasterVolume", 84, PlayerSettings.MasterVolumeKey, () => PlayerSettings.MasterVolume);
+        Volume(card, values, "MasterVolume", 84, StoredKeys.MasterVolume, () => PlayerSettings.MasterVolume);
         RowLabel(card, "Music", "音乐", 156, right);
-        Volume(card, values, "MusicVolume", 150, PlayerSettings.MusicVolumeKey, () => PlayerSettings.MusicVolume);
+        Volume(card, values, "MusicVolume", 150, StoredKeys.MusicVolume, () => PlayerSettings.MusicVolume);
         RowLabel(card, "Effects", "音效", 222, right);
-        Volume(card, values, "EffectsVolume", 216, PlayerSettings.EffectsVolumeKey, () => PlayerSettings.EffectsVolume);
+        Volume(card, values, "EffectsVolume", 216, StoredKeys.EffectsVolume, () => PlayerSettings.EffectsVolume);
         RowLabel(card, "Graphics", "画质", 298, right);
         Chooser(card, values, "Graphics", right, 292, PlayerSettings.PresetCount + 1, () => PlayerSettings.GraphicsQuality + 1, v =>
         {
-            StoredSettings.SetInt(PlayerSettings.GraphicsQualityKey, v - 1);
+            StoredSettings.SetInt(StoredKeys.GraphicsQuality, v - 1);
             // At once, as the menu would on its next visit.
             Device.QualityLevel = PlayerSettings.QualityFor(Device.SystemMemoryMb);
         }, v => QualityNames[v]);
         RowLabel(card, "Display", "显示", 364, right);
         Chooser(card, values, "Display", right, 358, 2, () => PlayerSettings.Fullscreen ? 1 : 0,
-            v => StoredSettings.SetInt(PlayerSettings.FullscreenKey, v), v => v == 1 ? ("Full screen", "全屏") : ("Window", "窗口"));
+            v => StoredSettings.SetInt(StoredKeys.Fullscreen, v), v => v == 1 ? ("Full screen", "全屏") : ("Window", "窗口"));
         RowLabel(card, "Window size", "窗口大小", 430, right);
         Chooser(card, values, "WindowSize", right, 424, PlayerSettings.WindowSizes.Length, ShownWindowSize, v =>
         {
-            StoredSettings.SetInt(PlayerSettings.WindowWidthKey, PlayerSettings.WindowSizes[v].Width);
-            StoredSettings.SetInt(PlayerSettings.WindowHeightKey, PlayerSettings.WindowSizes[v].Height);
+            StoredSettings.SetInt(StoredKeys.WindowWidth, PlayerSettings.WindowSizes[v].Width);
+            StoredSettings.SetInt(StoredKeys.WindowHeight, PlayerSettings.WindowSizes[v].Height);
         }, v => SizeName(PlayerSettings.WindowSizes[v]));
         RowLabel(card, "Keys and pad", "按键与手柄", 496, right);
         ui.Button(card, "KeysButton", "Change keys…", "更改按键…", new Vector2(0, 0), new Vector2(right + 230, 490), new Vector2(340, 54), MenuUi.Blue, 24)

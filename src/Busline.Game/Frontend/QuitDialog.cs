@@ -2,7 +2,7 @@ using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Frontend;
 
@@ -27,7 +27,7 @@ public static class QuitDialog
 
     static SceneObject Build()
     {
-        var chinese = StoredSettings.GetInt("Language") == 1;
+        var chinese = StoredSettings.GetInt(StoredKeys.Language) == 1;
         // Over every other canvas of the scene, ads included.
         var dialog = Widgets.Canvas(Scenes.Active, Name, sortOrder: 1000);
         var shade = MenuUi.Overlay(dialog, "QuitShade", MenuUi.Shade);

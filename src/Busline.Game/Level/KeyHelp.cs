@@ -4,7 +4,7 @@ using Busline.Engine;
 using Busline.Engine.Inputs;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Settings;
 
 namespace Busline.Game.Level;
@@ -29,7 +29,7 @@ public sealed class KeyHelp : Component
     float hideIn = -1;
 
     /// <summary>The stored flag of a list whose first level has shown the card: "KeyHelpSeen" + the list's name.</summary>
-    public static string SeenKey(string list) => "KeyHelpSeen" + list;
+    public static string SeenKey(string list) => StoredKeys.KeyHelpSeenPrefix + list;
 
     public bool Shown => Card is { ActiveSelf: true };
 
@@ -88,7 +88,7 @@ public sealed class KeyHelp : Component
     /// <summary>The card, hidden, on <paramref name="canvas"/>, in the stored language.</summary>
     public static KeyHelp Build(SceneObject canvas)
     {
-        var chinese = StoredSettings.GetInt("Language") == 1;
+        var chinese = StoredSettings.GetInt(StoredKeys.Language) == 1;
         var help = canvas.Scene.CreateObject(ObjectName, canvas);
         help.AddComponent<RectTransform>().Stretch();
         var component = help.AddComponent<KeyHelp>();

@@ -34,9 +34,9 @@ public static class KeyBindings
         new("FlyDown", "Free camera down", "自由视角 下降", true, Key.Q, Key.None, PadInput.LeftShoulder, (DrivingKeyMap.FlyDown, false)),
     ];
 
-    public static string KeyKey(Action a, int slot) => "Key" + a.Name + slot.ToString(CultureInfo.InvariantCulture);
+    public static string KeyKey(Action a, int slot) => StoredKeys.KeyBindingPrefix + a.Name + slot.ToString(CultureInfo.InvariantCulture);
 
-    public static string PadKey(Action a) => "Pad" + a.Name;
+    public static string PadKey(Action a) => StoredKeys.PadBindingPrefix + a.Name;
 
     public static Action? Find(string name) => Array.Find(Actions, a => a.Name == name);
 

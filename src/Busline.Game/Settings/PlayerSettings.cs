@@ -7,30 +7,13 @@ namespace Busline.Game.Settings;
 
 /// <summary>
 /// The player's desktop settings beside the ones the menu has always kept ("SoundControls", "Controls", ...): volumes,
-/// graphics quality, the window, steering sensitivity and the on-screen controls; the key bindings are
+/// graphics quality, the window, steering sensitivity and the on-screen controls (their keys are in
+/// <see cref="StoredKeys"/>); the key bindings are
 /// <see cref="KeyBindings"/>. Every value is read through a range check: one out of its range (an old or hand-edited
 /// store) counts as its default, and the start of a game says so once in the log.
 /// </summary>
 public static class PlayerSettings
 {
-    public const string MasterVolumeKey = "MasterVolume";
-    public const string MusicVolumeKey = "MusicVolume";
-    public const string EffectsVolumeKey = "EffectsVolume";
-
-    /// <summary>-1, or never written: the quality the device's memory gives; 0 to 5: that preset.</summary>
-    public const string GraphicsQualityKey = "GraphicsQuality";
-
-    /// <summary>1: full screen; 0: a window of <see cref="WindowWidthKey"/> × <see cref="WindowHeightKey"/>.</summary>
-    public const string FullscreenKey = "Fullscreen";
-    public const string WindowWidthKey = "WindowWidth";
-    public const string WindowHeightKey = "WindowHeight";
-
-    /// <summary>Percent: 100 steers as the game always has, 50 half as quick, 200 twice.</summary>
-    public const string SteeringSensitivityKey = "SteeringSensitivity";
-
-    /// <summary>The on-screen pedals and arrows: 0 auto (hidden while keys or a pad drive), 1 always, 2 never.</summary>
-    public const string TouchControlsKey = "TouchControls";
-
     public const int AutoQuality = -1;
     public const int PresetCount = 6;
     public const int MinSensitivity = 25, MaxSensitivity = 200;
@@ -41,22 +24,22 @@ public static class PlayerSettings
 
     public const int DefaultWidth = 1280, DefaultHeight = 720;
 
-    public static int MasterVolume => Read(MasterVolumeKey, 0, 100, 100, null);
+    public static int MasterVolume => Read(StoredKeys.MasterVolume, 0, 100, 100, null);
 
-    public static int MusicVolume => Read(MusicVolumeKey, 0, 100, 100, null);
+    public static int MusicVolume => Read(StoredKeys.MusicVolume, 0, 100, 100, null);
 
-    public static int EffectsVolume => Read(EffectsVolumeKey, 0, 100, 100, null);
+    public static int EffectsVolume => Read(StoredKeys.EffectsVolume, 0, 100, 100, null);
 
-    public static int GraphicsQuality => Read(GraphicsQualityKey, AutoQuality, PresetCount - 1, AutoQuality, null);
+    public static int GraphicsQuality => Read(StoredKeys.GraphicsQuality, AutoQuality, PresetCount - 1, AutoQuality, null);
 
-    public static bool Fullscreen => Read(FullscreenKey, 0, 1, 0, null) == 1;
+    public static bool Fullscreen => Read(StoredKeys.Fullscreen, 0, 1, 0, null) == 1;
 
     /// <summary>The stored window size, or null when none is stored (or it is not a size a screen has).</summary>
     public static (int Width, int Height)? WindowSize => WindowSizeRead(null);
 
-    public static int SteeringSensitivity => Read(SteeringSensitivityKey, MinSensitivity, MaxSensitivity, 100, null);
+    public static int SteeringSensitivity => Read(StoredKeys.SteeringSensitivity, MinSensitivity, MaxSensitivity, 100, null);
 
-    public static int TouchControls => Read(TouchControlsKey, 0, 2, 0, null);
+    public static int TouchControls => Read(StoredKeys.TouchControls, 0, 2, 0, null);
 
     /// <summary>
     /// The stored value when it lies in <paramref name="min"/>..<paramref name="max"/>; else <paramref name="fallback"/>,
@@ -72,8 +55,8 @@ public static class PlayerSettings
 
     static (int, int)? WindowSizeRead(GameLog? log)
     {
-        var w = Read(WindowWidthKey, 320, 7680, 0, log);
-        var h = Read(WindowHeightKey, 180, 4320, 0, log);
+        var w = Read(StoredKeys.WindowWidth, 320, 7680, 0, log);
+        var h = Read(StoredKeys.WindowHeight, 180, 4320, 0, log);
         return w > 0 && h > 0 ? (w, h) : null;
     }
 
@@ -84,14 +67,14 @@ public static class PlayerSettings
     public static void ApplyAtStart(GameHost host)
     {
         var log = host.Log;
-        Read(MasterVolumeKey, 0, 100, 100, log);
-        Read(MusicVolumeKey, 0, 100, 100, log);
-        Read(EffectsVolumeKey, 0, 100, 100, log);
-        Read(GraphicsQualityKey, AutoQuality, PresetCount - 1, AutoQuality, log);
-        Read(FullscreenKey, 0, 1, 0, log);
+        Read(StoredKeys.MasterVolume, 0, 100, 100, log);
+        Read(StoredKeys.MusicVolume, 0, 100, 100, log);
+        Read(StoredKeys.EffectsVolume, 0, 100, 100, log);
+        Read(StoredKeys.GraphicsQuality, AutoQuality, PresetCount - 1, AutoQuality, log);
+        Read(StoredKeys.Fullscreen, 0, 1, 0, log);
         WindowSizeRead(log);
-        Read(SteeringSensitivityKey, MinSensitivity, MaxSensitivity, 100, log);
-        Read(TouchControlsKey, 0, 2, 0, log);
+        Read(StoredKeys.SteeringSensitivity, MinSensitivity, MaxSensitivity, 100, log);
+        Read(StoredKeys.TouchControls, 0, 2, 0, log);
         KeyBindings.Check(log);
         Apply(host);
     }
@@ -104,7 +87,7 @@ public static class PlayerSettings
         audio.MusicVolume = MusicVolume / 100f;
         audio.EffectsVolume = EffectsVolume / 100f;
         // The menu's sound switch: off mutes everything, the volumes keep their places.
-        audio.Muted = StoredSettings.GetInt("SoundControls") != 0;
+        audio.Muted = StoredSettings.GetInt(StoredKeys.SoundControls) != 0;
         KeyBindings.Apply(host.Input);
         var steering = SteeringSensitivity / 100f;
         foreach (var name in new[] { DrivingKeyMap.Steer, DrivingKeyMap.Horizontal })
