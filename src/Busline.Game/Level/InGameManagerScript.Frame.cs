@@ -13,7 +13,7 @@ public sealed partial class InGameManagerScript
     /// <summary>The value of "GiveReward" that the ad manager writes when the viewer has earned the reward.</summary>
     public const int RewardEarned = 2;
 
-    static readonly CompositeFormat TimerFormat = CompositeFormat.Parse("  {0:00}:{1:00}:{2:00}");
+    static readonly CompositeFormat TimerFormat = CompositeFormat.Parse("  {0:00}:{1:00}.{2:00}");
 
     // The timer text and score line are built only when what they show changes.
     int shownMinutes = int.MinValue, shownSeconds, shownFraction;

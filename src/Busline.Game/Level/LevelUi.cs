@@ -46,7 +46,7 @@ public static class LevelUi
         canvas = canvas.Scene.CreateObject("Hud", root);
         canvas.AddComponent<RectTransform>().Stretch();
         var time = Widgets.Panel(canvas, "TimePanel", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(250, 60), Shade, corner: 14);
-        level.TimeShow = Widgets.Text(time.SceneObject, "TimeShow", "  00:00:00", Vector2.Zero, Vector2.Zero, Vector2.Zero, 36, Color.Green);
+        level.TimeShow = Widgets.Text(time.SceneObject, "TimeShow", "  00:00.00", Vector2.Zero, Vector2.Zero, Vector2.Zero, 36, Color.Green);
         level.TimeShow.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
 
         var fuel = Widgets.Panel(canvas, "FuelPanel", new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(250, 22), Orange, corner: 6);
