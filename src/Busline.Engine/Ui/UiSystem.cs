@@ -66,13 +66,14 @@ public sealed class UiSystem : IHostSystem
         foreach (var c in sorted)
         {
             var scale = c.ScaleFor(ScreenSize.X, ScreenSize.Y);
-            Visit(c.SceneObject, new Rendering.Rect(0, 0, ScreenSize.X / scale, ScreenSize.Y / scale), scale);
+            Visit(c.SceneObject, new Rendering.Rect(0, 0, ScreenSize.X / scale, ScreenSize.Y / scale), scale, hidden: false);
         }
     }
 
-    void Visit(SceneObject o, Rendering.Rect parent, float scale)
+    void Visit(SceneObject o, Rendering.Rect parent, float scale, bool hidden)
     {
         if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Visible: false }) hidden = true;
         var rect = parent;
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
@@ -93,10 +94,10 @@ public sealed class UiSystem : IHostSystem
             g.Scale = scale;
             g.Tint = button?.CurrentTint ?? Rendering.Color.White;
             if (g is BusyIndicator spinner) spinner.Angle = (spinner.Angle + 360f * spinner.Speed * spin) % 360f;
-            drawList.Add(g);
+            if (!hidden) drawList.Add(g);
         }
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], rect, scale);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], rect, scale, hidden);
     }
 
     static Rendering.Rect Pixels(Rendering.Rect r, float scale) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);

@@ -63,9 +63,14 @@ public static class LevelUi
         var map = Widgets.Button(canvas, "ViewMap", "", new Vector2(0, 0), new Vector2(260, 16), new Vector2(110, 56), Blue);
         Caption(level, map.SceneObject, "Map", "地图", 24);
 
+        // The hits the bus may still take: a word says what the red dots are.
+        var hits = Widgets.Panel(canvas, "HitsPanel", new Vector2(0, 0), new Vector2(20, 82), new Vector2(250, 40), Shade, corner: 12);
+        hits.RaycastTarget = false;
+        var label = Widgets.Text(hits.SceneObject, "HitsLabel", "", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(130, 36), 22, Color.White, TextAnchor.MiddleLeft);
+        Pair(level, label.SceneObject, "Hits left", "剩余碰撞", 22, Color.White, TextAnchor.MiddleLeft);
         for (var i = 0; i < 3; i++)
         {
-            var hit = Widgets.Panel(canvas, "Hit " + (i + 1), new Vector2(0, 0), new Vector2(24 + i * 34, 84), new Vector2(26, 26), new Color(0.9f, 0.2f, 0.15f), corner: 13);
+            var hit = Widgets.Panel(hits.SceneObject, "Hit " + (i + 1), new Vector2(0, 0.5f), new Vector2(142 + i * 34, 0), new Vector2(26, 26), new Color(0.9f, 0.2f, 0.15f), corner: 13);
             hit.RaycastTarget = false;
             hit.SceneObject.Tag = "hit";
         }
@@ -101,12 +106,28 @@ public static class LevelUi
         set.Brake = Pedal(level, controls, "BrakeBtn", "BRAKE", "刹车", VehicleControlKind.Brake, new Vector2(1, 1), new Vector2(-180, -40), new Vector2(130, 120), new Color(0.8f, 0.2f, 0.18f, 0.85f));
         set.Left = Pedal(level, controls, "LeftBtn", "<", "<", VehicleControlKind.SteerLeft, new Vector2(0, 1), new Vector2(40, -40), new Vector2(120, 120), new Color(0.15f, 0.4f, 0.85f, 0.85f));
         set.Right = Pedal(level, controls, "RightBtn", ">", ">", VehicleControlKind.SteerRight, new Vector2(0, 1), new Vector2(180, -40), new Vector2(120, 120), new Color(0.15f, 0.4f, 0.85f, 0.85f));
-        var wheel = Widgets.Panel(controls, "SteeringWheel", new Vector2(0, 1), new Vector2(40, -40), new Vector2(220, 220), new Color(0.12f, 0.12f, 0.14f, 0.8f), corner: 110);
-        wheel.SceneObject.SetActive(StoredSettings.GetInt("Controls") == 1);
-        set.SteeringWheel = wheel.SceneObject;
+        var (wheel, mark) = Widgets.SteeringWheel(controls, new Vector2(0, 1), new Vector2(40, -40));
+        wheel.SetActive(StoredSettings.GetInt("Controls") == 1);
+        set.SteeringWheel = wheel;
+        set.SteeringWheelMark = mark;
         level.MobileDriveControls = controls;
         level.GasBtn = set.Accelerator.SceneObject;
         controls.AddComponent<DriveButtons>();
+        controls.AddComponent<TouchControlsVisibility>();
+        Speedometer(canvas, vehicle);
+    }
+
+    /// <summary>Speed and gear beside the brake pedal; they stay when the pedals are taken away for a keyboard player.</summary>
+    static void Speedometer(SceneObject canvas, VehicleController vehicle)
+    {
+        var panel = Widgets.Panel(canvas, "Speedometer", new Vector2(1, 1), new Vector2(-330, -40), new Vector2(200, 76), Shade, corner: 14);
+        panel.RaycastTarget = false;
+        var speed = Widgets.Text(panel.SceneObject, "Speed", "0 km/h", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(140, 60), 32, Color.White, TextAnchor.MiddleLeft);
+        var gear = Widgets.Text(panel.SceneObject, "Gear", "1", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(40, 60), 32, new Color(1f, 0.75f, 0.2f), TextAnchor.MiddleRight);
+        var readout = panel.SceneObject.AddComponent<SpeedReadout>();
+        readout.Vehicle = vehicle;
+        readout.Speed = speed;
+        readout.Gear = gear;
     }
 
     /// <summary>A pedal the driving buttons can reach: image, button and pedal controller on one object.</summary>
@@ -275,11 +296,12 @@ public static class LevelUi
         Pair(level, owner, en, zh, size, color ?? Color.White);
     }
 
-    internal static void Pair(InGameManagerScript level, SceneObject owner, string en, string zh, float size, Color color)
+    internal static void Pair(InGameManagerScript level, SceneObject owner, string en, string zh, float size, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var english = Widgets.Text(owner, "English", en, Vector2.Zero, Vector2.Zero, Vector2.Zero, size, color);
+        var english = Widgets.Text(owner, "English", en, Vector2.Zero, Vector2.Zero, Vector2.Zero, size, color, alignment);
         english.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
-        var chinese = Widgets.Text(owner, "Chinese", zh, Vector2.Zero, Vector2.Zero, Vector2.Zero, size, color);
+        var chinese = Widgets.Text(owner, "Chinese", zh, Vector2.Zero, Vector2.Zero, Vector2.Zero, size, color, alignment);
         chinese.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
         chinese.SceneObject.SetActive(false);
         level.English.Add(english.SceneObject);
