@@ -100,6 +100,24 @@ public sealed class UiSystem : IHostSystem
         for (var i = 0; i < children.Count; i++) Visit(children[i], rect, scale, hidden);
     }
 
+    /// <summary>
+    /// The widgets of the last layout that are drawn but leave the screen, in paint order, added to
+    /// <paramref name="results"/> when given; half a pixel of rounding is forgiven.
+    /// </summary>
+    public int ClippedWidgets(List<Graphic>? results = null)
+    {
+        const float slack = 0.5f;
+        var count = 0;
+        for (var i = 0; i < drawList.Count; i++)
+        {
+            var r = drawList[i].ScreenRect;
+            if (r.X >= -slack && r.Y >= -slack && r.X + r.Width <= ScreenSize.X + slack && r.Y + r.Height <= ScreenSize.Y + slack) continue;
+            count++;
+            results?.Add(drawList[i]);
+        }
+        return count;
+    }
+
     static Rendering.Rect Pixels(Rendering.Rect r, float scale) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
 
     /// <summary>The topmost raycast target under a point in window pixels.</summary>
