@@ -32,6 +32,7 @@ public sealed partial class InGameManagerScript
         if (!Objectstate) ChangeCamera?.SetActive(true);
 
         if (useTimer && !MissionComplete && !PauseTime) CountDown();
+        if (!MissionComplete && MissionCompletePanel is not { ActiveSelf: true }) LevelTime += Time.DeltaTime;
     }
 
     /// <summary>
@@ -62,7 +63,7 @@ public sealed partial class InGameManagerScript
     {
         if (!Score_Pionts)
         {
-            StoredSettings.AddInt("Score", 500);
+            StoredSettings.AddInt("Score", CompletionDetails.CompletionPoints);
             Score_Pionts = true;
         }
         AudioListener.Volume = 0;
@@ -205,6 +206,7 @@ public sealed partial class InGameManagerScript
             timer = 0;
             MissionFailed = true;
             TimeFinished = true;
+            FailReason = FailureReason.TimeOut;
         }
     }
 }

@@ -29,12 +29,14 @@ public static class LevelUi
     public static SceneObject Build(Scene scene, InGameManagerScript level, VehicleController vehicle, ChaseCamera chase, string nextScene)
     {
         var canvas = Widgets.Canvas(scene, "LevelCanvas");
+        // The menus and result panels paint over everything the HUD and the level's modes put on the level's canvas.
+        var panels = Widgets.Canvas(scene, "LevelPanels", sortOrder: 1);
         Hud(canvas, level, vehicle, chase);
-        PauseMenu(canvas, level);
-        Completion(canvas, level, nextScene);
-        Failure(canvas, level);
-        TimeOut(canvas, level);
-        Crash(canvas, level);
+        PauseMenu(panels, level, nextScene);
+        Completion(panels, level, nextScene);
+        Failure(panels, level, nextScene);
+        TimeOut(panels, level);
+        Crash(panels, level);
         Messages(canvas, level);
         return canvas;
     }
@@ -142,7 +144,7 @@ public static class LevelUi
         return control;
     }
 
-    static void PauseMenu(SceneObject canvas, InGameManagerScript level)
+    static void PauseMenu(SceneObject canvas, InGameManagerScript level, string nextScene)
     {
         // Drawn under the pause menu: the short "loading" card the pause button raises while an ad may come up.
         var loading = Overlay(canvas, "loading_Screen", new Color(0, 0, 0, 0.55f));
@@ -155,12 +157,13 @@ public static class LevelUi
         level.loading_Screen = loading;
 
         var panel = Overlay(canvas, "pausemenuPanel", Shade);
-        var box = Box(panel, level, "Paused", "暂停", 440);
+        var box = Box(panel, level, "Paused", "暂停", 510);
         var resume = Action(level, box, "ResumeButton", "Resume", "继续", new Vector2(0, 90), Green);
         resume.OnClick.AddListener(level.ResumeButton);
         Action(level, box, "RestartButton", "Restart", "重新开始", new Vector2(0, 160), Blue).OnClick.AddListener(level.Restart);
-        Action(level, box, "MenuButton", "Main Menu", "主菜单", new Vector2(0, 230), Grey).OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
-        var schemes = Widgets.Text(box, "SchemesLabel", "", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(440, 36), 22, Color.White);
+        Skip(level, box, "SkipButton", new Vector2(0, 230), nextScene);
+        Action(level, box, "MenuButton", "Main Menu", "主菜单", new Vector2(0, 300), Grey).OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
+        var schemes = Widgets.Text(box, "SchemesLabel", "", new Vector2(0.5f, 0), new Vector2(0, 370), new Vector2(440, 36), 22, Color.White);
         Pair(level, schemes.SceneObject, "Controls", "操控方式", 22, Color.White);
         level.Button_control = Scheme(level, box, "Button_control", "Buttons", "按钮", -150, level.Button_controls);
         level.Stering_control = Scheme(level, box, "Stering_control", "Wheel", "方向盘", 0, level.Steering_controls);
@@ -168,9 +171,21 @@ public static class LevelUi
         level.pausemenuPanel = panel;
     }
 
+    /// <summary>
+    /// Grants the level's progress without finishing it and goes on to the next level, as Next does after a finish.
+    /// A level that grants nothing (a parking level keeps its own progress) leaves the button disabled.
+    /// </summary>
+    static void Skip(InGameManagerScript level, SceneObject box, string name, Vector2 at, string nextScene)
+    {
+        var skip = Action(level, box, name, "Skip level", "跳过本关", at, Orange);
+        skip.OnClick.AddListener(level.Skipunlock);
+        skip.OnClick.AddListener(() => level.NextBtn_Click(nextScene));
+        skip.SceneObject.AddComponent<SkipAvailability>().Level = level;
+    }
+
     static SceneObject Scheme(InGameManagerScript level, SceneObject box, string name, string en, string zh, float x, Action choose)
     {
-        var image = Widgets.Panel(box, name, new Vector2(0.5f, 0), new Vector2(x, 345), new Vector2(136, 64), Color.White, corner: 14);
+        var image = Widgets.Panel(box, name, new Vector2(0.5f, 0), new Vector2(x, 415), new Vector2(136, 64), Color.White, corner: 14);
         image.SceneObject.AddComponent<Button>().OnClick.AddListener(choose);
         Caption(level, image.SceneObject, en, zh, 22, Ink);
         return image.SceneObject;
@@ -179,19 +194,40 @@ public static class LevelUi
     static void Completion(SceneObject canvas, InGameManagerScript level, string nextScene)
     {
         var panel = Overlay(canvas, "MissionCompletePanel", Shade);
-        var box = Box(panel, level, "Level Complete!", "任务完成！", 350);
-        level.Total_Score = Widgets.Text(box, "Total_Score", "Total Score  0", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(440, 50), 32, new Color(1f, 0.85f, 0.2f));
-        Action(level, box, "NextButton", "Next", "下一关", new Vector2(0, 190), Green).OnClick.AddListener(() => level.NextBtn_Click(nextScene));
-        Action(level, box, "CompleteMenuButton", "Main Menu", "主菜单", new Vector2(0, 260), Grey).OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
+        var box = Box(panel, level, "Level Complete!", "任务完成！", 500);
+        var details = Widgets.Text(box, "CompletionDetails", "", new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(440, 150), 26, Color.White, TextAnchor.UpperLeft);
+        details.Wrap = false;
+        var best = Widgets.Panel(box, "NewBestTime", new Vector2(1, 0), new Vector2(-30, 96), new Vector2(150, 40), Orange, corner: 20);
+        best.RaycastTarget = false;
+        Caption(level, best.SceneObject, "New best!", "新纪录！", 22);
+        best.SceneObject.SetActive(false);
+        var view = panel.AddComponent<CompletionDetails>();
+        (view.Level, view.Details, view.NewBest) = (level, details, best.SceneObject);
+        level.Total_Score = Widgets.Text(box, "Total_Score", "Total Score  0", new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(440, 50), 32, new Color(1f, 0.85f, 0.2f));
+        Action(level, box, "NextButton", "Next", "下一关", new Vector2(0, 330), Green).OnClick.AddListener(() => level.NextBtn_Click(nextScene));
+        Action(level, box, "CompleteMenuButton", "Main Menu", "主菜单", new Vector2(0, 400), Grey).OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
         level.MissionCompletePanel = panel;
     }
 
-    static void Failure(SceneObject canvas, InGameManagerScript level)
+    static void Failure(SceneObject canvas, InGameManagerScript level, string nextScene)
     {
         var panel = Overlay(canvas, "MissonFailedPanel", Shade);
-        var box = Box(panel, level, "Mission Failed", "任务失败", 280);
-        Action(level, box, "FailedRestartButton", "Restart", "重新开始", new Vector2(0, 120), Blue).OnClick.AddListener(level.Restart);
-        var menu = Action(level, box, "FailedMenuButton", "Main Menu", "主菜单", new Vector2(0, 190), Grey);
+        var box = Box(panel, level, "Mission Failed", "任务失败", 370);
+        // One line per reason, each in both languages; the panel shows the one that ended this run.
+        var reasons = new SceneObject[FailureReasonView.Texts.Length];
+        for (var i = 0; i < reasons.Length; i++)
+        {
+            var (en, zh) = FailureReasonView.Texts[i];
+            var line = Widgets.Text(box, "FailReason " + (FailureReason)i, "", new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(480, 40), 26, new Color(1f, 0.75f, 0.3f));
+            if (en.Length > 0) Pair(level, line.SceneObject, en, zh, 26, new Color(1f, 0.75f, 0.3f));
+            line.SceneObject.SetActive(false);
+            reasons[i] = line.SceneObject;
+        }
+        var view = panel.AddComponent<FailureReasonView>();
+        (view.Level, view.Lines) = (level, reasons);
+        Action(level, box, "FailedRestartButton", "Restart", "重新开始", new Vector2(0, 140), Blue).OnClick.AddListener(level.Restart);
+        Skip(level, box, "FailedSkipButton", new Vector2(0, 210), nextScene);
+        var menu = Action(level, box, "FailedMenuButton", "Main Menu", "主菜单", new Vector2(0, 280), Grey);
         menu.OnClick.AddListener(level.MissionFailed_NoBtnClick);
         menu.OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
         level.MissonFailedPanel = panel;
@@ -216,6 +252,7 @@ public static class LevelUi
         Action(level, box, "ContinueHitsButton", "Continue +2 hits", "继续 +2次碰撞", new Vector2(0, 120), Green).OnClick.AddListener(level.ContinueHits);
         var no = Action(level, box, "NoHitsButton", "No thanks", "不用了", new Vector2(0, 190), Grey);
         no.OnClick.AddListener(level.MissionFailed_NoBtnClick);
+        no.OnClick.AddListener(() => level.Fail(FailureReason.TooManyHits));
         no.OnClick.AddListener(() => level.DeactivateGameobject(panel));
         no.OnClick.AddListener(() => level.ActivateGameobject(level.MissonFailedPanel!));
         level.BusCrashedPanel = panel;
