@@ -100,7 +100,7 @@ internal sealed class WindowSession : IDisposable
         else renderer.Present(host, w, h);
         painter.Paint(host);
         host.Rendering.DrawCalls = renderer.DrawCalls;
-        overlay.Draw(host, renderer, w);
+        overlay.Draw(host, renderer, w, h);
         if (screenshot != null) Save(screenshot);
         EndDrawing();
     }
