@@ -51,6 +51,14 @@ public sealed class UiSystem : IHostSystem
         for (var i = 0; i < clicks.Count; i++) Click(clicks[i]);
     }
 
+    /// <summary>Turns the spinners by <paramref name="seconds"/> of real time and lays out again: a loading screen between frames.</summary>
+    public void TurnSpinners(float seconds)
+    {
+        spin = seconds;
+        Layout();
+        spin = 0;
+    }
+
     /// <summary>Works out every widget's rectangle and the paint order from the current hierarchy.</summary>
     public void Layout()
     {
