@@ -50,7 +50,7 @@ public sealed class CompletionDetails : Component
         var added = level.Score_Pionts ? CompletionPoints : 0;
         var inv = CultureInfo.InvariantCulture;
         Details.Text = StoredSettings.GetInt("Language") == 1
-            ? string.Format(inv, "用时　{0}\n最佳　{1}\n乘客　{2}　　碰撞　{3}\n得分　+{4}", Clock(TimeHundredths), Clock(best), passengers, hits, added)
+            ? string.Format(inv, "用时  {0}\n最佳  {1}\n乘客  {2}     碰撞  {3}\n得分  +{4}", Clock(TimeHundredths), Clock(best), passengers, hits, added)
             : string.Format(inv, "Time  {0}\nBest time  {1}\nPassengers  {2}     Hits  {3}\nScore  +{4}", Clock(TimeHundredths), Clock(best), passengers, hits, added);
     }
 

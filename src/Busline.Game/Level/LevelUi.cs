@@ -119,10 +119,13 @@ public static class LevelUi
         Speedometer(canvas, vehicle);
     }
 
-    /// <summary>Speed and gear beside the brake pedal; they stay when the pedals are taken away for a keyboard player.</summary>
+    /// <summary>
+    /// Speed and gear over the brake pedal, clear of the race's speed button and the flight slider beside the pedals;
+    /// they stay when the pedals are taken away for a keyboard player.
+    /// </summary>
     static void Speedometer(SceneObject canvas, VehicleController vehicle)
     {
-        var panel = Widgets.Panel(canvas, "Speedometer", new Vector2(1, 1), new Vector2(-330, -40), new Vector2(200, 76), Shade, corner: 14);
+        var panel = Widgets.Panel(canvas, "Speedometer", new Vector2(1, 1), new Vector2(-180, -172), new Vector2(200, 64), Shade, corner: 14);
         panel.RaycastTarget = false;
         var speed = Widgets.Text(panel.SceneObject, "Speed", "0 km/h", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(140, 60), 32, Color.White, TextAnchor.MiddleLeft);
         var gear = Widgets.Text(panel.SceneObject, "Gear", "1", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(40, 60), 32, new Color(1f, 0.75f, 0.2f), TextAnchor.MiddleRight);
