@@ -17,6 +17,7 @@ internal sealed class DiagnosticsOverlay(FontAtlas font)
 
     readonly List<SceneObject> objects = new(4096);
     readonly List<Engine.Rendering.Rect> buttons = new(64);
+    static readonly List<Engine.Rendering.Camera> cameras = new(8);
     string text = "";
     double sumMs;
     double maxMs;
@@ -57,7 +58,7 @@ internal sealed class DiagnosticsOverlay(FontAtlas font)
         Raylib.DrawTextEx(font.Font, text, new Vector2(at.X + 8, at.Y + 6), size, 0, new Color(120, 255, 140, 255));
     }
 
-    /// <summary>The rectangles of the buttons drawn now, from the UI's last layout.</summary>
+    /// <summary>The rectangles of the buttons drawn now, from the UI's last layout, and of the inset camera views (the map).</summary>
     internal static void ButtonRects(GameHost host, List<Engine.Rendering.Rect> results)
     {
         results.Clear();
@@ -65,6 +66,12 @@ internal sealed class DiagnosticsOverlay(FontAtlas font)
         for (var i = 0; i < list.Count; i++)
             if (list[i].RaycastTarget && list[i].SceneObject.GetComponent<Engine.Ui.Button>() is { IsActiveAndEnabled: true })
                 results.Add(list[i].ScreenRect);
+        cameras.Clear();
+        host.FindObjectsOfType(cameras);
+        var screen = host.Ui.ScreenSize;
+        foreach (var c in cameras)
+            if (c.IsActiveAndEnabled && c.Rect != Engine.Rendering.Rect.Unit)
+                results.Add(new Engine.Rendering.Rect(c.Rect.X * screen.X, c.Rect.Y * screen.Y, c.Rect.Width * screen.X, c.Rect.Height * screen.Y));
     }
 
     /// <summary>

@@ -19,7 +19,7 @@ public class ScreenShapeTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void The_F3_overlay_keeps_clear_of_the_level_buttons(int width, int height)
+    public void The_F3_overlay_keeps_clear_of_the_level_buttons_and_the_map(int width, int height)
     {
         using var host = new GameHost(new GameHostOptions { Catalogue = GameCatalogue.Create(), ResetStatics = GameStatics.Reset });
         Assert.True(host.Start("Level1"));
@@ -36,6 +36,16 @@ public class ScreenShapeTests
             var rect = host.Find(name)!.GetComponent<Engine.Ui.RectTransform>()!.ScreenRect;
             Assert.False(Overlap(overlay, rect), $"the overlay at {at} covers {name} at {rect}");
         }
+        var map = host.Find("MinimapCamera", includeInactive: true)?.GetComponent<Camera>() ?? FirstInset(host);
+        var view = new Rect(map.Rect.X * width, map.Rect.Y * height, map.Rect.Width * width, map.Rect.Height * height);
+        Assert.False(Overlap(overlay, view), $"the overlay at {at} covers the map at {view}");
+    }
+
+    static Camera FirstInset(GameHost host)
+    {
+        var cameras = new List<Camera>();
+        host.FindObjectsOfType(cameras);
+        return cameras.First(c => c.Rect != Rect.Unit);
     }
 
     /// <summary>A replay that opens a screen of the menu: accept the privacy notice, then the given clicks.</summary>
