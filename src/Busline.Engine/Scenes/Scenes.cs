@@ -22,7 +22,7 @@ public static class Scenes
     public static void KeepAcrossLoads(SceneObject obj) => Host.KeepAcrossLoads(obj);
 
     /// <summary>Lets a loading screen move during a long build (see <see cref="GameHost.PulseLoading"/>).</summary>
-    public static void StillBuilding() => Host.PulseLoading();
+    public static void StillBuilding() => GameHost.Current?.PulseLoading();
 
     public static SceneObject? Find(string name, bool includeInactive = false) => Host.Find(name, includeInactive);
 
