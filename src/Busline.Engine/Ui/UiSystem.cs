@@ -51,9 +51,20 @@ public sealed class UiSystem : IHostSystem
         for (var i = 0; i < clicks.Count; i++) Click(clicks[i]);
     }
 
-    /// <summary>Turns the spinners by <paramref name="seconds"/> of real time and lays out again: a loading screen between frames.</summary>
+    readonly List<ILoadingAnimation> loadingAnimations = new(2);
+
+    /// <summary>Moves on what a loading screen animates while no frame runs (a progress bar); added while it is shown.</summary>
+    public void AddLoadingAnimation(ILoadingAnimation a) => loadingAnimations.Add(a);
+
+    public void RemoveLoadingAnimation(ILoadingAnimation a) => loadingAnimations.Remove(a);
+
+    /// <summary>
+    /// Turns the spinners and moves the loading animations by <paramref name="seconds"/> of real time and lays out
+    /// again: a loading screen between frames.
+    /// </summary>
     public void TurnSpinners(float seconds)
     {
+        for (var i = 0; i < loadingAnimations.Count; i++) loadingAnimations[i].Advance(seconds);
         spin = seconds;
         Layout();
         spin = 0;

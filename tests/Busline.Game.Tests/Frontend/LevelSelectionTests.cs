@@ -122,6 +122,8 @@ public class LevelSelectionTests
         });
         var menu = game.Menu();
         var angles = new List<float>();
+        var bar = new List<float>();
+        var slider = menu.LoadingPanel!.GetComponent<OFF_LoadingPanel>()!.handler!;
         game.Host.LoadingPulse = () =>
         {
             // As the window does: turn the spinners by the time gone and see what would be drawn.
@@ -130,12 +132,15 @@ public class LevelSelectionTests
             Assert.Contains(menu.LoadingPanel!.GetComponent<Image>(), drawn);
             Assert.Contains(menu.LoadingSpinner!, drawn);
             angles.Add(menu.LoadingSpinner!.Angle);
+            bar.Add(slider.Value);
         };
         menu.selectedlevel("SlowLevel");
         game.Frames(1);
         Assert.Equal("SlowLevel", Scenes.ActiveName);
         Assert.InRange(angles.Count, 5, 20);
         Assert.Equal(angles.Count, angles.Distinct().Count());
+        // The bar creeps on too, by 0.2 a second of the time gone.
+        Assert.True(bar[^1] > bar[0] + 0.03f, $"the bar stood at {bar[0]} to {bar[^1]}");
         Assert.Empty(game.Errors);
     }
 
