@@ -279,7 +279,8 @@ public static class LevelUi
         line.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
         plate.SceneObject.AddComponent<MessagePlate>().Message = line;
         if (level.gamescript != null) level.gamescript.message = line;
-        level.Accelatorhand = GuideHand(canvas);
+        // With the pedals, so the hand goes when they give way to a keyboard driver.
+        level.Accelatorhand = GuideHand(level.MobileDriveControls ?? canvas);
         var blocker = Widgets.Panel(canvas, "MapBtnOffPanel", new Vector2(0, 0), new Vector2(255, 11), new Vector2(120, 66), new Color(0, 0, 0, 0.5f), corner: 14);
         blocker.SceneObject.SetActive(false);
         level.MapBtnOffPanel = blocker.SceneObject;
