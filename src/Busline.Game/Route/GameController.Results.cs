@@ -19,8 +19,8 @@ public partial class GameController
         if (!completionSent)
         {
             completionSent = true;
-            FirstAttempt("clear_");
-            CustomAnalytics.eventMessage("clear_" + LevelName + "_overall");
+            FirstAttempt(AnalyticsEvents.Clear);
+            CustomAnalytics.eventMessage(AnalyticsEvents.Clear + LevelName + AnalyticsEvents.Overall);
         }
         Level.MissionComplete = true;
     }
@@ -29,8 +29,8 @@ public partial class GameController
     {
         if (!mission_Failed)
         {
-            FirstAttempt("fail_");
-            CustomAnalytics.eventMessage("fail_" + LevelName + "_overall");
+            FirstAttempt(AnalyticsEvents.Fail);
+            CustomAnalytics.eventMessage(AnalyticsEvents.Fail + LevelName + AnalyticsEvents.Overall);
             mission_Failed = true;
         }
         // The map's edge is the one caller that gives no reason of its own.
@@ -40,7 +40,7 @@ public partial class GameController
 
     public void MissionFailCrashed()
     {
-        CustomAnalytics.eventMessage("MissionFailed_" + LevelName);
+        CustomAnalytics.eventMessage(AnalyticsEvents.MissionFailed + LevelName);
         Level.Fail(FailureReason.Crashed);
         Level.MissionFailed = true;
     }
@@ -50,7 +50,7 @@ public partial class GameController
     {
         var key = "FirstAttempt" + LevelName;
         if (StoredSettings.GetInt(key) != 0) return;
-        CustomAnalytics.eventMessage(prefix + LevelName + "_1stattempt");
+        CustomAnalytics.eventMessage(prefix + LevelName + AnalyticsEvents.FirstAttempt);
         StoredSettings.SetInt(key, 1);
     }
 
@@ -223,7 +223,7 @@ public partial class GameController
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!collision.SceneObject.CompareTag("AiTraffic")) return;
+        if (!collision.SceneObject.CompareTag(Tags.AiTraffic)) return;
         TrafficHits++;
         StartRoutine(delay(collision.SceneObject));
     }
