@@ -23,6 +23,10 @@ public static class StoredKeys
     public const string currentlevel = "currentlevel";
     public const string currentlevelparking = "currentlevelparking";
     public const string NextS = "NextS";
+    /// <summary>The best time of each level, in hundredths of a second: this prefix + the level's scene name.</summary>
+    public const string BestTimePrefix = "BestTime";
+    /// <summary>The on-screen driving controls: 0 (or never stored) automatic, 1 always shown, 2 never.</summary>
+    public const string TouchControls = "TouchControls";
 
     public const string Current_Bus = "Current_Bus";
     public const string Current_BusPassenger = "Current_BusPassenger";

@@ -13,7 +13,6 @@ namespace Busline.Game.Addons;
 /// </summary>
 public sealed class TouchControlsVisibility : Component
 {
-    public const string SettingKey = "TouchControls";
     public const int Auto = 0, Always = 1, Never = 2;
 
     readonly List<RectTransform> rects = [];
@@ -32,7 +31,7 @@ public sealed class TouchControlsVisibility : Component
     protected override void Update()
     {
         if (group == null) return;
-        var mode = StoredSettings.GetInt(SettingKey);
+        var mode = StoredSettings.GetInt(StoredKeys.TouchControls);
         if (mode == Always) keyboardDriver = false;
         else if (mode == Never) keyboardDriver = true;
         else if (keyboardDriver && Input.GetMouseButtonDown(MouseButton.Left) && OverAControl(Input.MousePosition)) keyboardDriver = false;

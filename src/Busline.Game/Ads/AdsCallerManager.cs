@@ -105,7 +105,7 @@ public partial class AdsCallerManager : Component
     static bool ChineseChosen()
     {
         foreach (var (key, value) in GameHost.Running.Store.Snapshot())
-            if (key == "Language") return value == 1;
+            if (key == StoredKeys.Language) return value == 1;
         return Frontend.MainMenuScript.IsChinese(Device.SystemLanguage);
     }
 

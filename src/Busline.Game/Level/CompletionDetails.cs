@@ -7,13 +7,11 @@ namespace Busline.Game.Level;
 
 /// <summary>
 /// The completion panel's account of the run: the level's time, the passengers carried, the hits, the score added and
-/// the player's best time for the level, kept in the store in hundredths of a second under "BestTime" + the level's
+/// the player's best time for the level, kept in the store in hundredths of a second under <see cref="StoredKeys.BestTimePrefix"/> + the level's
 /// scene name. A faster run than the stored one (or the first finish) is stored and marked as a new best.
 /// </summary>
 public sealed class CompletionDetails : Component
 {
-    public const string BestTimePrefix = "BestTime";
-
     /// <summary>What a finished level adds to "Score".</summary>
     public const int CompletionPoints = 500;
 
@@ -33,7 +31,7 @@ public sealed class CompletionDetails : Component
         if (written || Level is not { } level) return;
         written = true;
         TimeHundredths = Math.Max(0, (int)MathF.Round(level.LevelTime * 100));
-        var key = BestTimePrefix + Scenes.ActiveName;
+        var key = StoredKeys.BestTimePrefix + Scenes.ActiveName;
         var best = StoredSettings.GetInt(key);
         IsNewBest = best <= 0 || TimeHundredths < best;
         if (IsNewBest)
@@ -49,7 +47,7 @@ public sealed class CompletionDetails : Component
         var hits = (bus?.TrafficHits ?? 0) + (level.bus?.GetComponent<ParkingMode>()?.PropsTouched ?? 0);
         var added = level.Score_Pionts ? CompletionPoints : 0;
         var inv = CultureInfo.InvariantCulture;
-        Details.Text = StoredSettings.GetInt("Language") == 1
+        Details.Text = StoredSettings.GetInt(StoredKeys.Language) == 1
             ? string.Format(inv, "用时  {0}\n最佳  {1}\n乘客  {2}     碰撞  {3}\n得分  +{4}", Clock(TimeHundredths), Clock(best), passengers, hits, added)
             : string.Format(inv, "Time  {0}\nBest time  {1}\nPassengers  {2}     Hits  {3}\nScore  +{4}", Clock(TimeHundredths), Clock(best), passengers, hits, added);
     }

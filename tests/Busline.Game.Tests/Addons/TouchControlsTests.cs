@@ -53,7 +53,7 @@ public class TouchControlsTests
         int? stored, bool shownAtStart, bool shownWhileKeysDrive, bool shownAfterATap)
     {
         using var game = new LevelGame();
-        if (stored is { } v) game.Set(TouchControlsVisibility.SettingKey, v);
+        if (stored is { } v) game.Set(StoredKeys.TouchControls, v);
         var input = new Devices();
         game.Host.Input.Source = input;
         game.Start();

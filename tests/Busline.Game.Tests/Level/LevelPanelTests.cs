@@ -52,7 +52,7 @@ public class LevelPanelTests
         game.Start();
         game.Bus.TrafficHits = 2;
         Complete(game, 3);
-        var first = game.Get(CompletionDetails.BestTimePrefix + TestRoute.Name);
+        var first = game.Get(StoredKeys.BestTimePrefix + TestRoute.Name);
         Assert.InRange(first, 300, 310);
         var text = Details(game);
         Assert.Contains("Time  " + CompletionDetails.Clock(first), text);
@@ -63,20 +63,20 @@ public class LevelPanelTests
         Assert.True(game.Shown("NewBestTime"), "a first finish is a best");
         // The clock stops with the level: the panel's time does not run on behind it.
         game.Seconds(1);
-        Assert.Equal(first, game.Get(CompletionDetails.BestTimePrefix + TestRoute.Name));
+        Assert.Equal(first, game.Get(StoredKeys.BestTimePrefix + TestRoute.Name));
 
         // A slower run keeps the stored best and says so without the mark; a faster one replaces it.
         game.Level.Restart();
         game.Frames(2);
         Complete(game, 5);
-        Assert.Equal(first, game.Get(CompletionDetails.BestTimePrefix + TestRoute.Name));
+        Assert.Equal(first, game.Get(StoredKeys.BestTimePrefix + TestRoute.Name));
         Assert.False(game.Shown("NewBestTime"));
         Assert.Contains("Best time  " + CompletionDetails.Clock(first), Details(game));
 
         game.Level.Restart();
         game.Frames(2);
         Complete(game, 1);
-        Assert.True(game.Get(CompletionDetails.BestTimePrefix + TestRoute.Name) < first);
+        Assert.True(game.Get(StoredKeys.BestTimePrefix + TestRoute.Name) < first);
         Assert.True(game.Shown("NewBestTime"));
     }
 
