@@ -9,6 +9,9 @@ public static class HeadlessRunner
 
     public static int Run(GameHost host, RunOptions options)
     {
+        // Without a window the screen is the size asked for, so a layout can be checked at any shape.
+        if (options.Width is not null || options.Height is not null)
+            host.Ui.ScreenSize = new System.Numerics.Vector2(options.Width ?? WindowRunner.DefaultWidth, options.Height ?? WindowRunner.DefaultHeight);
         using var signals = new StopSignals();
         while (!signals.Requested && !host.QuitRequested && !LimitReached(host, options))
             host.RunFrame(FrameSeconds);
