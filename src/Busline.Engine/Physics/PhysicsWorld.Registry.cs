@@ -306,10 +306,5 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Changes whenever this transform or one above it changes.</summary>
-    internal static int VersionOf(Transform t)
-    {
-        var v = 0;
-        for (var p = t; p != null; p = p.Parent) v += p.Version;
-        return v;
-    }
+    internal static int VersionOf(Transform t) => t.WorldVersion;
 }

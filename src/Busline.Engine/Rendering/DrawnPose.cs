@@ -43,10 +43,5 @@ internal struct DrawnPose
     }
 
     /// <summary>Changes whenever this transform or one above it changes.</summary>
-    public static int ChainVersion(Transform t)
-    {
-        var v = 0;
-        for (var p = t; p != null; p = p.Parent) v = v * 31 + p.Version;
-        return v;
-    }
+    public static int ChainVersion(Transform t) => t.WorldVersion;
 }
