@@ -17,11 +17,14 @@ internal struct DrawnPose
 
     public void Record(Transform t)
     {
+        var now = t.WorldVersion;
+        // Still since the step before: both samples already hold this pose.
+        if (samples == 2 && now == version && previousPosition == position && previousRotation == rotation) return;
         previousPosition = position;
         previousRotation = rotation;
         position = t.Position;
         rotation = t.Rotation;
-        version = ChainVersion(t);
+        version = now;
         if (samples < 2) samples++;
     }
 
