@@ -137,6 +137,7 @@ public sealed partial class PhysicsWorld
         world.Remove(jb);
         b.Body = null;
         b.DrivenThisStep = false;
+        b.Carried = false;
         b.PendingForce = b.PendingTorque = default;
         bodies.RemoveAt(b.Slot);
         for (var i = b.Slot; i < bodies.Count; i++) bodies[i].Slot = i;
