@@ -141,4 +141,34 @@ public class AITrafficSensorTests
         Assert.Equal(seen, car!.ApplyBrakes);
         Assert.Equal(seen, car.PlayerAhead);
     }
+
+    [Theory]
+    // Where the middle sensor's 6 m reach ends against the tail of the car ahead on the same path.
+    [InlineData(TrafficCarKind.Car, -0.1f, 0f, true)]
+    [InlineData(TrafficCarKind.Car, 0.1f, 0f, false)]
+    [InlineData(TrafficCarKind.Truck, -0.1f, 0f, true)]
+    [InlineData(TrafficCarKind.Truck, 0.1f, 0f, false)]
+    [InlineData(TrafficCarKind.Car, -2f, 3.5f, false)] // in the next lane
+    public void A_car_brakes_for_the_car_ahead_on_its_path_exactly_when_its_middle_sensor_reaches_it(TrafficCarKind ahead, float pastReach,
+        float across, bool brakes)
+    {
+        AITraffic? rear = null, front = null;
+        using var world = new TrafficWorld(scene =>
+        {
+            TrafficWorld.Box(scene, "ground", "road", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400));
+            // Along +x, so that the side rays' world-z offsets stand beside the car rather than ahead of it.
+            var path = TrafficWorld.Path(scene, "path", new Vector3(300, 0, 0));
+            rear = TrafficCarModels.CreateCar(scene, "rear", TrafficCarKind.Car, path, Vector3.Zero);
+            front = TrafficCarModels.CreateCar(scene, "front", ahead, path, Vector3.Zero);
+            var shape = front.SceneObject.GetComponent<BoxCollider>()!;
+            var tail = rear.SensorOrigin + rear.SensorLength + pastReach;
+            front.Transform.Position += new Vector3(tail - shape.Center.Z + shape.Size.Z / 2, 0, across);
+            rear.Transform.Rotation = front.Transform.Rotation = Angles.FromEuler(0, 90, 0);
+            rear.carSpeed = front.carSpeed = 0;
+        });
+        world.Host.RunFrames(3, 0.02f);
+        Assert.Equal(brakes, rear!.ApplyBrakes);
+        Assert.False(rear.PlayerAhead);
+        Assert.False(front!.ApplyBrakes);
+    }
 }
