@@ -74,12 +74,16 @@ public sealed class Transform
     {
         if (stale) return;
         stale = true;
+        if (StaticColliders > 0) SceneObject.Host.Physics.StaticsMoved = true;
         // Bumped here rather than at the refresh: a reader of WorldVersion always refreshes first, so the next change
         // after any read is seen.
         worldVersion++;
         var children = SceneObject.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].Transform.MarkStale();
     }
+
+    /// <summary>Static colliders on this object, kept by the physics world: their moves are all it needs to hear of.</summary>
+    internal int StaticColliders;
 
     void Refresh()
     {

@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<ulong, Collider> byShapeId = new();
     bool structureDirty;
 
+    /// <summary>A transform with a static collider changed since the last step.</summary>
+    internal bool StaticsMoved;
+
     internal void BodyChanged(RigidBody body)
     {
         if (IsDisposed) return;
@@ -267,6 +270,7 @@ public sealed partial class PhysicsWorld
         }
         c.StaticBody = jb;
         c.StaticVersion = VersionOf(t);
+        t.StaticColliders++;
         c.StaticSlot = statics.Count;
         statics.Add(c);
     }
@@ -277,6 +281,7 @@ public sealed partial class PhysicsWorld
         ForgetContacts(c);
         world.Remove(c.StaticBody!);
         c.StaticBody = null;
+        c.Transform.StaticColliders--;
         var last = statics.Count - 1;
         var moved = statics[last];
         statics[c.StaticSlot] = moved;

@@ -62,6 +62,9 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        // Scenery hardly ever moves: look at it only in a step after one of its transforms changed.
+        if (!StaticsMoved) return;
+        StaticsMoved = false;
         for (var i = 0; i < statics.Count; i++)
         {
             var c = statics[i];

@@ -77,4 +77,28 @@ public class RaycastTests
         Assert.Equal("sign", hit.Collider.Name);
         Assert.Equal(7.5f, hit.Distance, 3);
     }
+
+    [Theory]
+    [InlineData(0)] // the wall's own object
+    [InlineData(1)] // its parent
+    [InlineData(2)] // its grandparent
+    public void Static_scenery_is_found_where_its_object_was_moved_after_the_next_step_every_time(int moved)
+    {
+        SceneObject? wall = null;
+        using var g = new PhysicsGame((_, s) =>
+        {
+            var top = s.CreateObject("block");
+            var mid = s.CreateObject("row", top);
+            wall = PhysicsGame.Box(s, "wall", Vector3.Zero, new Vector3(1, 4, 1), parent: mid);
+        });
+        g.Steps(2);
+        var mover = moved switch { 0 => wall!, 1 => wall!.Parent!, _ => wall!.Parent!.Parent! };
+        for (var x = 10; x <= 30; x += 10)
+        {
+            mover.Transform.Position += new Vector3(10, 0, 0);
+            g.Steps(1);
+            Assert.True(Engine.Physics.Raycast(new Vector3(x, 10, 0), -Vector3.UnitY, out var hit, 20) && hit.Collider.Name == "wall", $"no wall at x {x}");
+            Assert.False(Engine.Physics.Raycast(new Vector3(x - 10, 10, 0), -Vector3.UnitY, 20), $"the wall still stands at x {x - 10}");
+        }
+    }
 }
