@@ -74,6 +74,8 @@ public sealed class AITraffic : Component
     {
         horn = SceneObject.GetComponent<AudioSource>();
         box = SceneObject.GetComponent<BoxCollider>();
+        // Which steps this car casts its rays on: from where the level placed it, so a replay senses alike.
+        senseTurn = (currentPathObject & 1) == 0;
         GetPath();
     }
 
@@ -91,9 +93,17 @@ public sealed class AITraffic : Component
 
     protected override void FixedUpdate()
     {
-        CheckSensors();
+        // The rays are cast every other step, half the cars on each, and the car ahead is looked at every step: at
+        // 0.3 m a step at most, a car notices the way ahead within 0.6 m of where a ray every step would have.
+        senseTurn = !senseTurn;
+        if (senseTurn) CheckSensors();
+        else if (loop?.Ahead(this) is { } ahead && ahead.BlocksRay(MiddleOrigin(), Transform.Forward, SensorLength)) Sensed(ahead.SceneObject.Tag);
         Move();
     }
+
+    bool senseTurn;
+
+    Vector3 MiddleOrigin() => Transform.Position + Transform.Forward * SensorOrigin + new Vector3(0, SensorHeight, 0);
 
     protected override void OnDisable()
     {

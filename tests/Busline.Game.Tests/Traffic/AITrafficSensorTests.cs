@@ -83,20 +83,21 @@ public class AITrafficSensorTests
         using var blocked = new Blocked("Player");
         blocked.RunUntil(20);
 
-        // Counted from the frame the bus is first seen. Each call is scheduled again at the first frame after it ran,
-        // and frames of 0.02 s round every wait up, so a period may run a frame or two long.
+        // Counted from the frame the bus is first seen. Each call is scheduled again at the first sensing after it ran
+        // (a car casts its rays every other step), and steps of 0.02 s round every wait up, so a period may run up to
+        // three steps long.
         var t0 = blocked.FirstSeen;
         Assert.InRange(t0, 0.01, 0.5);
         var flashes = blocked.Flashes.Select(t => t - t0).Where(t => t < 20).ToArray();
         Assert.Equal(6, flashes.Length); // three double flashes
         for (var i = 0; i < 6; i += 2)
         {
-            Assert.InRange(flashes[i] - (i == 0 ? 0 : flashes[i - 2]), 5 - 1e-6, 5.05);
+            Assert.InRange(flashes[i] - (i == 0 ? 0 : flashes[i - 2]), 5 - 1e-6, 5.07);
             Assert.InRange(flashes[i + 1] - flashes[i], 1 - 1e-6, 1.05); // on 0.5 s, off 0.5 s, on again
         }
         var horns = blocked.Horn.Plays.Select(t => t - t0).Where(t => t < 20).ToArray();
         Assert.Equal(3, horns.Length);
-        for (var i = 0; i < 3; i++) Assert.InRange(horns[i] - (i == 0 ? 0 : horns[i - 1]), 6.5 - 1e-6, 6.55);
+        for (var i = 0; i < 3; i++) Assert.InRange(horns[i] - (i == 0 ? 0 : horns[i - 1]), 6.5 - 1e-6, 6.57);
         Assert.False(blocked.Car.Headlight!.ActiveSelf); // each flash ends dark
         Assert.True(blocked.Car.ApplyBrakes);
     }
