@@ -9,6 +9,8 @@ public static class HeadlessRunner
 
     public static int Run(GameHost host, RunOptions options)
     {
+        // Nothing is drawn, so nothing needs the poses between steps.
+        host.Rendering.RecordsPoses = false;
         var stop = false;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
