@@ -22,7 +22,10 @@ public static class HeadlessRunner
         try
         {
             while (!stop && !host.QuitRequested && !LimitReached(host, options))
+            {
                 host.RunFrame(FrameSeconds);
+                host.Stats.FrameDone();
+            }
         }
         finally
         {

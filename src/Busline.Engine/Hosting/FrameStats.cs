@@ -21,6 +21,17 @@ public sealed class FrameStats
 
     public long Frames => frames;
 
+    /// <summary>Milliseconds from the start of the process to the end of its first frame (drawn, in a window), once known.</summary>
+    public double? FirstFrameAfterStartMs { get; private set; }
+
+    /// <summary>Called by the runner when a frame is done (presented, in a window); only the first counts.</summary>
+    public void FrameDone()
+    {
+        if (FirstFrameAfterStartMs is not null) return;
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        FirstFrameAfterStartMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
+    }
+
     /// <summary>
     /// Set by a runner that times whole frames itself (update, drawing and the swap, as a window does); the host's
     /// own timing of the update alone is then left out.
