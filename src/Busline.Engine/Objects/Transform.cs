@@ -85,26 +85,34 @@ public sealed class Transform
     /// <summary>Static colliders on this object, kept by the physics world: their moves are all it needs to hear of.</summary>
     internal int StaticColliders;
 
+    // The matrix is made only when asked for (a renderer, a child's position): a root object that only moves and
+    // turns, as a traffic car does headless, never needs one.
+    bool matrixStale = true;
+
     void Refresh()
     {
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                    Matrix4x4.CreateTranslation(localPosition);
         if (Parent is { } p)
         {
-            if (p.stale) p.Refresh();
-            localToWorld = local * p.localToWorld;
-            worldPosition = localToWorld.Translation;
+            worldPosition = Vector3.Transform(localPosition, p.LocalToWorld);
             worldRotation = Quaternion.Concatenate(localRotation, p.worldRotation);
             lossyScale = p.lossyScale * localScale;
         }
         else
         {
-            localToWorld = local;
             worldPosition = localPosition;
             worldRotation = localRotation;
             lossyScale = localScale;
         }
         stale = false;
+        matrixStale = true;
+    }
+
+    void RefreshMatrix()
+    {
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                    Matrix4x4.CreateTranslation(localPosition);
+        localToWorld = Parent is { } p ? local * p.LocalToWorld : local;
+        matrixStale = false;
     }
 
     public Vector3 LocalEulerAngles
@@ -160,6 +168,7 @@ public sealed class Transform
         get
         {
             if (stale) Refresh();
+            if (matrixStale) RefreshMatrix();
             return localToWorld;
         }
     }
