@@ -10,7 +10,7 @@ public sealed class AudioWorld : IHostSystem
 
     internal AudioWorld(GameHost host) => this.host = host;
 
-    public int Order => 50;
+    public int Order => SystemOrder.Audio;
 
     /// <summary>The global volume, 0 to 1, over every source.</summary>
     public float Volume

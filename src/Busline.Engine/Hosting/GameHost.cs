@@ -85,6 +85,9 @@ public sealed partial class GameHost : IDisposable
 
     public void AddSystem(IHostSystem system) => InsertSystem(system);
 
+    /// <summary>The systems in the order they run.</summary>
+    public IReadOnlyList<IHostSystem> Systems => systems;
+
     public T? GetSystem<T>() where T : class, IHostSystem
     {
         foreach (var s in systems)

@@ -29,7 +29,7 @@ public sealed class InputSystem : IHostSystem
         foreach (var b in DrivingKeyMap.Buttons()) AddButton(b);
     }
 
-    public int Order => -100;
+    public int Order => SystemOrder.Input;
 
     public IInputSource Source { get; set; } = NoInput.Instance;
 

@@ -22,7 +22,7 @@ public sealed class UiSystem : IHostSystem
 
     internal UiSystem(GameHost host) => this.host = host;
 
-    public int Order => -50;
+    public int Order => SystemOrder.Ui;
 
     /// <summary>The window's size in pixels; the window runner keeps it current, headless runs use 1280 × 720.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);

@@ -4,7 +4,7 @@ using Busline.Engine.Audio;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
 using Busline.Game.Cameras;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Level;
 
 namespace Busline.Game.Frontend;
@@ -39,7 +39,7 @@ public sealed partial class MainMenuScene
         var b = new MainMenuScene(scene);
         b.Stage();
         b.Sounds();
-        var fresh = StoredSettings.GetInt("UnlockedLevels") == 0 && StoredSettings.GetInt("Score") == 0;
+        var fresh = StoredSettings.GetInt(StoredKeys.UnlockedLevels) == 0 && StoredSettings.GetInt(StoredKeys.Score) == 0;
         if (fresh) b.tutorial = scene.CreateObject("Tutorial").AddComponent<Tutorial>();
         b.MainPanel();
         b.LevelSelection();
@@ -95,7 +95,7 @@ public sealed partial class MainMenuScene
 
     void Sounds()
     {
-        var music = scene.CreateObject("soundObject");
+        var music = scene.CreateObject(ObjectNames.SoundObject);
         var source = music.AddComponent<AudioSource>();
         source.Clip = GeneratedClips.MenuMusic;
         source.Loop = true;
@@ -213,7 +213,7 @@ public sealed partial class MainMenuScene
         ui.Button(card, "PrivacyAccept", "Accept", "同意", new Vector2(0.5f, 1), new Vector2(120, -40), new Vector2(220, 62), MenuUi.Green, 28).OnClick.AddListener(menu.PrivacyBtn);
         var quit = card.AddComponent<closedemo>();
         ui.Button(card, "PrivacyQuit", "Quit", "退出", new Vector2(0.5f, 1), new Vector2(-120, -40), new Vector2(220, 62), MenuUi.Slate, 28).OnClick.AddListener(quit.CloseDemo);
-        panel.SetActive(StoredSettings.GetInt("Privacypolicy") == 0);
+        panel.SetActive(StoredSettings.GetInt(StoredKeys.Privacypolicy) == 0);
         menu.privacypolicy = panel;
     }
 }

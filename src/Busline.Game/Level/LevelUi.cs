@@ -6,7 +6,7 @@ using Busline.Engine.Ui;
 using Busline.Engine.Vehicles;
 using Busline.Game.Addons;
 using Busline.Game.Content;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Level;
 
@@ -45,7 +45,7 @@ public static class LevelUi
         var root = canvas;
         canvas = canvas.Scene.CreateObject("Hud", root);
         canvas.AddComponent<RectTransform>().Stretch();
-        var time = Widgets.Panel(canvas, "TimePanel", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(250, 60), Shade, corner: 14);
+        var time = Widgets.Panel(canvas, ObjectNames.TimePanel, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(250, 60), Shade, corner: 14);
         level.TimeShow = Widgets.Text(time.SceneObject, "TimeShow", "  00:00:00", Vector2.Zero, Vector2.Zero, Vector2.Zero, 36, Color.Green);
         level.TimeShow.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
 
@@ -54,20 +54,20 @@ public static class LevelUi
         fuel.SceneObject.SetActive(false);
         level.FuelPanel = fuel.SceneObject;
 
-        var pause = Widgets.Button(canvas, "PauseButton", "", new Vector2(0, 0), new Vector2(20, 16), new Vector2(110, 56), Blue);
+        var pause = Widgets.Button(canvas, ObjectNames.PauseButton, "", new Vector2(0, 0), new Vector2(20, 16), new Vector2(110, 56), Blue);
         Caption(level, pause.SceneObject, "Pause", "暂停", 24);
         pause.OnClick.AddListener(level.pauseButton);
-        var camera = Widgets.Button(canvas, "ChangeCamera", "", new Vector2(0, 0), new Vector2(140, 16), new Vector2(110, 56), Blue);
+        var camera = Widgets.Button(canvas, ObjectNames.ChangeCamera, "", new Vector2(0, 0), new Vector2(140, 16), new Vector2(110, 56), Blue);
         Caption(level, camera.SceneObject, "Camera", "视角", 24);
         camera.OnClick.AddListener(chase.CycleView);
-        var map = Widgets.Button(canvas, "ViewMap", "", new Vector2(0, 0), new Vector2(260, 16), new Vector2(110, 56), Blue);
+        var map = Widgets.Button(canvas, ObjectNames.ViewMap, "", new Vector2(0, 0), new Vector2(260, 16), new Vector2(110, 56), Blue);
         Caption(level, map.SceneObject, "Map", "地图", 24);
 
         for (var i = 0; i < 3; i++)
         {
             var hit = Widgets.Panel(canvas, "Hit " + (i + 1), new Vector2(0, 0), new Vector2(24 + i * 34, 84), new Vector2(26, 26), new Color(0.9f, 0.2f, 0.15f), corner: 13);
             hit.RaycastTarget = false;
-            hit.SceneObject.Tag = "hit";
+            hit.SceneObject.Tag = Tags.Hit;
         }
 
         DriveControls(canvas, level, vehicle);
@@ -102,7 +102,7 @@ public static class LevelUi
         set.Left = Pedal(level, controls, "LeftBtn", "<", "<", VehicleControlKind.SteerLeft, new Vector2(0, 1), new Vector2(40, -40), new Vector2(120, 120), new Color(0.15f, 0.4f, 0.85f, 0.85f));
         set.Right = Pedal(level, controls, "RightBtn", ">", ">", VehicleControlKind.SteerRight, new Vector2(0, 1), new Vector2(180, -40), new Vector2(120, 120), new Color(0.15f, 0.4f, 0.85f, 0.85f));
         var wheel = Widgets.Panel(controls, "SteeringWheel", new Vector2(0, 1), new Vector2(40, -40), new Vector2(220, 220), new Color(0.12f, 0.12f, 0.14f, 0.8f), corner: 110);
-        wheel.SceneObject.SetActive(StoredSettings.GetInt("Controls") == 1);
+        wheel.SceneObject.SetActive(StoredSettings.GetInt(StoredKeys.Controls) == 1);
         set.SteeringWheel = wheel.SceneObject;
         level.MobileDriveControls = controls;
         level.GasBtn = set.Accelerator.SceneObject;
@@ -214,7 +214,7 @@ public static class LevelUi
         // plate that shows only while there is something to read.
         var plate = Widgets.Panel(canvas, "MessagePlate", new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(720, 58), Shade, corner: 14);
         plate.RaycastTarget = false;
-        var line = Widgets.Text(plate.SceneObject, "message", "", Vector2.Zero, Vector2.Zero, Vector2.Zero, 34, new Color(1f, 0.88f, 0.25f));
+        var line = Widgets.Text(plate.SceneObject, ObjectNames.Message, "", Vector2.Zero, Vector2.Zero, Vector2.Zero, 34, new Color(1f, 0.88f, 0.25f));
         line.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
         plate.SceneObject.AddComponent<MessagePlate>().Message = line;
         if (level.gamescript != null) level.gamescript.message = line;

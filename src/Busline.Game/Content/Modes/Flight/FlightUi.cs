@@ -4,7 +4,7 @@ using Busline.Engine.Inputs;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
 using Busline.Game.Addons;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Level;
 
 namespace Busline.Game.Content.Modes.Flight;
