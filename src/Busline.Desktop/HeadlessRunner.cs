@@ -24,7 +24,7 @@ public static class HeadlessRunner
             while (!stop && !host.QuitRequested && !LimitReached(host, options))
             {
                 host.RunFrame(FrameSeconds);
-                host.Stats.FrameDone();
+                if (host.Stats.FirstFrameAfterStartMs is null) host.Stats.FirstFrameDone(MsSinceProcessStart());
             }
         }
         finally
@@ -32,6 +32,13 @@ public static class HeadlessRunner
             Console.CancelKeyPress -= onCancel;
         }
         return 0;
+    }
+
+    /// <summary>Wall-clock milliseconds since this process started, for the start-up figure of the summary.</summary>
+    public static double MsSinceProcessStart()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalMilliseconds;
     }
 
     /// <summary>

@@ -24,13 +24,8 @@ public sealed class FrameStats
     /// <summary>Milliseconds from the start of the process to the end of its first frame (drawn, in a window), once known.</summary>
     public double? FirstFrameAfterStartMs { get; private set; }
 
-    /// <summary>Called by the runner when a frame is done (presented, in a window); only the first counts.</summary>
-    public void FrameDone()
-    {
-        if (FirstFrameAfterStartMs is not null) return;
-        using var process = System.Diagnostics.Process.GetCurrentProcess();
-        FirstFrameAfterStartMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
-    }
+    /// <summary>Told by the runner when its first frame is done (presented, in a window): the milliseconds since the process started.</summary>
+    public void FirstFrameDone(double msSinceProcessStart) => FirstFrameAfterStartMs ??= msSinceProcessStart;
 
     /// <summary>
     /// Set by a runner that times whole frames itself (update, drawing and the swap, as a window does); the host's
