@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Busline.Engine;
 using Busline.Engine.Audio;
 using Busline.Engine.Rendering;
@@ -31,6 +30,7 @@ public sealed partial class InGameManagerScript
         if (!Objectstate) ChangeCamera?.SetActive(true);
 
         if (useTimer && !MissionComplete && !PauseTime) CountDown();
+        if (!MissionComplete && MissionCompletePanel is not { ActiveSelf: true }) LevelTime += Time.DeltaTime;
     }
 
     /// <summary>
@@ -61,7 +61,7 @@ public sealed partial class InGameManagerScript
     {
         if (!Score_Pionts)
         {
-            StoredSettings.AddInt(StoredKeys.Score, 500);
+            StoredSettings.AddInt(StoredKeys.Score, CompletionDetails.CompletionPoints);
             Score_Pionts = true;
         }
         AudioListener.Volume = 0;
@@ -193,7 +193,7 @@ public sealed partial class InGameManagerScript
         if (TimeShow == null) return;
         if (minutes != shownMinutes || seconds != shownSeconds || fraction != shownFraction)
         {
-            // "  {0:00}:{1:00}:{2:00}", written in place: the text changes every frame, and a new string each frame
+            // "  {0:00}:{1:00}.{2:00}", written in place: the text changes every frame, and a new string each frame
             // (or the composite format's boxed arguments) would be garbage.
             Span<char> shown = stackalloc char[40];
             shown[0] = shown[1] = ' ';
@@ -201,7 +201,7 @@ public sealed partial class InGameManagerScript
             length += Digits(shown[length..], minutes);
             shown[length++] = ':';
             length += Digits(shown[length..], seconds);
-            shown[length++] = ':';
+            shown[length++] = '.';
             length += Digits(shown[length..], fraction);
             TimeShow.SetText(shown[..length]);
             (shownMinutes, shownSeconds, shownFraction) = (minutes, seconds, fraction);
@@ -220,6 +220,7 @@ public sealed partial class InGameManagerScript
             timer = 0;
             MissionFailed = true;
             TimeFinished = true;
+            FailReason = FailureReason.TimeOut;
         }
     }
 }
