@@ -9,13 +9,25 @@ public static class HeadlessRunner
 
     public static int Run(GameHost host, RunOptions options)
     {
+        // Nothing is drawn, so nothing needs the poses between steps.
+        host.Rendering.RecordsPoses = false;
         // Without a window the screen is the size asked for, so a layout can be checked at any shape.
         if (options.Width is not null || options.Height is not null)
             host.Ui.ScreenSize = new System.Numerics.Vector2(options.Width ?? WindowRunner.DefaultWidth, options.Height ?? WindowRunner.DefaultHeight);
         using var signals = new StopSignals();
         while (!signals.Requested && !host.QuitRequested && !LimitReached(host, options))
+        {
             host.RunFrame(FrameSeconds);
+            if (host.Stats.FirstFrameAfterStartMs is null) host.Stats.FirstFrameDone(MsSinceProcessStart());
+        }
         return 0;
+    }
+
+    /// <summary>Wall-clock milliseconds since this process started, for the start-up figure of the summary.</summary>
+    public static double MsSinceProcessStart()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalMilliseconds;
     }
 
     /// <summary>

@@ -108,6 +108,7 @@ internal sealed class WindowSession : IDisposable
             var shot = ending && options.Screenshot is { } file ? file : pendingShot;
             pendingShot = null;
             DrawFrame(shot);
+            if (host.Stats.FirstFrameAfterStartMs is null) host.Stats.FirstFrameDone(HeadlessRunner.MsSinceProcessStart());
 
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             host.Stats.RecordFrame(ms, GC.GetAllocatedBytesForCurrentThread() - allocated);

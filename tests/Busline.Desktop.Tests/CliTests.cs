@@ -113,6 +113,8 @@ public class CliTests : IDisposable
         Assert.True(root.GetProperty("frameMs").GetProperty("median").GetDouble() >= 0);
         Assert.True(root.GetProperty("frameMs").GetProperty("max").GetDouble() >= root.GetProperty("frameMs").GetProperty("p99").GetDouble());
         Assert.True(root.TryGetProperty("allocatedBytesPerFrame", out _));
+        // From the process's start (here the test runner's) to the end of its first frame.
+        Assert.True(root.GetProperty("frameMs").GetProperty("firstAfterStart").GetDouble() > 0);
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
         Assert.True(File.Exists(Path.Combine(data.FullName, "settings.db")));
         Assert.Contains("Scene loaded: MainMenu (1)", File.ReadAllText(Path.Combine(data.FullName, "busline.log")));

@@ -21,6 +21,12 @@ public sealed class FrameStats
 
     public long Frames => frames;
 
+    /// <summary>Milliseconds from the start of the process to the end of its first frame (drawn, in a window), once known.</summary>
+    public double? FirstFrameAfterStartMs { get; private set; }
+
+    /// <summary>Told by the runner when its first frame is done (presented, in a window): the milliseconds since the process started.</summary>
+    public void FirstFrameDone(double msSinceProcessStart) => FirstFrameAfterStartMs ??= msSinceProcessStart;
+
     /// <summary>
     /// Set by a runner that times whole frames itself (update, drawing and the swap, as a window does); the host's
     /// own timing of the update alone is then left out.

@@ -38,6 +38,7 @@ public static class RunSummary
         json.WriteNumber("median", Math.Round(median, 4));
         json.WriteNumber("p99", Math.Round(p99, 4));
         json.WriteNumber("max", Math.Round(max, 4));
+        if (host.Stats.FirstFrameAfterStartMs is { } first) json.WriteNumber("firstAfterStart", Math.Round(first, 1));
         json.WriteEndObject();
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(host.Stats.SteadyAllocatedBytesPerFrame(), 1));
         json.WriteNumber("errors", host.Log.ErrorCount);

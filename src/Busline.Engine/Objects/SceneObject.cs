@@ -95,6 +95,7 @@ public sealed class SceneObject
         else Scene.RemoveRoot(this);
 
         Parent = parent;
+        Transform.MarkStale();
         if (parent is null) Scene.AddRoot(this);
         else
         {
@@ -219,6 +220,7 @@ public sealed class SceneObject
         if (Parent is { } p) p.children.Remove(this);
         else Scene.RemoveRoot(this);
         Parent = null;
+        Transform.MarkStale();
         MarkDestroyed(this);
 
         static void DestroyComponents(SceneObject o)

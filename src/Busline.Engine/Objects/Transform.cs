@@ -5,13 +5,23 @@ namespace Busline.Engine;
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent. The world is left-handed as in most
 /// game engines: X right, Y up, Z forward, and a positive angle about Y turns the forward axis towards the right.
-/// World values are computed from the parent chain on demand: hierarchies in levels are shallow.
+/// World values are cached and computed again only after this transform or one above it changed: a change marks
+/// the subtree below it stale, and the first read afterwards refreshes the chain from the top.
 /// </summary>
 public sealed class Transform
 {
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
+
+    // The world values, valid while not stale. A stale transform's whole subtree is stale too (a refresh goes from the
+    // top down), so marking stops at the first child already marked.
+    bool stale = true;
+    int worldVersion;
+    Matrix4x4 localToWorld;
+    Vector3 worldPosition;
+    Quaternion worldRotation;
+    Vector3 lossyScale;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -22,22 +32,87 @@ public sealed class Transform
     /// <summary>Counts every change of this transform's own values; lets caches (physics, renderer) spot a teleport.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Changes whenever the world pose may have changed: this transform's own values, one above it, or its parent.
+    /// Lets caches (physics, renderer) tell a moved object from a still one without walking the chain.
+    /// </summary>
+    public int WorldVersion
+    {
+        get
+        {
+            if (stale) Refresh();
+            return worldVersion;
+        }
+    }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set { localPosition = value; Changed(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Version++; }
+        set { localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set { localScale = value; Changed(); }
+    }
+
+    void Changed()
+    {
+        Version++;
+        MarkStale();
+    }
+
+    /// <summary>The world values of this subtree are out of date (its own values or its parent changed).</summary>
+    internal void MarkStale()
+    {
+        if (stale) return;
+        stale = true;
+        if (StaticColliders > 0) SceneObject.Host.Physics.StaticsMoved = true;
+        // Bumped here rather than at the refresh: a reader of WorldVersion always refreshes first, so the next change
+        // after any read is seen.
+        worldVersion++;
+        var children = SceneObject.ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkStale();
+    }
+
+    /// <summary>Static colliders on this object, kept by the physics world: their moves are all it needs to hear of.</summary>
+    internal int StaticColliders;
+
+    // The matrix is made only when asked for (a renderer, a child's position): a root object that only moves and
+    // turns, as a traffic car does headless, never needs one.
+    bool matrixStale = true;
+
+    void Refresh()
+    {
+        if (Parent is { } p)
+        {
+            worldPosition = Vector3.Transform(localPosition, p.LocalToWorld);
+            worldRotation = Quaternion.Concatenate(localRotation, p.worldRotation);
+            lossyScale = p.lossyScale * localScale;
+        }
+        else
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            lossyScale = localScale;
+        }
+        stale = false;
+        matrixStale = true;
+    }
+
+    void RefreshMatrix()
+    {
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                    Matrix4x4.CreateTranslation(localPosition);
+        localToWorld = Parent is { } p ? local * p.LocalToWorld : local;
+        matrixStale = false;
     }
 
     public Vector3 LocalEulerAngles
@@ -48,13 +123,21 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is { } p ? p.TransformPoint(localPosition) : localPosition;
+        get
+        {
+            if (stale) Refresh();
+            return worldPosition;
+        }
         set => LocalPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
     }
 
     public Quaternion Rotation
     {
-        get => Parent is { } p ? Quaternion.Concatenate(localRotation, p.Rotation) : localRotation;
+        get
+        {
+            if (stale) Refresh();
+            return worldRotation;
+        }
         set => LocalRotation = Parent is { } p ? Quaternion.Concatenate(value, Quaternion.Inverse(p.Rotation)) : value;
     }
 
@@ -65,7 +148,14 @@ public sealed class Transform
     }
 
     /// <summary>The product of the scales up the chain, ignoring skew, as a renderer or collider needs it.</summary>
-    public Vector3 LossyScale => Parent is { } p ? p.LossyScale * localScale : localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (stale) Refresh();
+            return lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -77,17 +167,13 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                        Matrix4x4.CreateTranslation(localPosition);
-            return Parent is { } p ? local * p.LocalToWorld : local;
+            if (stale) Refresh();
+            if (matrixStale) RefreshMatrix();
+            return localToWorld;
         }
     }
 
-    public Vector3 TransformPoint(Vector3 local)
-    {
-        var p = localPosition + Vector3.Transform(local * localScale, localRotation);
-        return Parent is { } parent ? parent.TransformPoint(p) : p;
-    }
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {

@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<ulong, Collider> byShapeId = new();
     bool structureDirty;
 
+    /// <summary>A transform with a static collider changed since the last step.</summary>
+    internal bool StaticsMoved;
+
     internal void BodyChanged(RigidBody body)
     {
         if (IsDisposed) return;
@@ -137,6 +140,7 @@ public sealed partial class PhysicsWorld
         world.Remove(jb);
         b.Body = null;
         b.DrivenThisStep = false;
+        b.Carried = false;
         b.PendingForce = b.PendingTorque = default;
         bodies.RemoveAt(b.Slot);
         for (var i = b.Slot; i < bodies.Count; i++) bodies[i].Slot = i;
@@ -266,6 +270,7 @@ public sealed partial class PhysicsWorld
         }
         c.StaticBody = jb;
         c.StaticVersion = VersionOf(t);
+        t.StaticColliders++;
         c.StaticSlot = statics.Count;
         statics.Add(c);
     }
@@ -276,6 +281,7 @@ public sealed partial class PhysicsWorld
         ForgetContacts(c);
         world.Remove(c.StaticBody!);
         c.StaticBody = null;
+        c.Transform.StaticColliders--;
         var last = statics.Count - 1;
         var moved = statics[last];
         statics[c.StaticSlot] = moved;
@@ -306,10 +312,5 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Changes whenever this transform or one above it changes.</summary>
-    internal static int VersionOf(Transform t)
-    {
-        var v = 0;
-        for (var p = t; p != null; p = p.Parent) v += p.Version;
-        return v;
-    }
+    internal static int VersionOf(Transform t) => t.WorldVersion;
 }

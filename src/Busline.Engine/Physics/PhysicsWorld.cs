@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld : IHostSystem, IDisposable
         FlushForces(dt);
         world.Step(dt, multiThread: false);
         StepCount++;
-        SyncOut();
+        SyncOut(dt);
         FindTriggerPairs();
         CompleteContacts();
         DeliverEvents();

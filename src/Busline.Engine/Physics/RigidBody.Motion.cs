@@ -24,6 +24,7 @@ public sealed partial class RigidBody
             }
             b.Velocity = v.ToJitter();
             DrivenThisStep = false;
+            Carried = false;
             b.SetActivationState(true);
         }
     }
@@ -44,6 +45,7 @@ public sealed partial class RigidBody
             }
             b.AngularVelocity = w.ToJitter();
             DrivenThisStep = false;
+            Carried = false;
             b.SetActivationState(true);
         }
     }

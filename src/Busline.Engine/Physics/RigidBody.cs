@@ -39,6 +39,13 @@ public sealed partial class RigidBody : Component
     /// <summary>This step's pose came from the transform by velocity; the next step stops that velocity again.</summary>
     internal bool DrivenThisStep;
 
+    /// <summary>A kinematic body whose parent the world moved: placed after the step, lent the parent's motion until the next.</summary>
+    internal bool Carried;
+
+    /// <summary>A kinematic body's Jitter pose when the step began, to tell the motion a moving parent gave it.</summary>
+    internal Vector3 StepStart;
+    internal Quaternion StepStartTurn = Quaternion.Identity;
+
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
     internal ContactListener? Listener;
@@ -120,6 +127,7 @@ public sealed partial class RigidBody : Component
             b.AngularVelocity = default;
             PendingForce = PendingTorque = default;
             DrivenThisStep = false;
+            Carried = false;
             b.SetActivationState(true);
         }
     }

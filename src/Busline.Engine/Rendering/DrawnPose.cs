@@ -17,11 +17,14 @@ internal struct DrawnPose
 
     public void Record(Transform t)
     {
+        var now = t.WorldVersion;
+        // Still since the step before: both samples already hold this pose.
+        if (samples == 2 && now == version && previousPosition == position && previousRotation == rotation) return;
         previousPosition = position;
         previousRotation = rotation;
         position = t.Position;
         rotation = t.Rotation;
-        version = ChainVersion(t);
+        version = now;
         if (samples < 2) samples++;
     }
 
@@ -43,10 +46,5 @@ internal struct DrawnPose
     }
 
     /// <summary>Changes whenever this transform or one above it changes.</summary>
-    public static int ChainVersion(Transform t)
-    {
-        var v = 0;
-        for (var p = t; p != null; p = p.Parent) v = v * 31 + p.Version;
-        return v;
-    }
+    public static int ChainVersion(Transform t) => t.WorldVersion;
 }

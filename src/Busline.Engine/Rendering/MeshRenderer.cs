@@ -9,8 +9,6 @@ public sealed class MeshRenderer : Component
     Material? instance;
     internal int Slot = -1;
     internal DrawnPose Pose;
-    internal int CachedVersion = int.MinValue;
-    internal Matrix4x4 CachedWorld;
 
     public Mesh Mesh { get; set; } = Mesh.Box;
 
@@ -71,16 +69,6 @@ public sealed class MeshRenderer : Component
     public Matrix4x4 DrawMatrix(float stepFraction)
     {
         var t = Transform;
-        if (IsStatic)
-        {
-            var v = DrawnPose.ChainVersion(t);
-            if (v != CachedVersion)
-            {
-                CachedVersion = v;
-                CachedWorld = t.LocalToWorld;
-            }
-            return CachedWorld;
-        }
-        return Pose.Blend(t, stepFraction);
+        return IsStatic ? t.LocalToWorld : Pose.Blend(t, stepFraction);
     }
 }

@@ -105,9 +105,16 @@ public sealed class RenderWorld : IHostSystem
         stepsThisFrame = 0;
     }
 
+    /// <summary>
+    /// Whether drawn poses are recorded after each step. A run that draws nothing (headless) turns it off; its
+    /// renderers then give their current pose.
+    /// </summary>
+    public bool RecordsPoses { get; set; } = true;
+
     public void FixedStep(float dt)
     {
         stepsThisFrame++;
+        if (!RecordsPoses) return;
         if (movingCount < 0)
         {
             moving.Clear();

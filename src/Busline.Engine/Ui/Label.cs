@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Busline.Engine.Ui;
 
 public enum TextAnchor
@@ -25,6 +27,30 @@ public sealed class Label : Graphic
             TextVersion++;
         }
     }
+
+    /// <summary>
+    /// Sets the text from characters. The label writes them into a string of its own of that length rather than
+    /// making a new one, so a text that changes every frame (a countdown) allocates nothing once each length it
+    /// takes has been seen; a reader that keeps that string sees it change.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(text)) return;
+        if (chars.Length >= OwnedLengths)
+        {
+            Text = new string(chars);
+            return;
+        }
+        owned ??= new string?[OwnedLengths];
+        ref var mine = ref owned[chars.Length];
+        if (mine is null) mine = new string(chars);
+        else chars.CopyTo(MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(mine.AsSpan()), mine.Length));
+        text = mine;
+        TextVersion++;
+    }
+
+    const int OwnedLengths = 64;
+    string?[]? owned;
 
     /// <summary>Counts changes of the text, so that the painter re-measures and the font learns new characters only then.</summary>
     public int TextVersion { get; private set; }

@@ -14,8 +14,19 @@ public sealed class StartGame : Component
     {
         timeLeft -= Time.DeltaTime;
         if (startText is null) return;
-        startText.Text = Rounded(timeLeft);
+        startText.Text = Shown(timeLeft);
         if (timeLeft < 1) startText.Enabled = false;
+    }
+
+    // The few texts a count shows, made once each: a new string every frame of the count would be garbage.
+    readonly string?[] shown = new string?[16];
+
+    string Shown(float seconds)
+    {
+        // Below zero the format writes "-0" as well as "0": only the counts from zero up share a text.
+        var whole = MathF.Round(seconds, MidpointRounding.AwayFromZero);
+        if (!(seconds >= 0 && whole < shown.Length)) return Rounded(seconds);
+        return shown[(int)whole] ??= Rounded(seconds);
     }
 
     /// <summary>The whole number nearest to the seconds, halves away from zero, as the "0" format writes it.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Busline.Engine;
 using Busline.Engine.Audio;
 using Busline.Engine.Rendering;
@@ -13,7 +12,6 @@ public sealed partial class InGameManagerScript
     /// <summary>The value of "GiveReward" that the ad manager writes when the viewer has earned the reward.</summary>
     public const int RewardEarned = 2;
 
-    static readonly CompositeFormat TimerFormat = CompositeFormat.Parse("  {0:00}:{1:00}.{2:00}");
 
     // The timer text and score line are built only when what they show changes.
     int shownMinutes = int.MinValue, shownSeconds, shownFraction;
@@ -181,6 +179,12 @@ public sealed partial class InGameManagerScript
         if (Body is { } body) body.Constraints = RigidbodyConstraints.None;
     }
 
+    static int Digits(Span<char> into, int value)
+    {
+        value.TryFormat(into, out var written, "00", CultureInfo.InvariantCulture);
+        return written;
+    }
+
     void CountDown()
     {
         timer -= Time.DeltaTime;
@@ -191,7 +195,17 @@ public sealed partial class InGameManagerScript
         if (TimeShow == null) return;
         if (minutes != shownMinutes || seconds != shownSeconds || fraction != shownFraction)
         {
-            TimeShow.Text = string.Format(CultureInfo.InvariantCulture, TimerFormat, minutes, seconds, fraction);
+            // "  {0:00}:{1:00}.{2:00}", written in place: the text changes every frame, and a new string each frame
+            // (or the composite format's boxed arguments) would be garbage.
+            Span<char> shown = stackalloc char[40];
+            shown[0] = shown[1] = ' ';
+            var length = 2;
+            length += Digits(shown[length..], minutes);
+            shown[length++] = ':';
+            length += Digits(shown[length..], seconds);
+            shown[length++] = '.';
+            length += Digits(shown[length..], fraction);
+            TimeShow.SetText(shown[..length]);
             (shownMinutes, shownSeconds, shownFraction) = (minutes, seconds, fraction);
         }
 

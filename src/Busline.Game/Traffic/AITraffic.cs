@@ -6,8 +6,10 @@ using Busline.Engine.Timing;
 namespace Busline.Game.Traffic;
 
 /// <summary>
-/// A traffic car: slides along its waypoint path by position each physics step, looks ahead with three rays each
-/// frame, brakes for the player's bus and for other traffic, and waits after the bus has hit it.
+/// A traffic car: slides along its waypoint path by position each physics step, looks ahead with three rays before
+/// each step's move, brakes for the player's bus and for other traffic, and waits after the bus has hit it. Sensing
+/// with the steps rather than the drawn frames keeps a fast window from casting rays that no move reads; a car
+/// right behind another on its path sees it without a ray.
 /// </summary>
 public sealed class AITraffic : Component
 {
@@ -47,6 +49,12 @@ public sealed class AITraffic : Component
     // rather than a routine, so that a car flashing at the bus allocates nothing.
     float flashClock = -1;
 
+    TrafficLoop? loop;
+    BoxCollider? box;
+
+    /// <summary>This car's place in its loop's order, kept by the loop.</summary>
+    internal int LoopSlot = -1;
+
     // Made once: a method group turned into a delegate on every call would allocate each frame.
     readonly Action headlightOn;
     readonly Action hornPlay;
@@ -65,19 +73,42 @@ public sealed class AITraffic : Component
     protected override void Start()
     {
         horn = SceneObject.GetComponent<AudioSource>();
+        box = SceneObject.GetComponent<BoxCollider>();
+        // Which steps this car casts its rays on: from where the level placed it, so a replay senses alike.
+        senseTurn = (currentPathObject & 1) == 0;
         GetPath();
+    }
+
+    protected override void OnEnable()
+    {
+        if (PathGroup is null) return;
+        loop = TrafficLoop.Of(PathGroup);
+        loop.Join(this);
     }
 
     protected override void Update()
     {
-        CheckSensors();
         if (flashClock >= 0) AdvanceFlash();
     }
 
-    protected override void FixedUpdate() => Move();
+    protected override void FixedUpdate()
+    {
+        // The rays are cast every other step, half the cars on each, and the car ahead is looked at every step: at
+        // 0.3 m a step at most, a car notices the way ahead within 0.6 m of where a ray every step would have.
+        senseTurn = !senseTurn;
+        if (senseTurn) CheckSensors();
+        else if (loop?.Ahead(this) is { } ahead && ahead.BlocksRay(MiddleOrigin(), Transform.Forward, SensorLength)) Sensed(ahead.SceneObject.Tag);
+        Move();
+    }
+
+    bool senseTurn;
+
+    Vector3 MiddleOrigin() => Transform.Position + Transform.Forward * SensorOrigin + new Vector3(0, SensorHeight, 0);
 
     protected override void OnDisable()
     {
+        loop?.Leave(this);
+        loop = null;
         StopAllRoutines();
         // A flash cut short must not leave the headlights burning.
         flashClock = -1;
@@ -96,7 +127,9 @@ public sealed class AITraffic : Component
         LeftRayCastPosition = p + r * SensorOrigin + new Vector3(0, 0, -LeftAndRightSensorAngle);
         RightRaycastPostion = p + r * SensorOrigin + new Vector3(0, SensorHeight, LeftAndRightSensorAngle);
 
-        if (Physics.Raycast(MiddleRayCastposition, f, out var hit, SensorLength)
+        if (loop?.Ahead(this) is { } ahead && ahead.BlocksRay(MiddleRayCastposition, f, SensorLength))
+            Sensed(ahead.SceneObject.Tag);
+        else if (Physics.Raycast(MiddleRayCastposition, f, out var hit, SensorLength)
             || Physics.Raycast(LeftRayCastPosition, f, out hit, SensorLength)
             || Physics.Raycast(RightRaycastPostion, f, out hit, SensorLength))
         {
@@ -109,6 +142,45 @@ public sealed class AITraffic : Component
             ApplyBrakes = false;
             PlayerAhead = false;
         }
+    }
+
+    /// <summary>Whether a ray from <paramref name="origin"/> meets this car's box within <paramref name="length"/>, as the middle sensor's would.</summary>
+    internal bool BlocksRay(Vector3 origin, Vector3 direction, float length)
+    {
+        if (box is not { IsActiveAndEnabled: true, IsTrigger: false }) return false;
+        var t = Transform;
+        var inverse = Quaternion.Conjugate(t.Rotation);
+        var o = Vector3.Transform(origin - t.Position, inverse) - box.Center;
+        var d = Vector3.Transform(direction, inverse);
+        var half = box.Size * 0.5f;
+        var near = 0f;
+        var far = length;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var oa = o[axis];
+            var da = d[axis];
+            var h = half[axis];
+            if (MathF.Abs(da) < 1e-8f)
+            {
+                if (oa < -h || oa > h) return false;
+                continue;
+            }
+            var t0 = (-h - oa) / da;
+            var t1 = (h - oa) / da;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            near = MathF.Max(near, t0);
+            far = MathF.Min(far, t1);
+            if (near > far) return false;
+        }
+        // A ray that starts inside the box does not see it, as a cast does not.
+        return near > 0;
+    }
+
+    /// <summary>How far along its path the car is, for its loop's order: the waypoint it heads for, less the way left to it.</summary>
+    internal float PathProgress()
+    {
+        if (path.Count == 0 || (uint)currentPathObject >= (uint)path.Count) return 0;
+        return currentPathObject * 10_000f - Vector3.Distance(Transform.Position, path[currentPathObject].Position);
     }
 
     void Sensed(string tag)

@@ -77,4 +77,70 @@ public class RaycastTests
         Assert.Equal("sign", hit.Collider.Name);
         Assert.Equal(7.5f, hit.Distance, 3);
     }
+
+    [Theory]
+    [InlineData(0)] // the wall's own object
+    [InlineData(1)] // its parent
+    [InlineData(2)] // its grandparent
+    public void Static_scenery_is_found_where_its_object_was_moved_after_the_next_step_every_time(int moved)
+    {
+        SceneObject? wall = null;
+        using var g = new PhysicsGame((_, s) =>
+        {
+            var top = s.CreateObject("block");
+            var mid = s.CreateObject("row", top);
+            wall = PhysicsGame.Box(s, "wall", Vector3.Zero, new Vector3(1, 4, 1), parent: mid);
+        });
+        g.Steps(2);
+        var mover = moved switch { 0 => wall!, 1 => wall!.Parent!, _ => wall!.Parent!.Parent! };
+        for (var x = 10; x <= 30; x += 10)
+        {
+            mover.Transform.Position += new Vector3(10, 0, 0);
+            g.Steps(1);
+            Assert.True(Engine.Physics.Raycast(new Vector3(x, 10, 0), -Vector3.UnitY, out var hit, 20) && hit.Collider.Name == "wall", $"no wall at x {x}");
+            Assert.False(Engine.Physics.Raycast(new Vector3(x - 10, 10, 0), -Vector3.UnitY, 20), $"the wall still stands at x {x - 10}");
+        }
+    }
+
+    [Theory]
+    // A 2 × 2 × 4 box centred 1 m ahead of its object, turned 90° so its long side runs along X, on a body or not;
+    // a sphere of radius 1 centred 1 m up. Each ray comes down from above, and the hit is on the top face.
+    [InlineData("box", false, 2.9f, 0f, 2f, 0f)]
+    [InlineData("box", true, 2.9f, 0f, 2f, 0f)]
+    [InlineData("box", false, 3.1f, 0f, 0f, 0f)] // past the end of the turned box: only the floor
+    [InlineData("box", false, 1f, 1.1f, 0f, 0f)] // beside it
+    [InlineData("sphere", false, 0f, 0f, 2f, 0f)]
+    [InlineData("sphere", true, 0.6f, 0f, 1.8f, 0.6f)]
+    public void A_ray_finds_a_placed_turned_and_offset_shape_where_it_is_with_its_surface_normal(string shape, bool onBody, float x, float z,
+        float topY, float normalX)
+    {
+        using var g = new PhysicsGame((_, s) =>
+        {
+            var floor = PhysicsGame.Floor(s, -0.0f);
+            floor.Layer = 3;
+            var o = s.CreateObject(shape);
+            if (shape == "box")
+            {
+                o.Transform.Rotation = Angles.FromEuler(0, 90, 0);
+                var box = o.AddComponent<BoxCollider>();
+                box.Size = new Vector3(2, 2, 4);
+                box.Center = new Vector3(0, 1, 1);
+            }
+            else
+            {
+                var sphere = o.AddComponent<SphereCollider>();
+                sphere.Radius = 1;
+                sphere.Center = new Vector3(0, 1, 0);
+            }
+            if (onBody) PhysicsGame.Body(o, kinematic: true);
+        });
+        g.Steps(1);
+        var found = Engine.Physics.Raycast(new Vector3(x, 10, z), -Vector3.UnitY, out var hit, 20, ~(1 << 3));
+        Assert.Equal(topY > 0, found);
+        if (!found) return;
+        Assert.Equal(shape, hit.Collider.Name);
+        Assert.Equal(topY, hit.Point.Y, 3);
+        Assert.Equal(normalX, hit.Normal.X, 3);
+        Assert.Equal(1f, hit.Normal.Length(), 3);
+    }
 }

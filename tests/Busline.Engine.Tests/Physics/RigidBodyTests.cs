@@ -164,4 +164,42 @@ public class RigidBodyTests
         Assert.InRange(p.Y, 0.45f, 0.55f);
         Assert.Equal(10f, p.X, 2);
     }
+
+    public enum ParentMotion { DynamicByVelocity, KinematicByVelocity, KinematicByTransform, DynamicHeldOnTheWay }
+
+    [Theory]
+    [InlineData(ParentMotion.DynamicByVelocity)]
+    [InlineData(ParentMotion.KinematicByVelocity)]
+    [InlineData(ParentMotion.KinematicByTransform)]
+    [InlineData(ParentMotion.DynamicHeldOnTheWay)]
+    public void A_kinematic_child_body_stands_where_its_moving_parent_carries_it_after_every_step(ParentMotion motion)
+    {
+        // A bus at 20 m/s (0.4 m a step) with a kinematic volume on a child: the volume keeps its place under the bus,
+        // and rays and the trigger pass find it where the bus is now, not where it was a step ago.
+        RigidBody? bus = null, volume = null;
+        using var g = new PhysicsGame((_, s) =>
+        {
+            var o = PhysicsGame.Box(s, "bus", new Vector3(0, 2, 0), new Vector3(2, 2, 10));
+            bus = PhysicsGame.Body(o, kinematic: motion is ParentMotion.KinematicByVelocity or ParentMotion.KinematicByTransform, gravity: false, mass: 8000);
+            if (motion == ParentMotion.KinematicByTransform) o.AddComponent<Mover>().Step = new Vector3(0, 0, 0.4f);
+            else bus.Velocity = new Vector3(0, 0, 20);
+            var child = PhysicsGame.Zone(s, "door volume", Vector3.Zero, new Vector3(0.9f, 2, 0.9f));
+            child.SetParent(o, keepWorldPose: false);
+            child.Transform.LocalPosition = new Vector3(1.5f, 0, 3);
+            volume = PhysicsGame.Body(child, kinematic: true, gravity: false);
+        });
+        var worst = 0f;
+        for (var i = 0; i < 40; i++)
+        {
+            if (motion == ParentMotion.DynamicHeldOnTheWay && i == 20) bus!.IsKinematic = true;
+            g.Steps(1);
+            var expected = bus!.Transform.TransformPoint(new Vector3(1.5f, 0, 3));
+            worst = MathF.Max(worst, MathF.Max(Vector3.Distance(expected, volume!.WorldCenterOfMass), Vector3.Distance(expected, volume.Transform.Position)));
+            Assert.True(Engine.Physics.Raycast(expected + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10, hitTriggers: true)
+                && hit.Collider.Name == "door volume", $"step {i}: no volume under the ray at {expected}");
+        }
+        Assert.True(bus!.Transform.Position.Z > (motion == ParentMotion.DynamicHeldOnTheWay ? 7f : 15f), $"the bus did not move: {bus.Transform.Position}");
+        Assert.True(worst < 0.01f, $"the volume trailed its bus by {worst} m");
+        Assert.Equal(0, g.ErrorCount);
+    }
 }

@@ -247,4 +247,27 @@ public class UiTests
             Assert.Equal(180f, spinner!.Angle, 1);
         }
     }
+
+    [Fact]
+    public void Text_set_from_characters_reads_back_as_written_through_changes_of_length_and_counts_only_real_changes()
+    {
+        using var game = new TestGame();
+        game.Scene("A", _ => { });
+        game.Start("A");
+        var label = game.Host.ActiveScene.CreateObject("timer").AddComponent<Label>();
+        label.Text = "  00:01:00";
+        var versions = label.TextVersion;
+        // A countdown running past zero changes length and back; each text must read whole, never a mix of two.
+        foreach (var shown in new[] { "  00:00:99", "  00:00:-5", "  00:00:00", "  00:00:-5", "  00:00:-6", "  -01:-01:-50" })
+        {
+            label.SetText(shown);
+            Assert.Equal(shown, label.Text);
+        }
+        Assert.Equal(versions + 6, label.TextVersion);
+        label.SetText("  -01:-01:-50");
+        Assert.Equal(versions + 6, label.TextVersion);
+        label.Text = "done";
+        label.SetText("  00:00:-6");
+        Assert.Equal("  00:00:-6", label.Text);
+    }
 }

@@ -74,6 +74,8 @@ public class AITrafficDrivingTests
         car!.currentSpeed = 0.3f;
         car.currentPathObject = 0;
         car.ApplyBrakes = true;
+        // Held after a hit, so the step's clear sensor reading keeps the brakes on.
+        car.stop = true;
         world.Host.RunFixedStep();
         Assert.Equal(expected, car.currentSpeed, 5);
     }

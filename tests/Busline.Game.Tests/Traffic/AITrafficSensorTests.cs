@@ -83,20 +83,21 @@ public class AITrafficSensorTests
         using var blocked = new Blocked("Player");
         blocked.RunUntil(20);
 
-        // Counted from the frame the bus is first seen. Each call is scheduled again at the first frame after it ran,
-        // and frames of 0.02 s round every wait up, so a period may run a frame or two long.
+        // Counted from the frame the bus is first seen. Each call is scheduled again at the first sensing after it ran
+        // (a car casts its rays every other step), and steps of 0.02 s round every wait up, so a period may run up to
+        // three steps long.
         var t0 = blocked.FirstSeen;
         Assert.InRange(t0, 0.01, 0.5);
         var flashes = blocked.Flashes.Select(t => t - t0).Where(t => t < 20).ToArray();
         Assert.Equal(6, flashes.Length); // three double flashes
         for (var i = 0; i < 6; i += 2)
         {
-            Assert.InRange(flashes[i] - (i == 0 ? 0 : flashes[i - 2]), 5 - 1e-6, 5.05);
+            Assert.InRange(flashes[i] - (i == 0 ? 0 : flashes[i - 2]), 5 - 1e-6, 5.07);
             Assert.InRange(flashes[i + 1] - flashes[i], 1 - 1e-6, 1.05); // on 0.5 s, off 0.5 s, on again
         }
         var horns = blocked.Horn.Plays.Select(t => t - t0).Where(t => t < 20).ToArray();
         Assert.Equal(3, horns.Length);
-        for (var i = 0; i < 3; i++) Assert.InRange(horns[i] - (i == 0 ? 0 : horns[i - 1]), 6.5 - 1e-6, 6.55);
+        for (var i = 0; i < 3; i++) Assert.InRange(horns[i] - (i == 0 ? 0 : horns[i - 1]), 6.5 - 1e-6, 6.57);
         Assert.False(blocked.Car.Headlight!.ActiveSelf); // each flash ends dark
         Assert.True(blocked.Car.ApplyBrakes);
     }
@@ -140,5 +141,35 @@ public class AITrafficSensorTests
         world.Host.RunFrames(3, 0.02f);
         Assert.Equal(seen, car!.ApplyBrakes);
         Assert.Equal(seen, car.PlayerAhead);
+    }
+
+    [Theory]
+    // Where the middle sensor's 6 m reach ends against the tail of the car ahead on the same path.
+    [InlineData(TrafficCarKind.Car, -0.1f, 0f, true)]
+    [InlineData(TrafficCarKind.Car, 0.1f, 0f, false)]
+    [InlineData(TrafficCarKind.Truck, -0.1f, 0f, true)]
+    [InlineData(TrafficCarKind.Truck, 0.1f, 0f, false)]
+    [InlineData(TrafficCarKind.Car, -2f, 3.5f, false)] // in the next lane
+    public void A_car_brakes_for_the_car_ahead_on_its_path_exactly_when_its_middle_sensor_reaches_it(TrafficCarKind ahead, float pastReach,
+        float across, bool brakes)
+    {
+        AITraffic? rear = null, front = null;
+        using var world = new TrafficWorld(scene =>
+        {
+            TrafficWorld.Box(scene, "ground", "road", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400));
+            // Along +x, so that the side rays' world-z offsets stand beside the car rather than ahead of it.
+            var path = TrafficWorld.Path(scene, "path", new Vector3(300, 0, 0));
+            rear = TrafficCarModels.CreateCar(scene, "rear", TrafficCarKind.Car, path, Vector3.Zero);
+            front = TrafficCarModels.CreateCar(scene, "front", ahead, path, Vector3.Zero);
+            var shape = front.SceneObject.GetComponent<BoxCollider>()!;
+            var tail = rear.SensorOrigin + rear.SensorLength + pastReach;
+            front.Transform.Position += new Vector3(tail - shape.Center.Z + shape.Size.Z / 2, 0, across);
+            rear.Transform.Rotation = front.Transform.Rotation = Angles.FromEuler(0, 90, 0);
+            rear.carSpeed = front.carSpeed = 0;
+        });
+        world.Host.RunFrames(3, 0.02f);
+        Assert.Equal(brakes, rear!.ApplyBrakes);
+        Assert.False(rear.PlayerAhead);
+        Assert.False(front!.ApplyBrakes);
     }
 }

@@ -291,8 +291,8 @@ public static class PlayerBusPrefab
     }
 
     /// <summary>
-    /// The waypoints walkers follow, and the named volumes at them. The volumes are scenery that rides along with the
-    /// bus rather than its children, so they never join the bus's own shape and sit exactly where the bus stands.
+    /// The waypoints walkers follow, and the named volumes at them. The volumes ride on a kinematic body of their own
+    /// under the bus, so they never join the bus's own shape and the bus hears none of their overlaps.
     /// </summary>
     static void Walkways(Scene scene, SceneObject bus)
     {
@@ -306,9 +306,8 @@ public static class PlayerBusPrefab
         }
         bus.AddComponent<BusPoints>().BusWayPoint = points;
 
-        var volumes = scene.CreateObject("Bus Route Volumes");
-        volumes.Transform.SetPositionAndRotation(bus.Transform.Position, bus.Transform.Rotation);
-        volumes.AddComponent<RideAlong>().Target = bus.Transform;
+        var volumes = scene.CreateObject("Bus Route Volumes", bus);
+        volumes.AddComponent<RigidBody>().IsKinematic = true;
         foreach (var (name, at) in RouteVolumes)
         {
             var v = scene.CreateObject(name, volumes);
