@@ -19,21 +19,37 @@ public static class WindowRunner
             return Cli.Usage;
         }
         var profile = host.DeviceProfile;
-        var preset = QualityPreset.For(profile.QualityLevel);
         // The window library writes its warnings to standard output, where a --summary - must stand alone.
         SetTraceLogLevel(options.Summary == "-" ? TraceLogLevel.None : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (profile.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        // Multisampling can only be asked for when the window is made; later quality changes keep what it got.
-        if (preset.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
+        var width = options.Width ?? DefaultWidth;
+        var height = options.Height ?? DefaultHeight;
         SetConfigFlags(flags);
-        InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, "Busline");
+        InitWindow(width, height, "Busline");
         // The window has its own connection now; letting go of the probe's no longer leaves the server without a client.
         probe?.Dispose();
         if (!IsWindowReady())
         {
             stderr.WriteLine("busline: the window could not be opened (no usable OpenGL 3.3 display); use --headless to run without one");
             return Cli.Usage;
+        }
+        // Multisampling can only be asked for when the window is made, and whether it is wanted depends on the
+        // renderer, which only an open window can name: the rare window that wants it is made a second time.
+        var renderer = Rendering.GlRenderer.Name();
+        profile.SoftwareRenderer = Rendering.GlRenderer.IsSoftware(renderer);
+        host.Log.Info($"Renderer: {(renderer.Length > 0 ? renderer : "unknown")}{(profile.SoftwareRenderer ? " (software)" : "")}");
+        var multisampled = QualityPreset.Current(host).Msaa > 0;
+        if (multisampled)
+        {
+            CloseWindow();
+            SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            InitWindow(width, height, "Busline");
+            if (!IsWindowReady())
+            {
+                stderr.WriteLine("busline: the window could not be opened (no usable OpenGL 3.3 display); use --headless to run without one");
+                return Cli.Usage;
+            }
         }
         try
         {
@@ -42,7 +58,7 @@ public static class WindowRunner
             SetWindowMinSize(320, 180);
             SetTargetFPS(0);
             if (options.Fullscreen == true) ToggleFullscreen();
-            using var session = new WindowSession(host, options, preset.Msaa > 0, stderr);
+            using var session = new WindowSession(host, options, multisampled, stderr);
             return session.Run();
         }
         catch (InvalidOperationException e)

@@ -88,7 +88,7 @@ internal sealed class WindowSession : IDisposable
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         var profile = host.DeviceProfile;
-        var preset = QualityPreset.For(profile.QualityLevel);
+        var preset = QualityPreset.Current(host);
         var (rw, rh) = WindowRunner.RenderSize(w, h, gameChoseResolution ? profile.CurrentResolution : null, preset.RenderScale);
         var direct = multisampled && rw == w && rh == h && SceneRenderer.BlurStrength(host.Rendering) <= 0;
         // A full-screen ad hides the whole game, which is in the background meanwhile: its world is not drawn.

@@ -83,7 +83,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var cameras = world.CamerasInDrawOrder();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         var fraction = host.Clock.StepFraction;
-        var preset = QualityPreset.For(host.DeviceProfile.QualityLevel);
+        var preset = QualityPreset.Current(host);
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], world, fraction, preset, width, height);
         if (!direct) Raylib.EndTextureMode();
     }

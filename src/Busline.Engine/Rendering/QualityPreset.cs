@@ -6,6 +6,15 @@ namespace Busline.Engine.Rendering;
 /// </summary>
 public readonly record struct QualityPreset(string Name, float RenderScale, int Msaa, float DrawDistance)
 {
+    /// <summary>
+    /// The render scale a software rasteriser gets by default: it shades every pixel on the CPU, so a full-size
+    /// picture at 1280×720 alone takes most of a 120 fps frame.
+    /// </summary>
+    public const float SoftwareRenderScale = 0.75f;
+
+    /// <summary>The stored choice of quality: 0 to 5 pick a preset; absent or -1 leave it to the machine.</summary>
+    public const string StoredKey = "GraphicsQuality";
+
     static readonly QualityPreset[] Presets =
     [
         new("Fastest", 0.5f, 0, 150f),
@@ -17,4 +26,25 @@ public readonly record struct QualityPreset(string Name, float RenderScale, int 
     ];
 
     public static QualityPreset For(int level) => Presets[Math.Clamp(level, 0, Presets.Length - 1)];
+
+    /// <summary>The level a device of this much memory gets: 0 up to 2048 MB, 2 up to 3072 MB, 5 above.</summary>
+    public static int LevelForMemory(int memoryMb) => memoryMb <= 2048 ? 0 : memoryMb <= 3072 ? 2 : 5;
+
+    /// <summary>
+    /// What the window draws with: the stored choice when there is one, else the device's level, lightened for a
+    /// software renderer (no multisampling, a smaller render size), which a player can still override by choosing.
+    /// </summary>
+    public static QualityPreset Current(GameHost host)
+    {
+        int? chosen = host.Store.TryGetInt(StoredKey, out var stored) ? stored : null;
+        return Resolve(chosen, host.DeviceProfile.QualityLevel, host.DeviceProfile.SoftwareRenderer);
+    }
+
+    /// <summary><see cref="Current"/> from its parts: a chosen level outside 0 to 5 counts as no choice.</summary>
+    public static QualityPreset Resolve(int? chosen, int deviceLevel, bool softwareRenderer)
+    {
+        if (chosen is >= 0 and <= 5) return For(chosen.Value);
+        var preset = For(deviceLevel);
+        return softwareRenderer ? preset with { Msaa = 0, RenderScale = MathF.Min(preset.RenderScale, SoftwareRenderScale) } : preset;
+    }
 }

@@ -8,6 +8,19 @@ public interface ISettingsStore : IDisposable
 {
     int GetInt(string key);
 
+    /// <summary>The stored value, or false for a key never written (where <see cref="GetInt"/> cannot tell it from 0).</summary>
+    bool TryGetInt(string key, out int value)
+    {
+        foreach (var pair in Snapshot())
+            if (pair.Key == key)
+            {
+                value = pair.Value;
+                return true;
+            }
+        value = 0;
+        return false;
+    }
+
     void SetInt(string key, int value);
 
     /// <summary>

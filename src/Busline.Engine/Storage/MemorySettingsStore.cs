@@ -16,6 +16,12 @@ public sealed class MemorySettingsStore : ISettingsStore
         return values.GetValueOrDefault(key);
     }
 
+    public bool TryGetInt(string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out value);
+    }
+
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -375,6 +375,12 @@ public sealed class SqliteSettingsStore : ISettingsStore
         return values.TryGetValue(key, out var value) ? value : 0;
     }
 
+    public bool TryGetInt(string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out value);
+    }
+
     /// <summary>
     /// Saves the value before returning, unless it is already the stored one. Refreshes first, so a value that
     /// another copy of the game changed meanwhile is compared with, and overwritten, as it is in the file.

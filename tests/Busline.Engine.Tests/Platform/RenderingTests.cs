@@ -188,4 +188,37 @@ public class RenderingTests
         Assert.Equal(scale, p.RenderScale);
         Assert.Equal(msaa, p.Msaa);
     }
+
+    [Theory]
+    [InlineData(null, 5, false, 1f, 4)]
+    [InlineData(null, 5, true, QualityPreset.SoftwareRenderScale, 0)]
+    [InlineData(null, 0, true, 0.5f, 0)]
+    [InlineData(-1, 5, true, QualityPreset.SoftwareRenderScale, 0)]
+    [InlineData(7, 2, false, 0.75f, 0)]
+    [InlineData(5, 0, true, 1f, 4)]
+    [InlineData(1, 5, false, 0.6f, 0)]
+    public void A_software_renderer_lightens_the_device_level_and_a_stored_choice_overrides_both(int? chosen, int device, bool software, float scale, int msaa)
+    {
+        var p = QualityPreset.Resolve(chosen, device, software);
+        Assert.Equal((scale, msaa), (p.RenderScale, p.Msaa));
+    }
+
+    [Fact]
+    public void Until_the_game_sets_a_level_the_device_has_the_level_of_its_memory_and_the_host_reads_the_stored_choice()
+    {
+        var profile = new Busline.Engine.Devices.DeviceProfile { SystemMemoryMb = 2500 };
+        Assert.Equal(2, profile.QualityLevel);
+        profile.SystemMemoryMb = 1024;
+        Assert.Equal(0, profile.QualityLevel);
+        profile.QualityLevel = 4;
+        profile.SystemMemoryMb = 8192;
+        Assert.Equal(4, profile.QualityLevel);
+
+        using var host = new GameHost(new GameHostOptions { Catalogue = new SceneCatalogue(), Device = new Busline.Engine.Devices.DeviceProfile { SoftwareRenderer = true } });
+        Assert.Equal(0, QualityPreset.Current(host).Msaa);
+        host.Store.SetInt(QualityPreset.StoredKey, 5);
+        Assert.Equal(4, QualityPreset.Current(host).Msaa);
+        host.Store.SetInt(QualityPreset.StoredKey, -1);
+        Assert.Equal(QualityPreset.SoftwareRenderScale, QualityPreset.Current(host).RenderScale);
+    }
 }
