@@ -93,6 +93,7 @@ internal sealed class WindowSession : IDisposable
         var direct = multisampled && rw == w && rh == h && SceneRenderer.BlurStrength(host.Rendering) <= 0;
         // A full-screen ad hides the whole game, which is in the background meanwhile: its world is not drawn.
         var covered = host.SdkInUse?.Views?.Screen is not null;
+        var started = Stopwatch.GetTimestamp();
         if (!direct && !covered) renderer.Draw(host, rw, rh, direct: false);
         BeginDrawing();
         if (covered) ClearBackground(Raylib_cs.Color.Black);
@@ -102,7 +103,14 @@ internal sealed class WindowSession : IDisposable
         host.Rendering.DrawCalls = renderer.DrawCalls;
         overlay.Draw(host, renderer, w);
         if (screenshot != null) Save(screenshot);
+        var drawn = Stopwatch.GetTimestamp();
         EndDrawing();
+        var presented = Stopwatch.GetTimestamp();
+        var collect = covered ? 0 : renderer.CollectMilliseconds;
+        host.Stats.RecordPhase(FramePhase.RenderCollect, collect);
+        host.Stats.RecordPhase(FramePhase.Draw, Stopwatch.GetElapsedTime(started, drawn).TotalMilliseconds - collect);
+        host.Stats.RecordPhase(FramePhase.Present, Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
+        host.Stats.RecordPresent(presented);
     }
 
     void Save(string path)
