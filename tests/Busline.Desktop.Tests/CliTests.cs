@@ -113,6 +113,9 @@ public class CliTests : IDisposable
         Assert.True(root.GetProperty("frameMs").GetProperty("median").GetDouble() >= 0);
         Assert.True(root.GetProperty("frameMs").GetProperty("max").GetDouble() >= root.GetProperty("frameMs").GetProperty("p99").GetDouble());
         Assert.True(root.TryGetProperty("allocatedBytesPerFrame", out _));
+        // A headless run presents nothing: no fps, and only the phases of the host's own frame.
+        Assert.False(root.TryGetProperty("fps", out _));
+        Assert.Equal(["input", "physics", "update", "lateUpdate"], root.GetProperty("phases").EnumerateObject().Select(p => p.Name));
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
         Assert.True(File.Exists(Path.Combine(data.FullName, "settings.db")));
         Assert.Contains("Scene loaded: MainMenu (1)", File.ReadAllText(Path.Combine(data.FullName, "busline.log")));
