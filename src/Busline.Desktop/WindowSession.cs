@@ -189,8 +189,9 @@ internal sealed class WindowSession : IDisposable
 
     void Pace(long started)
     {
+        if (options.MaxFps == 0) return;
         var profile = host.DeviceProfile;
-        var fps = profile.TargetFrameRate > 0 ? profile.TargetFrameRate
+        var fps = options.MaxFps is { } cap and > 0 ? cap : profile.TargetFrameRate > 0 ? profile.TargetFrameRate
             : profile.VSyncCount > 0 && GetMonitorRefreshRate(GetCurrentMonitor()) > 0 ? GetMonitorRefreshRate(GetCurrentMonitor()) / profile.VSyncCount
             : 60;
         var left = 1.0 / fps - Stopwatch.GetElapsedTime(started).TotalSeconds;
