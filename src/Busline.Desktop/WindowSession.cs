@@ -26,6 +26,8 @@ internal sealed class WindowSession : IDisposable
     Resolution applied;
     bool gameChoseResolution;
     string? pendingShot;
+    Scene? drawnScene;
+    bool shownFirst;
 
     public WindowSession(GameHost host, RunOptions options, bool multisampled, TextWriter stderr)
     {
@@ -85,6 +87,12 @@ internal sealed class WindowSession : IDisposable
 
     void DrawFrame(string? screenshot)
     {
+        var firstOfScene = !ReferenceEquals(host.ActiveScene, drawnScene);
+        if (firstOfScene)
+        {
+            drawnScene = host.ActiveScene;
+            renderer.Textures.SceneChanged();
+        }
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         var profile = host.DeviceProfile;
@@ -111,6 +119,18 @@ internal sealed class WindowSession : IDisposable
         host.Stats.RecordPhase(FramePhase.Draw, Stopwatch.GetElapsedTime(started, drawn).TotalMilliseconds - collect);
         host.Stats.RecordPhase(FramePhase.Present, Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
         host.Stats.RecordPresent(presented);
+        if (firstOfScene)
+        {
+            var (made, madeMs) = renderer.Textures.MadeThisScene;
+            host.Log.Info($"{host.ActiveScene.Name} first drawn in {Stopwatch.GetElapsedTime(started, presented).TotalMilliseconds:0} ms " +
+                $"({made} textures made in {madeMs:0} ms; {renderer.Textures.Count} kept)");
+        }
+        if (!shownFirst)
+        {
+            shownFirst = true;
+            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            host.Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after the process started");
+        }
     }
 
     void Save(string path)

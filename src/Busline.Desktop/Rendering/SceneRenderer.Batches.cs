@@ -22,7 +22,7 @@ internal sealed partial class SceneRenderer
         public int First;
 
         public bool Matches(PrimitiveType p, ProceduralTexture? t, Vector4 uv, bool unlit, bool transparent) =>
-            Primitive == p && ReferenceEquals(Texture, t) && Uv == uv && Unlit == unlit && Transparent == transparent;
+            Primitive == p && Equals(Texture, t) && Uv == uv && Unlit == unlit && Transparent == transparent;
 
         public void Add(int item, float distance)
         {

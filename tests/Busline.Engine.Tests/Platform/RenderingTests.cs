@@ -144,9 +144,15 @@ public class RenderingTests
         var road = ProceduralTexture.Road(2);
         var a = new byte[256 * 256 * 4];
         var b = new byte[256 * 256 * 4];
+        // Made in bands on the thread pool, and in one go: the same pixels.
         road.Generate(a);
-        ProceduralTexture.Road(2).Generate(b);
+        ProceduralTexture.Road(2).Generate(b.AsSpan());
         Assert.Equal(a, b);
+        // Equal descriptions are one texture to every cache; any differing value makes another.
+        Assert.Equal(road, ProceduralTexture.Road(2));
+        Assert.Equal(road.GetHashCode(), ProceduralTexture.Road(2).GetHashCode());
+        Assert.NotEqual(road, ProceduralTexture.Road(3));
+        Assert.NotEqual(ProceduralTexture.Facade(wall: Color.Red), ProceduralTexture.Facade(wall: Color.Blue));
 
         static int Brightness(byte[] px, int x, int y) => px[(y * 256 + x) * 4];
         // The centre line is dashed: marked in the first quarter of each repeat, bare asphalt in the second.
