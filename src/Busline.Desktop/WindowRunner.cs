@@ -58,7 +58,7 @@ public static class WindowRunner
             SetWindowMinSize(320, 180);
             SetTargetFPS(0);
             if (options.Fullscreen == true) ToggleFullscreen();
-            using var session = new WindowSession(host, options, multisampled, stderr);
+            using var session = new WindowSession(host, options, stderr);
             return session.Run();
         }
         catch (InvalidOperationException e)

@@ -16,7 +16,6 @@ internal sealed class WindowSession : IDisposable
 {
     readonly GameHost host;
     readonly RunOptions options;
-    readonly bool multisampled;
     readonly TextWriter stderr;
     readonly SceneRenderer renderer;
     readonly FontAtlas font;
@@ -29,11 +28,10 @@ internal sealed class WindowSession : IDisposable
     Scene? drawnScene;
     bool shownFirst;
 
-    public WindowSession(GameHost host, RunOptions options, bool multisampled, TextWriter stderr)
+    public WindowSession(GameHost host, RunOptions options, TextWriter stderr)
     {
         this.host = host;
         this.options = options;
-        this.multisampled = multisampled;
         this.stderr = stderr;
         renderer = new SceneRenderer();
         font = new FontAtlas(Path.Combine(AppContext.BaseDirectory, "fonts"));
@@ -98,7 +96,9 @@ internal sealed class WindowSession : IDisposable
         var profile = host.DeviceProfile;
         var preset = QualityPreset.Current(host);
         var (rw, rh) = WindowRunner.RenderSize(w, h, gameChoseResolution ? profile.CurrentResolution : null, preset.RenderScale);
-        var direct = multisampled && rw == w && rh == h && SceneRenderer.BlurStrength(host.Rendering) <= 0;
+        // Full size and unblurred, the scene goes straight to the window: an offscreen pass makes software GL finish
+        // it before the copy up can start, which costs more than the pixels a smaller pass saves.
+        var direct = rw == w && rh == h && SceneRenderer.BlurStrength(host.Rendering) <= 0;
         // A full-screen ad hides the whole game, which is in the background meanwhile: its world is not drawn.
         var covered = host.SdkInUse?.Views?.Screen is not null;
         var started = Stopwatch.GetTimestamp();

@@ -6,12 +6,6 @@ namespace Busline.Engine.Rendering;
 /// </summary>
 public readonly record struct QualityPreset(string Name, float RenderScale, int Msaa, float DrawDistance)
 {
-    /// <summary>
-    /// The render scale a software rasteriser gets by default: it shades every pixel on the CPU, so a full-size
-    /// picture at 1280×720 alone takes most of a 120 fps frame.
-    /// </summary>
-    public const float SoftwareRenderScale = 0.75f;
-
     /// <summary>The stored choice of quality: 0 to 5 pick a preset; absent or -1 leave it to the machine.</summary>
     public const string StoredKey = "GraphicsQuality";
 
@@ -31,8 +25,10 @@ public readonly record struct QualityPreset(string Name, float RenderScale, int 
     public static int LevelForMemory(int memoryMb) => memoryMb <= 2048 ? 0 : memoryMb <= 3072 ? 2 : 5;
 
     /// <summary>
-    /// What the window draws with: the stored choice when there is one, else the device's level, lightened for a
-    /// software renderer (no multisampling, a smaller render size), which a player can still override by choosing.
+    /// What the window draws with: the stored choice when there is one, else the device's level, without
+    /// multisampling on a software renderer, where it doubles the cost of every pixel. The render scale stays: on
+    /// software GL a full-size picture drawn straight to the window beat every smaller offscreen one (measured at
+    /// 1280×720 and 1920×1080), because the copy up has to wait for the whole offscreen picture.
     /// </summary>
     public static QualityPreset Current(GameHost host)
     {
@@ -45,6 +41,6 @@ public readonly record struct QualityPreset(string Name, float RenderScale, int 
     {
         if (chosen is >= 0 and <= 5) return For(chosen.Value);
         var preset = For(deviceLevel);
-        return softwareRenderer ? preset with { Msaa = 0, RenderScale = MathF.Min(preset.RenderScale, SoftwareRenderScale) } : preset;
+        return softwareRenderer ? preset with { Msaa = 0 } : preset;
     }
 }

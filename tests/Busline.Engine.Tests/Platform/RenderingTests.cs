@@ -197,9 +197,9 @@ public class RenderingTests
 
     [Theory]
     [InlineData(null, 5, false, 1f, 4)]
-    [InlineData(null, 5, true, QualityPreset.SoftwareRenderScale, 0)]
+    [InlineData(null, 5, true, 1f, 0)]
     [InlineData(null, 0, true, 0.5f, 0)]
-    [InlineData(-1, 5, true, QualityPreset.SoftwareRenderScale, 0)]
+    [InlineData(-1, 5, true, 1f, 0)]
     [InlineData(7, 2, false, 0.75f, 0)]
     [InlineData(5, 0, true, 1f, 4)]
     [InlineData(1, 5, false, 0.6f, 0)]
@@ -225,6 +225,6 @@ public class RenderingTests
         host.Store.SetInt(QualityPreset.StoredKey, 5);
         Assert.Equal(4, QualityPreset.Current(host).Msaa);
         host.Store.SetInt(QualityPreset.StoredKey, -1);
-        Assert.Equal(QualityPreset.SoftwareRenderScale, QualityPreset.Current(host).RenderScale);
+        Assert.Equal(0, QualityPreset.Current(host).Msaa);
     }
 }
