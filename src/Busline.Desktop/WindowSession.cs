@@ -123,7 +123,7 @@ internal sealed class WindowSession : IDisposable
         {
             var (made, madeMs) = renderer.Textures.MadeThisScene;
             host.Log.Info($"{host.ActiveScene.Name} first drawn in {Stopwatch.GetElapsedTime(started, presented).TotalMilliseconds:0} ms " +
-                $"({made} textures made in {madeMs:0} ms; {renderer.Textures.Count} kept)");
+                $"({made} textures made in {madeMs:0} ms; {renderer.Textures.Count} kept; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB)");
         }
         if (!shownFirst)
         {
