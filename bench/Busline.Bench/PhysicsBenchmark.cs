@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Busline.Engine;
+using Busline.Game;
 
 namespace Busline.Bench;
 
@@ -20,7 +21,7 @@ public class PhysicsBenchmark
         catalogue.Add("Bench", SceneKind.Test, scene =>
         {
             var road = scene.CreateObject("road");
-            road.Tag = "road";
+            road.Tag = Tags.Road;
             road.Transform.Position = new Vector3(0, -0.5f, 0);
             road.AddComponent<BoxCollider>().Size = new Vector3(1000, 1, 1000);
 
@@ -34,7 +35,7 @@ public class PhysicsBenchmark
             for (var i = 0; i < 200; i++)
             {
                 var car = scene.CreateObject("car" + i);
-                car.Tag = "AiTraffic";
+                car.Tag = Tags.AiTraffic;
                 car.AddComponent<BoxCollider>().Size = new Vector3(2, 1.5f, 4);
                 car.AddComponent<RigidBody>().IsKinematic = true;
                 var driver = car.AddComponent<CircleDriver>();
@@ -44,7 +45,7 @@ public class PhysicsBenchmark
             }
 
             var bus = scene.CreateObject("bus");
-            bus.Tag = "Player";
+            bus.Tag = Tags.Player;
             bus.Transform.Position = new Vector3(0, 1.2f, 200);
             bus.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 1.5f, 10);
             var body = bus.AddComponent<RigidBody>();

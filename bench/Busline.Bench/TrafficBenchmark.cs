@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Busline.Engine;
+using Busline.Game;
 using Busline.Game.Content;
 using Busline.Game.Traffic;
 
@@ -40,7 +41,7 @@ public class TrafficBenchmark
     void Build(Scene scene)
     {
         var ground = scene.CreateObject("ground");
-        ground.Tag = "road";
+        ground.Tag = Tags.Road;
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(1000, 1, 1000);
 
@@ -69,7 +70,7 @@ public class TrafficBenchmark
 
         // The bus stands across the first loop's near side.
         var bus = scene.CreateObject("bus");
-        bus.Tag = "Player";
+        bus.Tag = Tags.Player;
         bus.Transform.Position = new Vector3(-200, 1.5f, -150 - 22);
         bus.AddComponent<BoxCollider>().Size = new Vector3(10, 3, 2.5f);
         bus.AddComponent<RigidBody>().Mass = 8000;

@@ -16,28 +16,9 @@ public static class GameSession
         var folders = DataFolders.Resolve(options.DataDir);
         var log = new GameLog(new TextWriterSink(stderr));
         var dataProblem = DataFolders.CheckWritable(folders.Data);
-        FileSink? logFile = null;
-        if (DataFolders.CheckWritable(folders.State) is null)
-        {
-            logFile = FileSink.TryOpen(Path.Combine(folders.State, "busline.log"), out _);
-            if (logFile != null) log.AddSink(logFile);
-        }
-
-        ISettingsStore store;
-        IAnalyticsService analytics;
+        var logFile = OpenLogFile(folders, log);
         var device = BuildDevice(options);
-        if (dataProblem is null)
-        {
-            store = SqliteSettingsStore.Open(folders.Data, log);
-            analytics = LocalAnalyticsService.ForDataFolder(folders.Data, device.Clock);
-        }
-        else
-        {
-            var kept = SqliteSettingsStore.ReadOnlyValues(folders.Data);
-            log.Error($"Data folder {folders.Data} cannot be written ({dataProblem}); " + SqliteSettingsStore.UnsavedNote(kept));
-            store = new MemorySettingsStore(kept ?? []);
-            analytics = new LocalAnalyticsService(null, device.Clock);
-        }
+        var (store, analytics) = OpenStore(folders, dataProblem, device, log);
 
         var clock = Stopwatch.StartNew();
         using var host = new GameHost(new GameHostOptions
@@ -58,30 +39,10 @@ public static class GameSession
         Replays.RecordingSource? recorder = null;
         try
         {
-            if (!options.Headless && options.Replay is null)
-            {
-                // Someone is at the window: ads stay up until closed and the consent form waits for an answer.
-                if (host.Sdk.Ads is LocalAdsService ads) ads.Screen.PlayerCloses = true;
-                if (host.Sdk.Consent is LocalConsentService consent) consent.PlayerAnswers = true;
-            }
+            if (!options.Headless && options.Replay is null) PlayerAtWindow(host);
             var started = options.Scene is { } name ? host.Start(name) : host.Start(0);
             if (!started) return Cli.Usage;
-
-            IInputSource source = options.Replay is { } replay ? new Replays.ReplaySource(replay)
-                : options.Headless ? NoInput.Instance : new Platform.RaylibInput();
-            if (options.Record is { } recordPath)
-            {
-                try
-                {
-                    source = recorder = new Replays.RecordingSource(source, recordPath, host.ActiveScene.Name, device);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    stderr.WriteLine($"busline: --record: cannot write {recordPath}: {e.Message}");
-                    return Cli.Usage;
-                }
-            }
-            host.Input.Source = source;
+            if (!AttachInput(host, options, device, stderr, ref recorder)) return Cli.Usage;
 
             int exit;
             if (options.Headless) exit = HeadlessRunner.Run(host, options);
@@ -97,6 +58,56 @@ public static class GameSession
             recorder?.Dispose();
             logFile?.Dispose();
         }
+    }
+
+    /// <summary>The log file in the state folder, when that folder can be written; the log writes to it too.</summary>
+    static FileSink? OpenLogFile(DataFolders folders, GameLog log)
+    {
+        FileSink? logFile = null;
+        if (DataFolders.CheckWritable(folders.State) is null)
+        {
+            logFile = FileSink.TryOpen(Path.Combine(folders.State, "busline.log"), out _);
+            if (logFile != null) log.AddSink(logFile);
+        }
+        return logFile;
+    }
+
+    /// <summary>The settings store and the analytics file; over a folder that cannot be written, kept in memory and said so.</summary>
+    static (ISettingsStore Store, IAnalyticsService Analytics) OpenStore(DataFolders folders, string? dataProblem, DeviceProfile device, GameLog log)
+    {
+        if (dataProblem is null)
+            return (SqliteSettingsStore.Open(folders.Data, log), LocalAnalyticsService.ForDataFolder(folders.Data, device.Clock));
+        var kept = SqliteSettingsStore.ReadOnlyValues(folders.Data);
+        log.Error($"Data folder {folders.Data} cannot be written ({dataProblem}); " + SqliteSettingsStore.UnsavedNote(kept));
+        return (new MemorySettingsStore(kept ?? []), new LocalAnalyticsService(null, device.Clock));
+    }
+
+    /// <summary>Someone is at the window: ads stay up until closed and the consent form waits for an answer.</summary>
+    static void PlayerAtWindow(GameHost host)
+    {
+        if (host.Sdk.Ads is LocalAdsService ads) ads.Screen.PlayerCloses = true;
+        if (host.Sdk.Consent is LocalConsentService consent) consent.PlayerAnswers = true;
+    }
+
+    /// <summary>The input the run reads (a replay, none headless, or the window's), recorded when asked; false when the recording cannot be written.</summary>
+    static bool AttachInput(GameHost host, RunOptions options, DeviceProfile device, TextWriter stderr, ref Replays.RecordingSource? recorder)
+    {
+        IInputSource source = options.Replay is { } replay ? new Replays.ReplaySource(replay)
+            : options.Headless ? NoInput.Instance : new Platform.RaylibInput();
+        if (options.Record is { } recordPath)
+        {
+            try
+            {
+                source = recorder = new Replays.RecordingSource(source, recordPath, host.ActiveScene.Name, device);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"busline: --record: cannot write {recordPath}: {e.Message}");
+                return false;
+            }
+        }
+        host.Input.Source = source;
+        return true;
     }
 
     static DeviceProfile BuildDevice(RunOptions options)

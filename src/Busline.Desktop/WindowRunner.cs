@@ -23,8 +23,10 @@ public static class WindowRunner
         SetTraceLogLevel(options.Summary == "-" ? TraceLogLevel.None : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (profile.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        var width = options.Width ?? DefaultWidth;
-        var height = options.Height ?? DefaultHeight;
+        // The command line first, then the player's stored window, then the default.
+        var stored = Busline.Game.Settings.PlayerSettings.WindowSize;
+        var width = options.Width ?? stored?.Width ?? DefaultWidth;
+        var height = options.Height ?? stored?.Height ?? DefaultHeight;
         SetConfigFlags(flags);
         InitWindow(width, height, "Busline");
         // The window has its own connection now; letting go of the probe's no longer leaves the server without a client.
@@ -57,7 +59,7 @@ public static class WindowRunner
             SetExitKey(KeyboardKey.Null);
             SetWindowMinSize(320, 180);
             SetTargetFPS(0);
-            if (options.Fullscreen == true) ToggleFullscreen();
+            if (options.Fullscreen ?? Busline.Game.Settings.PlayerSettings.Fullscreen) ToggleFullscreen();
             using var session = new WindowSession(host, options, stderr);
             return session.Run();
         }

@@ -65,6 +65,7 @@ internal sealed class WindowSession : IDisposable
             last = started;
 
             ApplyCursor();
+            ApplyStoredWindow();
             TrackResolution();
             host.Ui.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
             host.RunFrame(dt);
@@ -164,6 +165,9 @@ internal sealed class WindowSession : IDisposable
             ToggleFullscreen();
             host.DeviceProfile.SetResolution(GetScreenWidth(), GetScreenHeight(), IsWindowFullscreen());
             applied = host.DeviceProfile.CurrentResolution;
+            // Kept as the player's choice, so the settings show it and the next start opens the same way.
+            storedFullscreen = IsWindowFullscreen();
+            StoredSettings.SetInt(Busline.Game.StoredKeys.Fullscreen, storedFullscreen ? 1 : 0);
         }
         if (input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
         // Debug views of the game: the traffic paths, and a free camera for looking round or taking pictures.
@@ -171,6 +175,26 @@ internal sealed class WindowSession : IDisposable
         if (input.GetKeyDown(Key.F6)) Busline.Game.Cameras.SimpleCameraController2.Toggle();
         if (input.GetKeyDown(Key.F12))
             pendingShot = Path.Combine(host.DataDir ?? ".", "screenshots", $"busline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    // The window the settings last asked for; a change of either is applied once, so a size the player drags
+    // the window to stays until the settings change again.
+    bool storedFullscreen = Busline.Game.Settings.PlayerSettings.Fullscreen;
+    (int Width, int Height)? storedSize = Busline.Game.Settings.PlayerSettings.WindowSize;
+
+    /// <summary>The game stores the player's window; the window follows when the stored values change.</summary>
+    void ApplyStoredWindow()
+    {
+        var fullscreen = Busline.Game.Settings.PlayerSettings.Fullscreen;
+        var size = Busline.Game.Settings.PlayerSettings.WindowSize;
+        if (fullscreen == storedFullscreen && size == storedSize) return;
+        var sizeChanged = size != storedSize;
+        storedFullscreen = fullscreen;
+        storedSize = size;
+        if (fullscreen != IsWindowFullscreen()) ToggleFullscreen();
+        if (sizeChanged && !fullscreen && size is { } s) SetWindowSize(s.Width, s.Height);
+        host.DeviceProfile.SetResolution(GetScreenWidth(), GetScreenHeight(), IsWindowFullscreen());
+        applied = host.DeviceProfile.CurrentResolution;
     }
 
     bool cursorLocked;

@@ -8,7 +8,8 @@ namespace Busline.Game;
 
 /// <summary>
 /// Every class-wide field of the game, cleared when a game starts, so one game's level, menu choices or driving
-/// buttons never reach into the next.
+/// buttons never reach into the next. The game's catalogue (<c>GameCatalogue.Create</c>) hands this to the host;
+/// a test fails for any assignable static field of the game that this leaves as it was.
 /// </summary>
 public static class GameStatics
 {

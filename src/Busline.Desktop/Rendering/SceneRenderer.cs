@@ -155,7 +155,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var sun = SunDirection(world);
         var sunColor = world.Sun is { } light ? ToVector(light.Color) * light.Intensity : new Vector3(1f, 0.96f, 0.88f);
         var skyMaterial = camera.ClearFlags == CameraClearFlags.Skybox ? lighting.Skybox : null;
-        if (skyMaterial != null) Raylib.ClearBackground(ToRl(skyMaterial.GetColor("_HorizonColor")));
+        if (skyMaterial != null) Raylib.ClearBackground(ToRl(skyMaterial.GetColor(Engine.Rendering.Material.SkyHorizonProperty)));
         else if (camera.ClearFlags != CameraClearFlags.DepthOnly) Raylib.ClearBackground(ToRl(camera.BackgroundColor));
         else DepthClear.Run();
 
@@ -194,9 +194,9 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.SetShaderValueMatrix(sky, l.SkyInverse, Raymath.MatrixInvert(Raymath.MatrixMultiply(view, projection)));
         Raylib.SetShaderValue(sky, l.SkyViewport, new Vector4(vx, vyGl, vw, vh), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(sky, l.SkyTop, ToVector(skyMaterial.GetColor("_TopColor")), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, l.SkyHorizon, ToVector(skyMaterial.GetColor("_HorizonColor")), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sky, l.SkyGround, ToVector(skyMaterial.GetColor("_GroundColor")), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, l.SkyTop, ToVector(skyMaterial.GetColor(Engine.Rendering.Material.SkyTopProperty)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, l.SkyHorizon, ToVector(skyMaterial.GetColor(Engine.Rendering.Material.SkyHorizonProperty)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, l.SkyGround, ToVector(skyMaterial.GetColor(Engine.Rendering.Material.SkyGroundProperty)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, l.SkySun, sun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, l.SkySunColor, sunColor, ShaderUniformDataType.Vec3);
         // Just inside the far plane: whatever the scene drew stands in front of it.

@@ -32,8 +32,8 @@ public sealed partial class GameHost
     }
 
     /// <summary>
-    /// Keeps the systems in the order they must run: input first, the world's step at the default place, the
-    /// renderer's pose record after it. Equal orders keep the order they were added in.
+    /// Keeps the systems in the order they must run (<see cref="SystemOrder"/>). Equal orders keep the order they
+    /// were added in.
     /// </summary>
     void InsertSystem(IHostSystem system)
     {

@@ -44,6 +44,7 @@ public sealed partial class GameHost : IDisposable
         AttachPlatform();
         Catalogue.ResetStatics?.Invoke();
         options.ResetStatics?.Invoke();
+        Catalogue.StartGame?.Invoke(this);
     }
 
     /// <summary>The host of the game running on this thread.</summary>
@@ -84,6 +85,9 @@ public sealed partial class GameHost : IDisposable
     public int RoutineCount => Routines.Count;
 
     public void AddSystem(IHostSystem system) => InsertSystem(system);
+
+    /// <summary>The systems in the order they run.</summary>
+    public IReadOnlyList<IHostSystem> Systems => systems;
 
     public T? GetSystem<T>() where T : class, IHostSystem
     {

@@ -2,12 +2,13 @@ namespace Busline.Engine;
 
 /// <summary>
 /// A part of the platform that joins the frame loop: input reads at the frame's start, physics steps the world
-/// after each round of FixedUpdate. Systems run in the order they were added.
+/// after each round of FixedUpdate. Systems run by <see cref="Order"/>, lowest first; the places are named in
+/// <see cref="SystemOrder"/>.
 /// </summary>
 public interface IHostSystem
 {
-    /// <summary>Where the system runs among the others, lowest first: input -100, the world's step 0, the renderer's pose record 100.</summary>
-    int Order => 0;
+    /// <summary>Where the system runs among the others, lowest first: one of the <see cref="SystemOrder"/> names.</summary>
+    int Order => SystemOrder.Physics;
 
     /// <summary>At the start of a frame, before any hook.</summary>
     void BeginFrame() { }

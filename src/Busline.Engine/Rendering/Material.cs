@@ -11,6 +11,9 @@ public sealed class Material
 {
     public const string ColorProperty = "_Color";
     public const string MainTextureProperty = "_MainTex";
+    public const string SkyTopProperty = "_TopColor";
+    public const string SkyHorizonProperty = "_HorizonColor";
+    public const string SkyGroundProperty = "_GroundColor";
 
     readonly List<(string Name, Color Value)> colors = new(2);
     readonly List<TextureSlot> textures = new(1);
@@ -131,9 +134,9 @@ public sealed class Material
     public static Material Sky(string name, Color top, Color horizon, Color ground)
     {
         var m = new Material(name, horizon, MaterialShader.Sky);
-        m.SetColor("_TopColor", top);
-        m.SetColor("_HorizonColor", horizon);
-        m.SetColor("_GroundColor", ground);
+        m.SetColor(SkyTopProperty, top);
+        m.SetColor(SkyHorizonProperty, horizon);
+        m.SetColor(SkyGroundProperty, ground);
         return m;
     }
 

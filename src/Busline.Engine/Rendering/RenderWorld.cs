@@ -15,7 +15,7 @@ public sealed class RenderWorld : IHostSystem
     readonly List<Camera> ordered = new(4);
     int movingCount = -1;
 
-    public int Order => 100;
+    public int Order => SystemOrder.Rendering;
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 

@@ -234,8 +234,11 @@ public sealed class AdViews
         var disc = close.AddComponent<Image>();
         disc.Color = Shade;
         disc.CornerRadius = 28;
-        close.AddComponent<Button>().OnClick.AddListener(ads.Screen.Close);
+        var closing = close.AddComponent<Button>();
+        closing.OnClick.AddListener(ads.Screen.Close);
         Text(close, "Cross", "×", 44, Color.White).Rect!.Stretch();
+        // Keys and pads: the focus starts on the close button, and Escape or B close the ad once it can be closed.
+        FocusScope.On(o, closing, closing);
 
         if (ad.Format == AdFormat.RewardedInterstitial)
         {
@@ -288,6 +291,8 @@ public sealed class AdViews
             new Vector2(316, 68), 26).AddListener(shown.Decline);
         Pill(card.SceneObject, AcceptButton, zh ? "接受" : "Accept", new Color(0.1f, 0.45f, 0.9f), new Vector2(1, 1), new Vector2(-48, -44),
             new Vector2(316, 68), 26, Color.White).AddListener(shown.Accept);
+        // Answered by keys or a pad as well; Escape does not answer for the player.
+        FocusScope.On(o, card.SceneObject.FindChild(AcceptButton)?.GetComponent<Button>(), null);
         return o;
     }
 

@@ -13,6 +13,8 @@ internal sealed class SdkHostSystem(GameLog log, AdsServiceSettings settings, Lo
     static readonly TimeSpan CallbackPatience = TimeSpan.FromSeconds(2);
     bool saidLate;
 
+    public int Order => SystemOrder.Sdk;
+
     public void BeginFrame()
     {
         ads.Pump();

@@ -8,15 +8,18 @@ public interface ISettingsStore : IDisposable
 {
     int GetInt(string key);
 
-    /// <summary>The stored value, or false for a key never written (where <see cref="GetInt"/> cannot tell it from 0).</summary>
+    /// <summary>
+    /// Whether the key was ever written, and its value: settings whose default is not 0 (a volume of 100) tell a value
+    /// never written from a 0 the player chose.
+    /// </summary>
     bool TryGetInt(string key, out int value)
     {
-        foreach (var pair in Snapshot())
-            if (pair.Key == key)
-            {
-                value = pair.Value;
-                return true;
-            }
+        foreach (var (k, v) in Snapshot())
+        {
+            if (k != key) continue;
+            value = v;
+            return true;
+        }
         value = 0;
         return false;
     }

@@ -369,18 +369,17 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
-    public int GetInt(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return values.TryGetValue(key, out var value) ? value : 0;
-    }
-
     public bool TryGetInt(string key, out int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         return values.TryGetValue(key, out value);
     }
 
+    public int GetInt(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out var value) ? value : 0;
+    }
     /// <summary>
     /// Saves the value before returning, unless it is already the stored one. Refreshes first, so a value that
     /// another copy of the game changed meanwhile is compared with, and overwritten, as it is in the file.

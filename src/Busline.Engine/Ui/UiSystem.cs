@@ -8,7 +8,7 @@ namespace Busline.Engine.Ui;
 /// each frame after input. Everything here is headless, so replays click in --headless as they do in the window.
 /// Widgets paint in hierarchy order, canvases by sort order; the pointer hits the last-painted raycast target under it.
 /// </summary>
-public sealed class UiSystem : IHostSystem
+public sealed partial class UiSystem : IHostSystem
 {
     readonly GameHost host;
     readonly List<Canvas> canvases = new(4);
@@ -22,7 +22,7 @@ public sealed class UiSystem : IHostSystem
 
     internal UiSystem(GameHost host) => this.host = host;
 
-    public int Order => -50;
+    public int Order => SystemOrder.Ui;
 
     /// <summary>The window's size in pixels; the window runner keeps it current, headless runs use 1280 × 720.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -49,6 +49,7 @@ public sealed class UiSystem : IHostSystem
         HandlePointer(input);
         var clicks = input.Frame.Clicks;
         for (var i = 0; i < clicks.Count; i++) Click(clicks[i]);
+        Navigate(input);
     }
 
     /// <summary>Works out every widget's rectangle and the paint order from the current hierarchy.</summary>
@@ -56,6 +57,9 @@ public sealed class UiSystem : IHostSystem
     {
         drawList.Clear();
         sorted.Clear();
+        focusables.Clear();
+        layoutSerial++;
+        topScope = null;
         foreach (var c in canvases)
         {
             if (c.SceneObject.Parent?.GetComponentInParent<Canvas>() is { IsActiveAndEnabled: true }) continue;
@@ -66,13 +70,20 @@ public sealed class UiSystem : IHostSystem
         foreach (var c in sorted)
         {
             var scale = c.ScaleFor(ScreenSize.X, ScreenSize.Y);
-            Visit(c.SceneObject, new Rendering.Rect(0, 0, ScreenSize.X / scale, ScreenSize.Y / scale), scale);
+            Visit(c.SceneObject, new Rendering.Rect(0, 0, ScreenSize.X / scale, ScreenSize.Y / scale), scale, null);
         }
     }
 
-    void Visit(SceneObject o, Rendering.Rect parent, float scale)
+    void Visit(SceneObject o, Rendering.Rect parent, float scale, FocusScope? scope)
     {
         if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<FocusScope>() is { IsActiveAndEnabled: true } own)
+        {
+            scope = own;
+            own.PaintIndex = drawList.Count;
+            own.LaidOut = layoutSerial;
+            topScope = own;
+        }
         var rect = parent;
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
@@ -94,9 +105,10 @@ public sealed class UiSystem : IHostSystem
             g.Tint = button?.CurrentTint ?? Rendering.Color.White;
             if (g is BusyIndicator spinner) spinner.Angle = (spinner.Angle + 360f * spinner.Speed * spin) % 360f;
             drawList.Add(g);
+            if (button is { Interactable: true } && scope != null && g == FirstGraphic(o)) focusables.Add(new Focusable(button, g, scope));
         }
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], rect, scale);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], rect, scale, scope);
     }
 
     static Rendering.Rect Pixels(Rendering.Rect r, float scale) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
@@ -125,6 +137,7 @@ public sealed class UiSystem : IHostSystem
             if (hovered != null) hovered.IsHovered = true;
         }
 
+        if (input.GetMouseButtonDown(MouseButton.Left)) FocusVisible = false;
         if (input.GetMouseButtonDown(MouseButton.Left) && over != null)
         {
             var target = over.SceneObject;

@@ -6,7 +6,7 @@ namespace Busline.Game.Addons;
 /// <summary>On the collecting object: every balloon its collider touches is counted, shown and taken away.</summary>
 public sealed class Balloon : Component
 {
-    public const string BalloonTag = "Balloon";
+    public const string BalloonTag = Tags.Balloon;
 
     /// <summary>Balloons collected in this run; never stored.</summary>
     public int score;

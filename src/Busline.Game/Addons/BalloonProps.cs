@@ -2,7 +2,7 @@ using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Addons;
 

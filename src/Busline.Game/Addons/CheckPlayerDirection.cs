@@ -9,8 +9,8 @@ namespace Busline.Game.Addons;
 /// </summary>
 public sealed class CheckPlayerDirection : Component
 {
-    public const string StartTag = "start";
-    public const string StopTag = "stop";
+    public const string StartTag = Tags.DirectionStart;
+    public const string StopTag = Tags.DirectionStop;
 
     public VehicleUIController? LeftBTn;
     public VehicleUIController? RightBtn;

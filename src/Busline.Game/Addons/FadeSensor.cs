@@ -9,7 +9,7 @@ namespace Busline.Game.Addons;
 /// </summary>
 public sealed class FadeSensor : Component
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = Tags.Player;
 
     public Transform? target;
     public List<Material> fadingMaterial = [];

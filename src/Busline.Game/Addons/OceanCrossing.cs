@@ -5,7 +5,7 @@ using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
 using Busline.Game.Cameras;
 using Busline.Game.Content;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Level;
 
 namespace Busline.Game.Addons;

@@ -3,7 +3,7 @@ using Busline.Engine;
 using Busline.Engine.Audio;
 using Busline.Engine.Rendering;
 using Busline.Game.Cameras;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Addons;
 
@@ -140,7 +140,7 @@ public static class OceanProps
         var top = (from + to) / 2;
         var length = Vector3.Distance(from, to);
         var floor = scene.CreateObject(name + " Collider", parent);
-        floor.Tag = "road";
+        floor.Tag = Tags.Road;
         floor.Transform.SetPositionAndRotation(top - normal * 0.5f, rotation);
         floor.AddComponent<BoxCollider>().Size = new Vector3(colliderWidth, 1, length + 0.2f);
         var r = Widgets.Solid(scene, name, Mesh.Box, top - normal * 0.05f, new Vector3(width, 0.1f, length), face, parent);

@@ -11,8 +11,8 @@ namespace Busline.Game.Addons;
 /// </summary>
 public sealed class ParkingMode : Component
 {
-    public const string PropTag = "ParkingProp";
-    public const string EndPointTag = "ParkingEndPoint";
+    public const string PropTag = Tags.ParkingProp;
+    public const string EndPointTag = Tags.ParkingEndPoint;
 
     public SceneObject? CrashIcon;
     public SceneObject? CrashSound;
@@ -58,23 +58,23 @@ public sealed class ParkingMode : Component
         level.MissionCompletePanel?.SetActive(true);
         level.PauseTime = true;
         // The panel's score line is the level's own completion's to fill; parking adds nothing, so it shows the stored score.
-        if (level.Total_Score != null) level.Total_Score.Text = "Total Score  " + StoredSettings.GetInt("Score").ToString(CultureInfo.InvariantCulture);
+        if (level.Total_Score != null) level.Total_Score.Text = "Total Score  " + StoredSettings.GetInt(StoredKeys.Score).ToString(CultureInfo.InvariantCulture);
     }
 
     void Parked()
     {
         var level = InGameManagerScript.instance;
         Complete(level);
-        if (!progressStored && StoredSettings.GetInt("parkinglevels") < StoredSettings.GetInt("currentlevelparking") + 1)
+        if (!progressStored && StoredSettings.GetInt(StoredKeys.parkinglevels) < StoredSettings.GetInt(StoredKeys.currentlevelparking) + 1)
         {
-            StoredSettings.RaiseInt("parkinglevels", StoredSettings.GetInt("parkinglevels") + 1);
-            StoredSettings.SetInt("currentlevelparking", StoredSettings.GetInt("currentlevelparking") + 1);
+            StoredSettings.RaiseInt(StoredKeys.parkinglevels, StoredSettings.GetInt(StoredKeys.parkinglevels) + 1);
+            StoredSettings.SetInt(StoredKeys.currentlevelparking, StoredSettings.GetInt(StoredKeys.currentlevelparking) + 1);
             progressStored = true;
         }
         if (level is { MissionCompleteAd: true })
         {
             level.show_banner_adds();
-            if (Device.SystemMemoryMb > 1024) StoredSettings.SetInt("LvlCompleteAdCallDB", 1);
+            if (Device.SystemMemoryMb > 1024) StoredSettings.SetInt(StoredKeys.LvlCompleteAdCallDB, 1);
         }
     }
 }

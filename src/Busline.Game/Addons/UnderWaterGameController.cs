@@ -10,9 +10,9 @@ namespace Busline.Game.Addons;
 /// </summary>
 public sealed class UnderWaterGameController : Component
 {
-    public const string MineTag = "Mine";
-    public const string LandToOceanTag = "LandToOcean";
-    public const string OceanToLandTag = "OceanToLand";
+    public const string MineTag = Tags.Mine;
+    public const string LandToOceanTag = Tags.LandToOcean;
+    public const string OceanToLandTag = Tags.OceanToLand;
 
     /// <summary>How long after a blast the failure panel comes up.</summary>
     public const float FailureDelay = 3f;

@@ -31,10 +31,10 @@ public partial class AdsCallerManager
         if (ad is null)
         {
             PrintStatus("Interstitial ad failed to load.");
-            StoredSettings.SetInt("AdScreenShow", 0);
+            StoredSettings.SetInt(StoredKeys.AdScreenShow, 0);
             return;
         }
-        StoredSettings.SetInt("AdScreenShow", 1);
+        StoredSettings.SetInt(StoredKeys.AdScreenShow, 1);
         PrintStatus("Interstitial ad loaded.");
         interstitialAd = ad;
         ad.OnAdFullScreenContentOpened += () => PrintStatus("Interstitial ad opening.");
@@ -104,15 +104,15 @@ public partial class AdsCallerManager
     /// <summary>Shows the rewarded interstitial; "RewardWacthed" = 2 records that none could be shown.</summary>
     public void RewardedAdShowMultiple()
     {
-        if (StoredSettings.GetInt("LowerDvc") != 0) return;
+        if (StoredSettings.GetInt(StoredKeys.LowerDvc) != 0) return;
         if (Device.InternetReachability == NetworkReachability.NotReachable)
         {
-            StoredSettings.SetInt("RewardWacthed", 2);
+            StoredSettings.SetInt(StoredKeys.RewardWacthed, 2);
             return;
         }
         if (rewardedInterstitialAd is null)
         {
-            StoredSettings.SetInt("RewardWacthed", 2);
+            StoredSettings.SetInt(StoredKeys.RewardWacthed, 2);
             RequestAndLoadRewardedInterstitialAd();
             return;
         }
@@ -124,8 +124,8 @@ public partial class AdsCallerManager
 
     void GiveEarnedReward()
     {
-        StoredSettings.SetInt("RewardWacthed", 1);
-        StoredSettings.SetInt("GiveReward", 2);
+        StoredSettings.SetInt(StoredKeys.RewardWacthed, 1);
+        StoredSettings.SetInt(StoredKeys.GiveReward, 2);
         RequestAndLoadRewardedInterstitialAd();
     }
 }

@@ -15,7 +15,7 @@ public partial class AdsCallerManager
 
     /// <summary>Ads may be asked for: this device is allowed them and the internet is there.</summary>
     static bool GatesPass =>
-        StoredSettings.GetInt("PServicesDB") == 0 && Device.InternetReachability != NetworkReachability.NotReachable;
+        StoredSettings.GetInt(StoredKeys.PServicesDB) == 0 && Device.InternetReachability != NetworkReachability.NotReachable;
 
     /// <summary>
     /// Every load's request. "npa" asks for non-personalised ads: the second source then gets no consent and the
@@ -23,7 +23,7 @@ public partial class AdsCallerManager
     /// </summary>
     internal AdRequest CreateAdRequest()
     {
-        var npa = StoredSettings.GetInt("npa");
+        var npa = StoredSettings.GetInt(StoredKeys.npa);
         AdRequest.Builder builder;
         if (npa != 0)
         {

@@ -78,7 +78,7 @@ public partial class AdsCallerManager : Component
     protected override void OnCreate()
     {
         adsService = GameHost.Running.Sdk.Ads;
-        npaValue = StoredSettings.GetInt("npa");
+        npaValue = StoredSettings.GetInt(StoredKeys.npa);
         AdmobAppId = Android_AdmobAppId;
         AdmobBannerAdId = Android_AdmobBannerAdId;
         AdmobRectangleBannerAdId = Android_AdmobRectangleBannerAdId;
@@ -86,7 +86,7 @@ public partial class AdsCallerManager : Component
         AdmobIntestritialAdId = Android_AdmobIntestritialAdId;
         RewardedAdmobAdID = Android_RewardedAdmobIntestritialAdID;
         OpenAdId = Android_OpenAdId;
-        StoredSettings.SetInt("RewardWacthed", 0);
+        StoredSettings.SetInt(StoredKeys.RewardWacthed, 0);
 
         if (_instance is null)
         {
@@ -114,7 +114,7 @@ public partial class AdsCallerManager : Component
     void AfterInitialization()
     {
         statusText = "Initialization complete.";
-        if (StoredSettings.GetInt("LowerDvc") == 0) RequestAndLoadRewardedInterstitialAd();
+        if (StoredSettings.GetInt(StoredKeys.LowerDvc) == 0) RequestAndLoadRewardedInterstitialAd();
         if (UseBanner)
         {
             InitBanner();
@@ -138,30 +138,30 @@ public partial class AdsCallerManager : Component
             BannerAdCounter_2 = 2;
         }
 
-        if (StoredSettings.GetInt("LoadAdCallDB") == 1)
+        if (StoredSettings.GetInt(StoredKeys.LoadAdCallDB) == 1)
         {
-            StoredSettings.SetInt("LoadAdCallDB", 0);
+            StoredSettings.SetInt(StoredKeys.LoadAdCallDB, 0);
         }
-        else if (StoredSettings.GetInt("PauseAdCallDB") == 1)
+        else if (StoredSettings.GetInt(StoredKeys.PauseAdCallDB) == 1)
         {
             LevelCompleteAdCall();
-            StoredSettings.SetInt("PauseAdCallDB", 0);
+            StoredSettings.SetInt(StoredKeys.PauseAdCallDB, 0);
         }
-        else if (StoredSettings.GetInt("LvlCompleteAdCallDB") == 1)
+        else if (StoredSettings.GetInt(StoredKeys.LvlCompleteAdCallDB) == 1)
         {
             LevelCompleteAdCall();
-            StoredSettings.SetInt("LvlCompleteAdCallDB", 0);
+            StoredSettings.SetInt(StoredKeys.LvlCompleteAdCallDB, 0);
         }
-        else if (StoredSettings.GetInt("LvlFailedAdCallDB") == 1)
+        else if (StoredSettings.GetInt(StoredKeys.LvlFailedAdCallDB) == 1)
         {
             LevelCompleteAdCall();
-            StoredSettings.SetInt("LvlFailedAdCallDB", 0);
+            StoredSettings.SetInt(StoredKeys.LvlFailedAdCallDB, 0);
         }
 
-        if (StoredSettings.GetInt("RewardAdCallDB") == 1)
+        if (StoredSettings.GetInt(StoredKeys.RewardAdCallDB) == 1)
         {
             RewardedAdShowMultiple();
-            StoredSettings.SetInt("RewardAdCallDB", 0);
+            StoredSettings.SetInt(StoredKeys.RewardAdCallDB, 0);
         }
     }
 }

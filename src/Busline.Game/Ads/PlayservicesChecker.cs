@@ -15,7 +15,7 @@ public class PlayservicesChecker : Component
     protected override void OnCreate() => serviceavlbl = IsAppInstalled("com.android.vending");
 
     protected override void Start() =>
-        StoredSettings.SetInt("PServicesDB", serviceavlbl && Device.SystemMemoryMb > 1024 ? 0 : 1);
+        StoredSettings.SetInt(StoredKeys.PServicesDB, serviceavlbl && Device.SystemMemoryMb > 1024 ? 0 : 1);
 
     /// <summary>Whether the package has a launch intent; any failure on the way counts as not installed.</summary>
     public bool IsAppInstalled(string bundleID)

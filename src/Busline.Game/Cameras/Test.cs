@@ -11,7 +11,7 @@ namespace Busline.Game.Cameras;
 public sealed class Test : Component
 {
     /// <summary>Goal tags, most important first: the active stop mark wins over a fuel pump that is also shown.</summary>
-    static readonly string[] GoalTags = ["triggerdetector", "fuelpump", "FlyTrigger", "RacerStop"];
+    static readonly string[] GoalTags = [Tags.StopMark, Tags.FuelPump, Tags.FlyTrigger, Tags.RacerStop];
 
     public NavAgent? nav;
 

@@ -4,7 +4,7 @@ using Busline.Engine.Audio;
 using Busline.Engine.Minimap;
 using Busline.Engine.Rendering;
 using Busline.Engine.Vehicles;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Level;
 using Busline.Game.Traffic;
 
@@ -20,7 +20,7 @@ public static class AiBusPrefab
     public const int Layer = 14;
 
     /// <summary>Tagged as traffic, so that traffic cars told to watch for "Traffic" queue behind it rather than push it.</summary>
-    public const string Tag = "Traffic";
+    public const string Tag = Tags.Traffic;
 
     public const float Mass = 5000f;
 

@@ -15,7 +15,7 @@ namespace Busline.Game.Content;
 /// </summary>
 public sealed partial class Autopilot : Component
 {
-    public const string TrafficTag = "AiTraffic";
+    public const string TrafficTag = Tags.AiTraffic;
 
     const float Cruise = 11f;
     const float TurnSpeed = 4.5f;
@@ -29,6 +29,32 @@ public sealed partial class Autopilot : Component
     /// <summary>Traffic this close to a junction the bus is about to enter has the right of way.</summary>
     const float JunctionClear = 16f;
     const float YieldSeconds = 12f;
+    /// <summary>Below this speed (m/s) a bus giving way counts as waiting, and one behind traffic as standing.</summary>
+    const float YieldStandstill = 0.5f, StuckStandstill = 0.3f;
+
+    /// <summary>Look-ahead grows by this many metres per m/s, up to the most.</summary>
+    const float LookAheadPerSpeed = 0.9f, LookAheadMax = 18f;
+    /// <summary>Behind traffic: the gap kept, and the deceleration (m/s²) the approach allows.</summary>
+    const float QueueGap = 6f, QueueDeceleration = 2.5f;
+    /// <summary>After standing stuck: how long and how fast the bus nudges on past what holds it.</summary>
+    const float PushSeconds = 3f, PushSpeed = 2f;
+
+    // The pedals: a speed controller with a dead band on braking; below HoldBelow wanted and HandbrakeBelow real
+    // speed the handbrake holds, since the brake pedal at a standstill would engage reverse.
+    const float ReverseThrottle = 0.4f;
+    const float HoldBelow = 0.3f, HandbrakeBelow = 1.2f;
+    const float ThrottleGain = 0.35f, MinThrottle = 0.15f;
+    const float BrakeGain = 0.3f, MinBrake = 0.1f, BrakeDeadband = 0.6f, BrakeAbove = 0.6f;
+
+    /// <summary>Corners are looked for this far along the plan; a bend sharper than this cosine slows the bus, which reaches turning speed the given metres before it.</summary>
+    const float CornerHorizon = 120f, CornerCos = 0.9f, SlowedBefore = 10f;
+    /// <summary>
+    /// Junctions are looked for this far ahead of the nose; one nearer than InJunction is one the bus is already in.
+    /// With traffic about, the bus stops JunctionStandoff short of the corner, and a car that near it is in it.
+    /// </summary>
+    const float JunctionHorizon = 45f, InJunction = 5f, JunctionStandoff = 9f;
+    /// <summary>The rays for traffic ahead: their reach at a standstill and per m/s, their height, and the spread of the side rays.</summary>
+    const float ProbeLength = 8f, ProbeSeconds = 2f, ProbeHeight = 1.1f, ProbeSpread = 1f;
 
     /// <summary>The speed the bus keeps between corners and how far ahead it steers for; a level's own step may set them tighter.</summary>
     float cruise = Cruise;
@@ -104,8 +130,12 @@ public sealed partial class Autopilot : Component
     /// <summary>A level that ends on its own panel without the completion state (a parking bay) is done when it shows.</summary>
     internal static bool Completed(InGameManagerScript level) => level.MissionComplete || level.MissionCompletePanel is { ActiveInHierarchy: true };
 
-    bool ModeStep(InGameManagerScript level, float speed) =>
-        CareerStep(level, speed) || RaceStep(level, speed) || OceanStep(level, speed) || FlightStep(level, speed) || ParkingStep(level, speed);
+    bool ModeStep(InGameManagerScript level, float speed)
+    {
+        foreach (var mode in Modes.ModeLevels.All)
+            if (mode.AutopilotStep(this, level, speed)) return true;
+        return false;
+    }
 
     static SceneObject? NextMark(InGameManagerScript level)
     {
@@ -140,9 +170,16 @@ public sealed partial class Autopilot : Component
         var rear = p - f * RearAxle;
 
         while (next < points.Count - 1 && Vector3.Distance(p, points[next]) < passRadius) next++;
-        var lookAhead = Math.Clamp(lookAheadBase + MathF.Abs(speed) * 0.9f, lookAheadMin, 18f);
+        var lookAhead = Math.Clamp(lookAheadBase + MathF.Abs(speed) * LookAheadPerSpeed, lookAheadMin, LookAheadMax);
         var carrot = Carrot(rear, lookAhead);
+        var steer = SteerFor(carrot, rear, f);
+        var wanted = WantedSpeed(p, f, carrot, speed);
+        Pedals(wanted, speed, steer);
+    }
 
+    /// <summary>The steering that takes the rear axle round the arc through <paramref name="carrot"/>, within the wheels' lock at this speed.</summary>
+    float SteerFor(Vector3 carrot, Vector3 rear, Vector3 f)
+    {
         var toCarrot = carrot - rear;
         var sin = f.Z * toCarrot.X - f.X * toCarrot.Z;
         var alpha = MathF.Atan2(sin, Vector3.Dot(f, toCarrot));
@@ -151,8 +188,12 @@ public sealed partial class Autopilot : Component
         var tuning = vehicle!.Tuning;
         var fraction = Math.Clamp(vehicle.CurrentSpeed / tuning.TopSpeed, 0f, 1f);
         var lockAngle = tuning.MaxSteerAngle + (tuning.HighSpeedSteerAngle - tuning.MaxSteerAngle) * fraction;
-        var steer = Math.Clamp(wheelAngle / lockAngle, -1f, 1f);
+        return Math.Clamp(wheelAngle / lockAngle, -1f, 1f);
+    }
 
+    /// <summary>The speed to keep now: cruise, slowed for corners, for junctions with traffic and for traffic ahead.</summary>
+    float WantedSpeed(Vector3 p, Vector3 f, Vector3 carrot, float speed)
+    {
         var wanted = MathF.Min(cruise, CornerLimit(p));
         // Give way at junctions: a car crossing from the side never sees the bus, and a kinematic car does not stop
         // for a push.
@@ -160,18 +201,18 @@ public sealed partial class Autopilot : Component
         if (giveWay < wanted && yielding < YieldSeconds)
         {
             wanted = giveWay;
-            if (MathF.Abs(speed) < 0.5f) yielding += Time.DeltaTime;
+            if (MathF.Abs(speed) < YieldStandstill) yielding += Time.DeltaTime;
         }
         else if (giveWay >= float.PositiveInfinity) yielding = 0;
         var obstacle = TrafficAhead(p, f, Vector3.Normalize(carrot - p), speed);
         if (obstacle < float.PositiveInfinity && pushThrough <= 0)
         {
-            wanted = MathF.Min(wanted, obstacle < 6f ? 0f : MathF.Sqrt(2f * 2.5f * (obstacle - 6f)));
+            wanted = MathF.Min(wanted, obstacle < QueueGap ? 0f : MathF.Sqrt(2f * QueueDeceleration * (obstacle - QueueGap)));
             // Standing nose to tail for long: whatever is in the way is not moving off; nudge past it.
-            stuck = MathF.Abs(speed) < 0.3f ? stuck + Time.DeltaTime : 0f;
+            stuck = MathF.Abs(speed) < StuckStandstill ? stuck + Time.DeltaTime : 0f;
             if (stuck > StuckSeconds)
             {
-                pushThrough = 3f;
+                pushThrough = PushSeconds;
                 stuck = 0;
             }
         }
@@ -179,19 +220,24 @@ public sealed partial class Autopilot : Component
         if (pushThrough > 0)
         {
             pushThrough -= Time.DeltaTime;
-            wanted = MathF.Min(wanted, 2f);
+            wanted = MathF.Min(wanted, PushSpeed);
         }
+        return wanted;
+    }
 
+    /// <summary>Throttle, brake or handbrake that bring the bus to <paramref name="wanted"/>.</summary>
+    void Pedals(float wanted, float speed, float steer)
+    {
         float throttle = 0, brake = 0;
         var handbrake = false;
-        if (vehicle.IsReversing) throttle = 0.4f;
+        if (vehicle!.IsReversing) throttle = ReverseThrottle;
         // Held on the brake pedal at a standstill the gearbox engages reverse: the last metre to a stop is the handbrake's.
-        else if (wanted < 0.3f && speed < 1.2f) handbrake = true;
+        else if (wanted < HoldBelow && speed < HandbrakeBelow) handbrake = true;
         else
         {
             var error = wanted - speed;
-            if (error > 0) throttle = Math.Clamp(error * 0.35f, 0.15f, 1f);
-            else if (error < -0.6f && speed > 0.6f) brake = Math.Clamp(-error * 0.3f, 0.1f, 1f);
+            if (error > 0) throttle = Math.Clamp(error * ThrottleGain, MinThrottle, 1f);
+            else if (error < -BrakeDeadband && speed > BrakeAbove) brake = Math.Clamp(-error * BrakeGain, MinBrake, 1f);
         }
         Drive(throttle, brake, steer, handbrake);
     }
@@ -230,13 +276,13 @@ public sealed partial class Autopilot : Component
         var travelled = 0f;
         var cursor = p;
         var previous = next == 0 ? planStart : points[next - 1];
-        for (var i = next; i < points.Count && travelled < 120f; i++)
+        for (var i = next; i < points.Count && travelled < CornerHorizon; i++)
         {
             travelled += Vector3.Distance(cursor, points[i]);
             cursor = points[i];
             if (i == points.Count - 1)
             {
-                limit = MathF.Min(limit, Brakeable(MarkSpeed, travelled - 10f));
+                limit = MathF.Min(limit, Brakeable(MarkSpeed, travelled - SlowedBefore));
                 break;
             }
             var din = points[i] - previous;
@@ -244,7 +290,7 @@ public sealed partial class Autopilot : Component
             previous = points[i];
             if (din.LengthSquared() < 1e-4f || dout.LengthSquared() < 1e-4f) continue;
             var cos = Vector3.Dot(Vector3.Normalize(din), Vector3.Normalize(dout));
-            if (cos < 0.9f) limit = MathF.Min(limit, Brakeable(TurnSpeed, travelled - 10f));
+            if (cos < CornerCos) limit = MathF.Min(limit, Brakeable(TurnSpeed, travelled - SlowedBefore));
         }
         return limit;
     }
@@ -259,10 +305,10 @@ public sealed partial class Autopilot : Component
         {
             var corner = points[i];
             var ahead = Vector3.Dot(corner - p, f) - Nose;
-            if (ahead > 45f) return float.PositiveInfinity;
+            if (ahead > JunctionHorizon) return float.PositiveInfinity;
             // Already in the junction: get out of it rather than stop there.
-            if (ahead < 5f) continue;
-            return TrafficNear(corner) ? Brakeable(0f, ahead - 9f) : float.PositiveInfinity;
+            if (ahead < InJunction) continue;
+            return TrafficNear(corner) ? Brakeable(0f, ahead - JunctionStandoff) : float.PositiveInfinity;
         }
         return float.PositiveInfinity;
     }
@@ -277,7 +323,7 @@ public sealed partial class Autopilot : Component
             var at = Flat(car.Transform.Position);
             var d = Vector3.Distance(at, corner);
             if (d > JunctionClear) continue;
-            if (d < 9f) return true;
+            if (d < JunctionStandoff) return true;
             var heading = Flat(car.path[Math.Clamp(car.currentPathObject, 0, car.path.Count - 1)].Position) - at;
             if (Vector3.Dot(heading, corner - at) > 0) return true;
         }
@@ -290,13 +336,13 @@ public sealed partial class Autopilot : Component
     float TrafficAhead(Vector3 p, Vector3 f, Vector3 way, float speed)
     {
         BrakingFor = null;
-        var length = 8f + MathF.Max(0f, speed) * 2f;
+        var length = ProbeLength + MathF.Max(0f, speed) * ProbeSeconds;
         var right = new Vector3(f.Z, 0, -f.X);
         var nearest = float.PositiveInfinity;
-        var nose = p + f * Nose + new Vector3(0, 1.1f, 0);
+        var nose = p + f * Nose + new Vector3(0, ProbeHeight, 0);
         for (var side = -1; side <= 1; side++)
         {
-            var origin = nose + right * side * 1f;
+            var origin = nose + right * side * ProbeSpread;
             Probe(origin, f, length, ref nearest);
             Probe(origin, way, length, ref nearest);
         }
@@ -312,7 +358,7 @@ public sealed partial class Autopilot : Component
         BrakingFor = owner;
     }
 
-    void Stop(float speed) => Drive(0, speed > 1.2f ? 1 : 0, 0, handbrake: speed <= 1.2f);
+    void Stop(float speed) => Drive(0, speed > HandbrakeBelow ? 1 : 0, 0, handbrake: speed <= HandbrakeBelow);
 
     void Drive(float throttle, float brake, float steer, bool handbrake = false)
     {
@@ -338,7 +384,7 @@ public sealed class AutopilotSystem : IHostSystem
     InGameManagerScript? drivenLevel;
     float doneFor;
 
-    public int Order => -50;
+    public int Order => SystemOrder.Autopilot;
 
     /// <summary>
     /// Seconds after the level is completed (its panel up, its score stored) that the run ends; null keeps it running,
@@ -392,7 +438,7 @@ public sealed class AutopilotSystem : IHostSystem
             }
             return;
         }
-        if (Scenes.FindWithTag("Player") is not { } bus || bus.GetComponent<VehicleController>() is null) return;
+        if (Scenes.FindWithTag(Tags.Player) is not { } bus || bus.GetComponent<VehicleController>() is null) return;
         drivenLevel = level;
         doneFor = 0;
         Current = bus.GetComponent<Autopilot>() ?? bus.AddComponent<Autopilot>();

@@ -62,7 +62,7 @@ public sealed partial class ContractChecker
         }
         if (controller.BusstopCamera is null) Fault("the bus's BusstopCamera is not set");
         if (controller.camCurrentPosition is null) Fault("the bus's camCurrentPosition is not set");
-        foreach (var name in new[] { "point1", "entrence", "point2", "point3", "exit", "point4" })
+        foreach (var name in new[] { ObjectNames.Point1, ObjectNames.Entrance, ObjectNames.Point2, ObjectNames.Point3, ObjectNames.Exit, ObjectNames.Point4 })
             if (!all.Exists(o => o.Name == name)) Fault($"no walker volume '{name}' rides with the bus");
     }
 

@@ -15,20 +15,20 @@ namespace Busline.Game.Content;
 /// </summary>
 public sealed partial class ContractChecker
 {
-    public const string PlayerTag = "Player";
-    public const string StopMarkTag = "triggerdetector";
-    public const string StopMarkName = "busstopmark";
-    public const string FinalMarkName = "busstopmarkFinal";
-    public const string VolumeTag = "collider";
-    public const string HitTag = "hit";
-    public const string TrafficTag = "AiTraffic";
-    public const string RacerStopTag = "RacerStop";
+    public const string PlayerTag = Tags.Player;
+    public const string StopMarkTag = Tags.StopMark;
+    public const string StopMarkName = ObjectNames.StopMark;
+    public const string FinalMarkName = ObjectNames.FinalStopMark;
+    public const string VolumeTag = Tags.Volume;
+    public const string HitTag = Tags.Hit;
+    public const string TrafficTag = Tags.AiTraffic;
+    public const string RacerStopTag = Tags.RacerStop;
 
     /// <summary>Objects the level set-up finds by name; "TimePanel" may be missing.</summary>
-    public static readonly string[] FoundByName = ["PauseButton", "ChangeCamera", "ViewMap", "soundObject"];
+    public static readonly string[] FoundByName = [ObjectNames.PauseButton, ObjectNames.ChangeCamera, ObjectNames.ViewMap, ObjectNames.SoundObject];
 
     /// <summary>Named volumes the bus and the walkers react to, all tagged "collider".</summary>
-    public static readonly string[] NamedVolumes = ["edge", "Blocked", "point1", "entrence", "point2", "point3", "exit", "point4"];
+    public static readonly string[] NamedVolumes = [ObjectNames.Edge, ObjectNames.Blocked, ObjectNames.Point1, ObjectNames.Entrance, ObjectNames.Point2, ObjectNames.Point3, ObjectNames.Exit, ObjectNames.Point4];
 
     readonly List<string> faults = new();
     readonly List<SceneObject> all = new();
@@ -114,6 +114,26 @@ public sealed partial class ContractChecker
 
     void CheckLevel(GameHost host, InGameManagerScript level)
     {
+        var controller = CheckPlayerBus(host);
+        CheckBusLists(level);
+        foreach (var name in FoundByName)
+            if (host.Find(name, includeInactive: true) is null) Fault($"no object named '{name}', which the level set-up finds by name");
+        CheckMarks(level);
+        CheckStops(level, controller);
+        // The scene at this build index never shows the next mark, only its map item: a second mark there is unreachable.
+        if (host.ActiveScene.BuildIndex == InGameManagerScript.HiddenMarksBuildIndex && level.bussmarks.Count > 1)
+            Fault($"the scene at build index {InGameManagerScript.HiddenMarksBuildIndex} keeps every mark after the first hidden, so its {level.bussmarks.Count} marks cannot all be reached");
+        CheckFields(level);
+        var hits = new List<SceneObject>();
+        host.FindAllWithTag(HitTag, hits);
+        if (hits.Count == 0) Fault($"no hit indicators tagged '{HitTag}'");
+        if (level.checkpoints is { } points && WaypointGathering.Gather(points.SceneObject).Count == 0) Fault("the guidance path (checkpoints) has no point");
+        foreach (var mode in Modes.ModeLevels.All) mode.CheckScene(this, host, level);
+    }
+
+    /// <summary>Exactly one bus tagged as the player's, with what drives it; returns its controller.</summary>
+    GameController? CheckPlayerBus(GameHost host)
+    {
         var players = new List<SceneObject>();
         host.FindAllWithTag(PlayerTag, players);
         if (players.Count != 1) Fault($"{players.Count} active objects are tagged '{PlayerTag}'; the level drives exactly one");
@@ -125,14 +145,19 @@ public sealed partial class ContractChecker
             if (bus.GetComponent<RigidBody>() is null) Fault($"the player's bus '{bus.Name}' has no rigid body");
             if (bus.GetComponent<VehicleController>() is null) Fault($"the player's bus '{bus.Name}' has no vehicle controller");
         }
+        return controller;
+    }
 
+    void CheckBusLists(InGameManagerScript level)
+    {
         var buses = level.Pass_Bus ? level.Passenger_Buses : level.School_Buses;
         if (buses.Count < 2) Fault($"the level's {(level.Pass_Bus ? "Passenger_Buses" : "School_Buses")} has {buses.Count} entries; set-up shows entry 1");
         if (level.School_Buses.Count < 2 || level.Passenger_Buses.Count < 2) Fault("School_Buses and Passenger_Buses each need at least two entries");
+    }
 
-        foreach (var name in FoundByName)
-            if (host.Find(name, includeInactive: true) is null) Fault($"no object named '{name}', which the level set-up finds by name");
-
+    /// <summary>The stop marks: tagged, named and triggering as the bus's stop entry expects.</summary>
+    void CheckMarks(InGameManagerScript level)
+    {
         // A parking level ends at its bay, not at a stop.
         if (level.bussmarks.Count == 0 && !ParkingLevel()) Fault("the level has no stop marks (bussmarks)");
         for (var i = 0; i < level.bussmarks.Count; i++)
@@ -140,17 +165,17 @@ public sealed partial class ContractChecker
             var mark = level.bussmarks[i];
             if (mark.GetComponent<MinimapItem>() is null) Fault($"stop mark {i} '{mark.Name}' carries no minimap item");
             // Tow zones, pumps and race starts are marks of the route too; their own checks stand with the career levels'.
-            if (Modes.CareerLevel.IsCareerMark(mark)) continue;
+            if (Modes.Career.CareerLevel.IsCareerMark(mark)) continue;
             // In a race against the AI bus the player's stop is the race stop.
             if (!mark.CompareTag(StopMarkTag) && !(level.AiMode && mark.CompareTag(RacerStopTag))) Fault($"stop mark {i} '{mark.Name}' is tagged '{mark.Tag}', not '{StopMarkTag}'");
             if (mark.Name != StopMarkName && mark.Name != FinalMarkName) Fault($"stop mark {i} is named '{mark.Name}', not '{StopMarkName}' or '{FinalMarkName}'");
             if (mark.GetComponent<Collider>() is not { IsTrigger: true }) Fault($"stop mark {i} '{mark.Name}' has no trigger collider");
         }
-        CheckStops(level, controller);
-        // The scene at this build index never shows the next mark, only its map item: a second mark there is unreachable.
-        if (host.ActiveScene.BuildIndex == InGameManagerScript.HiddenMarksBuildIndex && level.bussmarks.Count > 1)
-            Fault($"the scene at build index {InGameManagerScript.HiddenMarksBuildIndex} keeps every mark after the first hidden, so its {level.bussmarks.Count} marks cannot all be reached");
+    }
 
+    /// <summary>The level controller's scene references and the settings that need one.</summary>
+    void CheckFields(InGameManagerScript level)
+    {
         Require(level.MainCamera, "MainCamera");
         if (level.MainCamera is { } camera)
         {
@@ -188,15 +213,6 @@ public sealed partial class ContractChecker
             Require(level.StartCountText?.SceneObject, "StartCountText (AiMode)");
         }
         if (level.UseLevelUnlock && level.LevelUnlockNo <= 0) Fault($"the level grants progress but its LevelUnlockNo is {level.LevelUnlockNo}");
-        var hits = new List<SceneObject>();
-        host.FindAllWithTag(HitTag, hits);
-        if (hits.Count == 0) Fault($"no hit indicators tagged '{HitTag}'");
-        if (level.checkpoints is { } points && WaypointGathering.Gather(points.SceneObject).Count == 0) Fault("the guidance path (checkpoints) has no point");
-        CheckCareer(host, level);
-        CheckRace(host, level);
-        CheckOcean(host, level);
-        CheckFlight(host, level);
-        CheckParking(host, level);
     }
 
     void Require(SceneObject? o, string field)

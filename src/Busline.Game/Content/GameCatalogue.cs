@@ -17,7 +17,7 @@ public static class GameCatalogue
 
     public static SceneCatalogue Create()
     {
-        var catalogue = new SceneCatalogue { ResetStatics = GameStatics.Reset };
+        var catalogue = new SceneCatalogue { ResetStatics = GameStatics.Reset, StartGame = Settings.PlayerSettings.ApplyAtStart };
         catalogue.Add(Splash, SceneKind.Splash, StartScenes.BuildSplash);
         catalogue.Add(MainMenu, SceneKind.Menu, StartScenes.BuildMainMenu);
         LevelCatalogue.AddTo(catalogue);
@@ -26,7 +26,7 @@ public static class GameCatalogue
         catalogue.Add(Demo.DriveYard.Name, SceneKind.Test, Demo.DriveYard.Build);
         catalogue.Add(Level.TestRoute.Name, SceneKind.Test, Level.TestRoute.Build);
         catalogue.Add(Demo.AiRaceYard.Name, SceneKind.Test, Demo.AiRaceYard.Build);
-        catalogue.Add(Addons.ParkingYard.Name, SceneKind.Test, Addons.ParkingYard.Build);
+        catalogue.Add(Demo.ParkingYard.Name, SceneKind.Test, Demo.ParkingYard.Build);
         catalogue.Add(Addons.OceanCrossing.Name, SceneKind.Test, Addons.OceanCrossing.Build);
         catalogue.Add(Ads.AdsCheck.Name, SceneKind.Test, Ads.AdsCheck.Build);
         return catalogue;

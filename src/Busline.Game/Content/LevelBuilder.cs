@@ -6,7 +6,6 @@ using Busline.Engine.Cameras;
 using Busline.Engine.Devices;
 using Busline.Engine.Rendering;
 using Busline.Engine.Vehicles;
-using Busline.Game.Content.Demo;
 using Busline.Game.Content.Levels;
 using Busline.Game.Content.Modes;
 using Busline.Game.Content.Prefabs;
@@ -28,10 +27,10 @@ public static class LevelBuilder
     public static void Build(Scene scene, LevelData data)
     {
         // Entered without the menu, the level takes the language the menu would have stored.
-        if (!GameHost.Running.Store.Snapshot().Any(k => k.Key == "Language"))
+        if (!GameHost.Running.Store.Snapshot().Any(k => k.Key == StoredKeys.Language))
         {
             var language = Device.SystemLanguage;
-            StoredSettings.SetInt("Language", language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional ? 1 : 0);
+            StoredSettings.SetInt(StoredKeys.Language, language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional ? 1 : 0);
         }
 
         var city = new CityLayout(data);
@@ -46,7 +45,7 @@ public static class LevelBuilder
         var chase = main.GetComponent<ChaseCamera>()!;
         chase.Target = bus.Transform;
         chase.Snap();
-        var map = DriveYard.Minimap(scene, bus.Transform).SceneObject.GetComponent<Camera>()!;
+        var map = MinimapPrefab.Build(scene, bus.Transform).SceneObject.GetComponent<Camera>()!;
         map.CullingMask &= ~(1 << CityBuilder.DetailLayer);
         // Trees and lamp posts far down a street are a few pixels in the fog; they cost the renderer as much as near ones.
         main.GetComponent<Camera>()!.LayerCullDistances[CityBuilder.DetailLayer] = CityBuilder.DetailDrawDistance;
@@ -72,7 +71,7 @@ public static class LevelBuilder
         // Next goes back to the menu's level selection, where the level just opened waits with the bus choice.
         var canvas = LevelUi.Build(scene, level, bus.GetComponent<VehicleController>()!, chase, GameCatalogue.MainMenu);
         // A level without a timer shows none; set-up tolerates the missing panel.
-        if (!level.useTimer && canvas.FindDescendant("TimePanel") is { } time) time.SetActive(false);
+        if (!level.useTimer && canvas.FindDescendant(ObjectNames.TimePanel) is { } time) time.SetActive(false);
         ModeLevels.Build(new LevelParts(scene, city, root, data, level, bus, main, canvas));
     }
 
@@ -152,7 +151,7 @@ public static class LevelBuilder
         var (at, facing) = (place.Position, place.Direction);
         var points = new List<Vector3>();
         var leg = new List<Vector3>();
-        foreach (var stop in CareerLevel.Route(data))
+        foreach (var stop in Modes.Career.CareerLevel.Route(data))
         {
             var to = city.Place(stop);
             planner.Plan(at, facing, to.Position, to.Direction, leg);
@@ -186,7 +185,7 @@ public static class LevelBuilder
     /// <summary>The level's engine hum, which the level controller turns up and down.</summary>
     internal static SceneObject SoundObject(Scene scene)
     {
-        var sound = scene.CreateObject("soundObject");
+        var sound = scene.CreateObject(ObjectNames.SoundObject);
         var source = sound.AddComponent<AudioSource>();
         source.Clip = GeneratedClips.EngineHum;
         source.Loop = true;

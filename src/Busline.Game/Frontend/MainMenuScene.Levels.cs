@@ -3,7 +3,7 @@ using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Frontend;
 
@@ -101,8 +101,9 @@ public sealed partial class MainMenuScene
         bus.OnClick.AddListener(() =>
         {
             panel.SetActive(false);
-            OpenShowroom();
+            OpenShowroom(panel);
         });
+        FocusScope.On(panel, menu.LevelButtons[1].GetComponent<Button>(), back);
 
         if (tutorial is null) return;
         var hint = Bubble(card, "LevelHint", "Tap a level to drive it", "点击关卡开始驾驶", new Vector2(0.5f, 1), new Vector2(0, -33), new Vector2(420, 52));

@@ -22,7 +22,7 @@ public sealed partial class MainMenuScript
         LevelSelectionPanel?.SetActive(false);
         Bus_SelectBtn();
         // The load asked for above happens after this frame, so the event still leaves from the menu.
-        CustomAnalytics.eventMessage(CurrentLevel + "_click");
+        CustomAnalytics.eventMessage(CurrentLevel + AnalyticsEvents.Click);
     }
 
     /// <summary>
@@ -33,11 +33,11 @@ public sealed partial class MainMenuScript
     {
         if (School_Buses)
         {
-            if (Owned(true, Current_schoolBusIndex)) StoredSettings.SetInt("Current_Bus", Current_schoolBusIndex);
+            if (Owned(true, Current_schoolBusIndex)) StoredSettings.SetInt(StoredKeys.Current_Bus, Current_schoolBusIndex);
         }
         else if (Owned(false, Current_PassengerBusIndex))
         {
-            StoredSettings.SetInt("Current_BusPassenger", Current_PassengerBusIndex);
+            StoredSettings.SetInt(StoredKeys.Current_BusPassenger, Current_PassengerBusIndex);
         }
         playSound();
 

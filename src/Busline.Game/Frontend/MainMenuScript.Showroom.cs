@@ -25,8 +25,8 @@ public sealed partial class MainMenuScript
     static int BusIndex(int stored) => stored is >= 0 and <= 2 ? stored : 0;
 
     // The ownership keys, made once: the showroom's caption asks every frame.
-    static readonly string[] SchoolKeys = Keys("SchoolBus", ShowroomBuses.School.Length);
-    static readonly string[] PassengerKeys = Keys("PassengerBus", ShowroomBuses.Passenger.Length);
+    static readonly string[] SchoolKeys = Keys(StoredKeys.SchoolBusPrefix, ShowroomBuses.School.Length);
+    static readonly string[] PassengerKeys = Keys(StoredKeys.PassengerBusPrefix, ShowroomBuses.Passenger.Length);
 
     static string[] Keys(string prefix, int count) =>
         Enumerable.Range(0, count).Select(i => prefix + i.ToString(CultureInfo.InvariantCulture)).ToArray();
@@ -35,7 +35,7 @@ public sealed partial class MainMenuScript
     static string OwnedKey(bool school, int index)
     {
         var keys = school ? SchoolKeys : PassengerKeys;
-        return index >= 0 && index < keys.Length ? keys[index] : (school ? "SchoolBus" : "PassengerBus") + index.ToString(CultureInfo.InvariantCulture);
+        return index >= 0 && index < keys.Length ? keys[index] : (school ? StoredKeys.SchoolBusPrefix : StoredKeys.PassengerBusPrefix) + index.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Bus 0 of each list comes with the game; the others once bought.</summary>
@@ -75,18 +75,21 @@ public sealed partial class MainMenuScript
     {
         var i = ShownIndex;
         var price = PriceOf(i);
-        var score = StoredSettings.GetInt("Score");
+        var score = StoredSettings.GetInt(StoredKeys.Score);
         if (score < price) return;
         StoredSettings.SetInt(OwnedKey(School_Buses, i), 1);
         BuyBtn?.SetActive(false);
         Selected_Button?.SetActive(true);
-        StoredSettings.AddInt("Score", -price);
+        StoredSettings.AddInt(StoredKeys.Score, -price);
         ShowScore();
     }
 
+    /// <summary>The panel the showroom was opened from, which its Back returns to; the level selection when unknown.</summary>
+    public SceneObject? ShowroomOpenedFrom;
+
     public void Bus_Panel_BackBTN()
     {
-        LevelSelectionPanel?.SetActive(true);
+        (ShowroomOpenedFrom ?? LevelSelectionPanel)?.SetActive(true);
         BusSelectionpanel?.SetActive(false);
     }
 

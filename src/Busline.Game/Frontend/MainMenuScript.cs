@@ -72,7 +72,7 @@ public sealed partial class MainMenuScript : Component
         AudioListener.Volume = 1;
         SL = Device.SystemLanguage;
         isEnglish = !IsChinese(SL);
-        StoredSettings.SetInt("Language", isEnglish ? 0 : 1);
+        StoredSettings.SetInt(StoredKeys.Language, isEnglish ? 0 : 1);
         TowModeLock?.SetActive(false);
         FlyModeLock?.SetActive(false);
         SetInteractable(TowModeBtn, true);
@@ -84,19 +84,19 @@ public sealed partial class MainMenuScript : Component
         Device.VSyncCount = 0;
         Device.TargetFrameRate = 60;
 
-        Current_schoolBusIndex = BusIndex(StoredSettings.GetInt("Current_Bus"));
-        Current_PassengerBusIndex = BusIndex(StoredSettings.GetInt("Current_BusPassenger"));
-        Current_FlyschoolBusIndex = StoredSettings.GetInt("Current_FlyBus") is var fly && fly >= 0 && fly < Fly_SchoolBuses.Count ? fly : 0;
+        Current_schoolBusIndex = BusIndex(StoredSettings.GetInt(StoredKeys.Current_Bus));
+        Current_PassengerBusIndex = BusIndex(StoredSettings.GetInt(StoredKeys.Current_BusPassenger));
+        Current_FlyschoolBusIndex = StoredSettings.GetInt(StoredKeys.Current_FlyBus) is var fly && fly >= 0 && fly < Fly_SchoolBuses.Count ? fly : 0;
         ShowModel(SchoolBuses, Current_schoolBusIndex, true);
 
         if (Device.SystemMemoryMb > 512) AdsCallerManager.Instance?.MMLink();
         ShowScore();
 
-        if (StoredSettings.GetInt("NextS") == 1)
+        if (StoredSettings.GetInt(StoredKeys.NextS) == 1)
         {
             MenuPanel?.SetActive(false);
             LevelSelectionPanel?.SetActive(true);
-            StoredSettings.SetInt("NextS", 0);
+            StoredSettings.SetInt(StoredKeys.NextS, 0);
         }
         else
         {
@@ -104,15 +104,15 @@ public sealed partial class MainMenuScript : Component
             LevelSelectionPanel?.SetActive(false);
         }
 
-        Open(LevelButtons, LockBTN, "UnlockedLevels");
-        Open(LevelButtons1, LockBTN1, "UnlockedTowLevels");
-        Open(LevelButtons2, LockBTN2, "UnlockedFlyLevels");
+        Open(LevelButtons, LockBTN, StoredKeys.UnlockedLevels);
+        Open(LevelButtons1, LockBTN1, StoredKeys.UnlockedTowLevels);
+        Open(LevelButtons2, LockBTN2, StoredKeys.UnlockedFlyLevels);
 
-        soundcontrol = StoredSettings.GetInt("SoundControls") == 0;
+        soundcontrol = StoredSettings.GetInt(StoredKeys.SoundControls) == 0;
         ShowSound();
-        VibrationControl = StoredSettings.GetInt("VibrationControls") == 1;
+        VibrationControl = StoredSettings.GetInt(StoredKeys.VibrationControls) == 1;
         ShowVibration();
-        Controls = StoredSettings.GetInt("Controls") switch
+        Controls = StoredSettings.GetInt(StoredKeys.Controls) switch
         {
             1 => 1,
             2 => 2,
@@ -122,13 +122,14 @@ public sealed partial class MainMenuScript : Component
         Steeringcontrols?.SetActive(Controls == 1);
         TiltControls?.SetActive(Controls == 2);
 
-        if (StoredSettings.GetInt("UnlockedLevels") == 0) HighlitedImg?.SetActive(true);
-        var tow = StoredSettings.GetInt("UnlockedTowLevels");
+        if (StoredSettings.GetInt(StoredKeys.UnlockedLevels) == 0) HighlitedImg?.SetActive(true);
+        var tow = StoredSettings.GetInt(StoredKeys.UnlockedTowLevels);
         if (tow == 0) towHighlitedImg?.SetActive(true);
         if (tow == 2) towHighlitedImg2?.SetActive(true);
 
         Time.TimeScale = 1;
-        Device.QualityLevel = QualityFor(Device.SystemMemoryMb);
+        // The player's chosen preset, or for auto the memory rule.
+        Device.QualityLevel = Settings.PlayerSettings.QualityFor(Device.SystemMemoryMb);
     }
 
     /// <summary>Quality presets by system memory: 0 up to 2048 MB, 2 up to 3072 MB, 5 above.</summary>
@@ -163,7 +164,7 @@ public sealed partial class MainMenuScript : Component
 
     public void ChangeLanguage(bool isEnglishh)
     {
-        StoredSettings.SetInt("Language", isEnglishh ? 0 : 1);
+        StoredSettings.SetInt(StoredKeys.Language, isEnglishh ? 0 : 1);
         isEnglish = isEnglishh;
         changeLanguage();
     }
@@ -182,8 +183,10 @@ public sealed partial class MainMenuScript : Component
         // The click comes first, so it is heard only when the sound was on before the press.
         playSound();
         soundcontrol = !soundcontrol;
-        StoredSettings.SetInt("SoundControls", soundcontrol ? 0 : 1);
+        StoredSettings.SetInt(StoredKeys.SoundControls, soundcontrol ? 0 : 1);
         ShowSound();
+        // Off mutes every sound of the game, not only the menu's music.
+        GameHost.Running.Audio.Muted = !soundcontrol;
     }
 
     void ShowSound()
@@ -198,7 +201,7 @@ public sealed partial class MainMenuScript : Component
         playSound();
         VibrationControl = !VibrationControl;
         ShowVibration();
-        StoredSettings.SetInt("VibrationControls", VibrationControl ? 1 : 0);
+        StoredSettings.SetInt(StoredKeys.VibrationControls, VibrationControl ? 1 : 0);
     }
 
     void ShowVibration()
@@ -217,18 +220,18 @@ public sealed partial class MainMenuScript : Component
         ButtonControls?.SetActive(Controls == 0);
         Steeringcontrols?.SetActive(Controls == 1);
         TiltControls?.SetActive(Controls == 2);
-        StoredSettings.SetInt("Controls", Controls);
+        StoredSettings.SetInt(StoredKeys.Controls, Controls);
     }
 
     public void PrivacyBtn()
     {
-        StoredSettings.SetInt("Privacypolicy", 1);
+        StoredSettings.SetInt(StoredKeys.Privacypolicy, 1);
         privacypolicy?.SetActive(false);
     }
 
     public void Privacylink()
     {
-        StoredSettings.SetInt("Privacypolicy", 1);
+        StoredSettings.SetInt(StoredKeys.Privacypolicy, 1);
         Device.OpenUrl(PrivacyPolicyUrl);
     }
 
@@ -260,6 +263,6 @@ public sealed partial class MainMenuScript : Component
 
     void ShowScore()
     {
-        if (Score_Show != null) Score_Show.Text = StoredSettings.GetInt("Score").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Score_Show != null) Score_Show.Text = StoredSettings.GetInt(StoredKeys.Score).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

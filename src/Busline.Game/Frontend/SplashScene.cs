@@ -3,7 +3,7 @@ using Busline.Engine;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
 using Busline.Game.Ads;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Frontend;
 

@@ -22,7 +22,7 @@ public sealed partial class InGameManagerScript
         PauseTime = true;
         AudioListener.Volume = 0;
         BannerAdsShow();
-        if (Device.SystemMemoryMb > 1024) StoredSettings.SetInt("PauseAdCallDB", 1);
+        if (Device.SystemMemoryMb > 1024) StoredSettings.SetInt(StoredKeys.PauseAdCallDB, 1);
         if (FlymodeOn)
         {
             FlyingControls?.SetActive(false);
@@ -30,8 +30,8 @@ public sealed partial class InGameManagerScript
         }
         pausemenuPanel?.SetActive(true);
         if (Body is { } body) body.IsKinematic = true;
-        CustomAnalytics.eventMessage("paused_" + SceneName);
-        switch (StoredSettings.GetInt("Controls"))
+        CustomAnalytics.eventMessage(AnalyticsEvents.Paused + SceneName);
+        switch (StoredSettings.GetInt(StoredKeys.Controls))
         {
             case 1: ColourSchemes(Stering_control); break;
             case 2: ColourSchemes(Tilt_control); break;
@@ -56,7 +56,7 @@ public sealed partial class InGameManagerScript
             Schedule(BannerAdsHide, 3f);
         }
         if (FlymodeOn) FlyingControls?.SetActive(true);
-        CustomAnalytics.eventMessage("resume_" + SceneName);
+        CustomAnalytics.eventMessage(AnalyticsEvents.Resume + SceneName);
     }
 
     public void Restart()
@@ -64,7 +64,7 @@ public sealed partial class InGameManagerScript
         leaving = true;
         Time.TimeScale = 1;
         IsAlreadyPaused = false;
-        CustomAnalytics.eventMessage("restart_" + SceneName);
+        CustomAnalytics.eventMessage(AnalyticsEvents.Restart + SceneName);
         Scenes.Load(Scenes.ActiveBuildIndex);
     }
 
@@ -80,18 +80,18 @@ public sealed partial class InGameManagerScript
     {
         leaving = true;
         Time.TimeScale = 1;
-        CustomAnalytics.eventMessage("next_" + InGameManagerScript.SceneName);
-        StoredSettings.SetInt("NextS", 1);
+        CustomAnalytics.eventMessage(AnalyticsEvents.Next + InGameManagerScript.SceneName);
+        StoredSettings.SetInt(StoredKeys.NextS, 1);
         if (Device.SystemMemoryMb > 512) BannerAdsHide();
-        if (Device.SystemMemoryMb > 1024) StoredSettings.SetInt("LvlCompleteAdCallDB", 1);
+        if (Device.SystemMemoryMb > 1024) StoredSettings.SetInt(StoredKeys.LvlCompleteAdCallDB, 1);
         Scenes.Load(SceneName);
     }
 
     public void Skipunlock()
     {
-        Raise(UseLevelUnlock, "UnlockedLevels", LevelUnlockNo);
-        Raise(UseTowLevelUnlock, "UnlockedTowLevels", TowLevelUnlockNo);
-        Raise(UseFlyLevelUnlock, "UnlockedFlyLevels", FlyLevelUnlockNo);
+        Raise(UseLevelUnlock, StoredKeys.UnlockedLevels, LevelUnlockNo);
+        Raise(UseTowLevelUnlock, StoredKeys.UnlockedTowLevels, TowLevelUnlockNo);
+        Raise(UseFlyLevelUnlock, StoredKeys.UnlockedFlyLevels, FlyLevelUnlockNo);
 
         static void Raise(bool use, string key, int to)
         {
@@ -118,7 +118,7 @@ public sealed partial class InGameManagerScript
 
     void ChooseScheme(int scheme, SceneObject? chosen, bool wheel, bool tilt)
     {
-        StoredSettings.SetInt("Controls", scheme);
+        StoredSettings.SetInt(StoredKeys.Controls, scheme);
         ColourSchemes(chosen);
         if ((vehicle_controller ?? bus?.GetComponent<Engine.Vehicles.VehicleController>()) is { } vehicle)
         {
@@ -160,14 +160,14 @@ public sealed partial class InGameManagerScript
 
     public void ContinueTime()
     {
-        CustomAnalytics.eventMessage("continuetime_" + SceneName);
+        CustomAnalytics.eventMessage(AnalyticsEvents.ContinueTime + SceneName);
         RewardCounter = 1;
         AdsScript?.RewardedAdShowMultiple();
     }
 
     public void ContinueHits()
     {
-        CustomAnalytics.eventMessage("continuehits_" + SceneName);
+        CustomAnalytics.eventMessage(AnalyticsEvents.ContinueHits + SceneName);
         RewardCounter = 2;
         AdsScript?.RewardedAdShowMultiple();
     }
@@ -186,6 +186,6 @@ public sealed partial class InGameManagerScript
     public void MissionFailed_NoBtnClick()
     {
         BannerAdsShow();
-        if (Device.SystemMemoryMb > 1024) StoredSettings.SetInt("PauseAdCallDB", 1);
+        if (Device.SystemMemoryMb > 1024) StoredSettings.SetInt(StoredKeys.PauseAdCallDB, 1);
     }
 }

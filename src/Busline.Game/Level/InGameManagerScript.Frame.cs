@@ -41,9 +41,9 @@ public sealed partial class InGameManagerScript
     /// </summary>
     void HandOverReward()
     {
-        var given = StoredSettings.GetInt("GiveReward");
+        var given = StoredSettings.GetInt(StoredKeys.GiveReward);
         if (given == 0) return;
-        StoredSettings.SetInt("GiveReward", 0);
+        StoredSettings.SetInt(StoredKeys.GiveReward, 0);
         if (given != RewardEarned || RewardCounter == 0) return;
         if (RewardCounter == 1)
         {
@@ -62,13 +62,13 @@ public sealed partial class InGameManagerScript
     {
         if (!Score_Pionts)
         {
-            StoredSettings.AddInt("Score", 500);
+            StoredSettings.AddInt(StoredKeys.Score, 500);
             Score_Pionts = true;
         }
         AudioListener.Volume = 0;
         MissionCompletePanel?.SetActive(true);
         if (Body is { } body) body.IsKinematic = true;
-        var score = StoredSettings.GetInt("Score");
+        var score = StoredSettings.GetInt(StoredKeys.Score);
         if (Total_Score != null && score != shownScore)
         {
             Total_Score.Text = "Total Score  " + score.ToString(CultureInfo.InvariantCulture);
@@ -79,25 +79,25 @@ public sealed partial class InGameManagerScript
         timepanel?.SetActive(false);
         ButtonPause?.SetActive(false);
 
-        if (UseLevelUnlock) StoredSettings.RaiseInt("UnlockedLevels", LevelUnlockNo);
+        if (UseLevelUnlock) StoredSettings.RaiseInt(StoredKeys.UnlockedLevels, LevelUnlockNo);
         var selection = MainMenuManager.instance;
         if (selection is { FlyingMode: true })
         {
-            FlyLevelUnlockNo = StoredSettings.GetInt("UnlockedFlyLevels");
-            if (selection.flylevelnumber > StoredSettings.GetInt("UnlockedFlyLevels")) StoredSettings.RaiseInt("UnlockedFlyLevels", FlyLevelUnlockNo + 1);
+            FlyLevelUnlockNo = StoredSettings.GetInt(StoredKeys.UnlockedFlyLevels);
+            if (selection.flylevelnumber > StoredSettings.GetInt(StoredKeys.UnlockedFlyLevels)) StoredSettings.RaiseInt(StoredKeys.UnlockedFlyLevels, FlyLevelUnlockNo + 1);
         }
         if (MissionCompleteAd)
         {
             Schedule(show_banner_adds, 1f);
             if (Device.SystemMemoryMb > 1024)
             {
-                StoredSettings.SetInt("LvlCompleteAdCallDB", 1);
-                TowLevelUnlockNo = StoredSettings.GetInt("currentlevel");
-                var unlocked = StoredSettings.GetInt("UnlockedTowLevels");
+                StoredSettings.SetInt(StoredKeys.LvlCompleteAdCallDB, 1);
+                TowLevelUnlockNo = StoredSettings.GetInt(StoredKeys.currentlevel);
+                var unlocked = StoredSettings.GetInt(StoredKeys.UnlockedTowLevels);
                 if (selection is { CareerMode: true } && unlocked < TowLevelUnlockNo + 1)
                 {
-                    StoredSettings.RaiseInt("UnlockedTowLevels", unlocked + 1);
-                    StoredSettings.SetInt("currentlevel", StoredSettings.GetInt("currentlevel") + 1);
+                    StoredSettings.RaiseInt(StoredKeys.UnlockedTowLevels, unlocked + 1);
+                    StoredSettings.SetInt(StoredKeys.currentlevel, StoredSettings.GetInt(StoredKeys.currentlevel) + 1);
                 }
             }
         }
@@ -148,11 +148,11 @@ public sealed partial class InGameManagerScript
         var first = "FirstAttempt" + name;
         if (StoredSettings.GetInt(first) == 0)
         {
-            CustomAnalytics.eventMessage("fail_" + name + "_1stattempt");
+            CustomAnalytics.eventMessage(AnalyticsEvents.Fail + name + AnalyticsEvents.FirstAttempt);
             StoredSettings.SetInt(first, 1);
         }
-        CustomAnalytics.eventMessage("fail_" + name + "_overall");
-        CustomAnalytics.eventMessage(name + "_Failed");
+        CustomAnalytics.eventMessage(AnalyticsEvents.Fail + name + AnalyticsEvents.Overall);
+        CustomAnalytics.eventMessage(name + AnalyticsEvents.Failed);
     }
 
     void HoldPanels()

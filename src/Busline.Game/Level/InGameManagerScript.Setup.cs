@@ -45,6 +45,23 @@ public sealed partial class InGameManagerScript
 
     public void SetEnivorment()
     {
+        ResetRun();
+        ShowLanguage();
+        FindInterface();
+        CustomAnalytics.eventMessage(AnalyticsEvents.Start + SceneName);
+        if (Usefuel) ShowFuelGauge();
+        soundObject?.SetActive(StoredSettings.GetInt(StoredKeys.SoundControls) == 0);
+        HideLaterMarks();
+        ShowBus();
+        if (Objectstate) StartObjective();
+        if (Device.SystemMemoryMb > 512) LinkAds();
+        if (Device.SystemMemoryMb <= 1024) SaveMemory();
+        if (towingmodeon) ShowTowBus();
+    }
+
+    /// <summary>Releases the race's buses and clears what a previous run of the level left: pause, reward, next-scene flag, failure.</summary>
+    void ResetRun()
+    {
         if (AiMode)
         {
             SetKinematic(bus, false);
@@ -53,43 +70,55 @@ public sealed partial class InGameManagerScript
         Time.TimeScale = 1;
         StopBusyIndicators();
         IsAlreadyPaused = false;
-        StoredSettings.SetInt("GiveReward", 0);
+        StoredSettings.SetInt(StoredKeys.GiveReward, 0);
         AudioListener.Volume = 1;
-        StoredSettings.SetInt("NextS", 0);
+        StoredSettings.SetInt(StoredKeys.NextS, 0);
         MissionFailed = false;
+    }
 
-        if (StoredSettings.GetInt("Language") == 1)
+    void ShowLanguage()
+    {
+        if (StoredSettings.GetInt(StoredKeys.Language) == 1)
             for (var j = 0; j < English.Count; j++)
             {
                 Chineese[j].SetActive(true);
                 English[j].SetActive(false);
             }
+    }
 
+    /// <summary>The buttons and panels the level finds by name in its interface.</summary>
+    void FindInterface()
+    {
         Controls = Scenes.FindObjectOfType<MobileButtonSet>();
-        timepanel = Scenes.Find("TimePanel");
+        timepanel = Scenes.Find(ObjectNames.TimePanel);
         pausemenuPanel?.SetActive(false);
-        ButtonPause = Scenes.Find("PauseButton");
-        ChangeCamera = Scenes.Find("ChangeCamera");
-        ViewMap = Scenes.Find("ViewMap");
-        soundObject = Scenes.Find("soundObject");
+        ButtonPause = Scenes.Find(ObjectNames.PauseButton);
+        ChangeCamera = Scenes.Find(ObjectNames.ChangeCamera);
+        ViewMap = Scenes.Find(ObjectNames.ViewMap);
+        soundObject = Scenes.Find(ObjectNames.SoundObject);
+    }
 
-        CustomAnalytics.eventMessage("start_" + SceneName);
+    /// <summary>A fuel level shows the full gauge in place of the timer.</summary>
+    void ShowFuelGauge()
+    {
+        timepanel?.SetActive(false);
+        FuelPanel?.SetActive(true);
+        if (FuelPanel?.GetComponent<Image>() is { } gauge) gauge.FillAmount = 1;
+    }
 
-        if (Usefuel)
-        {
-            timepanel?.SetActive(false);
-            FuelPanel?.SetActive(true);
-            if (FuelPanel?.GetComponent<Image>() is { } gauge) gauge.FillAmount = 1;
-        }
-
-        soundObject?.SetActive(StoredSettings.GetInt("SoundControls") == 0);
-
+    /// <summary>Every stop mark from the current one on waits hidden, off the map too, until the route reaches it.</summary>
+    void HideLaterMarks()
+    {
         for (var i = currentActiveBussmark; i < bussmarks.Count; i++)
         {
             bussmarks[i].SetActive(false);
             bussmarks[i].GetComponent<MinimapItem>()?.Hide();
         }
+    }
 
+    /// <summary>Shows the chosen bus (entry 1 of its list), which the chase camera follows.</summary>
+    void ShowBus()
+    {
         Current_bus = 1;
         var buses = Pass_Bus ? Passenger_Buses : School_Buses;
         if (buses.Count > Current_bus)
@@ -98,39 +127,42 @@ public sealed partial class InGameManagerScript
             if (MainCamera?.GetComponent<ChaseCamera>() is { } chase) chase.Target = buses[Current_bus].Transform;
         }
 
-        bus = Scenes.FindWithTag("Player");
+        bus = Scenes.FindWithTag(Tags.Player);
+    }
 
-        if (Objectstate)
-        {
-            SetKinematic(bus, true);
-            Blackpanel?.SetActive(true);
-            MapBtnOffPanel?.SetActive(true);
-            useTimer = false;
-            Schedule(show_objective, 6f);
-            SetChaseCamera(false);
-            SetCameraAnimator(true);
-            ButtonPause?.SetActive(false);
-        }
+    /// <summary>The objective opens the level: the bus held, the camera's fly-past, no timer until it is read.</summary>
+    void StartObjective()
+    {
+        SetKinematic(bus, true);
+        Blackpanel?.SetActive(true);
+        MapBtnOffPanel?.SetActive(true);
+        useTimer = false;
+        Schedule(show_objective, 6f);
+        SetChaseCamera(false);
+        SetCameraAnimator(true);
+        ButtonPause?.SetActive(false);
+    }
 
-        if (Device.SystemMemoryMb > 512)
-        {
-            AdsScript ??= AdsCallerManager.Instance;
-            AdsScript?.MGLink();
-            BannerAdsHide();
-            Schedule(BannerAdsHide, 3f);
-        }
+    /// <summary>The ad manager is linked and the banners hidden, and hidden again once the level has settled.</summary>
+    void LinkAds()
+    {
+        AdsScript ??= AdsCallerManager.Instance;
+        AdsScript?.MGLink();
+        BannerAdsHide();
+        Schedule(BannerAdsHide, 3f);
+    }
 
-        if (Device.SystemMemoryMb <= 1024)
-        {
-            if (MainCameraView is { } view) view.FarClipPlane = 170;
-            Seat?.SetActive(false);
-        }
+    /// <summary>A device of 1024 MB or less draws less far and hides the seat detail.</summary>
+    void SaveMemory()
+    {
+        if (MainCameraView is { } view) view.FarClipPlane = 170;
+        Seat?.SetActive(false);
+    }
 
-        if (towingmodeon)
-        {
-            BusController?.Towbushide();
-            if (DropTowLevel) BusController?.Towbusshow();
-        }
+    void ShowTowBus()
+    {
+        BusController?.Towbushide();
+        if (DropTowLevel) BusController?.Towbusshow();
     }
 
     /// <summary>The race countdown: the buses are released by the set-up at "GO".</summary>

@@ -153,7 +153,7 @@ public sealed partial class InGameManagerScript
         if (smoothcamscript != null) smoothcamscript.Enabled = false;
         LeftFlame?.SetActive(false);
         RightFlame?.SetActive(false);
-        if (StoredSettings.GetInt("Controls") == 1) Controls?.SteeringWheel?.SetActive(true);
+        if (StoredSettings.GetInt(StoredKeys.Controls) == 1) Controls?.SteeringWheel?.SetActive(true);
     }
 
     public void PickTowingBus()

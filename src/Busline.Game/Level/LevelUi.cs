@@ -6,7 +6,7 @@ using Busline.Engine.Ui;
 using Busline.Engine.Vehicles;
 using Busline.Game.Addons;
 using Busline.Game.Content;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Level;
 
@@ -29,23 +29,26 @@ public static class LevelUi
     public static SceneObject Build(Scene scene, InGameManagerScript level, VehicleController vehicle, ChaseCamera chase, string nextScene)
     {
         var canvas = Widgets.Canvas(scene, "LevelCanvas");
-        Hud(canvas, level, vehicle, chase);
-        PauseMenu(canvas, level);
+        var pause = Hud(canvas, level, vehicle, chase);
+        var resume = PauseMenu(canvas, level);
+        Keys(canvas, level, vehicle, pause, resume);
         Completion(canvas, level, nextScene);
         Failure(canvas, level);
         TimeOut(canvas, level);
         Crash(canvas, level);
         Messages(canvas, level);
+        KeyHelp.Build(canvas);
         return canvas;
     }
 
-    static void Hud(SceneObject canvas, InGameManagerScript level, VehicleController vehicle, ChaseCamera chase)
+    /// <summary>The HUD; returns its Pause button.</summary>
+    static Button Hud(SceneObject canvas, InGameManagerScript level, VehicleController vehicle, ChaseCamera chase)
     {
         // One root for the HUD, so the map view can take it all away while the frame update keeps its pieces shown.
         var root = canvas;
         canvas = canvas.Scene.CreateObject("Hud", root);
         canvas.AddComponent<RectTransform>().Stretch();
-        var time = Widgets.Panel(canvas, "TimePanel", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(250, 60), Shade, corner: 14);
+        var time = Widgets.Panel(canvas, ObjectNames.TimePanel, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(250, 60), Shade, corner: 14);
         level.TimeShow = Widgets.Text(time.SceneObject, "TimeShow", "  00:00:00", Vector2.Zero, Vector2.Zero, Vector2.Zero, 36, Color.Green);
         level.TimeShow.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
 
@@ -54,24 +57,36 @@ public static class LevelUi
         fuel.SceneObject.SetActive(false);
         level.FuelPanel = fuel.SceneObject;
 
-        var pause = Widgets.Button(canvas, "PauseButton", "", new Vector2(0, 0), new Vector2(20, 16), new Vector2(110, 56), Blue);
+        var pause = Widgets.Button(canvas, ObjectNames.PauseButton, "", new Vector2(0, 0), new Vector2(20, 16), new Vector2(110, 56), Blue);
         Caption(level, pause.SceneObject, "Pause", "暂停", 24);
         pause.OnClick.AddListener(level.pauseButton);
-        var camera = Widgets.Button(canvas, "ChangeCamera", "", new Vector2(0, 0), new Vector2(140, 16), new Vector2(110, 56), Blue);
+        var camera = Widgets.Button(canvas, ObjectNames.ChangeCamera, "", new Vector2(0, 0), new Vector2(140, 16), new Vector2(110, 56), Blue);
         Caption(level, camera.SceneObject, "Camera", "视角", 24);
         camera.OnClick.AddListener(chase.CycleView);
-        var map = Widgets.Button(canvas, "ViewMap", "", new Vector2(0, 0), new Vector2(260, 16), new Vector2(110, 56), Blue);
+        var map = Widgets.Button(canvas, ObjectNames.ViewMap, "", new Vector2(0, 0), new Vector2(260, 16), new Vector2(110, 56), Blue);
         Caption(level, map.SceneObject, "Map", "地图", 24);
 
         for (var i = 0; i < 3; i++)
         {
             var hit = Widgets.Panel(canvas, "Hit " + (i + 1), new Vector2(0, 0), new Vector2(24 + i * 34, 84), new Vector2(26, 26), new Color(0.9f, 0.2f, 0.15f), corner: 13);
             hit.RaycastTarget = false;
-            hit.SceneObject.Tag = "hit";
+            hit.SceneObject.Tag = Tags.Hit;
         }
 
         DriveControls(canvas, level, vehicle);
         MapView(root, canvas, level, map);
+        return pause;
+    }
+
+    static void Keys(SceneObject canvas, InGameManagerScript level, VehicleController vehicle, Button pause, Button resume)
+    {
+        var keys = canvas.AddComponent<LevelKeys>();
+        keys.Level = level;
+        keys.PauseButton = pause;
+        keys.ResumeButton = resume;
+        var horn = vehicle.SceneObject.AddComponent<Engine.Audio.AudioSource>();
+        horn.Clip = Engine.Audio.GeneratedClips.Horn;
+        keys.Horn = horn;
     }
 
     static void MapView(SceneObject canvas, SceneObject hud, InGameManagerScript level, Button viewMap)
@@ -89,6 +104,7 @@ public static class LevelUi
         viewMap.OnClick.AddListener(level.ShowMap);
         viewMap.OnClick.AddListener(component.Open);
         back.OnClick.AddListener(component.Close);
+        FocusScope.On(view.SceneObject, back, back);
     }
 
     static void DriveControls(SceneObject canvas, InGameManagerScript level, VehicleController vehicle)
@@ -102,7 +118,7 @@ public static class LevelUi
         set.Left = Pedal(level, controls, "LeftBtn", "<", "<", VehicleControlKind.SteerLeft, new Vector2(0, 1), new Vector2(40, -40), new Vector2(120, 120), new Color(0.15f, 0.4f, 0.85f, 0.85f));
         set.Right = Pedal(level, controls, "RightBtn", ">", ">", VehicleControlKind.SteerRight, new Vector2(0, 1), new Vector2(180, -40), new Vector2(120, 120), new Color(0.15f, 0.4f, 0.85f, 0.85f));
         var wheel = Widgets.Panel(controls, "SteeringWheel", new Vector2(0, 1), new Vector2(40, -40), new Vector2(220, 220), new Color(0.12f, 0.12f, 0.14f, 0.8f), corner: 110);
-        wheel.SceneObject.SetActive(StoredSettings.GetInt("Controls") == 1);
+        wheel.SceneObject.SetActive(StoredSettings.GetInt(StoredKeys.Controls) == 1);
         set.SteeringWheel = wheel.SceneObject;
         level.MobileDriveControls = controls;
         level.GasBtn = set.Accelerator.SceneObject;
@@ -121,7 +137,8 @@ public static class LevelUi
         return control;
     }
 
-    static void PauseMenu(SceneObject canvas, InGameManagerScript level)
+    /// <summary>The pause menu; returns its Resume button.</summary>
+    static Button PauseMenu(SceneObject canvas, InGameManagerScript level)
     {
         // Drawn under the pause menu: the short "loading" card the pause button raises while an ad may come up.
         var loading = Overlay(canvas, "loading_Screen", new Color(0, 0, 0, 0.55f));
@@ -145,6 +162,8 @@ public static class LevelUi
         level.Stering_control = Scheme(level, box, "Stering_control", "Wheel", "方向盘", 0, level.Steering_controls);
         level.Tilt_control = Scheme(level, box, "Tilt_control", "Tilt", "重力感应", 150, level.Tilt_controls);
         level.pausemenuPanel = panel;
+        FocusScope.On(panel, resume, resume);
+        return resume;
     }
 
     static SceneObject Scheme(InGameManagerScript level, SceneObject box, string name, string en, string zh, float x, Action choose)
@@ -160,7 +179,9 @@ public static class LevelUi
         var panel = Overlay(canvas, "MissionCompletePanel", Shade);
         var box = Box(panel, level, "Level Complete!", "任务完成！", 350);
         level.Total_Score = Widgets.Text(box, "Total_Score", "Total Score  0", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(440, 50), 32, new Color(1f, 0.85f, 0.2f));
-        Action(level, box, "NextButton", "Next", "下一关", new Vector2(0, 190), Green).OnClick.AddListener(() => level.NextBtn_Click(nextScene));
+        var next = Action(level, box, "NextButton", "Next", "下一关", new Vector2(0, 190), Green);
+        next.OnClick.AddListener(() => level.NextBtn_Click(nextScene));
+        FocusScope.On(panel, next, null);
         Action(level, box, "CompleteMenuButton", "Main Menu", "主菜单", new Vector2(0, 260), Grey).OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
         level.MissionCompletePanel = panel;
     }
@@ -169,7 +190,9 @@ public static class LevelUi
     {
         var panel = Overlay(canvas, "MissonFailedPanel", Shade);
         var box = Box(panel, level, "Mission Failed", "任务失败", 280);
-        Action(level, box, "FailedRestartButton", "Restart", "重新开始", new Vector2(0, 120), Blue).OnClick.AddListener(level.Restart);
+        var restart = Action(level, box, "FailedRestartButton", "Restart", "重新开始", new Vector2(0, 120), Blue);
+        restart.OnClick.AddListener(level.Restart);
+        FocusScope.On(panel, restart, null);
         var menu = Action(level, box, "FailedMenuButton", "Main Menu", "主菜单", new Vector2(0, 190), Grey);
         menu.OnClick.AddListener(level.MissionFailed_NoBtnClick);
         menu.OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
@@ -180,8 +203,10 @@ public static class LevelUi
     {
         var panel = Overlay(canvas, "TimeFinishedPanel", Shade);
         var box = Box(panel, level, "Time is up!", "时间到！", 280);
-        Action(level, box, "ContinueTimeButton", "Continue +30 s", "继续 +30秒", new Vector2(0, 120), Green).OnClick.AddListener(level.ContinueTime);
+        var more = Action(level, box, "ContinueTimeButton", "Continue +30 s", "继续 +30秒", new Vector2(0, 120), Green);
+        more.OnClick.AddListener(level.ContinueTime);
         var no = Action(level, box, "NoTimeButton", "No thanks", "不用了", new Vector2(0, 190), Grey);
+        FocusScope.On(panel, more, no);
         // Declining ends the offer: the frame update then shows the failure panel.
         no.OnClick.AddListener(level.CompleteFail);
         no.OnClick.AddListener(() => level.DeactivateGameobject(panel));
@@ -192,8 +217,10 @@ public static class LevelUi
     {
         var panel = Overlay(canvas, "BusCrashedPanel", Shade);
         var box = Box(panel, level, "Too many hits!", "碰撞太多！", 280);
-        Action(level, box, "ContinueHitsButton", "Continue +2 hits", "继续 +2次碰撞", new Vector2(0, 120), Green).OnClick.AddListener(level.ContinueHits);
+        var more = Action(level, box, "ContinueHitsButton", "Continue +2 hits", "继续 +2次碰撞", new Vector2(0, 120), Green);
+        more.OnClick.AddListener(level.ContinueHits);
         var no = Action(level, box, "NoHitsButton", "No thanks", "不用了", new Vector2(0, 190), Grey);
+        FocusScope.On(panel, more, no);
         no.OnClick.AddListener(level.MissionFailed_NoBtnClick);
         no.OnClick.AddListener(() => level.DeactivateGameobject(panel));
         no.OnClick.AddListener(() => level.ActivateGameobject(level.MissonFailedPanel!));
@@ -214,7 +241,7 @@ public static class LevelUi
         // plate that shows only while there is something to read.
         var plate = Widgets.Panel(canvas, "MessagePlate", new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(720, 58), Shade, corner: 14);
         plate.RaycastTarget = false;
-        var line = Widgets.Text(plate.SceneObject, "message", "", Vector2.Zero, Vector2.Zero, Vector2.Zero, 34, new Color(1f, 0.88f, 0.25f));
+        var line = Widgets.Text(plate.SceneObject, ObjectNames.Message, "", Vector2.Zero, Vector2.Zero, Vector2.Zero, 34, new Color(1f, 0.88f, 0.25f));
         line.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
         plate.SceneObject.AddComponent<MessagePlate>().Message = line;
         if (level.gamescript != null) level.gamescript.message = line;

@@ -40,9 +40,9 @@ public sealed class MainMenuManager : Component
         CareerMode = false;
         FlyingMode = false;
         ParkingMode = false;
-        Open(ParkingModeLevels, "parkinglevels");
-        Open(CareerModeLevels, "UnlockedTowLevels");
-        Open(FlyingModeLevels, "UnlockedFlyLevels");
+        Open(ParkingModeLevels, StoredKeys.parkinglevels);
+        Open(CareerModeLevels, StoredKeys.UnlockedTowLevels);
+        Open(FlyingModeLevels, StoredKeys.UnlockedFlyLevels);
     }
 
     /// <summary>Entry 0 is open in the scene; entries 1 up to the stored count open here, as far as the list reaches.</summary>
@@ -68,14 +68,14 @@ public sealed class MainMenuManager : Component
     public void setlevelnum(int number)
     {
         careerlevelnumber = number;
-        StoredSettings.SetInt("currentlevel", number);
+        StoredSettings.SetInt(StoredKeys.currentlevel, number);
         AdsCallerManager.Instance?.ShowInterStitialAd();
     }
 
     public void setparkinglevelnum(int number)
     {
         parkinglevelnumber = number;
-        StoredSettings.SetInt("currentlevelparking", number);
+        StoredSettings.SetInt(StoredKeys.currentlevelparking, number);
         AdsCallerManager.Instance?.ShowInterStitialAd();
     }
 
@@ -85,7 +85,7 @@ public sealed class MainMenuManager : Component
 
     public void Privacylink()
     {
-        StoredSettings.SetInt("Privacypolicy", 1);
+        StoredSettings.SetInt(StoredKeys.Privacypolicy, 1);
         Device.OpenUrl(PrivacyPolicyUrl);
     }
 

@@ -78,7 +78,7 @@ public static class TestRoute
     internal static void UseSystemLanguage()
     {
         var language = Device.SystemLanguage;
-        StoredSettings.SetInt("Language", language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional ? 1 : 0);
+        StoredSettings.SetInt(StoredKeys.Language, language is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional ? 1 : 0);
     }
 
     /// <summary>
@@ -128,7 +128,7 @@ public static class TestRoute
     internal static SceneObject Floor(Scene scene, string name, Vector3 centre, Vector3 size)
     {
         var floor = scene.CreateObject(name);
-        floor.Tag = "road";
+        floor.Tag = Tags.Road;
         floor.Transform.Position = centre;
         floor.AddComponent<BoxCollider>().Size = size;
         return floor;
@@ -140,7 +140,7 @@ public static class TestRoute
         var final = name == FinalMark;
         var color = final ? new Color(0.95f, 0.25f, 0.2f) : new Color(0.2f, 0.55f, 1f);
         var mark = scene.CreateObject(name);
-        mark.Tag = "triggerdetector";
+        mark.Tag = Tags.StopMark;
         mark.Transform.Position = at;
         var trigger = mark.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
@@ -169,7 +169,7 @@ public static class TestRoute
         var chase = main.GetComponent<ChaseCamera>()!;
         chase.Target = bus;
         chase.Snap();
-        DriveYard.Minimap(main.Scene, bus);
+        MinimapPrefab.Build(main.Scene, bus);
         return chase;
     }
 }

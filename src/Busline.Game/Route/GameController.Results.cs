@@ -18,8 +18,8 @@ public partial class GameController
         if (!completionSent)
         {
             completionSent = true;
-            FirstAttempt("clear_");
-            CustomAnalytics.eventMessage("clear_" + LevelName + "_overall");
+            FirstAttempt(AnalyticsEvents.Clear);
+            CustomAnalytics.eventMessage(AnalyticsEvents.Clear + LevelName + AnalyticsEvents.Overall);
         }
         Level.MissionComplete = true;
     }
@@ -28,8 +28,8 @@ public partial class GameController
     {
         if (!mission_Failed)
         {
-            FirstAttempt("fail_");
-            CustomAnalytics.eventMessage("fail_" + LevelName + "_overall");
+            FirstAttempt(AnalyticsEvents.Fail);
+            CustomAnalytics.eventMessage(AnalyticsEvents.Fail + LevelName + AnalyticsEvents.Overall);
             mission_Failed = true;
         }
         Level.MissionFailed = true;
@@ -37,7 +37,7 @@ public partial class GameController
 
     public void MissionFailCrashed()
     {
-        CustomAnalytics.eventMessage("MissionFailed_" + LevelName);
+        CustomAnalytics.eventMessage(AnalyticsEvents.MissionFailed + LevelName);
         Level.MissionFailed = true;
     }
 
@@ -46,7 +46,7 @@ public partial class GameController
     {
         var key = "FirstAttempt" + LevelName;
         if (StoredSettings.GetInt(key) != 0) return;
-        CustomAnalytics.eventMessage(prefix + LevelName + "_1stattempt");
+        CustomAnalytics.eventMessage(prefix + LevelName + AnalyticsEvents.FirstAttempt);
         StoredSettings.SetInt(key, 1);
     }
 
@@ -219,7 +219,7 @@ public partial class GameController
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.SceneObject.CompareTag("AiTraffic")) StartRoutine(delay(collision.SceneObject));
+        if (collision.SceneObject.CompareTag(Tags.AiTraffic)) StartRoutine(delay(collision.SceneObject));
     }
 
     /// <summary>A traffic car the bus has touched drives on for 2 s, then vanishes.</summary>

@@ -17,8 +17,8 @@ namespace Busline.Game.Route;
 /// </summary>
 public partial class GameController : Component
 {
-    public const string StopMarkName = "busstopmark";
-    public const string FinalMarkName = "busstopmarkFinal";
+    public const string StopMarkName = ObjectNames.StopMark;
+    public const string FinalMarkName = ObjectNames.FinalStopMark;
     public const string DoorsParameter = "doorsopen";
     public const string WrongHeadingEnglish = "Park Bus in Opposite Direction.";
     public const string WrongHeadingChinese = "把巴士停在相反的方向";
@@ -89,16 +89,16 @@ public partial class GameController : Component
     protected override void Start()
     {
         onetimebool = false;
-        if (StoredSettings.GetInt("Language") == 1) isEnglish = false;
+        if (StoredSettings.GetInt(StoredKeys.Language) == 1) isEnglish = false;
         doorSound = BusCamera?.GetComponent<AudioSource>();
         anim = SceneObject.GetComponent<Animator>();
         followcamScript = BusCamera?.GetComponent<FollowCamera>();
         // A level whose interface was built before the bus has no label set here; it is the one named "message".
-        message ??= Scenes.Find("message")?.GetComponent<Label>();
+        message ??= Scenes.Find(ObjectNames.Message)?.GetComponent<Label>();
         GameManagerScript ??= InGameManagerScript.instance ?? Scenes.FindObjectOfType<InGameManagerScript>();
         if (GameManagerScript != null) LastBusstopNumber = GameManagerScript.bussmarks.Count - 1;
         var found = new List<SceneObject>();
-        Scenes.FindAllWithTag("hit", found);
+        Scenes.FindAllWithTag(Tags.Hit, found);
         hits = found.ToArray();
         TotalHits = hits.Length;
     }
@@ -110,26 +110,26 @@ public partial class GameController : Component
         var volume = other.SceneObject;
         switch (volume.Tag)
         {
-            case "FlyTrigger":
+            case Tags.FlyTrigger:
                 Level.FlyingButton?.SetActive(true);
                 Schedule(FlyingBtnHide, 2f);
                 Schedule(AutoFly, 2f);
                 AdvanceFlyCheckpoint();
                 break;
-            case "LandTrigger":
+            case Tags.LandTrigger:
                 if (Level.flightscript?.SpeedSlider is { } slider) slider.Value = 5;
                 Level.LandButton?.SetActive(true);
                 Schedule(LandBtnHide, 2f);
                 Schedule(AutoLand, 2f);
                 AdvanceFlyCheckpoint();
                 break;
-            case "FlyCheckPiont":
+            case Tags.FlyCheckpoint:
                 AdvanceFlyCheckpoint();
                 break;
-            case "BrokenBusMsg":
+            case Tags.BrokenBus:
                 Level.BrokenMsgPanel?.SetActive(true);
                 break;
-            case "wrong":
+            case Tags.WrongWay:
                 if (!colliders.Contains(other)) colliders.Add(other);
                 break;
         }
@@ -138,10 +138,10 @@ public partial class GameController : Component
     protected override void OnTriggerStay(Collider other)
     {
         var volume = other.SceneObject;
-        if (volume.CompareTag("picktowbus")) PickZone(volume);
-        else if (volume.CompareTag("droptowbus")) DropZone(volume);
-        else if (volume.CompareTag("triggerdetector") && volume.Name == StopMarkName) StopEntry(volume);
-        else if (volume.CompareTag("triggerdetector") && volume.Name == FinalMarkName)
+        if (volume.CompareTag(Tags.PickTow)) PickZone(volume);
+        else if (volume.CompareTag(Tags.DropTow)) DropZone(volume);
+        else if (volume.CompareTag(Tags.StopMark) && volume.Name == StopMarkName) StopEntry(volume);
+        else if (volume.CompareTag(Tags.StopMark) && volume.Name == FinalMarkName)
         {
             DriveButtons.hide();
             onetimebool = true;
@@ -149,27 +149,27 @@ public partial class GameController : Component
         }
         else if (Level.AiMode)
         {
-            if (volume.CompareTag("RacerStop")) RacerStop(volume);
+            if (volume.CompareTag(Tags.RacerStop)) RacerStop(volume);
         }
-        else if (volume.CompareTag("fuelpump")) FuelStop(volume);
-        else if (volume.CompareTag("trafficrace")) RaceStart(volume);
-        else if (volume.CompareTag("collider") && volume.Name == "Blocked") Say(RoadBlockedEnglish, RoadBlockedChinese);
-        else if (volume.CompareTag("collider") && volume.Name == "edge") Schedule(MissionFail, 1f);
+        else if (volume.CompareTag(Tags.FuelPump)) FuelStop(volume);
+        else if (volume.CompareTag(Tags.TrafficRace)) RaceStart(volume);
+        else if (volume.CompareTag(Tags.Volume) && volume.Name == ObjectNames.Blocked) Say(RoadBlockedEnglish, RoadBlockedChinese);
+        else if (volume.CompareTag(Tags.Volume) && volume.Name == ObjectNames.Edge) Schedule(MissionFail, 1f);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         var volume = other.SceneObject;
-        if (volume.CompareTag("triggerdetector") && volume.Name == StopMarkName)
+        if (volume.CompareTag(Tags.StopMark) && volume.Name == StopMarkName)
         {
             busstopScript = null;
             OnBusstop = false;
             SetMessage("");
         }
-        else if (volume.CompareTag("collider") && volume.Name == "Blocked") SetMessage("");
+        else if (volume.CompareTag(Tags.Volume) && volume.Name == ObjectNames.Blocked) SetMessage("");
 
-        if (volume.CompareTag("BrokenBusMsg")) Level.BrokenMsgPanel?.SetActive(false);
-        if (volume.CompareTag("wrong")) colliders.Remove(other);
+        if (volume.CompareTag(Tags.BrokenBus)) Level.BrokenMsgPanel?.SetActive(false);
+        if (volume.CompareTag(Tags.WrongWay)) colliders.Remove(other);
     }
 
     /// <summary>Caught by a stop mark: whatever the speed, the next frame holds the bus and opens the doors.</summary>

@@ -29,7 +29,7 @@ public sealed class characterControll : Component
     {
         // A walker placed without a way of its own takes the bus's, so the door routine can put it inside the bus
         // before it has linked itself.
-        if (Waypoint.Length == 0 && !useGameController && Scenes.FindWithTag("Player")?.GetComponent<BusPoints>() is { } points) Waypoint = points.BusWayPoint;
+        if (Waypoint.Length == 0 && !useGameController && Scenes.FindWithTag(Tags.Player)?.GetComponent<BusPoints>() is { } points) Waypoint = points.BusWayPoint;
     }
 
     protected override void Start()
@@ -48,7 +48,7 @@ public sealed class characterControll : Component
 
     public void getbus()
     {
-        var bus = Scenes.FindWithTag("Player");
+        var bus = Scenes.FindWithTag(Tags.Player);
         if (bus == null) return;
         Busscript = bus.GetComponent<GameController>();
         if (bus.GetComponent<BusPoints>() is { } points) Waypoint = points.BusWayPoint;
@@ -68,28 +68,28 @@ public sealed class characterControll : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var volume = other.SceneObject;
-        if (!volume.CompareTag("collider")) return;
+        if (!volume.CompareTag(Tags.Volume)) return;
         switch (volume.Name)
         {
-            case "point1":
-            case "point3":
+            case ObjectNames.Point1:
+            case ObjectNames.Point3:
                 currentWaypoint++;
                 break;
-            case "entrence":
+            case ObjectNames.Entrance:
                 Busscript?.showButton();
                 currentWaypoint++;
                 break;
-            case "point2":
+            case ObjectNames.Point2:
                 currentWaypoint++;
                 SceneObject.SetActive(false);
                 Busscript?.passengerConfirmed(passengerNo);
                 break;
-            case "exit":
+            case ObjectNames.Exit:
                 currentWaypoint++;
                 Busscript?.showButton();
                 Schedule(deactivateCharcter, 4f);
                 break;
-            case "point4":
+            case ObjectNames.Point4:
                 SceneObject.SetActive(false);
                 break;
         }

@@ -152,12 +152,12 @@ public sealed class AICarScript : Component
         if (Physics.Raycast(middle, f, out var hit, sensorLength))
         {
             var tag = SensorHit.TagOf(hit);
-            if (detectPlayer && tag == "Player")
+            if (detectPlayer && tag == Tags.Player)
             {
                 Brake();
                 if (HornPlayBool) Honk();
             }
-            if (tag == "Traffic") Brake();
+            if (tag == Tags.Traffic) Brake();
         }
 
         SideSensor(middle + r * frontSensorSideDist, f);
@@ -169,7 +169,7 @@ public sealed class AICarScript : Component
         if (!Physics.Raycast(origin, forward, out var hit, sensorLength)) return;
         if (!detectPlayer) return;
         var tag = SensorHit.TagOf(hit);
-        if (tag == "Player" || tag == "Traffic") Brake();
+        if (tag == Tags.Player || tag == Tags.Traffic) Brake();
     }
 
     void Brake() => BrakeAll(decellerationSpeed);
@@ -227,23 +227,23 @@ public sealed class AICarScript : Component
     {
         var tag = other.SceneObject.Tag;
         gameScript ??= InGameManagerScript.instance;
-        if (tag == "Increase")
+        if (tag == Tags.Increase)
         {
             Increase = !Increase;
             requiredmaxtorque = Increase ? RaisedTorque : LoweredTorque;
         }
-        if (tag == "EndRace")
+        if (tag == Tags.EndRace)
         {
             if (FirstWaypoint() is { } start) Transform.Position = start.Position;
             currentPathobj = 0;
         }
-        if (tag == "AiBusStop")
+        if (tag == Tags.AiBusStop)
         {
             SetKinematic(true);
             gameScript?.AiBusStop?.SetActive(false);
             Schedule(aiBusActive, StopWait);
         }
-        if (tag == "AiBus" && gameScript != null && !gameScript.Playerbus)
+        if (tag == Tags.AiBus && gameScript != null && !gameScript.Playerbus)
         {
             Aibus = true;
             gameScript.MissionFailed = true;

@@ -31,8 +31,8 @@ public sealed class AITraffic : Component
     public float LeftAndRightSensorAngle = 1.7f;
     float WheelRotatingSpeed;
     public SceneObject?[] Wheel = new SceneObject?[4];
-    public string PlayerTag = "Player";
-    public string AITrafficTag = "AiTraffic";
+    public string PlayerTag = Tags.Player;
+    public string AITrafficTag = Tags.AiTraffic;
     Vector3 MiddleRayCastposition;
     Vector3 LeftRayCastPosition;
     Vector3 RightRaycastPostion;
@@ -120,7 +120,7 @@ public sealed class AITraffic : Component
             if (!IsScheduled(nameof(HeadlightOn))) Schedule(headlightOn, HeadlightDelay);
             if (!IsScheduled(nameof(HornPlay))) Schedule(hornPlay, HornDelay);
         }
-        else if (tag == AITrafficTag || tag == "AiTraffic")
+        else if (tag == AITrafficTag || tag == Tags.AiTraffic)
         {
             CancelScheduled(nameof(HeadlightOn));
             CancelScheduled(nameof(HornPlay));
@@ -184,7 +184,7 @@ public sealed class AITraffic : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.SceneObject.Tag != "Player") return;
+        if (collision.SceneObject.Tag != Tags.Player) return;
         Colliding = true;
         stop = true;
         ApplyBrakes = true;
@@ -192,7 +192,7 @@ public sealed class AITraffic : Component
 
     protected override void OnCollisionExit(Collision collision)
     {
-        if (collision.SceneObject.Tag != "Player") return;
+        if (collision.SceneObject.Tag != Tags.Player) return;
         Colliding = false;
         if (!IsScheduled(nameof(StartMoving))) Schedule(startMoving, RestartDelay);
     }

@@ -11,7 +11,7 @@ namespace Busline.Game.Traffic;
 /// </summary>
 public static class TrafficCarModels
 {
-    public const string TrafficTag = "AiTraffic";
+    public const string TrafficTag = Tags.AiTraffic;
 
     sealed record Shape(Vector3 Size, float WheelRadius, float WheelBase, Mesh Body);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Game.Addons;
+using Busline.Game.Content.Demo;
 using Busline.Game.Tests.Level;
 
 namespace Busline.Game.Tests.Addons;

@@ -150,6 +150,28 @@ public class AdViewsTests
     }
 
     [Fact]
+    public void The_consent_form_takes_its_answer_from_the_keys_and_escape_does_not_answer()
+    {
+        using var game = new AdsGame();
+        var keys = new Cameras.HeldInput();
+        Assert.True(game.Host.Start("Startup"));
+        var consent = (LocalConsentService)game.Host.Sdk.Consent;
+        consent.PlayerAnswers = true;
+        game.Host.Input.Source = keys;
+        Scenes.FindObjectOfType<Busline.Game.Ads.UmpManagerz>()!.GDPRCaller();
+        game.Seconds(5);
+        Assert.Equal(AdViews.AcceptButton, game.Host.Ui.Focused?.SceneObject.Name);
+        keys.Tap(game.Host, Key.Escape);
+        Assert.NotNull(consent.Showing);
+        keys.Tap(game.Host, Key.Left);
+        keys.Tap(game.Host, Key.Left);
+        Assert.Equal(AdViews.DeclineButton, game.Host.Ui.Focused?.SceneObject.Name);
+        keys.Tap(game.Host, Key.Enter);
+        Assert.Null(consent.Showing);
+        Assert.Equal(ConsentAnswer.Decline, consent.RememberedAnswer);
+    }
+
+    [Fact]
     public void The_consent_form_speaks_the_device_language()
     {
         using var game = new AdsGame();

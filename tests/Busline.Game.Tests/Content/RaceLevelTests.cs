@@ -4,6 +4,7 @@ using Busline.Engine.Logging;
 using Busline.Game.Addons;
 using Busline.Game.Content;
 using Busline.Game.Content.Modes;
+using Busline.Game.Content.Modes.Race;
 using Busline.Engine.Ui;
 using Busline.Game.Level;
 using Busline.Game.Traffic;

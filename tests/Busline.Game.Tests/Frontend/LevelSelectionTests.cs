@@ -17,7 +17,8 @@ public class LevelSelectionTests
         game.Set(school ? "SchoolBus1" : "PassengerBus1", 1);
         game.Set(school ? "Current_BusPassenger" : "Current_Bus", 2);
         var menu = game.Menu();
-        game.Click("ShowroomButton");
+        game.Click("PlayButton");
+        game.Click("ChangeBus");
         game.Click(school ? "SchoolTab" : "PassengerTab");
         game.Click("Bus_NextBtn");
         game.Click("ShowroomBack");
@@ -122,7 +123,8 @@ public class LevelSelectionTests
         game.Set("Current_Bus", 2);
         game.Set("SchoolBus2", 1);
         game.Menu();
-        game.Click("ShowroomButton");
+        game.Click("PlayButton");
+        game.Click("ChangeBus");
         game.Click("Bus_Panel_PrevBTN");
         Assert.True(game.Shown("BuyBtn"));
         game.Click("ShowroomBack");

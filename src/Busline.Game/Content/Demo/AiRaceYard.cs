@@ -20,10 +20,7 @@ namespace Busline.Game.Content.Demo;
 public static class AiRaceYard
 {
     public const string Name = "AiRaceYard";
-    public const string StopMark = "busstopmark";
-
-    /// <summary>The player's race stop is on this layer, so the AI bus (layer 14) never enters it.</summary>
-    public const int RacerStopLayer = 13;
+    public const string StopMark = ObjectNames.StopMark;
 
     /// <summary>
     /// Lane centres, as distances from the bends' centres: the inner lane runs clockwise, the outer one the other way.
@@ -77,17 +74,17 @@ public static class AiRaceYard
 
         var ai = AiBusPrefab.Create(scene, "AI Bus", new Vector3(-InnerLane, 0.05f, StartZ), 0, racePath, level);
         AiStop(scene, level, ai);
-        ai.AiFinishPiont = Volume(scene, "AI Finish", "AiBus", new Vector3(-InnerLane, 0, FinishZ), Finish(scene, new Color(0.95f, 0.2f, 0.15f)));
+        ai.AiFinishPiont = RaceProps.Volume(scene, "AI Finish", Tags.AiBus, new Vector3(-InnerLane, 0, FinishZ), RaceProps.Finish(scene, new Color(0.95f, 0.2f, 0.15f)));
         ai.AiFinishPiont.SetActive(false);
-        Volume(scene, "End Of Race", "EndRace", new Vector3(-InnerLane, 0, FinishZ + 12), null);
+        RaceProps.Volume(scene, "End Of Race", Tags.EndRace, new Vector3(-InnerLane, 0, FinishZ + 12), null);
         // Full pull on the straights, half a turn's worth in the bends: the toggles alternate round the lap.
-        Volume(scene, "Straight West", "Increase", new Vector3(-InnerLane, 0, StartZ + 14), null);
-        Volume(scene, "Bend North", "Increase", new Vector3(-InnerLane, 0, StraightHalf - 4), null);
-        Volume(scene, "Straight East", "Increase", new Vector3(InnerLane, 0, StraightHalf - 4), null);
-        Volume(scene, "Bend South", "Increase", new Vector3(InnerLane, 0, -StraightHalf + 4), null);
+        RaceProps.Volume(scene, "Straight West", Tags.Increase, new Vector3(-InnerLane, 0, StartZ + 14), null);
+        RaceProps.Volume(scene, "Bend North", Tags.Increase, new Vector3(-InnerLane, 0, StraightHalf - 4), null);
+        RaceProps.Volume(scene, "Straight East", Tags.Increase, new Vector3(InnerLane, 0, StraightHalf - 4), null);
+        RaceProps.Volume(scene, "Bend South", Tags.Increase, new Vector3(InnerLane, 0, -StraightHalf + 4), null);
 
-        var stop = Volume(scene, StopMark, "RacerStop", new Vector3(-OuterLane, 0, FinishZ), Finish(scene, new Color(0.2f, 0.55f, 1f)));
-        stop.Layer = RacerStopLayer;
+        var stop = RaceProps.Volume(scene, StopMark, Tags.RacerStop, new Vector3(-OuterLane, 0, FinishZ), RaceProps.Finish(scene, new Color(0.2f, 0.55f, 1f)));
+        stop.Layer = RaceProps.RacerStopLayer;
         // Its stop data: no one waits here, reaching it first wins the race.
         stop.AddComponent<busstop>();
         var icon = stop.AddComponent<MinimapItem>();
@@ -100,61 +97,12 @@ public static class AiRaceYard
         var chase = TestRoute.Cameras(scene, level, bus.Transform);
         level.soundObject = LevelBuilder.SoundObject(scene);
         var canvas = LevelUi.Build(scene, level, level.vehicle_controller!, chase, GameCatalogue.MainMenu);
-        Modes.RaceLevel.Countdown(canvas, level);
+        Modes.Race.RaceLevel.Countdown(canvas, level);
     }
 
     /// <summary>The AI's stop on the east straight: the stop volume, a sign by the kerb and two passengers waiting.</summary>
     static void AiStop(Scene scene, InGameManagerScript level, AICarScript ai) =>
-        AiStop(scene, level, ai, new Vector3(InnerLane, 0, AiStopZ), 180f, InnerLane - (DriveYard.BendRadius - DriveYard.RoadWidth / 2 - 2));
-
-    /// <summary>
-    /// An AI bus's stop in its lane at <paramref name="at"/>, the bus arriving along <paramref name="heading"/>: the stop
-    /// volume, a sign <paramref name="kerb"/> metres to the lane's right and two passengers waiting beside it.
-    /// </summary>
-    internal static void AiStop(Scene scene, InGameManagerScript level, AICarScript ai, Vector3 at, float heading, float kerb)
-    {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * Angles.Deg2Rad);
-        var along = Vector3.Transform(Vector3.UnitZ, turn);
-        var right = Vector3.Transform(Vector3.UnitX, turn);
-        level.AiBusStop = Volume(scene, "AI Bus Stop", "AiBusStop", at, null, heading);
-        DriveYard.Stop(scene, "AI Stop Sign", at + right * kerb, new Color(0.95f, 0.25f, 0.2f)).Transform.Rotation = turn;
-        ai.DummyPassenger1 = Passenger(scene, "Waiting Passenger 1", at + right * (kerb - 0.8f) + along * 2f, new Color(0.2f, 0.45f, 0.85f));
-        ai.DummyPassenger2 = Passenger(scene, "Waiting Passenger 2", at + right * (kerb - 0.6f) - along * 1.5f, new Color(0.3f, 0.65f, 0.3f));
-    }
-
-    static SceneObject Passenger(Scene scene, string name, Vector3 at, Color coat)
-    {
-        var person = scene.CreateObject(name);
-        person.Transform.Position = at;
-        Widgets.Solid(scene, "Body", Mesh.Capsule, new Vector3(0, 0.85f, 0), new Vector3(0.5f, 0.55f, 0.5f), new Material(name + " Coat", coat), person);
-        Widgets.Solid(scene, "Head", Mesh.Sphere, new Vector3(0, 1.6f, 0), new Vector3(0.3f, 0.3f, 0.3f), new Material(name + " Face", new Color(0.9f, 0.72f, 0.58f)), person);
-        return person;
-    }
-
-    /// <summary>A finish gate across one lane: two posts and a banner.</summary>
-    internal static SceneObject Finish(Scene scene, Color banner)
-    {
-        var gate = scene.CreateObject("Gate");
-        var post = new Material("Gate Post", new Color(0.85f, 0.85f, 0.85f));
-        foreach (var x in new[] { -2.3f, 2.3f })
-            Widgets.Solid(scene, "Post", Mesh.Box, new Vector3(x, 2.2f, 0), new Vector3(0.25f, 4.4f, 0.25f), post, gate);
-        Widgets.Solid(scene, "Banner", Mesh.Box, new Vector3(0, 4.2f, 0), new Vector3(4.8f, 0.7f, 0.12f), new Material("Banner", banner, MaterialShader.Unlit), gate);
-        return gate;
-    }
-
-    /// <summary>A trigger volume across one lane, tagged for the AI bus or the player's bus, with what shows it.</summary>
-    internal static SceneObject Volume(Scene scene, string name, string tag, Vector3 at, SceneObject? look, float heading = 0)
-    {
-        var volume = scene.CreateObject(name);
-        volume.Tag = tag;
-        volume.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * Angles.Deg2Rad));
-        var box = volume.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(4f, 4f, 3f);
-        box.Center = new Vector3(0, 2f, 0);
-        look?.SetParent(volume, keepWorldPose: false);
-        return volume;
-    }
+        RaceProps.AiStop(scene, level, ai, new Vector3(InnerLane, 0, AiStopZ), 180f, InnerLane - (DriveYard.BendRadius - DriveYard.RoadWidth / 2 - 2));
 
     static void Traffic(Scene scene)
     {

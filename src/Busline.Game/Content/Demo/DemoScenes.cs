@@ -3,6 +3,7 @@ using Busline.Engine;
 using Busline.Engine.Audio;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
+using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Content.Demo;
 

@@ -40,8 +40,8 @@ public static class DriveYard
         Ramp(scene);
         Buildings(scene);
         var bus = Bus(scene, new Vector3(-BendRadius + 2.2f, 0.05f, -20f));
-        Stop(scene, "Stop 1", new Vector3(-BendRadius - RoadWidth / 2 - 2, 0, 30), new Color(0.95f, 0.25f, 0.2f));
-        Stop(scene, "Stop 2", new Vector3(BendRadius + RoadWidth / 2 + 2, 0, -35), new Color(0.2f, 0.5f, 1f));
+        RaceProps.StopSign(scene, "Stop 1", new Vector3(-BendRadius - RoadWidth / 2 - 2, 0, 30), new Color(0.95f, 0.25f, 0.2f));
+        RaceProps.StopSign(scene, "Stop 2", new Vector3(BendRadius + RoadWidth / 2 + 2, 0, -35), new Color(0.2f, 0.5f, 1f));
         Cameras(scene, bus.Transform);
         Controls(scene, bus.GetComponent<VehicleController>()!);
     }
@@ -52,7 +52,7 @@ public static class DriveYard
         var ground = Widgets.Solid(scene, "Ground", Mesh.Plane, Vector3.Zero, new Vector3(200, 1, 200), grass);
         ground.IsStatic = true;
         var floor = scene.CreateObject("Ground Collider");
-        floor.Tag = "road";
+        floor.Tag = Tags.Road;
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
     }
@@ -98,7 +98,7 @@ public static class DriveYard
             r.IsStatic = true;
             // The collider carries the size itself, so the box is not scaled twice.
             var o = scene.CreateObject(name + " Collider", ramp);
-            o.Tag = "road";
+            o.Tag = Tags.Road;
             o.Transform.Position = at;
             o.Transform.Rotation = r.Transform.Rotation;
             o.AddComponent<BoxCollider>().Size = size;
@@ -128,21 +128,6 @@ public static class DriveYard
     /// <summary>A 12 m city bus of boxes on four wheels: the player's bus without its route parts.</summary>
     internal static SceneObject Bus(Scene scene, Vector3 at) => PlayerBusPrefab.Chassis(scene, at);
 
-    /// <summary>A stop by the road: pole, sign, kerb and its dot on the map.</summary>
-    internal static SceneObject Stop(Scene scene, string name, Vector3 at, Color color)
-    {
-        var mark = scene.CreateObject(name);
-        mark.Transform.Position = at;
-        var sign = new Material(name + " Sign", color);
-        Widgets.Solid(scene, "Pole", Mesh.Cylinder, new Vector3(0, 1.5f, 0), new Vector3(0.15f, 1.5f, 0.15f), new Material("Pole", new Color(0.6f, 0.6f, 0.62f)), mark);
-        Widgets.Solid(scene, "Sign", Mesh.Box, new Vector3(0, 3.1f, 0), new Vector3(0.9f, 0.6f, 0.08f), sign, mark);
-        Widgets.Solid(scene, "Kerb", Mesh.Box, new Vector3(0, 0.08f, 0), new Vector3(2.5f, 0.16f, 14f), new Material("Kerb", new Color(0.8f, 0.8f, 0.78f)), mark);
-        var item = mark.AddComponent<MinimapItem>();
-        item.Color = color;
-        item.Size = 9;
-        return mark;
-    }
-
     static void Cameras(Scene scene, Transform bus)
     {
         var main = scene.CreateObject("Main Camera");
@@ -154,25 +139,7 @@ public static class DriveYard
         chase.Target = bus;
         chase.Snap();
 
-        Minimap(scene, bus);
-    }
-
-    /// <summary>The inset map in the top right corner, following the bus heading-up.</summary>
-    internal static MinimapCamera Minimap(Scene scene, Transform bus)
-    {
-        var map = scene.CreateObject("Minimap Camera");
-        var mapCamera = map.AddComponent<Camera>();
-        mapCamera.Depth = 1;
-        mapCamera.Rect = new Rect(0.785f, 0.035f, 0.195f, 0.33f);
-        mapCamera.ClearFlags = CameraClearFlags.SolidColor;
-        mapCamera.BackgroundColor = new Color(0.16f, 0.3f, 0.16f);
-        mapCamera.FieldOfView = 40;
-        mapCamera.FarClipPlane = 300;
-        mapCamera.UseFog = false;
-        var minimap = map.AddComponent<MinimapCamera>();
-        minimap.Target = bus;
-        minimap.Height = 130;
-        return minimap;
+        MinimapPrefab.Build(scene, bus);
     }
 
     static void Controls(Scene scene, VehicleController vehicle)

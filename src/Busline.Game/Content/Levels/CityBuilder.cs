@@ -2,7 +2,7 @@ using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Navigation;
 using Busline.Engine.Rendering;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Content.Levels;
 
@@ -14,10 +14,10 @@ namespace Busline.Game.Content.Levels;
 /// </summary>
 public sealed class CityBuilder
 {
-    public const string EdgeName = "edge";
-    public const string BlockedName = "Blocked";
+    public const string EdgeName = ObjectNames.Edge;
+    public const string BlockedName = ObjectNames.Blocked;
     /// <summary>Tag of the volumes the bus and the walkers react to by name.</summary>
-    public const string VolumeTag = "collider";
+    public const string VolumeTag = Tags.Volume;
     /// <summary>Street furniture (trees, lights, awnings): drawn by the driver's view, left off the inset map.</summary>
     public const int DetailLayer = 20;
     public const string BuildingName = "Building";
@@ -104,7 +104,7 @@ public sealed class CityBuilder
         var grass = new Material("City Lawn", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(size.X / 6, size.Z / 6) };
         Static("Ground", Mesh.Plane, city.Centre, new Vector3(size.X / 10, 1, size.Z / 10), grass);
         var floor = scene.CreateObject("Ground Collider", root);
-        floor.Tag = "road";
+        floor.Tag = Tags.Road;
         floor.Transform.Position = city.Centre + new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(size.X + 400, 1, size.Z + 400);
     }

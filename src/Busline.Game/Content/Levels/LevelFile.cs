@@ -120,7 +120,13 @@ public static class LevelFile
             return null;
         }
 
-        IEnumerable<(string Path, string Message)> All()
+        IEnumerable<(string Path, string Message)> All() =>
+            Header().Concat(Junctions()).Concat(Streets()).Concat(Buildings())
+                .Concat(Start()).Concat(Stops()).Concat(TrafficLoops()).Concat(Guidance()).Concat(Volumes())
+                .Concat(Modes.ModeLevels.Check(level));
+
+        /// <summary>The level's name, kind, timer, unlock and road sizes.</summary>
+        IEnumerable<(string Path, string Message)> Header()
         {
             if (string.IsNullOrWhiteSpace(level.Name)) yield return ("$.name", "the level needs a name");
             else if (expectedName != null && level.Name != expectedName)
@@ -130,14 +136,20 @@ public static class LevelFile
             if (level.Unlock < 0) yield return ("$.unlock", "the unlock count cannot be below 0");
             if (!(level.RoadWidth is >= 8 and <= 30)) yield return ("$.roadWidth", "a road is 8 to 30 m wide");
             if (!(level.PavementWidth is >= 1 and <= 10)) yield return ("$.pavementWidth", "a pavement is 1 to 10 m wide");
+        }
 
+        IEnumerable<(string Path, string Message)> Junctions()
+        {
             if (level.Junctions.Count < 2) yield return ("$.junctions", "a city needs at least two junctions");
             foreach (var (name, at) in level.Junctions)
             {
                 if (name.Length == 0 || name.Contains('-')) yield return ($"$.junctions.{name}", $"junction name '{name}' must be non-empty and have no '-'");
                 if (Point(at) is { } bad) yield return ($"$.junctions.{name}", bad);
             }
+        }
 
+        IEnumerable<(string Path, string Message)> Streets()
+        {
             if (level.Streets.Count == 0) yield return ("$.streets", "a city needs at least one street");
             var seen = new HashSet<string>();
             for (var i = 0; i < level.Streets.Count; i++)
@@ -155,7 +167,10 @@ public static class LevelFile
                 }
                 if (Array.IndexOf(Sides, s.Buildings) < 0) yield return (path + ".buildings", $"buildings '{s.Buildings}' is not one of {string.Join(", ", Sides)}");
             }
+        }
 
+        IEnumerable<(string Path, string Message)> Buildings()
+        {
             for (var i = 0; i < level.Buildings.Count; i++)
             {
                 var b = level.Buildings[i];
@@ -164,10 +179,17 @@ public static class LevelFile
                 if (b.Size.Length != 3 || Array.Exists(b.Size, v => !(v > 0 && v < 500))) yield return (path + ".size", "a size is [width, height, depth], each above 0");
                 if (Array.IndexOf(Looks, b.Look) < 0) yield return (path + ".look", $"look '{b.Look}' is not one of {string.Join(", ", Looks)}");
             }
+        }
 
+        IEnumerable<(string Path, string Message)> Start()
+        {
             if (level.Start is null) yield return ("$.start", "the level needs a start for the bus");
             else if (Place(level.Start, "$.start") is { } bad) yield return bad;
+        }
 
+        /// <summary>The stops in route order, counting who is aboard after each.</summary>
+        IEnumerable<(string Path, string Message)> Stops()
+        {
             if (level.Aboard < 0) yield return ("$.aboard", "the passengers aboard cannot be below 0");
             // A parking level ends at its bay; every other level has somewhere to drive to.
             if (level.Stops.Count == 0 && level.Kind != ParkingKind) yield return ("$.stops", "a route needs at least one stop");
@@ -193,7 +215,10 @@ public static class LevelFile
                     seated -= walkers;
                 }
             }
+        }
 
+        IEnumerable<(string Path, string Message)> TrafficLoops()
+        {
             for (var i = 0; i < level.Traffic.Count; i++)
             {
                 var t = level.Traffic[i];
@@ -204,13 +229,19 @@ public static class LevelFile
                 if (t.Cars < 0 || t.Cars > 40) yield return (path + ".cars", "from 0 to 40 cars on one route");
                 if (!(t.Speed is > 0 and <= 0.5f)) yield return (path + ".speed", "speed is metres per physics step, above 0 and at most 0.5");
             }
+        }
 
+        IEnumerable<(string Path, string Message)> Guidance()
+        {
             if (level.Guidance is { } guidance)
             {
                 if (guidance.Count < 1) yield return ("$.guidance", "guidance names at least one junction");
                 else if (Chain(guidance, "$.guidance") is { } bad) yield return bad;
             }
+        }
 
+        IEnumerable<(string Path, string Message)> Volumes()
+        {
             for (var i = 0; i < level.Volumes.Count; i++)
             {
                 var v = level.Volumes[i];
@@ -230,8 +261,6 @@ public static class LevelFile
                         break;
                 }
             }
-
-            foreach (var problem in Modes.ModeLevels.Check(level)) yield return problem;
         }
 
         static string? Point(float[]? at) =>

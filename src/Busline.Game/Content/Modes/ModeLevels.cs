@@ -22,21 +22,24 @@ public sealed record LevelParts(
 /// </summary>
 public static class ModeLevels
 {
+    /// <summary>Every mode, in the order the stages ask them. A new mode is a folder beside these and a line here.</summary>
+    public static readonly ILevelMode[] All =
+    [
+        new Career.CareerLevelMode(),
+        new Race.RaceLevelMode(),
+        new Ocean.OceanLevelMode(),
+        new Flight.FlightLevelMode(),
+        new Parking.ParkingLevelMode(),
+    ];
+
     public static IEnumerable<(string Path, string Message)> Check(LevelData level)
     {
-        foreach (var p in CareerLevel.Check(level)) yield return p;
-        foreach (var p in RaceLevel.Check(level)) yield return p;
-        foreach (var p in OceanLevel.Check(level)) yield return p;
-        foreach (var p in FlightLevel.Check(level)) yield return p;
-        foreach (var p in ParkingLevel.Check(level)) yield return p;
+        foreach (var mode in All)
+            foreach (var p in mode.Check(level)) yield return p;
     }
 
     public static void Build(LevelParts parts)
     {
-        CareerLevel.Build(parts);
-        RaceLevel.Build(parts);
-        OceanLevel.Build(parts);
-        FlightLevel.Build(parts);
-        ParkingLevel.Build(parts);
+        foreach (var mode in All) mode.Build(parts);
     }
 }

@@ -3,7 +3,6 @@ using Busline.Engine;
 using Busline.Engine.Animation;
 using Busline.Engine.Minimap;
 using Busline.Engine.Rendering;
-using Busline.Game.Content.Demo;
 using Busline.Game.Route;
 
 namespace Busline.Game.Content.Prefabs;
@@ -59,7 +58,7 @@ public static class BusStopPrefab
         var name = final ? GameController.FinalMarkName : GameController.StopMarkName;
         var color = final ? new Color(0.95f, 0.25f, 0.2f) : new Color(0.2f, 0.55f, 1f);
         var mark = scene.CreateObject(name, root);
-        mark.Tag = "triggerdetector";
+        mark.Tag = Tags.StopMark;
         var trigger = mark.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(MarkWidth, 4, MarkLength);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Animation;
 using Busline.Engine.Rendering;
-using Busline.Game.Content.Demo;
 
 namespace Busline.Game.Content.Prefabs;
 

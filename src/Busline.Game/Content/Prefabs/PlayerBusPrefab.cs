@@ -7,7 +7,6 @@ using Busline.Engine.Flight;
 using Busline.Engine.Minimap;
 using Busline.Engine.Rendering;
 using Busline.Engine.Vehicles;
-using Busline.Game.Content.Demo;
 using Busline.Game.Level;
 using Busline.Game.Route;
 
@@ -38,7 +37,7 @@ public static class PlayerBusPrefab
     ];
 
     /// <summary>The named volumes walkers react to, at the waypoints they stand on.</summary>
-    static readonly (string Name, int At)[] RouteVolumes = [("point1", 0), ("entrence", 1), ("point2", 2), ("point3", 7), ("exit", 8), ("point4", 9)];
+    static readonly (string Name, int At)[] RouteVolumes = [(ObjectNames.Point1, 0), (ObjectNames.Entrance, 1), (ObjectNames.Point2, 2), (ObjectNames.Point3, 7), (ObjectNames.Exit, 8), (ObjectNames.Point4, 9)];
 
     static readonly (float X, float Z)[] Seats =
     [
@@ -118,7 +117,7 @@ public static class PlayerBusPrefab
     internal static SceneObject Chassis(Scene scene, Vector3 at)
     {
         var bus = scene.CreateObject("Bus");
-        bus.Tag = "Player";
+        bus.Tag = Tags.Player;
         bus.Layer = VehicleLayer;
         bus.Transform.Position = at;
         bus.AddComponent<RigidBody>();
@@ -313,7 +312,7 @@ public static class PlayerBusPrefab
         foreach (var (name, at) in RouteVolumes)
         {
             var v = scene.CreateObject(name, volumes);
-            v.Tag = "collider";
+            v.Tag = Tags.Volume;
             v.Transform.LocalPosition = WayPoints[at] + new Vector3(0, 1f, 0);
             var box = v.AddComponent<BoxCollider>();
             box.IsTrigger = true;

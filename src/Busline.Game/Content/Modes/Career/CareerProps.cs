@@ -3,7 +3,6 @@ using Busline.Engine;
 using Busline.Engine.Animation;
 using Busline.Engine.Minimap;
 using Busline.Engine.Rendering;
-using Busline.Game.Content.Demo;
 using Busline.Game.Content.Levels;
 using Busline.Game.Content.Prefabs;
 using Busline.Game.Route;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Level;
 
 namespace Busline.Game.Content.Modes.Career;
@@ -59,5 +59,6 @@ internal static class Panels
         LevelUi.Pair(level, ok.SceneObject, "OK", "确定", 30, Color.White);
         ok.OnClick.AddListener(level.trafficRacer_OkBtn);
         ok.OnClick.AddListener(started);
+        FocusScope.On(panel, ok, null);
     }
 }

@@ -3,7 +3,7 @@ using Busline.Engine;
 using Busline.Engine.Minimap;
 using Busline.Engine.Rendering;
 using Busline.Game.Addons;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Content.Levels;
 
 namespace Busline.Game.Content.Modes.Flight;
@@ -15,9 +15,9 @@ namespace Busline.Game.Content.Modes.Flight;
 /// </summary>
 public static class FlightScenery
 {
-    public const string FlyTriggerTag = "FlyTrigger";
-    public const string CheckpointTag = "FlyCheckPiont";
-    public const string LandTriggerTag = "LandTrigger";
+    public const string FlyTriggerTag = Tags.FlyTrigger;
+    public const string CheckpointTag = Tags.FlyCheckpoint;
+    public const string LandTriggerTag = Tags.LandTrigger;
 
     public const float PadLength = 30f;
     public const float StripLength = 90f;

@@ -3,7 +3,7 @@ using Busline.Engine;
 using Busline.Engine.Rendering;
 using Busline.Game.Addons;
 using Busline.Game.Cameras;
-using Busline.Game.Content.Demo;
+using Busline.Game.Content.Prefabs;
 using Busline.Game.Content.Levels;
 
 namespace Busline.Game.Content.Modes.Ocean;
@@ -119,7 +119,7 @@ sealed class OceanBuilder(LevelParts parts)
     {
         var (c0, c1) = (cMin - 200, cMax + 200);
         var floor = scene.CreateObject(name, group);
-        floor.Tag = "road";
+        floor.Tag = Tags.Road;
         floor.Transform.SetPositionAndRotation(sea.Near + sea.Axis * ((u0 + u1) / 2) + sea.Across * ((c0 + c1) / 2) + new Vector3(0, top - 0.5f, 0), Along);
         floor.AddComponent<BoxCollider>().Size = new Vector3(c1 - c0, 1, u1 - u0);
     }

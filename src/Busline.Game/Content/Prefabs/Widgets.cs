@@ -3,7 +3,7 @@ using Busline.Engine;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
 
-namespace Busline.Game.Content.Demo;
+namespace Busline.Game.Content.Prefabs;
 
 /// <summary>Short ways to put widgets on a canvas in scene builders.</summary>
 public static class Widgets
