@@ -60,7 +60,7 @@ public static class WindowRunner
             SetWindowMinSize(320, 180);
             SetTargetFPS(0);
             if (options.Fullscreen ?? Busline.Game.Settings.PlayerSettings.Fullscreen) ToggleFullscreen();
-            using var session = new WindowSession(host, options, stderr);
+            using var session = new WindowSession(host, options, multisampled, stderr);
             return session.Run();
         }
         catch (InvalidOperationException e)

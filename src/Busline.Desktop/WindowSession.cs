@@ -27,9 +27,12 @@ internal sealed class WindowSession : IDisposable
     string? pendingShot;
     Scene? drawnScene;
     bool shownFirst;
+    QualityPreset? shownLook;
+    readonly bool multisampled;
 
-    public WindowSession(GameHost host, RunOptions options, TextWriter stderr)
+    public WindowSession(GameHost host, RunOptions options, bool multisampled, TextWriter stderr)
     {
+        this.multisampled = multisampled;
         this.host = host;
         this.options = options;
         this.stderr = stderr;
@@ -96,6 +99,13 @@ internal sealed class WindowSession : IDisposable
         var h = GetScreenHeight();
         var profile = host.DeviceProfile;
         var preset = QualityPreset.Current(host);
+        if (preset != shownLook)
+        {
+            shownLook = preset;
+            var software = profile.SoftwareRenderer ? " on a software renderer" : "";
+            var msaa = preset.Msaa > 0 && !multisampled ? $" (the window has no multisampling; {preset.Msaa}x needs a restart)" : "";
+            host.Log.Info($"Look: {preset.Name}{software}, render scale {preset.RenderScale:0.##}, {preset.Msaa}x multisampling{msaa}, scenery to {preset.DrawDistance:0} m");
+        }
         var (rw, rh) = WindowRunner.RenderSize(w, h, gameChoseResolution ? profile.CurrentResolution : null, preset.RenderScale);
         // Full size and unblurred, the scene goes straight to the window: an offscreen pass makes software GL finish
         // it before the copy up can start, which costs more than the pixels a smaller pass saves.
