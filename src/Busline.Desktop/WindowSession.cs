@@ -16,6 +16,7 @@ internal sealed class WindowSession : IDisposable
 {
     readonly GameHost host;
     readonly RunOptions options;
+    readonly bool multisampled;
     readonly TextWriter stderr;
     readonly SceneRenderer renderer;
     readonly FontAtlas font;
@@ -28,13 +29,12 @@ internal sealed class WindowSession : IDisposable
     Scene? drawnScene;
     bool shownFirst;
     QualityPreset? shownLook;
-    readonly bool multisampled;
 
     public WindowSession(GameHost host, RunOptions options, bool multisampled, TextWriter stderr)
     {
-        this.multisampled = multisampled;
         this.host = host;
         this.options = options;
+        this.multisampled = multisampled;
         this.stderr = stderr;
         renderer = new SceneRenderer();
         font = new FontAtlas(Path.Combine(AppContext.BaseDirectory, "fonts"));
@@ -47,7 +47,34 @@ internal sealed class WindowSession : IDisposable
         if (GetMonitorWidth(monitor) > 0) profile.Screen = new Resolution(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
         profile.SetResolution(GetScreenWidth(), GetScreenHeight(), IsWindowFullscreen());
         applied = profile.CurrentResolution;
+        host.LoadingPulse = DrawLoadingScreen;
     }
+
+    long lastLoadingFrame;
+
+    /// <summary>
+    /// Between frames, while a scene builds: the loading screen carried over from the last scene, its spinner turned
+    /// on by the real time gone. Nothing is drawn when no spinner is up, so any other load keeps its last picture.
+    /// </summary>
+    void DrawLoadingScreen()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var dt = lastLoadingFrame == 0 ? 0 : (float)Math.Min(0.1, Stopwatch.GetElapsedTime(lastLoadingFrame, now).TotalSeconds);
+        lastLoadingFrame = now;
+        host.Ui.TurnSpinners(dt);
+        var spinning = false;
+        var list = host.Ui.DrawList;
+        for (var i = 0; i < list.Count && !spinning; i++) spinning = list[i] is Engine.Ui.BusyIndicator;
+        if (!spinning) return;
+        BeginDrawing();
+        ClearBackground(Raylib_cs.Color.Black);
+        painter.Paint(host);
+        EndDrawing();
+        LoadingFramesDrawn++;
+    }
+
+    /// <summary>Loading screens drawn between frames so far, for the log at the end.</summary>
+    public int LoadingFramesDrawn { get; private set; }
 
     public int Run()
     {
@@ -72,6 +99,11 @@ internal sealed class WindowSession : IDisposable
             TrackResolution();
             host.Ui.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
             host.RunFrame(dt);
+            if (LoadingFramesDrawn > 0)
+            {
+                host.Log.Info($"Loading screen drawn {LoadingFramesDrawn} times while '{host.ActiveScene.Name}' built");
+                LoadingFramesDrawn = 0;
+            }
             HandleWindowKeys();
             var ending = host.QuitRequested || HeadlessRunner.LimitReached(host, options);
             var shot = ending && options.Screenshot is { } file ? file : pendingShot;
@@ -120,7 +152,7 @@ internal sealed class WindowSession : IDisposable
         else renderer.Present(host, w, h);
         painter.Paint(host);
         host.Rendering.DrawCalls = renderer.DrawCalls;
-        overlay.Draw(host, renderer, w);
+        overlay.Draw(host, renderer, w, h);
         if (screenshot != null) Save(screenshot);
         var drawn = Stopwatch.GetTimestamp();
         EndDrawing();

@@ -23,6 +23,10 @@ public static class StoredKeys
     public const string currentlevel = "currentlevel";
     public const string currentlevelparking = "currentlevelparking";
     public const string NextS = "NextS";
+    /// <summary>The best time of each level, in hundredths of a second: this prefix + the level's scene name.</summary>
+    public const string BestTimePrefix = "BestTime";
+    /// <summary>The on-screen driving controls: 0 (or never stored) automatic, 1 always shown, 2 never.</summary>
+    public const string TouchControls = "TouchControls";
 
     public const string Current_Bus = "Current_Bus";
     public const string Current_BusPassenger = "Current_BusPassenger";
@@ -53,8 +57,6 @@ public static class StoredKeys
     public const string WindowWidth = "WindowWidth";
     public const string WindowHeight = "WindowHeight";
     public const string SteeringSensitivity = "SteeringSensitivity";
-    /// <summary>The on-screen driving controls: 0 auto, 1 always, 2 never.</summary>
-    public const string TouchControls = "TouchControls";
     /// <summary>A key binding is this prefix + the action's name + its slot (1 or 2); a pad binding the pad prefix + the action's name.</summary>
     public const string KeyBindingPrefix = "Key";
     public const string PadBindingPrefix = "Pad";

@@ -258,6 +258,8 @@ public sealed partial class GameHost : IDisposable
             var c = deferred[i];
             c.InDeferredList = false;
             if (!c.IsDestroyed) RefreshActive(c);
+            // Waking a big scene's components takes a while too; the loading screen keeps moving meanwhile.
+            if ((i & 255) == 255) PulseLoading();
         }
         deferred.Clear();
     }

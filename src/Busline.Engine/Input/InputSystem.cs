@@ -173,6 +173,9 @@ public sealed class InputSystem : IHostSystem
 
     public float GetAxisRaw(string name) => Control(name) is { } c ? c.Raw : 0f;
 
+    /// <summary>Whether keys or a pad move this axis now, leaving out what code and the on-screen controls set.</summary>
+    public bool MovedByKeysOrPad(string name) => Control(name) is { Pointer: PointerAxis.None } c && c.BaseRaw != 0;
+
     public bool GetButton(string name) => Control(name) is { } c && c.Down;
 
     public bool GetButtonDown(string name) => Control(name) is { } c && c.Down && !c.WasDown;

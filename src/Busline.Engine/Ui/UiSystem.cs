@@ -52,6 +52,25 @@ public sealed partial class UiSystem : IHostSystem
         Navigate(input);
     }
 
+    readonly List<ILoadingAnimation> loadingAnimations = new(2);
+
+    /// <summary>Moves on what a loading screen animates while no frame runs (a progress bar); added while it is shown.</summary>
+    public void AddLoadingAnimation(ILoadingAnimation a) => loadingAnimations.Add(a);
+
+    public void RemoveLoadingAnimation(ILoadingAnimation a) => loadingAnimations.Remove(a);
+
+    /// <summary>
+    /// Turns the spinners and moves the loading animations by <paramref name="seconds"/> of real time and lays out
+    /// again: a loading screen between frames.
+    /// </summary>
+    public void TurnSpinners(float seconds)
+    {
+        for (var i = 0; i < loadingAnimations.Count; i++) loadingAnimations[i].Advance(seconds);
+        spin = seconds;
+        Layout();
+        spin = 0;
+    }
+
     /// <summary>Works out every widget's rectangle and the paint order from the current hierarchy.</summary>
     public void Layout()
     {
@@ -70,13 +89,14 @@ public sealed partial class UiSystem : IHostSystem
         foreach (var c in sorted)
         {
             var scale = c.ScaleFor(ScreenSize.X, ScreenSize.Y);
-            Visit(c.SceneObject, new Rendering.Rect(0, 0, ScreenSize.X / scale, ScreenSize.Y / scale), scale, null);
+            Visit(c.SceneObject, new Rendering.Rect(0, 0, ScreenSize.X / scale, ScreenSize.Y / scale), scale, null, hidden: false);
         }
     }
 
-    void Visit(SceneObject o, Rendering.Rect parent, float scale, FocusScope? scope)
+    void Visit(SceneObject o, Rendering.Rect parent, float scale, FocusScope? scope, bool hidden)
     {
         if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Visible: false }) hidden = true;
         if (o.GetComponent<FocusScope>() is { IsActiveAndEnabled: true } own)
         {
             scope = own;
@@ -104,11 +124,30 @@ public sealed partial class UiSystem : IHostSystem
             g.Scale = scale;
             g.Tint = button?.CurrentTint ?? Rendering.Color.White;
             if (g is BusyIndicator spinner) spinner.Angle = (spinner.Angle + 360f * spinner.Speed * spin) % 360f;
+            if (hidden) continue;
             drawList.Add(g);
             if (button is { Interactable: true } && scope != null && g == FirstGraphic(o)) focusables.Add(new Focusable(button, g, scope));
         }
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], rect, scale, scope);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], rect, scale, scope, hidden);
+    }
+
+    /// <summary>
+    /// The widgets of the last layout that are drawn but leave the screen, in paint order, added to
+    /// <paramref name="results"/> when given; half a pixel of rounding is forgiven.
+    /// </summary>
+    public int ClippedWidgets(List<Graphic>? results = null)
+    {
+        const float slack = 0.5f;
+        var count = 0;
+        for (var i = 0; i < drawList.Count; i++)
+        {
+            var r = drawList[i].ScreenRect;
+            if (r.X >= -slack && r.Y >= -slack && r.X + r.Width <= ScreenSize.X + slack && r.Y + r.Height <= ScreenSize.Y + slack) continue;
+            count++;
+            results?.Add(drawList[i]);
+        }
+        return count;
     }
 
     static Rendering.Rect Pixels(Rendering.Rect r, float scale) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);

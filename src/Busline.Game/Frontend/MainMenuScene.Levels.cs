@@ -41,7 +41,8 @@ public sealed partial class MainMenuScene
     {
         var panel = MenuUi.Stretched(canvas, "LevelSelectionPanel");
         menu.LevelSelectionPanel = panel;
-        var card = MenuUi.CardAt(panel, "LevelCard", new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(1200, 612));
+        // Centred, a little down to clear the score badge: on a taller screen than 16:9 the room is shared above and below.
+        var card = MenuUi.CardAt(panel, "LevelCard", new Vector2(0.5f, 0.5f), new Vector2(0, 38), new Vector2(1200, 612));
         ui.Text(card, "LevelTitle", "Choose a level", "选择关卡", new Vector2(0, 0), new Vector2(40, 18), new Vector2(600, 56), 40, Color.White, TextAnchor.MiddleLeft);
 
         var tabs = card.AddComponent<TabGroup>();

@@ -171,10 +171,14 @@ public sealed partial class MainMenuScene
             TextAnchor.MiddleRight);
     }
 
-    /// <summary>A dark full screen with the logo, the bar and the spinner, up while a level loads.</summary>
+    /// <summary>
+    /// A dark full screen with the logo, the bar and the spinner, up while a level loads. It has a canvas of its own,
+    /// over the menu's, so that it can be carried into the level while the level builds.
+    /// </summary>
     void LoadingPanel()
     {
-        var panel = MenuUi.Overlay(canvas, "LoadingPanel", new Color(0.03f, 0.05f, 0.09f, 0.97f));
+        var root = Widgets.Canvas(scene, "LoadingCanvas", sortOrder: 800);
+        var panel = MenuUi.Overlay(root, "LoadingPanel", new Color(0.03f, 0.05f, 0.09f, 0.97f));
         MenuUi.Logo(panel, new Vector2(0.5f, 0.5f), new Vector2(0, -90), 0.8f);
         ui.Text(panel, "LoadingText", "Loading…", "加载中…", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(600, 44), 32, Color.White);
         var bar = SplashScene.ProgressBar(panel, new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(520, 14));
@@ -189,6 +193,7 @@ public sealed partial class MainMenuScene
         panel.SetActive(false);
         menu.LoadingPanel = panel;
         menu.LoadingSpinner = busy;
+        menu.LoadingScreen = root.AddComponent<CarriedLoadingScreen>();
     }
 
     void ExitDialog()

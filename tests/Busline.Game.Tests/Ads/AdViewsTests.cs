@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busline.Engine;
+using Busline.Engine.Devices;
 using Busline.Engine.Inputs;
 using Busline.Engine.Sdk;
 using Busline.Engine.Ui;
@@ -66,6 +67,34 @@ public class AdViewsTests
         game.Frames(1);
         Assert.True(widget.IsDestroyed);
         Assert.Null(Views(game).BannerWidget(top));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, null, false)]
+    [InlineData(SystemLanguage.Chinese, null, true)]
+    [InlineData(SystemLanguage.English, 1, true)]    // the player chose Chinese in the game
+    [InlineData(SystemLanguage.Chinese, 0, false)]
+    public void Ads_speak_the_language_the_player_chose_in_the_game_else_the_devices(SystemLanguage device, int? stored, bool chinese)
+    {
+        using var game = new AdsGame { Use2ndBannerBool = false };
+        game.Device.SystemLanguage = device;
+        if (stored is { } v) game.Set("Language", v);
+        game.Settings.ShownSeconds = null;
+        var m = game.StartReady();
+        var top = game.BannerOf(AdSize.AnchoredAdaptive(AdSize.FullWidth))!;
+        m.ShowBanner();
+        game.Frames(1);
+        var banner = Texts(Views(game).BannerWidget(top)!);
+        var words = top.Creative!.In(chinese);
+        Assert.Contains(words.Headline, banner);
+        Assert.Contains(words.CallToAction, banner);
+        Assert.Contains(chinese ? "广告" : "Ad", banner);
+
+        m.ShowInterStitialAd();
+        game.Frames(2);
+        var screen = Texts(Views(game).Screen!);
+        Assert.Contains(chinese ? "广告" : "Ad", screen);
+        Assert.Equal(chinese, screen.Exists(t => t.Any(c => c >= 0x4e00 && c <= 0x9fff)));
     }
 
     [Fact]

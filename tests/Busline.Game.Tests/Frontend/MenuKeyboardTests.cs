@@ -140,7 +140,8 @@ public class MenuKeyboardTests
         Assert.True(game.Shown("MenuPanel"));
         keys.Tap(game.Host, GamepadButton.South);
         keys.Hold(GamepadButton.South);
-        game.Frames(1);
+        // One frame draws the loading screen, the next asks for the level.
+        game.Frames(2);
         Assert.Equal(TestRoute.Name, game.Host.PendingSceneName ?? Scenes.ActiveName);
     }
 }

@@ -160,6 +160,8 @@ public class TakeOffKeyTests
         keys.Tap(game.Host, Key.P);
         Assert.False(game.Level.IsAlreadyPaused);
 
+        // The pause's short loading card, painted over the whole level, goes after a second of real time.
+        game.Seconds(1.1f);
         keys.Tap(game.Host, Key.Enter);
         Assert.True(game.Level.FlymodeOn);
     }
