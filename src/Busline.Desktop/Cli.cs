@@ -39,6 +39,9 @@ public static class Cli
     static readonly Option<int?> HeightOption = Parsed<int?>("--height", "H", "Window height in pixels",
         t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 120 and <= 16384 ? n : null,
         "--height takes a whole number of pixels from 120 to 16384");
+    static readonly Option<int?> MaxFpsOption = Parsed<int?>("--max-fps", "N", "Show at most N frames a second in the window, whatever the game asks (0: as many as it can, for measuring)",
+        t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 1000 ? n : null,
+        "--max-fps takes a whole number of frames a second from 0 to 1000");
     static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Start full screen (F11 or Alt+Enter toggles)" };
     static readonly Option<bool> WindowedOption = new("--windowed") { Description = "Start in a window (the default)" };
     static readonly Option<string> ScreenshotOption = Text("--screenshot", "FILE", "Save a PNG of the last frame to FILE", "--screenshot takes a file");
@@ -80,7 +83,7 @@ public static class Cli
         foreach (var option in new Option[]
                  {
                      SceneOption, HeadlessOption, FramesOption, SecondsOption, MemoryOption, LanguageOption, PlatformOption,
-                     OfflineOption, DataDirOption, SummaryOption, WidthOption, HeightOption, FullscreenOption, WindowedOption,
+                     OfflineOption, DataDirOption, SummaryOption, WidthOption, HeightOption, MaxFpsOption, FullscreenOption, WindowedOption,
                      ScreenshotOption, RecordOption, ReplayOption, AutopilotOption, ListScenesOption,
                  })
             root.Options.Add(option);
@@ -153,6 +156,7 @@ public static class Cli
             Scene = result.GetValue(SceneOption) ?? replay?.Scene,
             Width = result.GetValue(WidthOption),
             Height = result.GetValue(HeightOption),
+            MaxFps = result.GetValue(MaxFpsOption),
             Fullscreen = result.GetValue(FullscreenOption) ? true : result.GetValue(WindowedOption) ? false : null,
             Screenshot = result.GetValue(ScreenshotOption),
             Record = result.GetValue(RecordOption),

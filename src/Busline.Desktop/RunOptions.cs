@@ -17,6 +17,8 @@ public sealed record RunOptions
     public string? Summary { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
+    /// <summary>The window's own frame-rate cap in place of the game's; 0 draws as fast as it can.</summary>
+    public int? MaxFps { get; init; }
     /// <summary>True for --fullscreen, false for --windowed, null when neither was given.</summary>
     public bool? Fullscreen { get; init; }
     public int? Quality { get; init; }

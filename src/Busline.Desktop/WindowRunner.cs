@@ -19,23 +19,39 @@ public static class WindowRunner
             return Cli.Usage;
         }
         var profile = host.DeviceProfile;
-        var preset = QualityPreset.For(profile.QualityLevel);
         // The window library writes its warnings to standard output, where a --summary - must stand alone.
         SetTraceLogLevel(options.Summary == "-" ? TraceLogLevel.None : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (profile.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        // Multisampling can only be asked for when the window is made; later quality changes keep what it got.
-        if (preset.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
         // The command line first, then the player's stored window, then the default.
         var stored = Busline.Game.Settings.PlayerSettings.WindowSize;
-        InitWindow(options.Width ?? stored?.Width ?? DefaultWidth, options.Height ?? stored?.Height ?? DefaultHeight, "Busline");
+        var width = options.Width ?? stored?.Width ?? DefaultWidth;
+        var height = options.Height ?? stored?.Height ?? DefaultHeight;
+        SetConfigFlags(flags);
+        InitWindow(width, height, "Busline");
         // The window has its own connection now; letting go of the probe's no longer leaves the server without a client.
         probe?.Dispose();
         if (!IsWindowReady())
         {
             stderr.WriteLine("busline: the window could not be opened (no usable OpenGL 3.3 display); use --headless to run without one");
             return Cli.Usage;
+        }
+        // Multisampling can only be asked for when the window is made, and whether it is wanted depends on the
+        // renderer, which only an open window can name: the rare window that wants it is made a second time.
+        var renderer = Rendering.GlRenderer.Name();
+        profile.SoftwareRenderer = Rendering.GlRenderer.IsSoftware(renderer);
+        host.Log.Info($"Renderer: {(renderer.Length > 0 ? renderer : "unknown")}{(profile.SoftwareRenderer ? " (software)" : "")}");
+        var multisampled = QualityPreset.Current(host).Msaa > 0;
+        if (multisampled)
+        {
+            CloseWindow();
+            SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            InitWindow(width, height, "Busline");
+            if (!IsWindowReady())
+            {
+                stderr.WriteLine("busline: the window could not be opened (no usable OpenGL 3.3 display); use --headless to run without one");
+                return Cli.Usage;
+            }
         }
         try
         {
@@ -44,7 +60,7 @@ public static class WindowRunner
             SetWindowMinSize(320, 180);
             SetTargetFPS(0);
             if (options.Fullscreen ?? Busline.Game.Settings.PlayerSettings.Fullscreen) ToggleFullscreen();
-            using var session = new WindowSession(host, options, preset.Msaa > 0, stderr);
+            using var session = new WindowSession(host, options, multisampled, stderr);
             return session.Run();
         }
         catch (InvalidOperationException e)

@@ -27,6 +27,9 @@ internal sealed class WindowSession : IDisposable
     bool gameChoseResolution;
     string? pendingShot;
     bool screenshotFailed;
+    Scene? drawnScene;
+    bool shownFirst;
+    QualityPreset? shownLook;
 
     public WindowSession(GameHost host, RunOptions options, bool multisampled, TextWriter stderr)
     {
@@ -127,14 +130,30 @@ internal sealed class WindowSession : IDisposable
 
     void DrawFrame(string? screenshot)
     {
+        var firstOfScene = !ReferenceEquals(host.ActiveScene, drawnScene);
+        if (firstOfScene)
+        {
+            drawnScene = host.ActiveScene;
+            renderer.Textures.SceneChanged();
+        }
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         var profile = host.DeviceProfile;
-        var preset = QualityPreset.For(profile.QualityLevel);
+        var preset = QualityPreset.Current(host);
+        if (preset != shownLook)
+        {
+            shownLook = preset;
+            var software = profile.SoftwareRenderer ? " on a software renderer" : "";
+            var msaa = preset.Msaa > 0 && !multisampled ? $" (the window has no multisampling; {preset.Msaa}x needs a restart)" : "";
+            host.Log.Info($"Look: {preset.Name}{software}, render scale {preset.RenderScale:0.##}, {preset.Msaa}x multisampling{msaa}, scenery to {preset.DrawDistance:0} m");
+        }
         var (rw, rh) = WindowRunner.RenderSize(w, h, gameChoseResolution ? profile.CurrentResolution : null, preset.RenderScale);
-        var direct = multisampled && rw == w && rh == h && SceneRenderer.BlurStrength(host.Rendering) <= 0;
+        // Full size and unblurred, the scene goes straight to the window: an offscreen pass makes software GL finish
+        // it before the copy up can start, which costs more than the pixels a smaller pass saves.
+        var direct = rw == w && rh == h && SceneRenderer.BlurStrength(host.Rendering) <= 0;
         // A full-screen ad hides the whole game, which is in the background meanwhile: its world is not drawn.
         var covered = host.SdkInUse?.Views?.Screen is not null;
+        var started = Stopwatch.GetTimestamp();
         if (!direct && !covered) renderer.Draw(host, rw, rh, direct: false);
         BeginDrawing();
         if (covered) ClearBackground(Raylib_cs.Color.Black);
@@ -144,7 +163,25 @@ internal sealed class WindowSession : IDisposable
         host.Rendering.DrawCalls = renderer.DrawCalls;
         overlay.Draw(host, renderer, w, h);
         if (screenshot != null && !Save(screenshot) && screenshot == options.Screenshot) screenshotFailed = true;
+        var drawn = Stopwatch.GetTimestamp();
         EndDrawing();
+        var presented = Stopwatch.GetTimestamp();
+        var collect = covered ? 0 : renderer.CollectMilliseconds;
+        host.Stats.RecordPhase(FramePhase.RenderCollect, collect);
+        host.Stats.RecordPhase(FramePhase.Draw, Stopwatch.GetElapsedTime(started, drawn).TotalMilliseconds - collect);
+        host.Stats.RecordPhase(FramePhase.Present, Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
+        host.Stats.RecordPresent(presented);
+        if (firstOfScene)
+        {
+            var (made, madeMs) = renderer.Textures.MadeThisScene;
+            host.Log.Info($"{host.ActiveScene.Name} first drawn in {Stopwatch.GetElapsedTime(started, presented).TotalMilliseconds:0} ms " +
+                $"({made} textures made in {madeMs:0} ms; {renderer.Textures.Count} kept; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB)");
+        }
+        if (!shownFirst)
+        {
+            shownFirst = true;
+            host.Log.Info($"First frame shown {HeadlessRunner.MsSinceProcessStart():0} ms after the process started");
+        }
     }
 
     bool Save(string path)
@@ -267,8 +304,9 @@ internal sealed class WindowSession : IDisposable
 
     void Pace(long started)
     {
+        if (options.MaxFps == 0) return;
         var profile = host.DeviceProfile;
-        var fps = profile.TargetFrameRate > 0 ? profile.TargetFrameRate
+        var fps = options.MaxFps is { } cap and > 0 ? cap : profile.TargetFrameRate > 0 ? profile.TargetFrameRate
             : profile.VSyncCount > 0 && GetMonitorRefreshRate(GetCurrentMonitor()) > 0 ? GetMonitorRefreshRate(GetCurrentMonitor()) / profile.VSyncCount
             : 60;
         var left = 1.0 / fps - Stopwatch.GetElapsedTime(started).TotalSeconds;

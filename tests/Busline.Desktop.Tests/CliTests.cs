@@ -25,6 +25,7 @@ public class CliTests : IDisposable
     [InlineData("--bogus", "1", "--bogus")]
     [InlineData("--width", "10", "--width")]
     [InlineData("--height", "tall", "--height")]
+    [InlineData("--max-fps", "-5", "--max-fps")]
     public void Bad_option_or_value_gives_one_line_naming_it_and_exit_code_2(string option, string value, string named)
     {
         var (code, stdout, stderr) = Run("--headless", "--data-dir", data.FullName, option, value);
@@ -115,6 +116,9 @@ public class CliTests : IDisposable
         Assert.True(root.TryGetProperty("allocatedBytesPerFrame", out _));
         // From the process's start (here the test runner's) to the end of its first frame.
         Assert.True(root.GetProperty("frameMs").GetProperty("firstAfterStart").GetDouble() > 0);
+        // A headless run presents nothing: no fps, and only the phases of the host's own frame.
+        Assert.False(root.TryGetProperty("fps", out _));
+        Assert.Equal(["input", "physics", "update", "lateUpdate"], root.GetProperty("phases").EnumerateObject().Select(p => p.Name));
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
         Assert.True(File.Exists(Path.Combine(data.FullName, "settings.db")));
         Assert.Contains("Scene loaded: MainMenu (1)", File.ReadAllText(Path.Combine(data.FullName, "busline.log")));

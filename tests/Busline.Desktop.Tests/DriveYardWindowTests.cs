@@ -25,6 +25,11 @@ public class DriveYardWindowTests : IDisposable
         Assert.True(code == 0, stderr);
         using var summary = JsonDocument.Parse(stdout);
         Assert.Equal(0, summary.RootElement.GetProperty("errors").GetInt32());
+        // A window run tells how many pictures it showed a second, and times the drawing phases too.
+        Assert.True(summary.RootElement.GetProperty("fps").GetDouble() > 0);
+        var phases = summary.RootElement.GetProperty("phases");
+        Assert.Equal(["input", "physics", "update", "lateUpdate", "renderCollect", "draw", "present"], phases.EnumerateObject().Select(p => p.Name));
+        Assert.True(phases.GetProperty("draw").GetDouble() > 0);
 
         using var png = new PngFacts(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));

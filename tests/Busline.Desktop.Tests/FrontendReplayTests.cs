@@ -66,6 +66,8 @@ public class FrontendReplayTests : IDisposable
         var o = System.Text.Json.Nodes.JsonNode.Parse(summary.GetRawText())!.AsObject();
         o.Remove("realSeconds");
         o.Remove("frameMs");
+        o.Remove("phases");
+        o.Remove("fps");
         o.Remove("allocatedBytesPerFrame");
         return o.ToJsonString();
     }

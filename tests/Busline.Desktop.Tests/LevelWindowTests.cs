@@ -87,10 +87,11 @@ public class LevelWindowTests : IDisposable
     [WindowFact]
     public void The_steering_wheel_has_a_hub_and_a_mark()
     {
-        // The pause menu's wheel scheme, then back to the road.
+        // The pause menu's wheel scheme, then back to the road. The pause's dimmed loading card stays 1 s of real time:
+        // at the window's 60 frames a second the picture is taken well after it has gone.
         var (png, _) = Run("wheel", "en",
             ["""{"scene":"TestRoute"}""", """{"frame":30,"click":"PauseButton"}""", """{"frame":40,"click":"Stering_control"}""", """{"frame":50,"click":"ResumeButton"}"""],
-            "--frames", "80", "--offline");
+            "--frames", "140", "--offline");
         using var _ = png;
         // A light rim round a dark face, a lighter hub at the wheel's middle, and the amber mark at the top inside the rim.
         var rim = png[150, 670];

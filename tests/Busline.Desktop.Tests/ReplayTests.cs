@@ -39,6 +39,8 @@ public class ReplayTests : IDisposable
             var json = JsonNode.Parse(stdout)!.AsObject();
             json.Remove("realSeconds");
             json.Remove("frameMs");
+            json.Remove("phases");
+            json.Remove("fps");
             return json.ToJsonString();
         }
         var first = Summary(1);
@@ -66,6 +68,8 @@ public class ReplayTests : IDisposable
             var json = JsonNode.Parse(stdout)!.AsObject();
             json.Remove("realSeconds");
             json.Remove("frameMs");
+            json.Remove("phases");
+            json.Remove("fps");
             json.Remove("allocatedBytesPerFrame");
             return json.ToJsonString();
         }

@@ -12,6 +12,22 @@ public class WindowTests : IDisposable
     string File(string name) => Path.Combine(data.FullName, name);
 
     [WindowFact]
+    public void The_splash_and_a_level_opened_straight_away_draw_with_one_look()
+    {
+        static string[] Looks(string stderr) => stderr.Split('\n').Where(l => l.StartsWith("Look: ", StringComparison.Ordinal)).ToArray();
+        // Through the splash into the menu, which sets the quality level of its own.
+        var (code, _, splash) = GameProcess.Run("--seconds", "5", "--data-dir", File("splash"));
+        Assert.True(code == 0, splash);
+        Assert.Contains("Scene loaded: MainMenu", splash);
+        var (code2, _, level) = GameProcess.Run("--scene", "Level1", "--frames", "30", "--data-dir", File("level"));
+        Assert.True(code2 == 0, level);
+        // One look chosen at the start and kept through the menu, the same for both starts.
+        var look = Assert.Single(Looks(splash));
+        Assert.Equal(look, Assert.Single(Looks(level)));
+        Assert.Contains("render scale 1,", look);
+    }
+
+    [WindowFact]
     public void The_demo_yard_draws_its_lit_scene_sky_both_languages_and_the_button()
     {
         var shot = File("demo.png");

@@ -14,14 +14,17 @@ internal sealed partial class SceneRenderer
         public Vector4 Uv;
         public bool Unlit;
         public bool Transparent;
-        public Matrix4x4[] Items = new Matrix4x4[64];
+        public int[] Items = new int[64];
         public float[] Distances = new float[64];
         public int Count;
 
-        public bool Matches(PrimitiveType p, ProceduralTexture? t, Vector4 uv, bool unlit, bool transparent) =>
-            Primitive == p && ReferenceEquals(Texture, t) && Uv == uv && Unlit == unlit && Transparent == transparent;
+        /// <summary>Where this camera's instances of the batch start in the instance buffer, in instances.</summary>
+        public int First;
 
-        public void Add(in Matrix4x4 m, float distance)
+        public bool Matches(PrimitiveType p, ProceduralTexture? t, Vector4 uv, bool unlit, bool transparent) =>
+            Primitive == p && Equals(Texture, t) && Uv == uv && Unlit == unlit && Transparent == transparent;
+
+        public void Add(int item, float distance)
         {
             if (Count == Items.Length)
             {
@@ -29,35 +32,64 @@ internal sealed partial class SceneRenderer
                 Array.Resize(ref Distances, Items.Length);
             }
             Distances[Count] = distance;
-            Items[Count++] = m;
+            Items[Count++] = item;
         }
 
         /// <summary>Nearest first, so that software GL shades as few hidden pixels as it can (and see-through ones far first).</summary>
         public void Sort()
         {
             Array.Sort(Distances, Items, 0, Count);
-            if (Transparent) Array.Reverse(Items, 0, Count);
+            if (Transparent)
+            {
+                Array.Reverse(Items, 0, Count);
+                Array.Reverse(Distances, 0, Count);
+            }
         }
     }
 
-    void Collect(Camera camera, RenderWorld world, float fraction, in Frustum frustum, Vector3 eye)
+    /// <summary>A renderer as collected for the frame: its bounding sphere and layer, and its parts' instances.</summary>
+    struct Visual
     {
-        for (var i = 0; i < usedBatches; i++) batches[i].Count = 0;
+        public Vector3 Centre;
+        public float Radius;
+        public int Layer;
+        public int FirstItem;
+        public int ItemCount;
+    }
+
+    /// <summary>One part's instance matrix (colour in its free column) and the batch it belongs to.</summary>
+    struct Item
+    {
+        public Matrix4x4 Instance;
+        public int Batch;
+    }
+
+    Visual[] visuals = new Visual[256];
+    Item[] items = new Item[256];
+    int visualCount;
+    int itemCount;
+    Matrix4x4[] staging = new Matrix4x4[256];
+    int[] order = new int[64];
+    float[] orderKeys = new float[64];
+
+    /// <summary>
+    /// Gathers every renderer's drawn matrix, material and batch once a frame, for all cameras: each camera then only
+    /// decides what it sees.
+    /// </summary>
+    void Collect(RenderWorld world, float fraction)
+    {
         usedBatches = 0;
+        visualCount = 0;
+        itemCount = 0;
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!camera.Draws(r.SceneObject.Layer)) continue;
             var mat = r.DrawnMaterial;
             if (mat.Shader == MaterialShader.Sky) continue;
             var m = r.DrawMatrix(fraction);
             var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(),
                 MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-            if (!frustum.Sees(m.Translation, r.Mesh.BoundingRadius * scale)) continue;
-            var distance = Vector3.DistanceSquared(m.Translation, eye);
-            var cull = camera.LayerCullDistances[r.SceneObject.Layer & 31];
-            if (cull > 0 && distance > cull * cull) continue;
             var color = mat.Color;
             var texture = mat.MainTexture;
             var scaleUv = mat.MainTextureScale;
@@ -66,6 +98,13 @@ internal sealed partial class SceneRenderer
             var unlit = mat.Shader == MaterialShader.Unlit;
             var transparent = color.A < 0.999f;
             var parts = r.Mesh.Parts;
+            if (visualCount == visuals.Length) Array.Resize(ref visuals, visuals.Length * 2);
+            ref var v = ref visuals[visualCount++];
+            v.Centre = m.Translation;
+            v.Radius = r.Mesh.BoundingRadius * scale;
+            v.Layer = r.SceneObject.Layer & 31;
+            v.FirstItem = itemCount;
+            v.ItemCount = parts.Length;
             for (var p = 0; p < parts.Length; p++)
             {
                 var w = parts[p].Pose.IsIdentity ? m : parts[p].Pose * m;
@@ -75,27 +114,86 @@ internal sealed partial class SceneRenderer
                 w.M24 = color.G;
                 w.M34 = color.B;
                 w.M44 = color.A;
-                BatchFor(parts[p].Primitive, texture, uv, unlit, transparent).Add(Matrix4x4.Transpose(w), distance);
+                if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+                items[itemCount].Instance = w;
+                items[itemCount++].Batch = BatchFor(parts[p].Primitive, texture, uv, unlit, transparent);
+            }
+        }
+    }
+
+    /// <summary>What one camera sees of the collected frame, sorted into its batches nearest first.</summary>
+    void Select(Camera camera, in Frustum frustum, Vector3 eye)
+    {
+        for (var i = 0; i < usedBatches; i++) batches[i].Count = 0;
+        for (var i = 0; i < visualCount; i++)
+        {
+            ref readonly var v = ref visuals[i];
+            if (!camera.Draws(v.Layer)) continue;
+            if (!frustum.Sees(v.Centre, v.Radius)) continue;
+            var distance = Vector3.DistanceSquared(v.Centre, eye);
+            var cull = camera.LayerCullDistances[v.Layer];
+            if (cull > 0 && distance > cull * cull) continue;
+            for (var k = 0; k < v.ItemCount; k++)
+            {
+                var item = v.FirstItem + k;
+                batches[items[item].Batch].Add(item, distance);
                 Instances++;
             }
         }
     }
 
-    Batch BatchFor(PrimitiveType p, ProceduralTexture? t, Vector4 uv, bool unlit, bool transparent)
+    int BatchFor(PrimitiveType p, ProceduralTexture? t, Vector4 uv, bool unlit, bool transparent)
     {
         for (var i = 0; i < usedBatches; i++)
-            if (batches[i].Matches(p, t, uv, unlit, transparent)) return batches[i];
+            if (batches[i].Matches(p, t, uv, unlit, transparent)) return i;
         if (usedBatches == batches.Count) batches.Add(new Batch());
-        var b = batches[usedBatches++];
+        var b = batches[usedBatches];
         b.Primitive = p;
         b.Texture = t;
         b.Uv = uv;
         b.Unlit = unlit;
         b.Transparent = transparent;
         b.Count = 0;
-        return b;
+        return usedBatches++;
     }
 
+    /// <summary>
+    /// Sorts the camera's batches and puts their instances into the instance buffer in one upload. The opaque batches
+    /// are ordered by their nearest instance, so that across batches too the near things are drawn before what they hide.
+    /// </summary>
+    unsafe void Upload()
+    {
+        var total = 0;
+        var opaque = 0;
+        if (order.Length < usedBatches)
+        {
+            order = new int[usedBatches * 2];
+            orderKeys = new float[usedBatches * 2];
+        }
+        for (var i = 0; i < usedBatches; i++)
+        {
+            var b = batches[i];
+            if (b.Count == 0) continue;
+            b.Sort();
+            total += b.Count;
+            if (b.Transparent) continue;
+            order[opaque] = i;
+            orderKeys[opaque++] = b.Distances[0];
+        }
+        Array.Sort(orderKeys, order, 0, opaque);
+        opaqueBatches = opaque;
+        if (staging.Length < total) staging = new Matrix4x4[Math.Max(total, staging.Length * 2)];
+        var at = 0;
+        for (var i = 0; i < usedBatches; i++)
+        {
+            var b = batches[i];
+            b.First = at;
+            for (var k = 0; k < b.Count; k++) staging[at++] = items[b.Items[k]].Instance;
+        }
+        fixed (Matrix4x4* data = staging) instanceBuffer.Write(data, at);
+    }
+
+    int opaqueBatches;
     void SetLighting(Vector3 eye, Vector3 sun, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fog)
     {
         var l = Locations;
@@ -107,22 +205,39 @@ internal sealed partial class SceneRenderer
         Raylib.SetShaderValue(lit, l.ViewPosition, eye, ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>Opaque batches, or the see-through ones, which go last so they blend over what stands behind them.</summary>
+    /// <summary>
+    /// The opaque batches in their near-to-far order, or the see-through ones, which go last so they blend over what
+    /// stands behind them. Drawn through our own instance buffer with the program bound once.
+    /// </summary>
     unsafe void DrawBatches(bool transparent)
     {
         var l = Locations;
-        for (var i = 0; i < usedBatches; i++)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(lit.Id);
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(l.Mvp, mvp);
+        var white4 = new Vector4(1, 1, 1, 1);
+        Rlgl.SetUniform(l.Diffuse, &white4, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.ActiveTextureSlot(0);
+        var count = transparent ? usedBatches : opaqueBatches;
+        for (var n = 0; n < count; n++)
         {
-            var b = batches[i];
+            var b = batches[transparent ? n : order[n]];
             if (b.Count == 0 || b.Transparent != transparent) continue;
-            b.Sort();
-            Raylib.SetShaderValue(lit, l.Uv, b.Uv, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(lit, l.Unlit, b.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture is null ? white : textures.Get(b.Texture);
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
-            fixed (Matrix4x4* items = b.Items) Raylib.DrawMeshInstanced(meshes[b.Primitive], material, items, b.Count);
+            var uv = b.Uv;
+            var unlit = b.Unlit ? 1f : 0f;
+            Rlgl.SetUniform(l.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(l.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
+            Rlgl.EnableTexture(b.Texture is null ? white.Id : textures.Get(b.Texture).Id);
+            ref var mesh = ref meshes[b.Primitive];
+            instanceBuffer.Bind(mesh.VaoId, l.Instance, b.First);
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
             DrawCalls++;
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     void DrawLines(RenderWorld world, Camera camera, Vector3 eye, Vector3 fogColor, Vector2 fog)

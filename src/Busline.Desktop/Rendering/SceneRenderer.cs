@@ -25,6 +25,7 @@ internal sealed partial class SceneRenderer : IDisposable
     readonly RlMaterial material;
     readonly Texture2D white;
     readonly List<Batch> batches = new();
+    readonly InstanceBuffer instanceBuffer = new();
     int usedBatches;
     RenderTexture2D target;
     bool haveTarget;
@@ -56,6 +57,9 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame's scene (the UI not counted).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Milliseconds the last frame spent gathering what to draw (once for every camera).</summary>
+    public double CollectMilliseconds { get; private set; }
+
     /// <summary>Meshes drawn in the last frame after culling.</summary>
     public int Instances { get; private set; }
 
@@ -83,7 +87,10 @@ internal sealed partial class SceneRenderer : IDisposable
         var cameras = world.CamerasInDrawOrder();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         var fraction = host.Clock.StepFraction;
-        var preset = QualityPreset.For(host.DeviceProfile.QualityLevel);
+        var preset = QualityPreset.Current(host);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect(world, fraction);
+        CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], world, fraction, preset, width, height);
         if (!direct) Raylib.EndTextureMode();
     }
@@ -161,7 +168,8 @@ internal sealed partial class SceneRenderer : IDisposable
         var fogEnd = MathF.Min(lighting.FogEnd, far);
         var fog = lighting.Fog && camera.UseFog ? new Vector2(MathF.Min(lighting.FogStart, fogEnd * 0.6f), fogEnd) : new Vector2(1e9f, 2e9f);
         var frustum = new Frustum(position, rotation, camera.FieldOfView, aspect, camera.NearClipPlane, far);
-        Collect(camera, world, fraction, frustum, position);
+        Select(camera, frustum, position);
+        Upload();
         SetLighting(eye, Flip(sun), sunColor, ToVector(lighting.AmbientColor), ToVector(lighting.FogColor), fog);
         DrawBatches(transparent: false);
         // The sky goes after the opaque scene, at the far plane: only the pixels it shows through are shaded.
@@ -221,6 +229,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         if (haveTarget) Raylib.UnloadRenderTexture(target);
         textures.Dispose();
+        instanceBuffer.Dispose();
         meshes.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadShader(lit);

@@ -5,6 +5,9 @@ namespace Busline.Desktop.Rendering;
 /// <summary>Uniform locations, looked up once.</summary>
 internal sealed class ShaderLocations(Shader lit, Shader sky, Shader line, Shader blur)
 {
+    public readonly int Mvp = Raylib.GetShaderLocation(lit, "mvp");
+    public readonly int Diffuse = Raylib.GetShaderLocation(lit, "colDiffuse");
+    public readonly int Instance = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
     public readonly int Uv = Raylib.GetShaderLocation(lit, "uvTransform");
     public readonly int SunDirection = Raylib.GetShaderLocation(lit, "sunDirection");
     public readonly int SunColor = Raylib.GetShaderLocation(lit, "sunColor");

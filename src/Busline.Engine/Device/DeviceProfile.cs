@@ -9,7 +9,7 @@ namespace Busline.Engine.Devices;
 /// </summary>
 public sealed class DeviceProfile
 {
-    int qualityLevel = 5;
+    int? qualityLevel;
 
     public int SystemMemoryMb { get; set; } = 4096;
 
@@ -25,11 +25,18 @@ public sealed class DeviceProfile
 
     public bool FullScreen { get; private set; }
 
+    /// <summary>
+    /// The quality level the game set; until it sets one, the level of the device's memory, the same the main menu
+    /// picks, so that a level opened straight away looks as it does when reached through the menu.
+    /// </summary>
     public int QualityLevel
     {
-        get => qualityLevel;
+        get => qualityLevel ?? Rendering.QualityPreset.LevelForMemory(SystemMemoryMb);
         set => qualityLevel = Math.Clamp(value, 0, 5);
     }
+
+    /// <summary>Whether the window's GL draws on the CPU (set by the window once it knows its renderer).</summary>
+    public bool SoftwareRenderer { get; set; }
 
     /// <summary>Frames per second the window aims for; -1 leaves it to the platform.</summary>
     public int TargetFrameRate { get; set; } = -1;

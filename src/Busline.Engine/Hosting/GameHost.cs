@@ -113,15 +113,19 @@ public sealed partial class GameHost : IDisposable
 
         Clock.BeginFrame(unscaledSeconds);
         for (var i = 0; i < systems.Count; i++) systems[i].BeginFrame();
+        var mark = Phase(FramePhase.Input, started);
         RunPendingStarts();
         var steps = Clock.TakeStepsOwed();
         for (var i = 0; i < steps; i++) RunFixedStep();
+        mark = Phase(FramePhase.Physics, mark);
         RunPendingStarts();
         RunPass(updates, Hook.Update);
         Scheduler.RunDue();
         Routines.RunDue();
+        mark = Phase(FramePhase.Update, mark);
         RunPass(lateUpdates, Hook.LateUpdate);
         for (var i = 0; i < systems.Count; i++) systems[i].EndFrame();
+        Phase(FramePhase.LateUpdate, mark);
         ApplyPendingLoad();
         if (Clock.UnscaledTime >= nextStoreRefresh)
         {
@@ -132,6 +136,13 @@ public sealed partial class GameHost : IDisposable
 
         Stats.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds,
             GC.GetAllocatedBytesForCurrentThread() - allocated);
+    }
+
+    long Phase(FramePhase phase, long since)
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        Stats.RecordPhase(phase, System.Diagnostics.Stopwatch.GetElapsedTime(since, now).TotalMilliseconds);
+        return now;
     }
 
     /// <summary>Runs one physics step: every FixedUpdate, then the systems' world step.</summary>

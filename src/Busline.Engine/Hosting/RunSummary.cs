@@ -40,6 +40,11 @@ public static class RunSummary
         json.WriteNumber("max", Math.Round(max, 4));
         if (host.Stats.FirstFrameAfterStartMs is { } first) json.WriteNumber("firstAfterStart", Math.Round(first, 1));
         json.WriteEndObject();
+        if (host.Stats.PresentsPerSecond() is { } fps) json.WriteNumber("fps", Math.Round(fps, 1));
+        json.WriteStartObject("phases");
+        foreach (var phase in Phases)
+            if (host.Stats.PhaseMedian(phase) is { } ms) json.WriteNumber(JsonNamingPolicy.CamelCase.ConvertName(phase.ToString()), Math.Round(ms, 4));
+        json.WriteEndObject();
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(host.Stats.SteadyAllocatedBytesPerFrame(), 1));
         json.WriteNumber("errors", host.Log.ErrorCount);
         json.WriteString("stateHash", host.PhysicsStateHash().ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
@@ -77,6 +82,8 @@ public static class RunSummary
         json.WriteNumber("rewardsGranted", ads.RewardsGranted);
         json.WriteEndObject();
     }
+
+    static readonly FramePhase[] Phases = Enum.GetValues<FramePhase>();
 
     static readonly Sdk.AdFormat[] Formats = Enum.GetValues<Sdk.AdFormat>();
 

@@ -15,9 +15,10 @@ public enum TextureKind
 
 /// <summary>
 /// A texture described in data and made in code, so that the game ships no images. The engine makes the pixels
-/// (the same ones on every machine); the desktop uploads them once per description.
+/// (the same ones on every machine); the desktop uploads them once per description. Two descriptions with the same
+/// values are equal, so that every level asking for the same road or facade shares one texture.
 /// </summary>
-public sealed class ProceduralTexture
+public sealed class ProceduralTexture : IEquatable<ProceduralTexture>
 {
     public required TextureKind Kind { get; init; }
 
@@ -45,13 +46,50 @@ public sealed class ProceduralTexture
     public static ProceduralTexture Facade(int columns = 4, int rows = 6, Color? wall = null) =>
         new() { Kind = TextureKind.Windows, Lanes = columns, Rows = rows, Base = wall ?? new Color(0.72f, 0.68f, 0.62f), Accent = new Color(0.25f, 0.35f, 0.45f) };
 
+    public bool Equals(ProceduralTexture? other) =>
+        other is not null && Kind == other.Kind && Size == other.Size && Base == other.Base && Accent == other.Accent
+        && Lanes == other.Lanes && Rows == other.Rows && Seed == other.Seed;
+
+    public override bool Equals(object? obj) => Equals(obj as ProceduralTexture);
+
+    public override int GetHashCode() => HashCode.Combine(Kind, Size, Base, Accent, Lanes, Rows, Seed);
+
     /// <summary>Writes Size × Size RGBA pixels, row by row from the top.</summary>
     public void Generate(Span<byte> rgba)
     {
+        Check(rgba.Length);
+        GenerateRows(rgba, 0, Size);
+    }
+
+    /// <summary>
+    /// <see cref="Generate(Span{byte})"/> in bands of rows on the thread pool: a level's first frame waits for its
+    /// textures, and the pixels do not depend on each other.
+    /// </summary>
+    public void Generate(byte[] rgba)
+    {
+        Check(rgba.Length);
+        const int band = 32;
+        var bands = (Size + band - 1) / band;
+        if (bands <= 1)
+        {
+            GenerateRows(rgba, 0, Size);
+            return;
+        }
+        Parallel.For(0, bands, b => GenerateRows(rgba, b * band, Math.Min(Size, (b + 1) * band)));
+    }
+
+    void Check(int length)
+    {
         if (Size < 16 || Size > 1024 || (Size & (Size - 1)) != 0)
             throw new InvalidOperationException($"texture size {Size} is not a power of two from 16 to 1024");
-        if (rgba.Length < Size * Size * 4) throw new ArgumentException($"{Size}x{Size} pixels need {Size * Size * 4} bytes", nameof(rgba));
-        for (var y = 0; y < Size; y++)
+        if (length < Size * Size * 4) throw new ArgumentException($"{Size}x{Size} pixels need {Size * Size * 4} bytes", nameof(length));
+    }
+
+    // Run once per texture while a level waits for its first frame: compiled fully at once, not first at tier 0.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    void GenerateRows(Span<byte> rgba, int fromRow, int toRow)
+    {
+        for (var y = fromRow; y < toRow; y++)
             for (var x = 0; x < Size; x++)
             {
                 var c = Pixel(x, y, (x + 0.5f) / Size, (y + 0.5f) / Size);
@@ -63,6 +101,7 @@ public sealed class ProceduralTexture
             }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     Color Pixel(int x, int y, float u, float v)
     {
         var noise = Hash(x, y) - 0.5f;

@@ -21,7 +21,6 @@ public sealed class MemorySettingsStore : ISettingsStore
         ArgumentNullException.ThrowIfNull(key);
         return values.GetValueOrDefault(key);
     }
-
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -406,7 +406,6 @@ public sealed class SqliteSettingsStore : ISettingsStore
         ArgumentNullException.ThrowIfNull(key);
         return values.TryGetValue(key, out var value) ? value : 0;
     }
-
     /// <summary>
     /// Saves the value before returning, unless it is already the stored one. Refreshes first, so a value that
     /// another copy of the game changed meanwhile is compared with, and overwritten, as it is in the file.

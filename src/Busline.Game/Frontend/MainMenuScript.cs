@@ -133,7 +133,7 @@ public sealed partial class MainMenuScript : Component
     }
 
     /// <summary>Quality presets by system memory: 0 up to 2048 MB, 2 up to 3072 MB, 5 above.</summary>
-    public static int QualityFor(int memoryMb) => memoryMb <= 2048 ? 0 : memoryMb <= 3072 ? 2 : 5;
+    public static int QualityFor(int memoryMb) => Busline.Engine.Rendering.QualityPreset.LevelForMemory(memoryMb);
 
     /// <summary>
     /// Opens entries 2 up to the stored count; 0 and 1 are open in the scene. A level that is not built yet stays

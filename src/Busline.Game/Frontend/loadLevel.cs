@@ -1,11 +1,13 @@
 using Busline.Engine;
+using Busline.Engine.Devices;
 using Busline.Game.Ads;
 
 namespace Busline.Game.Frontend;
 
 /// <summary>
-/// The splash's controller: eases the largest common screens down to a lighter render size, starts the consent flow
-/// and opens the main menu 4 s later, whether or not the consent flow has finished by then.
+/// The splash's controller: on a phone eases the largest common screens down to a lighter render size (a desktop
+/// keeps its window's size, whose cost the quality setting looks after), starts the consent flow and opens the main
+/// menu 4 s later, whether or not the consent flow has finished by then.
 /// </summary>
 public sealed class loadLevel : Component
 {
@@ -29,7 +31,7 @@ public sealed class loadLevel : Component
         var current = Device.CurrentResolution;
         screenwidth = current.Width;
         screenHeight = current.Height;
-        if (LighterSize(screenwidth, screenHeight) is { } lighter) Device.SetResolution(lighter.Width, lighter.Height, fullScreen: true);
+        if (Device.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer && LighterSize(screenwidth, screenHeight) is { } lighter) Device.SetResolution(lighter.Width, lighter.Height, fullScreen: true);
         _UmpManagerz?.GDPRCaller();
         Schedule(LoadLevel, 4f);
     }

@@ -144,9 +144,15 @@ public class RenderingTests
         var road = ProceduralTexture.Road(2);
         var a = new byte[256 * 256 * 4];
         var b = new byte[256 * 256 * 4];
+        // Made in bands on the thread pool, and in one go: the same pixels.
         road.Generate(a);
-        ProceduralTexture.Road(2).Generate(b);
+        ProceduralTexture.Road(2).Generate(b.AsSpan());
         Assert.Equal(a, b);
+        // Equal descriptions are one texture to every cache; any differing value makes another.
+        Assert.Equal(road, ProceduralTexture.Road(2));
+        Assert.Equal(road.GetHashCode(), ProceduralTexture.Road(2).GetHashCode());
+        Assert.NotEqual(road, ProceduralTexture.Road(3));
+        Assert.NotEqual(ProceduralTexture.Facade(wall: Color.Red), ProceduralTexture.Facade(wall: Color.Blue));
 
         static int Brightness(byte[] px, int x, int y) => px[(y * 256 + x) * 4];
         // The centre line is dashed: marked in the first quarter of each repeat, bare asphalt in the second.
@@ -187,5 +193,38 @@ public class RenderingTests
         var p = QualityPreset.For(level);
         Assert.Equal(scale, p.RenderScale);
         Assert.Equal(msaa, p.Msaa);
+    }
+
+    [Theory]
+    [InlineData(null, 5, false, 1f, 4)]
+    [InlineData(null, 5, true, 1f, 0)]
+    [InlineData(null, 0, true, 0.5f, 0)]
+    [InlineData(-1, 5, true, 1f, 0)]
+    [InlineData(7, 2, false, 0.75f, 0)]
+    [InlineData(5, 0, true, 1f, 4)]
+    [InlineData(1, 5, false, 0.6f, 0)]
+    public void A_software_renderer_lightens_the_device_level_and_a_stored_choice_overrides_both(int? chosen, int device, bool software, float scale, int msaa)
+    {
+        var p = QualityPreset.Resolve(chosen, device, software);
+        Assert.Equal((scale, msaa), (p.RenderScale, p.Msaa));
+    }
+
+    [Fact]
+    public void Until_the_game_sets_a_level_the_device_has_the_level_of_its_memory_and_the_host_reads_the_stored_choice()
+    {
+        var profile = new Busline.Engine.Devices.DeviceProfile { SystemMemoryMb = 2500 };
+        Assert.Equal(2, profile.QualityLevel);
+        profile.SystemMemoryMb = 1024;
+        Assert.Equal(0, profile.QualityLevel);
+        profile.QualityLevel = 4;
+        profile.SystemMemoryMb = 8192;
+        Assert.Equal(4, profile.QualityLevel);
+
+        using var host = new GameHost(new GameHostOptions { Catalogue = new SceneCatalogue(), Device = new Busline.Engine.Devices.DeviceProfile { SoftwareRenderer = true } });
+        Assert.Equal(0, QualityPreset.Current(host).Msaa);
+        host.Store.SetInt(QualityPreset.StoredKey, 5);
+        Assert.Equal(4, QualityPreset.Current(host).Msaa);
+        host.Store.SetInt(QualityPreset.StoredKey, -1);
+        Assert.Equal(0, QualityPreset.Current(host).Msaa);
     }
 }

@@ -11,16 +11,19 @@ namespace Busline.Game.Tests.Frontend;
 public class SplashTests
 {
     [Theory]
-    [InlineData(2560, 1440, 1920, 1080)]
-    [InlineData(1920, 1080, 1600, 900)]
-    [InlineData(1280, 720, 1024, 576)]
-    [InlineData(2560, 1600, 2560, 1600)]
-    [InlineData(1920, 1200, 1920, 1200)]
-    [InlineData(1366, 768, 1366, 768)]
-    [InlineData(720, 1280, 720, 1280)]
-    public void Only_the_three_exact_sizes_are_lowered(int width, int height, int toWidth, int toHeight)
+    [InlineData(RuntimePlatform.Android, 2560, 1440, 1920, 1080)]
+    [InlineData(RuntimePlatform.Android, 1920, 1080, 1600, 900)]
+    [InlineData(RuntimePlatform.IPhonePlayer, 1280, 720, 1024, 576)]
+    [InlineData(RuntimePlatform.Android, 2560, 1600, 2560, 1600)]
+    [InlineData(RuntimePlatform.Android, 1920, 1200, 1920, 1200)]
+    [InlineData(RuntimePlatform.Android, 1366, 768, 1366, 768)]
+    [InlineData(RuntimePlatform.Android, 720, 1280, 720, 1280)]
+    [InlineData(RuntimePlatform.Desktop, 1280, 720, 1280, 720)]
+    [InlineData(RuntimePlatform.Desktop, 1920, 1080, 1920, 1080)]
+    public void On_a_phone_only_the_three_exact_sizes_are_lowered_and_a_desktop_keeps_its_window(RuntimePlatform platform, int width, int height, int toWidth, int toHeight)
     {
         using var game = new FrontendGame();
+        game.Device.Platform = platform;
         game.Device.SetResolution(width, height, fullScreen: false);
         Assert.True(game.Host.Start(GameCatalogue.Splash));
         game.Frames(1);
