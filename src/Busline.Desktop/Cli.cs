@@ -79,6 +79,7 @@ public static class Cli
     /// <summary>Parses and runs; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<SceneCatalogue> catalogue)
     {
+        if (LevelTools.TryRun(args, stdout, stderr, out var toolCode)) return toolCode;
         var root = BuildCommand();
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
