@@ -98,6 +98,8 @@ public static class Cli
             return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
 
         var scenes = catalogue();
+        // Players' own levels come after every shipped scene, so none of them moves a shipped build index.
+        Busline.Game.Content.CustomLevels.AddTo(scenes, DataFolders.Resolve(result.GetValue(DataDirOption)).Data);
         if (result.GetValue(ListScenesOption))
         {
             ListScenes(scenes, stdout);
