@@ -10,6 +10,7 @@ namespace Busline.Desktop;
 public static class LevelTools
 {
     public const string CheckCommand = "check";
+    public const string MapCommand = "map";
 
     const string CheckUsage = "usage: busline check LEVEL.json... [--prove]";
 
@@ -22,6 +23,9 @@ public static class LevelTools
         {
             case CheckCommand or "--check":
                 code = Check(args[1..], stdout, stderr);
+                return true;
+            case MapCommand or "--map":
+                code = LevelMapCommand.Run(args[1..], stdout, stderr);
                 return true;
             default:
                 return false;
@@ -67,14 +71,18 @@ public static class LevelTools
             else
             {
                 failed = true;
-                // The reader names the file alone; the author gave a path, and the line leads there.
-                var name = Path.GetFileName(path);
-                foreach (var fault in result.Faults)
-                    stdout.WriteLine(fault.StartsWith(name + ":", StringComparison.Ordinal) ? path + fault[name.Length..] : fault);
+                foreach (var fault in result.Faults) stdout.WriteLine(AtPath(path, fault));
             }
         }
         stdout.Flush();
         return failed ? 1 : 0;
+    }
+
+    /// <summary>The reader names the file alone; the author gave a path, and the line leads there.</summary>
+    internal static string AtPath(string path, string fault)
+    {
+        var name = Path.GetFileName(path);
+        return fault.StartsWith(name + ":", StringComparison.Ordinal) ? path + fault[name.Length..] : fault;
     }
 
     /// <summary>The file's bytes, or the fault line that says why it cannot be had.</summary>
