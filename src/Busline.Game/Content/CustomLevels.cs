@@ -61,7 +61,7 @@ public static class CustomLevels
             var name = SceneName(path);
             if (catalogue.Find(name) != null) continue;
             var file = path;
-            catalogue.Add(name, SceneKind.Level, scene => Build(scene, Read(file)), menuList: List, number: ++number);
+            catalogue.Add(name, SceneKind.Level, scene => Build(scene, LevelReload.Prepared(name) ?? Read(file)), menuList: List, number: ++number);
         }
     }
 
