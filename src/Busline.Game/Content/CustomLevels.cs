@@ -32,7 +32,8 @@ public static class CustomLevels
     public static string SceneName(string path) => ScenePrefix + System.IO.Path.GetFileNameWithoutExtension(path);
 
     /// <summary>The stored key that says the level of <paramref name="sceneName"/> is completed.</summary>
-    public static string ProgressKey(string sceneName) => StoredKeys.CustomLevelPrefix + sceneName[ScenePrefix.Length..];
+    public static string ProgressKey(string sceneName) =>
+        StoredKeys.CustomLevelPrefix + (sceneName.StartsWith(ScenePrefix, StringComparison.Ordinal) ? sceneName[ScenePrefix.Length..] : sceneName);
 
     /// <summary>The level files of the folder in file-name order (ordinal, so the same on every machine); none when it is missing.</summary>
     public static List<string> Files(string dataDir)

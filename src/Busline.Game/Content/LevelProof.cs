@@ -27,10 +27,20 @@ public static class LevelProof
         var file = Path.GetFileName(path);
         var problems = LevelFile.Problems(bytes, file, Path.GetFileNameWithoutExtension(path), out var data);
         if (data is null) return new Result(file, problems.ConvertAll(p => p.Message), null);
-        return CheckBuilt(file, data, prove);
+        return CheckBuilt(file, data, prove, Shipped(path));
     }
 
-    static Result CheckBuilt(string file, LevelData data, bool prove)
+    /// <summary>
+    /// A file of the game's own levels folder is checked as the game ships it, granting its list's progress; any
+    /// other is a player's level, built as the Custom tab builds it.
+    /// </summary>
+    static bool Shipped(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? "";
+        return folder.EndsWith(Path.Combine("content", "levels"), StringComparison.Ordinal);
+    }
+
+    static Result CheckBuilt(string file, LevelData data, bool prove, bool shipped)
     {
         var faults = new List<string>();
         var log = new GameLog();
@@ -38,7 +48,11 @@ public static class LevelProof
         // Next and the menu's buttons lead here; the proof ends before anyone presses them.
         catalogue.Add(GameCatalogue.Splash, SceneKind.Splash, StartScenes.BuildSplash);
         catalogue.Add(GameCatalogue.MainMenu, SceneKind.Menu, StartScenes.BuildMainMenu);
-        catalogue.Add(data.Name, SceneKind.Level, scene => LevelBuilder.Build(scene, data));
+        catalogue.Add(data.Name, SceneKind.Level, scene =>
+        {
+            if (shipped) LevelBuilder.Build(scene, data);
+            else CustomLevels.Build(scene, data);
+        });
         using var host = new GameHost(new GameHostOptions { Catalogue = catalogue, Log = log, ResetStatics = GameStatics.Reset });
         var autopilot = new AutopilotSystem();
         if (prove) host.AddSystem(autopilot);
