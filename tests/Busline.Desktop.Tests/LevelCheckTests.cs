@@ -38,12 +38,14 @@ public class LevelCheckTests : IDisposable
     }
 
     [Fact]
-    public void Every_shipped_level_passes()
+    public void Every_shipped_level_passes_and_the_autopilot_finishes_it()
     {
         var files = LevelCatalogue.Levels.Select(l => LevelFile.PathOf(l.Name)).ToArray();
-        var (code, stdout, stderr) = GameProcess.Run(["check", .. files]);
+        var (code, stdout, stderr) = GameProcess.Run(["check", "--prove", .. files]);
         Assert.True(code == 0, stdout + stderr);
-        Assert.Equal(files.Select(f => f + ": ok"), stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(files.Length, lines.Length);
+        for (var i = 0; i < files.Length; i++) Assert.Matches($@"^{Regex(files[i])}: ok \(autopilot \d+\.\d s\)$", lines[i]);
     }
 
     /// <summary>Each broken file: its text, and the line and words of its one fault.</summary>
