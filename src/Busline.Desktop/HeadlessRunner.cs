@@ -17,6 +17,9 @@ public static class HeadlessRunner
             stop = true;
         };
         Console.CancelKeyPress += onCancel;
+        // Without a window the screen is the size asked for, so a layout can be checked at any shape.
+        if (options.Width is not null || options.Height is not null)
+            host.Ui.ScreenSize = new System.Numerics.Vector2(options.Width ?? WindowRunner.DefaultWidth, options.Height ?? WindowRunner.DefaultHeight);
         try
         {
             while (!stop && !host.QuitRequested && !LimitReached(host, options))

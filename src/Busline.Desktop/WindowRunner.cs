@@ -27,7 +27,9 @@ public static class WindowRunner
         // Multisampling can only be asked for when the window is made; later quality changes keep what it got.
         if (preset.Msaa > 0) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(options.Width ?? DefaultWidth, options.Height ?? DefaultHeight, "Busline");
+        // The command line first, then the player's stored window, then the default.
+        var stored = Busline.Game.Settings.PlayerSettings.WindowSize;
+        InitWindow(options.Width ?? stored?.Width ?? DefaultWidth, options.Height ?? stored?.Height ?? DefaultHeight, "Busline");
         // The window has its own connection now; letting go of the probe's no longer leaves the server without a client.
         probe?.Dispose();
         if (!IsWindowReady())
@@ -41,7 +43,7 @@ public static class WindowRunner
             SetExitKey(KeyboardKey.Null);
             SetWindowMinSize(320, 180);
             SetTargetFPS(0);
-            if (options.Fullscreen == true) ToggleFullscreen();
+            if (options.Fullscreen ?? Busline.Game.Settings.PlayerSettings.Fullscreen) ToggleFullscreen();
             using var session = new WindowSession(host, options, preset.Msaa > 0, stderr);
             return session.Run();
         }

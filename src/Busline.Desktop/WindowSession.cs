@@ -44,7 +44,34 @@ internal sealed class WindowSession : IDisposable
         if (GetMonitorWidth(monitor) > 0) profile.Screen = new Resolution(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
         profile.SetResolution(GetScreenWidth(), GetScreenHeight(), IsWindowFullscreen());
         applied = profile.CurrentResolution;
+        host.LoadingPulse = DrawLoadingScreen;
     }
+
+    long lastLoadingFrame;
+
+    /// <summary>
+    /// Between frames, while a scene builds: the loading screen carried over from the last scene, its spinner turned
+    /// on by the real time gone. Nothing is drawn when no spinner is up, so any other load keeps its last picture.
+    /// </summary>
+    void DrawLoadingScreen()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var dt = lastLoadingFrame == 0 ? 0 : (float)Math.Min(0.1, Stopwatch.GetElapsedTime(lastLoadingFrame, now).TotalSeconds);
+        lastLoadingFrame = now;
+        host.Ui.TurnSpinners(dt);
+        var spinning = false;
+        var list = host.Ui.DrawList;
+        for (var i = 0; i < list.Count && !spinning; i++) spinning = list[i] is Engine.Ui.BusyIndicator;
+        if (!spinning) return;
+        BeginDrawing();
+        ClearBackground(Raylib_cs.Color.Black);
+        painter.Paint(host);
+        EndDrawing();
+        LoadingFramesDrawn++;
+    }
+
+    /// <summary>Loading screens drawn between frames so far, for the log at the end.</summary>
+    public int LoadingFramesDrawn { get; private set; }
 
     public int Run()
     {
@@ -65,9 +92,15 @@ internal sealed class WindowSession : IDisposable
             last = started;
 
             ApplyCursor();
+            ApplyStoredWindow();
             TrackResolution();
             host.Ui.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
             host.RunFrame(dt);
+            if (LoadingFramesDrawn > 0)
+            {
+                host.Log.Info($"Loading screen drawn {LoadingFramesDrawn} times while '{host.ActiveScene.Name}' built");
+                LoadingFramesDrawn = 0;
+            }
             HandleWindowKeys();
             var ending = host.QuitRequested || HeadlessRunner.LimitReached(host, options);
             var shot = ending && options.Screenshot is { } file ? file : pendingShot;
@@ -100,7 +133,7 @@ internal sealed class WindowSession : IDisposable
         else renderer.Present(host, w, h);
         painter.Paint(host);
         host.Rendering.DrawCalls = renderer.DrawCalls;
-        overlay.Draw(host, renderer, w);
+        overlay.Draw(host, renderer, w, h);
         if (screenshot != null) Save(screenshot);
         EndDrawing();
     }
@@ -136,6 +169,9 @@ internal sealed class WindowSession : IDisposable
             ToggleFullscreen();
             host.DeviceProfile.SetResolution(GetScreenWidth(), GetScreenHeight(), IsWindowFullscreen());
             applied = host.DeviceProfile.CurrentResolution;
+            // Kept as the player's choice, so the settings show it and the next start opens the same way.
+            storedFullscreen = IsWindowFullscreen();
+            StoredSettings.SetInt(Busline.Game.StoredKeys.Fullscreen, storedFullscreen ? 1 : 0);
         }
         if (input.GetKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
         // Debug views of the game: the traffic paths, and a free camera for looking round or taking pictures.
@@ -145,6 +181,26 @@ internal sealed class WindowSession : IDisposable
         if (input.GetKeyDown(Key.F5)) Busline.Game.Content.LevelReload.Reload(host, out _);
         if (input.GetKeyDown(Key.F12))
             pendingShot = Path.Combine(host.DataDir ?? ".", "screenshots", $"busline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    // The window the settings last asked for; a change of either is applied once, so a size the player drags
+    // the window to stays until the settings change again.
+    bool storedFullscreen = Busline.Game.Settings.PlayerSettings.Fullscreen;
+    (int Width, int Height)? storedSize = Busline.Game.Settings.PlayerSettings.WindowSize;
+
+    /// <summary>The game stores the player's window; the window follows when the stored values change.</summary>
+    void ApplyStoredWindow()
+    {
+        var fullscreen = Busline.Game.Settings.PlayerSettings.Fullscreen;
+        var size = Busline.Game.Settings.PlayerSettings.WindowSize;
+        if (fullscreen == storedFullscreen && size == storedSize) return;
+        var sizeChanged = size != storedSize;
+        storedFullscreen = fullscreen;
+        storedSize = size;
+        if (fullscreen != IsWindowFullscreen()) ToggleFullscreen();
+        if (sizeChanged && !fullscreen && size is { } s) SetWindowSize(s.Width, s.Height);
+        host.DeviceProfile.SetResolution(GetScreenWidth(), GetScreenHeight(), IsWindowFullscreen());
+        applied = host.DeviceProfile.CurrentResolution;
     }
 
     bool cursorLocked;

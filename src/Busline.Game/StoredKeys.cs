@@ -23,6 +23,10 @@ public static class StoredKeys
     public const string currentlevel = "currentlevel";
     public const string currentlevelparking = "currentlevelparking";
     public const string NextS = "NextS";
+    /// <summary>The best time of each level, in hundredths of a second: this prefix + the level's scene name.</summary>
+    public const string BestTimePrefix = "BestTime";
+    /// <summary>The on-screen driving controls: 0 (or never stored) automatic, 1 always shown, 2 never.</summary>
+    public const string TouchControls = "TouchControls";
 
     public const string Current_Bus = "Current_Bus";
     public const string Current_BusPassenger = "Current_BusPassenger";
@@ -47,4 +51,20 @@ public static class StoredKeys
     public const string LvlCompleteAdCallDB = "LvlCompleteAdCallDB";
     public const string LvlFailedAdCallDB = "LvlFailedAdCallDB";
     public const string RewardAdCallDB = "RewardAdCallDB";
+
+    // The desktop settings (Settings/PlayerSettings.cs gives their ranges and defaults).
+    public const string MasterVolume = "MasterVolume";
+    public const string MusicVolume = "MusicVolume";
+    public const string EffectsVolume = "EffectsVolume";
+    /// <summary>-1, or never written: the quality the device's memory gives; 0 to 5: that preset.</summary>
+    public const string GraphicsQuality = "GraphicsQuality";
+    public const string Fullscreen = "Fullscreen";
+    public const string WindowWidth = "WindowWidth";
+    public const string WindowHeight = "WindowHeight";
+    public const string SteeringSensitivity = "SteeringSensitivity";
+    /// <summary>A key binding is this prefix + the action's name + its slot (1 or 2); a pad binding the pad prefix + the action's name.</summary>
+    public const string KeyBindingPrefix = "Key";
+    public const string PadBindingPrefix = "Pad";
+    /// <summary>This prefix + a menu list's name: its first level has shown the key help once.</summary>
+    public const string KeyHelpSeenPrefix = "KeyHelpSeen";
 }

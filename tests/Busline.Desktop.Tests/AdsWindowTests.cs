@@ -108,7 +108,7 @@ public class AdsWindowTests : IDisposable
         Assert.True(top.B > 150 && top.R < 120, $"no top banner: {top}");
         var rectangle = png[1272, 640];
         Assert.True(rectangle.R > 150 && rectangle.B < 80, $"no rectangle banner at the bottom right: {rectangle}");
-        var resume = png[500, 259];
+        var resume = png[500, 224];
         Assert.True(resume.G > 130 && resume.R < 80, $"no pause menu under the banners: {resume}");
     }
 

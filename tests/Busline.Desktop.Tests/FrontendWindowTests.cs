@@ -98,10 +98,13 @@ public class FrontendWindowTests : IDisposable
         }
         using (var settings = new PngFacts(shots[4]))
         {
-            var sound = settings[600, 277];
+            var sound = settings[300, 205];
             Assert.True(sound.G > 130 && sound.R < 80, $"sound is not shown on: {sound}");
-            Assert.True(settings.Count(330, 180, 560, 500, c => c.R > 160 && c.B > 190) > 500, "no row labels");
-            Assert.True(settings.Count(600, 222, 940, 232, Amber) > 80, "no mark under the language in use");
+            Assert.True(settings.Count(60, 120, 270, 560, c => c.R > 160 && c.B > 190) > 500, "no row labels");
+            Assert.True(settings.Count(680, 120, 880, 560, c => c.R > 160 && c.B > 190) > 500, "no row labels on the right");
+            // The three volumes stand full: amber bars right across their tracks.
+            foreach (var y in new[] { 139, 205, 271 }) Assert.True(settings.Count(960, y - 4, 1100, y + 4, Amber) > 800, $"no full volume bar at {y}");
+            Assert.True(settings.Count(290, 160, 440, 170, Amber) > 80 || settings.Count(460, 160, 610, 170, Amber) > 80, "no mark under the language in use");
         }
     }
 }

@@ -52,6 +52,56 @@ public class LevelWindowTests : IDisposable
     [WindowFact]
     public void The_completion_panel_in_Chinese() => Completion("zh");
 
+    [WindowFact]
+    public void The_failure_panel_says_why()
+    {
+        // A race level left standing: the rival bus finishes first. 512 MB, so the failure panel comes without an ad.
+        var (png, summary) = Run("failed", "en", ["""{"scene":"Career5","device":{"memoryMb":512}}"""], "--seconds", "72", "--offline");
+        using var _ = png;
+        var level = summary.GetProperty("level");
+        Assert.True(level.GetProperty("failurePanel").GetBoolean() && level.GetProperty("aiBusFinished").GetBoolean());
+        Assert.True(png.Count(460, 199, 820, 255, White) > 150, "no title");
+        // The reason in amber under the title, then Restart (blue), Skip (orange) and Main Menu (grey).
+        Assert.True(png.Count(440, 262, 840, 296, c => c.R > 200 && c.G is > 150 and < 215 && c.B < 110) > 150, "no reason under the title");
+        var restart = png[500, 344];
+        Assert.True(restart.B > 180 && restart.R < 80, $"no restart button: {restart}");
+        var skip = png[500, 414];
+        Assert.True(skip.R > 180 && skip.G is > 90 and < 160 && skip.B < 60, $"no skip button: {skip}");
+        foreach (var y in new[] { 344, 414, 484 }) Assert.True(png.Count(560, y - 14, 720, y + 14, Text) > 40, $"no caption at {y}");
+    }
+
+    [WindowFact]
+    public void A_keyboard_driver_sees_the_speed_without_the_pedals()
+    {
+        var (png, summary) = Run("keys", "en", ["""{"scene":"TestRoute"}""", """{"frame":5,"key":"Up","down":true}"""], "--frames", "70");
+        using var _ = png;
+        Assert.Equal(0, summary.GetProperty("ui").GetProperty("clippedWidgets").GetInt32());
+        // Driven by the arrow key, the bus moves and the on-screen pedals and arrows are gone; speed and gear stay.
+        Assert.True(png.Count(1130, 580, 1230, 612, White) < 10, "the accelerator's caption still shows");
+        Assert.True(png.Count(975, 565, 1095, 675, c => c.R > 170 && c.G < 80 && c.B < 80) < 50, "the brake pedal still shows");
+        var left = png[100, 620];
+        Assert.False(left.B > 180 && left.R < 80, $"the left arrow still shows: {left}");
+        Assert.True(png.Count(910, 496, 1020, 534, White) > 80, "no speed by the pedals");
+    }
+
+    [WindowFact]
+    public void The_steering_wheel_has_a_hub_and_a_mark()
+    {
+        // The pause menu's wheel scheme, then back to the road.
+        var (png, _) = Run("wheel", "en",
+            ["""{"scene":"TestRoute"}""", """{"frame":30,"click":"PauseButton"}""", """{"frame":40,"click":"Stering_control"}""", """{"frame":50,"click":"ResumeButton"}"""],
+            "--frames", "80", "--offline");
+        using var _ = png;
+        // A light rim round a dark face, a lighter hub at the wheel's middle, and the amber mark at the top inside the rim.
+        var rim = png[150, 670];
+        Assert.True(rim.R > 120 && Math.Abs(rim.R - rim.B) < 30, $"no light rim: {rim}");
+        var face = png[150, 640];
+        Assert.True(face.R < 60 && face.G < 60 && face.B < 70, $"no dark face: {face}");
+        var hub = png[150, 570];
+        Assert.True(hub.R is > 70 and < 120 && hub.B > hub.R, $"no hub: {hub}");
+        Assert.True(png.Count(136, 472, 164, 500, c => c.R > 200 && c.G > 140 && c.B < 80) > 150, "no mark at the top of the rim");
+    }
+
     /// <summary>Timer, pause, camera and map buttons, hit icons, the inset map and the pedals over the chase view.</summary>
     void Hud(string language)
     {
@@ -66,7 +116,12 @@ public class LevelWindowTests : IDisposable
             Assert.True(face.B > 180 && face.R < 80, $"no blue button at {x}: {face}");
             Assert.True(png.Count(x - 40, 30, x + 40, 60, White) > 30, $"no caption on the button at {x}");
         }
-        Assert.True(png.Count(24, 86, 118, 110, c => c.R > 200 && c.G < 80) > 600, "no hit icons");
+        // The hits left: three red dots after a word that says what they are.
+        Assert.True(png.Count(160, 88, 258, 116, c => c.R > 200 && c.G < 80) > 600, "no hit icons");
+        Assert.True(png.Count(30, 90, 150, 114, White) > 60, "no label before the hit icons");
+        // The speed and the gear on their plate over the brake pedal.
+        Assert.True(png.Count(910, 496, 1020, 534, White) > 80, "no speed by the pedals");
+        Assert.True(png.Count(1060, 496, 1090, 534, c => c.R > 200 && c.G > 140 && c.B < 90) > 20, "no gear beside the speed");
         Assert.True(png.Count(1010, 30, 1250, 258, c => c.G > c.R + 30 && c.G > c.B + 30) > 15000, "no inset map");
         var gas = png[1180, 540];
         Assert.True(gas.G > 120 && gas.R < 90, $"no accelerator at the bottom right: {gas}");
@@ -82,18 +137,20 @@ public class LevelWindowTests : IDisposable
         var (png, summary) = Run("pause", language, ["""{"scene":"TestRoute"}""", """{"frame":60,"click":"PauseButton"}"""], "--frames", "130", "--offline");
         using var _ = png;
         Assert.Contains("paused_TestRoute", summary.GetProperty("analytics").EnumerateArray().Select(e => e.GetString()));
-        // The card in the middle with resume (green), restart (blue) and main menu (grey), each captioned.
-        var resume = png[500, 259];
+        // The card in the middle with resume (green), restart (blue), skip (orange) and main menu (grey), each captioned.
+        var resume = png[500, 224];
         Assert.True(resume.G > 130 && resume.R < 80, $"no resume button: {resume}");
-        var restart = png[500, 329];
+        var restart = png[500, 294];
         Assert.True(restart.B > 180 && restart.R < 80, $"no restart button: {restart}");
-        foreach (var y in new[] { 259, 329, 399 }) Assert.True(png.Count(560, y - 14, 720, y + 14, Text) > 40, $"no caption at {y}");
+        var skip = png[500, 364];
+        Assert.True(skip.R > 180 && skip.G is > 90 and < 160 && skip.B < 60, $"no skip button: {skip}");
+        foreach (var y in new[] { 224, 294, 364, 434 }) Assert.True(png.Count(560, y - 14, 720, y + 14, Text) > 40, $"no caption at {y}");
         // The stored scheme 0: the buttons button pure green, wheel and tilt white.
-        var buttons = png[440, 517];
+        var buttons = png[440, 552];
         Assert.True(buttons.G > 240 && buttons.R < 30 && buttons.B < 30, $"the buttons scheme is not green: {buttons}");
         foreach (var x in new[] { 590, 840 })
         {
-            var other = png[x, 517];
+            var other = png[x, 552];
             Assert.True(White(other), $"the scheme at {x} is not white: {other}");
         }
         // The world behind is dimmed and the pause button itself is gone.
@@ -109,13 +166,17 @@ public class LevelWindowTests : IDisposable
         var stored = summary.GetProperty("stored");
         Assert.Equal(500, stored.GetProperty("Score").GetInt32());
         Assert.Equal(2, stored.GetProperty("UnlockedLevels").GetInt32());
-        // Title, the amber score line, then Next (green) and Main Menu (grey) with captions.
-        Assert.True(png.Count(460, 212, 820, 262, White) > 150, "no title");
-        Assert.True(png.Count(500, 300, 780, 340, c => c.R > 200 && c.G > 170 && c.B < 90) > 250, "no score line");
-        var next = png[500, 404];
+        // Title, the run's account with its new best mark, the amber score line, then Next (green) and Main Menu (grey).
+        Assert.True(png.Count(460, 134, 820, 190, White) > 150, "no title");
+        Assert.True(png.Count(415, 205, 700, 330, White) > 600, "no time, best time, passengers, hits and score lines");
+        Assert.True(png.Count(725, 210, 865, 242, c => c.R > 200 && c.G is > 90 and < 160 && c.B < 60) > 1500, "no new best mark");
+        var best = summary.GetProperty("stored").GetProperty("BestTimeTestRoute").GetInt32();
+        Assert.InRange(best, 3000, 4200);
+        Assert.True(png.Count(500, 365, 780, 405, c => c.R > 200 && c.G > 170 && c.B < 90) > 250, "no score line");
+        var next = png[500, 469];
         Assert.True(next.G > 130 && next.R < 80, $"no next button: {next}");
-        Assert.True(png.Count(560, 390, 720, 418, Text) > 30, "no caption on next");
-        var menu = png[500, 474];
+        Assert.True(png.Count(560, 455, 720, 483, Text) > 30, "no caption on next");
+        var menu = png[500, 539];
         Assert.True(menu.R > 70 && Math.Abs(menu.R - menu.B) < 30, $"no main menu button: {menu}");
         // The driving controls are gone for good: nothing green left where the accelerator was.
         var gas = png[1180, 540];

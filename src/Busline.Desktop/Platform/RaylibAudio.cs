@@ -41,7 +41,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput
 
     public void Update(AudioWorld world)
     {
-        Raylib.SetMasterVolume(world.Paused ? 0 : world.Volume);
+        Raylib.SetMasterVolume(world.OutputVolume);
         var playing = world.Playing;
         for (var i = 0; i < playing.Count; i++)
         {
@@ -52,7 +52,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput
                 if (voices.ContainsKey(source)) Release(source);
                 voice = new Voice(clip, Raylib.LoadSoundAlias(SoundOf(clip)), -1);
             }
-            Raylib.SetSoundVolume(voice.Sound, source.Mute ? 0 : source.Volume);
+            Raylib.SetSoundVolume(voice.Sound, world.VolumeOf(source));
             Raylib.SetSoundPitch(voice.Sound, source.Pitch);
             if (voice.Serial != source.PlaySerial)
             {
@@ -75,7 +75,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput
             if (oneShotUsed[slot]) Raylib.UnloadSoundAlias(oneShotVoices[slot]);
             oneShotVoices[slot] = Raylib.LoadSoundAlias(SoundOf(shots[i].Clip));
             oneShotUsed[slot] = true;
-            Raylib.SetSoundVolume(oneShotVoices[slot], shots[i].Volume);
+            Raylib.SetSoundVolume(oneShotVoices[slot], world.VolumeOf(shots[i]));
             Raylib.SetSoundPitch(oneShotVoices[slot], shots[i].Pitch);
             Raylib.PlaySound(oneShotVoices[slot]);
         }

@@ -52,6 +52,20 @@ internal sealed class UiPainter : IDisposable
                 case Engine.Sdk.AdArt art: AdArtist.Paint(art); break;
             }
         }
+        if (host.Ui.FocusVisible && host.Ui.FocusedGraphic is { } focused) PaintFocus(focused);
+    }
+
+    static readonly RlColor FocusColor = new(255, 200, 40, 255);
+
+    /// <summary>The keyboard's focus: a bright ring just outside the button, round where the button is round.</summary>
+    static void PaintFocus(Graphic g)
+    {
+        var r = g.ScreenRect;
+        var pad = 5 * g.Scale;
+        var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        var radius = (g is UiImage { CornerRadius: > 0 } image ? image.CornerRadius * image.Scale : 0) + pad;
+        var roundness = Math.Clamp(2 * radius / MathF.Min(rect.Width, rect.Height), 0, 1);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, MathF.Max(3, 4 * g.Scale), FocusColor);
     }
 
     void DropDestroyed()

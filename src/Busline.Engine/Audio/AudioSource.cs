@@ -28,6 +28,9 @@ public sealed class AudioSource : Component
 
     public bool Mute { get; set; }
 
+    /// <summary>Music follows the player's music volume; every other source is an effect and follows the effects volume.</summary>
+    public bool Music { get; set; }
+
     public bool PlayOnAwake { get; set; }
 
     public bool IsPlaying { get; private set; }

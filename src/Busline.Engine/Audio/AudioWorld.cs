@@ -7,6 +7,7 @@ public sealed class AudioWorld : IHostSystem
     readonly List<AudioSource> playing = new(32);
     readonly List<OneShot> oneShots = new(16);
     float volume = 1f;
+    float master = 1f, music = 1f, effects = 1f;
 
     internal AudioWorld(GameHost host) => this.host = host;
 
@@ -20,6 +21,36 @@ public sealed class AudioWorld : IHostSystem
     }
 
     public bool Paused { get; set; }
+
+    /// <summary>The player's master volume, 0 to 1, over the game's own <see cref="Volume"/>.</summary>
+    public float MasterVolume
+    {
+        get => master;
+        set => master = Math.Clamp(value, 0f, 1f);
+    }
+
+    public float MusicVolume
+    {
+        get => music;
+        set => music = Math.Clamp(value, 0f, 1f);
+    }
+
+    public float EffectsVolume
+    {
+        get => effects;
+        set => effects = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The player's sound switch: off, nothing is heard whatever the volumes.</summary>
+    public bool Muted { get; set; }
+
+    /// <summary>What the device plays everything at.</summary>
+    public float OutputVolume => Paused || Muted ? 0 : volume * master;
+
+    /// <summary>What the device plays a source at, under <see cref="OutputVolume"/>.</summary>
+    public float VolumeOf(AudioSource source) => source.Mute ? 0 : source.Volume * (source.Music ? music : effects);
+
+    public float VolumeOf(in OneShot shot) => shot.Volume * effects;
 
     public IAudioOutput? Output { get; private set; }
 

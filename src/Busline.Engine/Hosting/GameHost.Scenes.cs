@@ -3,6 +3,26 @@ namespace Busline.Engine;
 public sealed partial class GameHost
 {
     SceneEntry? pendingLoad;
+    long lastLoadingPulse;
+
+    /// <summary>
+    /// Called now and then while a scene builds, so the window can show a loading screen that moves although no frame
+    /// runs meanwhile; null headless. It sees only what outlives the old scene (objects kept across loads).
+    /// </summary>
+    public Action? LoadingPulse { get; set; }
+
+    /// <summary>
+    /// A scene builder's way of saying it is still at work: at most thirty times a second, the window draws the
+    /// loading screen once more.
+    /// </summary>
+    public void PulseLoading()
+    {
+        if (LoadingPulse is not { } pulse) return;
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(lastLoadingPulse, now).TotalSeconds < 1.0 / 30) return;
+        lastLoadingPulse = now;
+        pulse();
+    }
 
     /// <summary>The loaded scene; before the first load, an empty scene with build index -1.</summary>
     public Scene ActiveScene { get; private set; }

@@ -44,6 +44,7 @@ public sealed partial class GameHost : IDisposable
         AttachPlatform();
         Catalogue.ResetStatics?.Invoke();
         options.ResetStatics?.Invoke();
+        Catalogue.StartGame?.Invoke(this);
     }
 
     /// <summary>The host of the game running on this thread.</summary>
@@ -246,6 +247,8 @@ public sealed partial class GameHost : IDisposable
             var c = deferred[i];
             c.InDeferredList = false;
             if (!c.IsDestroyed) RefreshActive(c);
+            // Waking a big scene's components takes a while too; the loading screen keeps moving meanwhile.
+            if ((i & 255) == 255) PulseLoading();
         }
         deferred.Clear();
     }

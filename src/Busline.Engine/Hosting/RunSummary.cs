@@ -31,6 +31,8 @@ public static class RunSummary
         if (host.SdkInUse?.Ads is Sdk.LocalAdsService ads) WriteAds(json, ads);
         else json.WriteNullValue();
 
+        WriteUi(json, host);
+
         var (median, p99, max) = host.Stats.FrameMilliseconds();
         json.WriteStartObject("frameMs");
         json.WriteNumber("median", Math.Round(median, 4));
@@ -43,6 +45,21 @@ public static class RunSummary
         json.WriteEndObject();
         json.Flush();
         output.Write("\n"u8);
+    }
+
+    /// <summary>The current screen's widgets that are drawn but cut by the window's edges, with their names.</summary>
+    static void WriteUi(Utf8JsonWriter json, GameHost host)
+    {
+        host.Ui.Layout();
+        var clipped = new List<Ui.Graphic>();
+        json.WriteStartObject("ui");
+        json.WriteNumber("screenWidth", host.Ui.ScreenSize.X);
+        json.WriteNumber("screenHeight", host.Ui.ScreenSize.Y);
+        json.WriteNumber("clippedWidgets", host.Ui.ClippedWidgets(clipped));
+        json.WriteStartArray("clipped");
+        foreach (var g in clipped) json.WriteStringValue(g.SceneObject.Name);
+        json.WriteEndArray();
+        json.WriteEndObject();
     }
 
     /// <summary>What the ads service did this run: loads and shows of each kind, and the rewards it handed out.</summary>

@@ -1,14 +1,15 @@
 namespace Busline.Engine.Inputs;
 
-public enum PadAxis
+/// <summary>One thing on a pad a control can be bound to: a button, or one way of a stick or a trigger.</summary>
+public enum PadInput
 {
     None,
-    LeftX,
-    LeftY,
-    RightX,
-    RightY,
-    LeftTrigger,
-    RightTrigger,
+    South, East, West, North,
+    LeftShoulder, RightShoulder, Start, Back,
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+    LeftStickLeft, LeftStickRight, LeftStickUp, LeftStickDown,
+    RightStickLeft, RightStickRight, RightStickUp, RightStickDown,
+    LeftTrigger, RightTrigger,
 }
 
 /// <summary>What moves an axis besides keys: the mouse, the wheel or nothing.</summary>
@@ -46,13 +47,16 @@ public sealed class InputControl
 
     public string Name { get; }
 
-    public Key[] Positive { get; init; }
+    /// <summary>Keys that push the control to 1 (an axis) or hold it down (a button); the player may rebind them.</summary>
+    public Key[] Positive { get; set; }
 
-    public Key[] Negative { get; init; } = [];
+    /// <summary>Keys that push an axis to -1.</summary>
+    public Key[] Negative { get; set; } = [];
 
-    public GamepadButton[] PadButtons { get; init; } = [];
+    /// <summary>The pad's way to 1 (or to hold a button down); a stick or trigger gives its own depth.</summary>
+    public PadInput PadPositive { get; set; }
 
-    public PadAxis PadAxis { get; init; }
+    public PadInput PadNegative { get; set; }
 
     public PointerAxis Pointer { get; init; }
 
@@ -60,7 +64,10 @@ public sealed class InputControl
     public float PointerScale { get; init; } = 0.1f;
 
     /// <summary>Units per second a key-driven axis moves towards its target, and falls back to 0 when released.</summary>
-    public float Sensitivity { get; init; } = 3f;
+    public float Sensitivity { get; set; } = 3f;
 
-    public float Gravity { get; init; } = 3f;
+    public float Gravity { get; set; } = 3f;
+
+    /// <summary>Multiplies what the pad gives this axis (clamped to ±1): the player's steering sensitivity.</summary>
+    public float PadScale { get; set; } = 1f;
 }

@@ -10,7 +10,7 @@ public sealed class InputFrame
 {
     readonly bool[] keys = new bool[Enum.GetValues<Key>().Length];
     readonly bool[] mouse = new bool[3];
-    readonly bool[] pad = new bool[8];
+    readonly bool[] pad = new bool[PadCount];
     readonly List<string> clicks = new(2);
 
     public Vector2 MousePosition { get; set; }
@@ -55,6 +55,8 @@ public sealed class InputFrame
     }
 
     internal static int KeyCount => Enum.GetValues<Key>().Length;
+
+    internal static int PadCount => Enum.GetValues<GamepadButton>().Length;
 
     internal void StartFrame()
     {

@@ -12,10 +12,10 @@ public sealed class InputSystem : IHostSystem
     readonly InputFrame frame = new();
     readonly bool[] previousKeys = new bool[InputFrame.KeyCount];
     readonly bool[] previousMouse = new bool[3];
-    readonly bool[] previousPad = new bool[8];
+    readonly bool[] previousPad = new bool[InputFrame.PadCount];
     readonly bool[] currentKeys = new bool[InputFrame.KeyCount];
     readonly bool[] currentMouse = new bool[3];
-    readonly bool[] currentPad = new bool[8];
+    readonly bool[] currentPad = new bool[InputFrame.PadCount];
     readonly Dictionary<string, InputControl> controls = new(StringComparer.Ordinal);
     readonly List<InputControl> axes = new();
     readonly List<InputControl> buttons = new();
@@ -85,17 +85,7 @@ public sealed class InputSystem : IHostSystem
         if (keys != 0) a.Glide = MoveTowards(a.Glide, keys, a.Sensitivity * dt);
         else a.Glide = MoveTowards(a.Glide, 0, a.Gravity * dt);
 
-        var analogue = a.PadAxis switch
-        {
-            PadAxis.LeftX => frame.LeftStick.X,
-            PadAxis.LeftY => frame.LeftStick.Y,
-            PadAxis.RightX => frame.RightStick.X,
-            PadAxis.RightY => frame.RightStick.Y,
-            PadAxis.LeftTrigger => frame.LeftTrigger,
-            PadAxis.RightTrigger => frame.RightTrigger,
-            _ => 0f,
-        };
-        if (!frame.GamepadConnected) analogue = 0;
+        var analogue = Math.Clamp((Pad(a.PadPositive) - Pad(a.PadNegative)) * a.PadScale, -1f, 1f);
         var pointer = a.Pointer switch
         {
             PointerAxis.MouseX => MouseDelta.X * a.PointerScale,
@@ -127,10 +117,33 @@ public sealed class InputSystem : IHostSystem
         b.WasDown = b.Down;
         var down = b.VirtualDown;
         foreach (var k in b.Positive) down |= currentKeys[(int)k];
-        if (frame.GamepadConnected)
-            foreach (var p in b.PadButtons) down |= currentPad[(int)p];
+        down |= Pad(b.PadPositive) > 0.5f;
         b.Down = down;
     }
+
+    /// <summary>How far the pad pushes one of its inputs, 0 to 1; 0 without a pad.</summary>
+    public float Pad(PadInput p)
+    {
+        if (!frame.GamepadConnected || p == PadInput.None) return 0;
+        return p switch
+        {
+            <= PadInput.DpadRight => currentPad[(int)p - 1] ? 1 : 0,
+            PadInput.LeftStickLeft => MathF.Max(0, -frame.LeftStick.X),
+            PadInput.LeftStickRight => MathF.Max(0, frame.LeftStick.X),
+            PadInput.LeftStickUp => MathF.Max(0, frame.LeftStick.Y),
+            PadInput.LeftStickDown => MathF.Max(0, -frame.LeftStick.Y),
+            PadInput.RightStickLeft => MathF.Max(0, -frame.RightStick.X),
+            PadInput.RightStickRight => MathF.Max(0, frame.RightStick.X),
+            PadInput.RightStickUp => MathF.Max(0, frame.RightStick.Y),
+            PadInput.RightStickDown => MathF.Max(0, -frame.RightStick.Y),
+            PadInput.LeftTrigger => frame.LeftTrigger,
+            PadInput.RightTrigger => frame.RightTrigger,
+            _ => 0,
+        };
+    }
+
+    /// <summary>The named control, to read or rebind; null for an unknown name.</summary>
+    public InputControl? Find(string name) => Control(name);
 
     static float Strongest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
 
@@ -153,10 +166,15 @@ public sealed class InputSystem : IHostSystem
 
     public bool GetGamepadButton(GamepadButton b) => frame.GamepadConnected && currentPad[(int)b];
 
+    public bool GetGamepadButtonDown(GamepadButton b) => frame.GamepadConnected && currentPad[(int)b] && !previousPad[(int)b];
+
     /// <summary>A named axis, smoothed for keys; 0 for an unknown name.</summary>
     public float GetAxis(string name) => Control(name) is { } c ? c.Smoothed : 0f;
 
     public float GetAxisRaw(string name) => Control(name) is { } c ? c.Raw : 0f;
+
+    /// <summary>Whether keys or a pad move this axis now, leaving out what code and the on-screen controls set.</summary>
+    public bool MovedByKeysOrPad(string name) => Control(name) is { Pointer: PointerAxis.None } c && c.BaseRaw != 0;
 
     public bool GetButton(string name) => Control(name) is { } c && c.Down;
 

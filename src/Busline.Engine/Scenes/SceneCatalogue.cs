@@ -34,6 +34,9 @@ public sealed class SceneCatalogue
     /// </summary>
     public Action? ResetStatics { get; init; }
 
+    /// <summary>Runs once in every host made with this catalogue, after the statics are reset: the game's own start (its stored settings put to work).</summary>
+    public Action<GameHost>? StartGame { get; init; }
+
     public SceneEntry Add(string name, SceneKind kind, Action<Scene> build, string? menuList = null, int? number = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);

@@ -21,6 +21,9 @@ public static class Scenes
 
     public static void KeepAcrossLoads(SceneObject obj) => Host.KeepAcrossLoads(obj);
 
+    /// <summary>Lets a loading screen move during a long build (see <see cref="GameHost.PulseLoading"/>).</summary>
+    public static void StillBuilding() => GameHost.Current?.PulseLoading();
+
     public static SceneObject? Find(string name, bool includeInactive = false) => Host.Find(name, includeInactive);
 
     public static SceneObject? FindWithTag(string tag, bool includeInactive = false) => Host.FindWithTag(tag, includeInactive);

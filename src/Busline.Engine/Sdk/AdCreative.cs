@@ -37,6 +37,21 @@ public sealed record AdCreative(AdFormat Format, string Title, string Line)
 
     public int Height { get; init; }
 
+    /// <summary>The Chinese words of the ad, where it has them; the English ones stand in for any left out.</summary>
+    public string? ChineseHeadline { get; init; }
+
+    public string? ChineseLine { get; init; }
+
+    public string? ChineseCallToAction { get; init; }
+
+    /// <summary>The ad as shown in the player's language.</summary>
+    public AdCreative In(bool chinese) => !chinese ? this : this with
+    {
+        Headline = ChineseHeadline ?? Headline,
+        Line = ChineseLine ?? Line,
+        CallToAction = ChineseCallToAction ?? CallToAction,
+    };
+
     public override string ToString() =>
         Position is { } p ? $"{Format} {Width}x{Height} at {p}: {Title} - {Line}" : $"{Format}: {Title} - {Line}";
 }

@@ -60,7 +60,11 @@ public sealed class AdViews
     /// <summary>The consent form's widgets while it is up.</summary>
     public SceneObject? ConsentForm => form is { ActiveInHierarchy: true } ? form : null;
 
-    bool Chinese => host.DeviceProfile.SystemLanguage is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
+    /// <summary>Whether the ads speak Chinese: the game's own language choice where it has told us how to read it, else the device's.</summary>
+    public Func<bool>? ChineseText { get; set; }
+
+    bool Chinese => ChineseText?.Invoke() ??
+        host.DeviceProfile.SystemLanguage is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
 
     internal void Sync()
     {
@@ -99,7 +103,7 @@ public sealed class AdViews
             {
                 // Nothing is drawn until the banner has an ad to show.
                 if (!banner.IsLoaded || banner.Creative is null) continue;
-                widget = BuildBanner(banner, banner.Creative);
+                widget = BuildBanner(banner, banner.Creative.In(Chinese));
                 banners.Add(banner, widget);
             }
             widget.SetActive(banner.IsVisible);
@@ -205,7 +209,7 @@ public sealed class AdViews
     SceneObject BuildScreen(LocalFullScreenAd ad)
     {
         Root();
-        var c = ad.Creative;
+        var c = ad.Creative.In(Chinese);
         var o = host.KeptScene.CreateObject("Full Screen Ad", screenCanvas);
         o.AddComponent<RectTransform>().Stretch();
         // The backdrop takes every touch, so nothing of the game underneath can be pressed.
@@ -234,8 +238,11 @@ public sealed class AdViews
         var disc = close.AddComponent<Image>();
         disc.Color = Shade;
         disc.CornerRadius = 28;
-        close.AddComponent<Button>().OnClick.AddListener(ads.Screen.Close);
+        var closing = close.AddComponent<Button>();
+        closing.OnClick.AddListener(ads.Screen.Close);
         Text(close, "Cross", "×", 44, Color.White).Rect!.Stretch();
+        // Keys and pads: the focus starts on the close button, and Escape or B close the ad once it can be closed.
+        FocusScope.On(o, closing, closing);
 
         if (ad.Format == AdFormat.RewardedInterstitial)
         {
@@ -288,6 +295,8 @@ public sealed class AdViews
             new Vector2(316, 68), 26).AddListener(shown.Decline);
         Pill(card.SceneObject, AcceptButton, zh ? "接受" : "Accept", new Color(0.1f, 0.45f, 0.9f), new Vector2(1, 1), new Vector2(-48, -44),
             new Vector2(316, 68), 26, Color.White).AddListener(shown.Accept);
+        // Answered by keys or a pad as well; Escape does not answer for the player.
+        FocusScope.On(o, card.SceneObject.FindChild(AcceptButton)?.GetComponent<Button>(), null);
         return o;
     }
 
@@ -345,7 +354,7 @@ public sealed class AdViews
         badge.Rect!.Place(anchor, position, new Vector2(26, 16) * scale);
         badge.CornerRadius = 4 * scale;
         badge.RaycastTarget = false;
-        Text(badge.SceneObject, "Text", "Ad", 11 * scale, Ink).Rect!.Stretch();
+        Text(badge.SceneObject, "Text", Chinese ? "广告" : "Ad", 11 * scale, Ink).Rect!.Stretch();
     }
 
     static Color Darker(Color c, float by) => new(c.R * (1 - by), c.G * (1 - by), c.B * (1 - by), c.A);

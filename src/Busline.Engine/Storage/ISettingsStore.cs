@@ -8,6 +8,22 @@ public interface ISettingsStore : IDisposable
 {
     int GetInt(string key);
 
+    /// <summary>
+    /// Whether the key was ever written, and its value: settings whose default is not 0 (a volume of 100) tell a value
+    /// never written from a 0 the player chose.
+    /// </summary>
+    bool TryGetInt(string key, out int value)
+    {
+        foreach (var (k, v) in Snapshot())
+        {
+            if (k != key) continue;
+            value = v;
+            return true;
+        }
+        value = 0;
+        return false;
+    }
+
     void SetInt(string key, int value);
 
     /// <summary>

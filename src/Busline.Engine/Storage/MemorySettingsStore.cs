@@ -10,6 +10,12 @@ public sealed class MemorySettingsStore : ISettingsStore
     /// <summary>Starts from <paramref name="start"/>: the values of a file that can be read but not written.</summary>
     public MemorySettingsStore(IEnumerable<KeyValuePair<string, int>> start) => values = new(start, StringComparer.Ordinal);
 
+    public bool TryGetInt(string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out value);
+    }
+
     public int GetInt(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -369,6 +369,12 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
+    public bool TryGetInt(string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out value);
+    }
+
     public int GetInt(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -7,6 +7,9 @@ public static class StoredSettings
 {
     public static int GetInt(string key) => GameHost.Running.Store.GetInt(key);
 
+    /// <summary>Whether the key was ever written, and its value.</summary>
+    public static bool TryGetInt(string key, out int value) => GameHost.Running.Store.TryGetInt(key, out value);
+
     public static void SetInt(string key, int value) => GameHost.Running.Store.SetInt(key, value);
 
     /// <summary>Raises a progress count to <paramref name="value"/> unless it is already higher; never lowers it.</summary>

@@ -1,9 +1,10 @@
 namespace Busline.Engine.Ui;
 
 /// <summary>
-/// The root of a screen's widgets. Its children are laid out on a reference screen of 1280 × 720 units, scaled to
-/// the window between matching its width and its height (<see cref="MatchWidthOrHeight"/> 0 to 1). Canvases paint
-/// over the 3D view in <see cref="SortOrder"/>.
+/// The root of a screen's widgets. Its children are laid out on a reference screen of 1280 × 720 units, scaled so
+/// that the whole reference screen fits the window: a window of another shape gets more units across or down, never
+/// fewer, so nothing laid out for the reference is cut, and widgets anchored to an edge follow that edge. Canvases
+/// paint over the 3D view in <see cref="SortOrder"/>.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -11,17 +12,10 @@ public sealed class Canvas : Component
 
     public float ReferenceHeight { get; set; } = 720;
 
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
-
     public int SortOrder { get; set; }
 
     /// <summary>Canvas units to pixels on a screen of this size.</summary>
-    public float ScaleFor(float width, float height)
-    {
-        var w = MathF.Log2(width / ReferenceWidth);
-        var h = MathF.Log2(height / ReferenceHeight);
-        return MathF.Pow(2, w + (h - w) * Math.Clamp(MatchWidthOrHeight, 0, 1));
-    }
+    public float ScaleFor(float width, float height) => MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
 
     protected internal override void OnEnable() => Host.Ui.Add(this);
 

@@ -8,7 +8,7 @@ namespace Busline.Engine.Ui;
 /// each frame after input. Everything here is headless, so replays click in --headless as they do in the window.
 /// Widgets paint in hierarchy order, canvases by sort order; the pointer hits the last-painted raycast target under it.
 /// </summary>
-public sealed class UiSystem : IHostSystem
+public sealed partial class UiSystem : IHostSystem
 {
     readonly GameHost host;
     readonly List<Canvas> canvases = new(4);
@@ -49,6 +49,26 @@ public sealed class UiSystem : IHostSystem
         HandlePointer(input);
         var clicks = input.Frame.Clicks;
         for (var i = 0; i < clicks.Count; i++) Click(clicks[i]);
+        Navigate(input);
+    }
+
+    readonly List<ILoadingAnimation> loadingAnimations = new(2);
+
+    /// <summary>Moves on what a loading screen animates while no frame runs (a progress bar); added while it is shown.</summary>
+    public void AddLoadingAnimation(ILoadingAnimation a) => loadingAnimations.Add(a);
+
+    public void RemoveLoadingAnimation(ILoadingAnimation a) => loadingAnimations.Remove(a);
+
+    /// <summary>
+    /// Turns the spinners and moves the loading animations by <paramref name="seconds"/> of real time and lays out
+    /// again: a loading screen between frames.
+    /// </summary>
+    public void TurnSpinners(float seconds)
+    {
+        for (var i = 0; i < loadingAnimations.Count; i++) loadingAnimations[i].Advance(seconds);
+        spin = seconds;
+        Layout();
+        spin = 0;
     }
 
     /// <summary>Works out every widget's rectangle and the paint order from the current hierarchy.</summary>
@@ -56,6 +76,9 @@ public sealed class UiSystem : IHostSystem
     {
         drawList.Clear();
         sorted.Clear();
+        focusables.Clear();
+        layoutSerial++;
+        topScope = null;
         foreach (var c in canvases)
         {
             if (c.SceneObject.Parent?.GetComponentInParent<Canvas>() is { IsActiveAndEnabled: true }) continue;
@@ -66,13 +89,21 @@ public sealed class UiSystem : IHostSystem
         foreach (var c in sorted)
         {
             var scale = c.ScaleFor(ScreenSize.X, ScreenSize.Y);
-            Visit(c.SceneObject, new Rendering.Rect(0, 0, ScreenSize.X / scale, ScreenSize.Y / scale), scale);
+            Visit(c.SceneObject, new Rendering.Rect(0, 0, ScreenSize.X / scale, ScreenSize.Y / scale), scale, null, hidden: false);
         }
     }
 
-    void Visit(SceneObject o, Rendering.Rect parent, float scale)
+    void Visit(SceneObject o, Rendering.Rect parent, float scale, FocusScope? scope, bool hidden)
     {
         if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Visible: false }) hidden = true;
+        if (o.GetComponent<FocusScope>() is { IsActiveAndEnabled: true } own)
+        {
+            scope = own;
+            own.PaintIndex = drawList.Count;
+            own.LaidOut = layoutSerial;
+            topScope = own;
+        }
         var rect = parent;
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
@@ -93,10 +124,30 @@ public sealed class UiSystem : IHostSystem
             g.Scale = scale;
             g.Tint = button?.CurrentTint ?? Rendering.Color.White;
             if (g is BusyIndicator spinner) spinner.Angle = (spinner.Angle + 360f * spinner.Speed * spin) % 360f;
+            if (hidden) continue;
             drawList.Add(g);
+            if (button is { Interactable: true } && scope != null && g == FirstGraphic(o)) focusables.Add(new Focusable(button, g, scope));
         }
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], rect, scale);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], rect, scale, scope, hidden);
+    }
+
+    /// <summary>
+    /// The widgets of the last layout that are drawn but leave the screen, in paint order, added to
+    /// <paramref name="results"/> when given; half a pixel of rounding is forgiven.
+    /// </summary>
+    public int ClippedWidgets(List<Graphic>? results = null)
+    {
+        const float slack = 0.5f;
+        var count = 0;
+        for (var i = 0; i < drawList.Count; i++)
+        {
+            var r = drawList[i].ScreenRect;
+            if (r.X >= -slack && r.Y >= -slack && r.X + r.Width <= ScreenSize.X + slack && r.Y + r.Height <= ScreenSize.Y + slack) continue;
+            count++;
+            results?.Add(drawList[i]);
+        }
+        return count;
     }
 
     static Rendering.Rect Pixels(Rendering.Rect r, float scale) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
@@ -125,6 +176,7 @@ public sealed class UiSystem : IHostSystem
             if (hovered != null) hovered.IsHovered = true;
         }
 
+        if (input.GetMouseButtonDown(MouseButton.Left)) FocusVisible = false;
         if (input.GetMouseButtonDown(MouseButton.Left) && over != null)
         {
             var target = over.SceneObject;

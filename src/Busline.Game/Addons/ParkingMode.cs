@@ -52,7 +52,12 @@ public sealed class ParkingMode : Component
     }
 
     /// <summary>The failure panel, for the scene to bind; nothing in the parking rules fails the level by itself.</summary>
-    public void DelayTimeFun() => InGameManagerScript.instance?.MissonFailedPanel?.SetActive(true);
+    public void DelayTimeFun()
+    {
+        if (InGameManagerScript.instance is not { } level) return;
+        level.Fail(FailureReason.Crashed);
+        level.MissonFailedPanel?.SetActive(true);
+    }
 
     /// <summary>The completion panel, with the level's clock stopped: a parked bus has nothing left to time.</summary>
     static void Complete(InGameManagerScript? level)

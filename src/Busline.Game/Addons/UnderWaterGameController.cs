@@ -76,7 +76,12 @@ public sealed class UnderWaterGameController : Component
     }
 
     /// <summary>The failure panel; the level's frame update then holds the game still behind it.</summary>
-    public void DelayTimeFun() => InGameManagerScript.instance?.MissonFailedPanel?.SetActive(true);
+    public void DelayTimeFun()
+    {
+        if (InGameManagerScript.instance is not { } level) return;
+        level.Fail(FailureReason.Mine);
+        level.MissonFailedPanel?.SetActive(true);
+    }
 
     static void Look(Material? sky, Color fog, float fogStart, float fogEnd, Color ambient)
     {

@@ -92,11 +92,21 @@ public partial class AdsCallerManager : Component
         {
             _instance = this;
             Scenes.KeepAcrossLoads(SceneObject);
+            // The ads speak the language the player chose in the game, not only the device's.
+            if (GameHost.Running.SdkInUse?.Views is { } views) views.ChineseText = ChineseChosen;
         }
         else if (_instance != this)
         {
             SceneObject.Destroy();
         }
+    }
+
+    // Before the menu has first stored the language (the splash's consent form), the device's stands.
+    static bool ChineseChosen()
+    {
+        foreach (var (key, value) in GameHost.Running.Store.Snapshot())
+            if (key == StoredKeys.Language) return value == 1;
+        return Frontend.MainMenuScript.IsChinese(Device.SystemLanguage);
     }
 
     protected override void Start()

@@ -7,7 +7,7 @@ namespace Busline.Game.Cameras;
 
 /// <summary>
 /// A free-flying camera for looking round a scene and taking pictures: the right mouse button looks, W A S D Q E
-/// move, Left Shift hurries, the wheel changes the speed for good, Escape quits. Input moves a target pose at once;
+/// move, Left Shift hurries, the wheel changes the speed for good, Escape asks whether to quit. Input moves a target pose at once;
 /// the camera follows it smoothly. <see cref="Toggle"/> switches it on and off in the running scene.
 /// </summary>
 public sealed partial class SimpleCameraController2 : Component
@@ -56,19 +56,20 @@ public sealed partial class SimpleCameraController2 : Component
     static Vector3 GetInputTranslationDirection()
     {
         var direction = Vector3.Zero;
-        if (Input.GetKey(Key.W)) direction += Vector3.UnitZ;
-        if (Input.GetKey(Key.S)) direction -= Vector3.UnitZ;
-        if (Input.GetKey(Key.A)) direction -= Vector3.UnitX;
-        if (Input.GetKey(Key.D)) direction += Vector3.UnitX;
-        if (Input.GetKey(Key.Q)) direction -= Vector3.UnitY;
-        if (Input.GetKey(Key.E)) direction += Vector3.UnitY;
+        // The moves are named controls (W S A D Q E unless the player rebinds them).
+        if (Input.GetButton(DrivingKeyMap.FlyForward)) direction += Vector3.UnitZ;
+        if (Input.GetButton(DrivingKeyMap.FlyBack)) direction -= Vector3.UnitZ;
+        if (Input.GetButton(DrivingKeyMap.FlyLeft)) direction -= Vector3.UnitX;
+        if (Input.GetButton(DrivingKeyMap.FlyRight)) direction += Vector3.UnitX;
+        if (Input.GetButton(DrivingKeyMap.FlyDown)) direction -= Vector3.UnitY;
+        if (Input.GetButton(DrivingKeyMap.FlyUp)) direction += Vector3.UnitY;
         return direction;
     }
 
     protected override void Update()
     {
-        // Escape is also the phone's back key.
-        if (Input.GetKey(Key.Escape)) Device.Quit();
+        // Escape (also the phone's back key) asks before the game ends; a second one, answered by the dialog, keeps playing.
+        if (Input.GetKeyDown(Key.Escape) && !GameHost.Running.Ui.BackHandledThisFrame) Frontend.QuitDialog.Open();
 
         if (Input.GetMouseButtonDown(MouseButton.Right))
         {

@@ -17,7 +17,7 @@ public static class GameCatalogue
 
     public static SceneCatalogue Create()
     {
-        var catalogue = new SceneCatalogue { ResetStatics = GameStatics.Reset };
+        var catalogue = new SceneCatalogue { ResetStatics = GameStatics.Reset, StartGame = Settings.PlayerSettings.ApplyAtStart };
         catalogue.Add(Splash, SceneKind.Splash, StartScenes.BuildSplash);
         catalogue.Add(MainMenu, SceneKind.Menu, StartScenes.BuildMainMenu);
         LevelCatalogue.AddTo(catalogue);

@@ -36,6 +36,7 @@ public static class LevelBuilder
         var city = new CityLayout(data);
         var root = new CityBuilder(scene, city).Build();
         TrafficBuilder.Build(scene, city, root);
+        Scenes.StillBuilding();
 
         var level = scene.CreateObject(ControllerName).AddComponent<InGameManagerScript>();
         // The fog closes before the far plane, so the city never ends in a hard edge.
@@ -64,6 +65,7 @@ public static class LevelBuilder
         controller.GameManagerScript = level;
         controller.Guide_hand = data.Guided;
 
+        Scenes.StillBuilding();
         Stops(scene, city, data, level, bus.GetComponent<BusPoints>()!.BusWayPoint);
         level.checkpoints = Guidance(scene, city, data);
         level.soundObject = SoundObject(scene);
@@ -72,6 +74,7 @@ public static class LevelBuilder
         var canvas = LevelUi.Build(scene, level, bus.GetComponent<VehicleController>()!, chase, GameCatalogue.MainMenu);
         // A level without a timer shows none; set-up tolerates the missing panel.
         if (!level.useTimer && canvas.FindDescendant(ObjectNames.TimePanel) is { } time) time.SetActive(false);
+        Scenes.StillBuilding();
         ModeLevels.Build(new LevelParts(scene, city, root, data, level, bus, main, canvas));
     }
 

@@ -39,6 +39,7 @@ public static class ModeMusic
         var source = music.AddComponent<AudioSource>();
         source.Clip = ClipFor(kind);
         source.Loop = true;
+        source.Music = true;
         source.Volume = 0.3f;
         source.PlayOnAwake = true;
         music.SetActive(false);

@@ -41,7 +41,8 @@ public sealed partial class MainMenuScene
     {
         var panel = MenuUi.Stretched(canvas, "LevelSelectionPanel");
         menu.LevelSelectionPanel = panel;
-        var card = MenuUi.CardAt(panel, "LevelCard", new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(1200, 612));
+        // Centred, a little down to clear the score badge: on a taller screen than 16:9 the room is shared above and below.
+        var card = MenuUi.CardAt(panel, "LevelCard", new Vector2(0.5f, 0.5f), new Vector2(0, 38), new Vector2(1200, 612));
         ui.Text(card, "LevelTitle", "Choose a level", "选择关卡", new Vector2(0, 0), new Vector2(40, 18), new Vector2(600, 56), 40, Color.White, TextAnchor.MiddleLeft);
 
         var tabs = card.AddComponent<TabGroup>();
@@ -102,8 +103,9 @@ public sealed partial class MainMenuScene
         bus.OnClick.AddListener(() =>
         {
             panel.SetActive(false);
-            OpenShowroom();
+            OpenShowroom(panel);
         });
+        FocusScope.On(panel, menu.LevelButtons[1].GetComponent<Button>(), back);
 
         if (tutorial is null) return;
         var hint = Bubble(card, "LevelHint", "Tap a level to drive it", "点击关卡开始驾驶", new Vector2(0.5f, 1), new Vector2(0, -33), new Vector2(420, 52));

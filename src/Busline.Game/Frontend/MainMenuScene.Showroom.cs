@@ -54,7 +54,9 @@ public sealed partial class MainMenuScene
         menu.Selected_Button = select.SceneObject;
         buy.SceneObject.SetActive(false);
 
-        ui.Button(card, "ShowroomBack", "Back", "返回", new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(370, 62), MenuUi.Slate, 28).OnClick.AddListener(menu.Bus_Panel_BackBTN);
+        var back = ui.Button(card, "ShowroomBack", "Back", "返回", new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(370, 62), MenuUi.Slate, 28);
+        back.OnClick.AddListener(menu.Bus_Panel_BackBTN);
+        FocusScope.On(panel, select, back).FallbackFocus = buy;
 
         MenuUi.Plain(panel, "Bus_Panel_PrevBTN", "◀", new Vector2(0, 0.5f), new Vector2(520, 30), new Vector2(76, 110), MenuUi.Card, 40).OnClick.AddListener(menu.Bus_Panel_PrevBTN);
         MenuUi.Plain(panel, "Bus_NextBtn", "▶", new Vector2(1, 0.5f), new Vector2(-36, 30), new Vector2(76, 110), MenuUi.Card, 40).OnClick.AddListener(menu.Bus_NextBtn);
@@ -81,8 +83,10 @@ public sealed partial class MainMenuScene
         showroomTabs!.Select(school ? 0 : 1);
     }
 
-    void OpenShowroom()
+    /// <summary>Opens the showroom over the stand; its Back returns to <paramref name="from"/>.</summary>
+    void OpenShowroom(SceneObject from)
     {
+        menu.ShowroomOpenedFrom = from;
         menu.ActivatePanel(menu.BusSelectionpanel!);
         ShowList(menu.School_Buses);
     }

@@ -49,6 +49,7 @@ public sealed partial class MainMenuScene
         b.ExitDialog();
         b.PrivacyNotice();
         b.LoadingPanel();
+        Level.KeyHelp.Build(b.canvas);
     }
 
     /// <summary>A dark hall, a lit floor and the turning stand with every showroom model on it, all hidden at first.</summary>
@@ -99,6 +100,7 @@ public sealed partial class MainMenuScene
         var source = music.AddComponent<AudioSource>();
         source.Clip = GeneratedClips.MenuMusic;
         source.Loop = true;
+        source.Music = true;
         source.Volume = 0.35f;
         source.PlayOnAwake = true;
         menu.SoundObject = music;
@@ -128,7 +130,7 @@ public sealed partial class MainMenuScene
         showroom.OnClick.AddListener(() =>
         {
             panel.SetActive(false);
-            OpenShowroom();
+            OpenShowroom(panel);
         });
         var settings = ui.Button(panel, "SettingsButton", "SETTINGS", "设置", new Vector2(0, 0), new Vector2(60, 414), new Vector2(380, 72), MenuUi.Slate, 32);
         settings.OnClick.AddListener(() => menu.ActivatePanel(settingsPanel!));
@@ -138,6 +140,8 @@ public sealed partial class MainMenuScene
         var privacy = ui.Button(panel, "PrivacyButton", "Privacy policy", "隐私政策", new Vector2(0, 1), new Vector2(52, -24), new Vector2(200, 40), Color.Clear, 20,
             MenuUi.Mist);
         privacy.OnClick.AddListener(() => menu.ActivatePanel(menu.privacypolicy!));
+        // Escape on the main panel asks whether to leave, as the Exit button does.
+        FocusScope.On(panel, play, exit);
 
         if (tutorial is null) return;
         var welcome = Bubble(panel, "WelcomeRibbon", "Welcome aboard, driver!", "欢迎上车，司机！", new Vector2(0, 0), new Vector2(60, 598), new Vector2(380, 52));
@@ -167,10 +171,14 @@ public sealed partial class MainMenuScene
             TextAnchor.MiddleRight);
     }
 
-    /// <summary>A dark full screen with the logo, the bar and the spinner, up while a level loads.</summary>
+    /// <summary>
+    /// A dark full screen with the logo, the bar and the spinner, up while a level loads. It has a canvas of its own,
+    /// over the menu's, so that it can be carried into the level while the level builds.
+    /// </summary>
     void LoadingPanel()
     {
-        var panel = MenuUi.Overlay(canvas, "LoadingPanel", new Color(0.03f, 0.05f, 0.09f, 0.97f));
+        var root = Widgets.Canvas(scene, "LoadingCanvas", sortOrder: 800);
+        var panel = MenuUi.Overlay(root, "LoadingPanel", new Color(0.03f, 0.05f, 0.09f, 0.97f));
         MenuUi.Logo(panel, new Vector2(0.5f, 0.5f), new Vector2(0, -90), 0.8f);
         ui.Text(panel, "LoadingText", "Loading…", "加载中…", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(600, 44), 32, Color.White);
         var bar = SplashScene.ProgressBar(panel, new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(520, 14));
@@ -185,6 +193,7 @@ public sealed partial class MainMenuScene
         panel.SetActive(false);
         menu.LoadingPanel = panel;
         menu.LoadingSpinner = busy;
+        menu.LoadingScreen = root.AddComponent<CarriedLoadingScreen>();
     }
 
     void ExitDialog()
@@ -193,7 +202,10 @@ public sealed partial class MainMenuScene
         var card = MenuUi.CardAt(panel, "ExitCard", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 270));
         ui.Text(card, "Question", "Leave Busline?", "要退出游戏吗？", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(480, 60), 40, Color.White);
         ui.Button(card, "ExitYes", "Quit", "退出", new Vector2(0.5f, 1), new Vector2(-120, -44), new Vector2(210, 66), MenuUi.Red, 30).OnClick.AddListener(menu.ExitYesClick);
-        ui.Button(card, "ExitNo", "Keep driving", "继续游戏", new Vector2(0.5f, 1), new Vector2(120, -44), new Vector2(210, 66), MenuUi.Green, 28).OnClick.AddListener(menu.ExitNoClick);
+        var no = ui.Button(card, "ExitNo", "Keep driving", "继续游戏", new Vector2(0.5f, 1), new Vector2(120, -44), new Vector2(210, 66), MenuUi.Green, 28);
+        no.OnClick.AddListener(menu.ExitNoClick);
+        // A second Escape never quits: it answers no.
+        FocusScope.On(panel, no, no);
         panel.SetActive(false);
         menu.ExitPanel = panel;
     }
@@ -210,7 +222,9 @@ public sealed partial class MainMenuScene
             new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(600, 150), 24, MenuUi.Mist);
         ui.Button(card, "PrivacyLink", "Read the policy", "阅读隐私政策", new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(300, 56), MenuUi.Blue, 26)
             .OnClick.AddListener(menu.Privacylink);
-        ui.Button(card, "PrivacyAccept", "Accept", "同意", new Vector2(0.5f, 1), new Vector2(120, -40), new Vector2(220, 62), MenuUi.Green, 28).OnClick.AddListener(menu.PrivacyBtn);
+        var accept = ui.Button(card, "PrivacyAccept", "Accept", "同意", new Vector2(0.5f, 1), new Vector2(120, -40), new Vector2(220, 62), MenuUi.Green, 28);
+        accept.OnClick.AddListener(menu.PrivacyBtn);
+        FocusScope.On(panel, accept, null);
         var quit = card.AddComponent<closedemo>();
         ui.Button(card, "PrivacyQuit", "Quit", "退出", new Vector2(0.5f, 1), new Vector2(-120, -40), new Vector2(220, 62), MenuUi.Slate, 28).OnClick.AddListener(quit.CloseDemo);
         panel.SetActive(StoredSettings.GetInt(StoredKeys.Privacypolicy) == 0);

@@ -16,6 +16,9 @@ public sealed partial class MainMenuScript
     /// <summary>The loading panel's spinner, which keeps turning until the level's set-up stops it.</summary>
     public BusyIndicator? LoadingSpinner;
 
+    /// <summary>The loading panel's canvas, carried into the level while it builds.</summary>
+    public CarriedLoadingScreen? LoadingScreen;
+
     public void selectedlevel(string sceneName)
     {
         CurrentLevel = sceneName;
@@ -56,20 +59,26 @@ public sealed partial class MainMenuScript
             return;
         }
 
-        StartRoutine(Load());
+        StartRoutine(Load(CurrentLevel));
         LoadingPanel?.SetActive(true);
         if (Device.SystemMemoryMb > 512) AdsCallerManager.Instance?.HideBanner();
         BusSelectionpanel?.SetActive(false);
-        Scenes.Load(CurrentLevel);
     }
 
-    IEnumerator<Wait> Load()
+    /// <summary>
+    /// The spinner starts, the loading panel is drawn once with the menu, and only then is the level asked for: its
+    /// build holds the window for a while, and the player should see the loading screen during it, not the menu.
+    /// </summary>
+    IEnumerator<Wait> Load(string level)
     {
         if (LoadingSpinner != null)
         {
             LoadingSpinner.Dots = 12;
             LoadingSpinner.Enabled = true;
         }
+        yield return Wait.Realtime(0);
+        LoadingScreen?.Carry();
+        Scenes.Load(level);
         yield return Wait.Seconds(3f);
     }
 

@@ -84,9 +84,12 @@ public sealed partial class MainMenuScript
         ShowScore();
     }
 
+    /// <summary>The panel the showroom was opened from, which its Back returns to; the level selection when unknown.</summary>
+    public SceneObject? ShowroomOpenedFrom;
+
     public void Bus_Panel_BackBTN()
     {
-        LevelSelectionPanel?.SetActive(true);
+        (ShowroomOpenedFrom ?? LevelSelectionPanel)?.SetActive(true);
         BusSelectionpanel?.SetActive(false);
     }
 

@@ -128,7 +128,8 @@ public sealed partial class MainMenuScript : Component
         if (tow == 2) towHighlitedImg2?.SetActive(true);
 
         Time.TimeScale = 1;
-        Device.QualityLevel = QualityFor(Device.SystemMemoryMb);
+        // The player's chosen preset, or for auto the memory rule.
+        Device.QualityLevel = Settings.PlayerSettings.QualityFor(Device.SystemMemoryMb);
     }
 
     /// <summary>Quality presets by system memory: 0 up to 2048 MB, 2 up to 3072 MB, 5 above.</summary>
@@ -184,6 +185,8 @@ public sealed partial class MainMenuScript : Component
         soundcontrol = !soundcontrol;
         StoredSettings.SetInt(StoredKeys.SoundControls, soundcontrol ? 0 : 1);
         ShowSound();
+        // Off mutes every sound of the game, not only the menu's music.
+        GameHost.Running.Audio.Muted = !soundcontrol;
     }
 
     void ShowSound()

@@ -155,6 +155,7 @@ public sealed partial class InGameManagerScript
         if (useTimer && TimeFinishedPanel is { ActiveSelf: true }) TimeFinishedPanel.SetActive(false);
         if (BusCrashedPanel is { ActiveSelf: true }) BusCrashedPanel.SetActive(false);
         if (MissonFailedPanel is { ActiveSelf: true }) MissonFailedPanel.SetActive(false);
+        FailReason = FailureReason.None;
         Time.TimeScale = 1;
     }
 

@@ -13,7 +13,7 @@ public sealed partial class InGameManagerScript
     /// <summary>The value of "GiveReward" that the ad manager writes when the viewer has earned the reward.</summary>
     public const int RewardEarned = 2;
 
-    static readonly CompositeFormat TimerFormat = CompositeFormat.Parse("  {0:00}:{1:00}:{2:00}");
+    static readonly CompositeFormat TimerFormat = CompositeFormat.Parse("  {0:00}:{1:00}.{2:00}");
 
     // The timer text and score line are built only when what they show changes.
     int shownMinutes = int.MinValue, shownSeconds, shownFraction;
@@ -32,6 +32,7 @@ public sealed partial class InGameManagerScript
         if (!Objectstate) ChangeCamera?.SetActive(true);
 
         if (useTimer && !MissionComplete && !PauseTime) CountDown();
+        if (!MissionComplete && MissionCompletePanel is not { ActiveSelf: true }) LevelTime += Time.DeltaTime;
     }
 
     /// <summary>
@@ -62,7 +63,7 @@ public sealed partial class InGameManagerScript
     {
         if (!Score_Pionts)
         {
-            StoredSettings.AddInt(StoredKeys.Score, 500);
+            StoredSettings.AddInt(StoredKeys.Score, CompletionDetails.CompletionPoints);
             Score_Pionts = true;
         }
         AudioListener.Volume = 0;
@@ -205,6 +206,7 @@ public sealed partial class InGameManagerScript
             timer = 0;
             MissionFailed = true;
             TimeFinished = true;
+            FailReason = FailureReason.TimeOut;
         }
     }
 }

@@ -115,6 +115,18 @@ public sealed partial class InGameManagerScript : Component
     public bool Onbusstop;
     public bool Playerbus;
 
+    /// <summary>Why the level failed last; cleared when the player continues.</summary>
+    public FailureReason FailReason;
+
+    /// <summary>Game seconds the level has run until its completion panel came up.</summary>
+    public float LevelTime;
+
+    /// <summary>Records why the level fails, unless a reason is already being shown.</summary>
+    public void Fail(FailureReason reason)
+    {
+        if (FailReason == FailureReason.None) FailReason = reason;
+    }
+
     internal static void ResetStatics() => instance = null;
 
     static string SceneName => Scenes.ActiveName;

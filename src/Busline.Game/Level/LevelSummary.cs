@@ -21,6 +21,16 @@ public static class LevelSummary
         json.WriteBoolean("timeFinished", level.TimeFinished);
         json.WriteNumber("timer", Math.Round(level.timer, 3));
         json.WriteBoolean("paused", level.IsAlreadyPaused);
+        // Where the player's bus stands, to the decimetre: a replay shows by it that the bus drove, or stood still.
+        if (level.bus is { } bus)
+        {
+            var at = bus.Transform.Position;
+            json.WriteStartArray("busPosition");
+            json.WriteNumberValue(Math.Round(at.X, 1));
+            json.WriteNumberValue(Math.Round(at.Y, 1));
+            json.WriteNumberValue(Math.Round(at.Z, 1));
+            json.WriteEndArray();
+        }
         // Where the route stands: how many stops it has and the one shown next (-1 once none is).
         json.WriteNumber("stops", level.bussmarks.Count);
         json.WriteNumber("nextStop", level.bussmarks.FindIndex(m => m.ActiveSelf));

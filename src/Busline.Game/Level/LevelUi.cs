@@ -29,24 +29,29 @@ public static class LevelUi
     public static SceneObject Build(Scene scene, InGameManagerScript level, VehicleController vehicle, ChaseCamera chase, string nextScene)
     {
         var canvas = Widgets.Canvas(scene, "LevelCanvas");
-        Hud(canvas, level, vehicle, chase);
-        PauseMenu(canvas, level);
-        Completion(canvas, level, nextScene);
-        Failure(canvas, level);
-        TimeOut(canvas, level);
-        Crash(canvas, level);
+        // The menus and result panels paint over everything the HUD and the level's modes put on the level's canvas.
+        var panels = Widgets.Canvas(scene, "LevelPanels", sortOrder: 1);
+        var pause = Hud(canvas, level, vehicle, chase);
+        var resume = PauseMenu(panels, level, nextScene);
+        Keys(canvas, level, vehicle, pause, resume);
+        Completion(panels, level, nextScene);
+        Failure(panels, level, nextScene);
+        TimeOut(panels, level);
+        Crash(panels, level);
         Messages(canvas, level);
+        KeyHelp.Build(canvas);
         return canvas;
     }
 
-    static void Hud(SceneObject canvas, InGameManagerScript level, VehicleController vehicle, ChaseCamera chase)
+    /// <summary>The HUD; returns its Pause button.</summary>
+    static Button Hud(SceneObject canvas, InGameManagerScript level, VehicleController vehicle, ChaseCamera chase)
     {
         // One root for the HUD, so the map view can take it all away while the frame update keeps its pieces shown.
         var root = canvas;
         canvas = canvas.Scene.CreateObject("Hud", root);
         canvas.AddComponent<RectTransform>().Stretch();
         var time = Widgets.Panel(canvas, ObjectNames.TimePanel, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(250, 60), Shade, corner: 14);
-        level.TimeShow = Widgets.Text(time.SceneObject, "TimeShow", "  00:00:00", Vector2.Zero, Vector2.Zero, Vector2.Zero, 36, Color.Green);
+        level.TimeShow = Widgets.Text(time.SceneObject, "TimeShow", "  00:00.00", Vector2.Zero, Vector2.Zero, Vector2.Zero, 36, Color.Green);
         level.TimeShow.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
 
         var fuel = Widgets.Panel(canvas, "FuelPanel", new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(250, 22), Orange, corner: 6);
@@ -63,15 +68,32 @@ public static class LevelUi
         var map = Widgets.Button(canvas, ObjectNames.ViewMap, "", new Vector2(0, 0), new Vector2(260, 16), new Vector2(110, 56), Blue);
         Caption(level, map.SceneObject, "Map", "地图", 24);
 
+        // The hits the bus may still take: a word says what the red dots are.
+        var hits = Widgets.Panel(canvas, "HitsPanel", new Vector2(0, 0), new Vector2(20, 82), new Vector2(250, 40), Shade, corner: 12);
+        hits.RaycastTarget = false;
+        var label = Widgets.Text(hits.SceneObject, "HitsLabel", "", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(130, 36), 22, Color.White, TextAnchor.MiddleLeft);
+        Pair(level, label.SceneObject, "Hits left", "剩余碰撞", 22, Color.White, TextAnchor.MiddleLeft);
         for (var i = 0; i < 3; i++)
         {
-            var hit = Widgets.Panel(canvas, "Hit " + (i + 1), new Vector2(0, 0), new Vector2(24 + i * 34, 84), new Vector2(26, 26), new Color(0.9f, 0.2f, 0.15f), corner: 13);
+            var hit = Widgets.Panel(hits.SceneObject, "Hit " + (i + 1), new Vector2(0, 0.5f), new Vector2(142 + i * 34, 0), new Vector2(26, 26), new Color(0.9f, 0.2f, 0.15f), corner: 13);
             hit.RaycastTarget = false;
             hit.SceneObject.Tag = Tags.Hit;
         }
 
         DriveControls(canvas, level, vehicle);
         MapView(root, canvas, level, map);
+        return pause;
+    }
+
+    static void Keys(SceneObject canvas, InGameManagerScript level, VehicleController vehicle, Button pause, Button resume)
+    {
+        var keys = canvas.AddComponent<LevelKeys>();
+        keys.Level = level;
+        keys.PauseButton = pause;
+        keys.ResumeButton = resume;
+        var horn = vehicle.SceneObject.AddComponent<Engine.Audio.AudioSource>();
+        horn.Clip = Engine.Audio.GeneratedClips.Horn;
+        keys.Horn = horn;
     }
 
     static void MapView(SceneObject canvas, SceneObject hud, InGameManagerScript level, Button viewMap)
@@ -89,6 +111,7 @@ public static class LevelUi
         viewMap.OnClick.AddListener(level.ShowMap);
         viewMap.OnClick.AddListener(component.Open);
         back.OnClick.AddListener(component.Close);
+        FocusScope.On(view.SceneObject, back, back);
     }
 
     static void DriveControls(SceneObject canvas, InGameManagerScript level, VehicleController vehicle)
@@ -101,12 +124,31 @@ public static class LevelUi
         set.Brake = Pedal(level, controls, "BrakeBtn", "BRAKE", "刹车", VehicleControlKind.Brake, new Vector2(1, 1), new Vector2(-180, -40), new Vector2(130, 120), new Color(0.8f, 0.2f, 0.18f, 0.85f));
         set.Left = Pedal(level, controls, "LeftBtn", "<", "<", VehicleControlKind.SteerLeft, new Vector2(0, 1), new Vector2(40, -40), new Vector2(120, 120), new Color(0.15f, 0.4f, 0.85f, 0.85f));
         set.Right = Pedal(level, controls, "RightBtn", ">", ">", VehicleControlKind.SteerRight, new Vector2(0, 1), new Vector2(180, -40), new Vector2(120, 120), new Color(0.15f, 0.4f, 0.85f, 0.85f));
-        var wheel = Widgets.Panel(controls, "SteeringWheel", new Vector2(0, 1), new Vector2(40, -40), new Vector2(220, 220), new Color(0.12f, 0.12f, 0.14f, 0.8f), corner: 110);
-        wheel.SceneObject.SetActive(StoredSettings.GetInt(StoredKeys.Controls) == 1);
-        set.SteeringWheel = wheel.SceneObject;
+        var (wheel, mark) = Widgets.SteeringWheel(controls, new Vector2(0, 1), new Vector2(40, -40));
+        wheel.SetActive(StoredSettings.GetInt(StoredKeys.Controls) == 1);
+        set.SteeringWheel = wheel;
+        set.SteeringWheelMark = mark;
         level.MobileDriveControls = controls;
         level.GasBtn = set.Accelerator.SceneObject;
         controls.AddComponent<DriveButtons>();
+        controls.AddComponent<TouchControlsVisibility>();
+        Speedometer(canvas, vehicle);
+    }
+
+    /// <summary>
+    /// Speed and gear over the brake pedal, clear of the race's speed button and the flight slider beside the pedals;
+    /// they stay when the pedals are taken away for a keyboard player.
+    /// </summary>
+    static void Speedometer(SceneObject canvas, VehicleController vehicle)
+    {
+        var panel = Widgets.Panel(canvas, "Speedometer", new Vector2(1, 1), new Vector2(-180, -172), new Vector2(200, 64), Shade, corner: 14);
+        panel.RaycastTarget = false;
+        var speed = Widgets.Text(panel.SceneObject, "Speed", "0 km/h", new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(140, 60), 32, Color.White, TextAnchor.MiddleLeft);
+        var gear = Widgets.Text(panel.SceneObject, "Gear", "1", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(40, 60), 32, new Color(1f, 0.75f, 0.2f), TextAnchor.MiddleRight);
+        var readout = panel.SceneObject.AddComponent<SpeedReadout>();
+        readout.Vehicle = vehicle;
+        readout.Speed = speed;
+        readout.Gear = gear;
     }
 
     /// <summary>A pedal the driving buttons can reach: image, button and pedal controller on one object.</summary>
@@ -121,7 +163,8 @@ public static class LevelUi
         return control;
     }
 
-    static void PauseMenu(SceneObject canvas, InGameManagerScript level)
+    /// <summary>The pause menu; returns its Resume button.</summary>
+    static Button PauseMenu(SceneObject canvas, InGameManagerScript level, string nextScene)
     {
         // Drawn under the pause menu: the short "loading" card the pause button raises while an ad may come up.
         var loading = Overlay(canvas, "loading_Screen", new Color(0, 0, 0, 0.55f));
@@ -134,22 +177,37 @@ public static class LevelUi
         level.loading_Screen = loading;
 
         var panel = Overlay(canvas, "pausemenuPanel", Shade);
-        var box = Box(panel, level, "Paused", "暂停", 440);
+        var box = Box(panel, level, "Paused", "暂停", 510);
         var resume = Action(level, box, "ResumeButton", "Resume", "继续", new Vector2(0, 90), Green);
         resume.OnClick.AddListener(level.ResumeButton);
         Action(level, box, "RestartButton", "Restart", "重新开始", new Vector2(0, 160), Blue).OnClick.AddListener(level.Restart);
-        Action(level, box, "MenuButton", "Main Menu", "主菜单", new Vector2(0, 230), Grey).OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
-        var schemes = Widgets.Text(box, "SchemesLabel", "", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(440, 36), 22, Color.White);
+        Skip(level, box, "SkipButton", new Vector2(0, 230), nextScene);
+        Action(level, box, "MenuButton", "Main Menu", "主菜单", new Vector2(0, 300), Grey).OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
+        var schemes = Widgets.Text(box, "SchemesLabel", "", new Vector2(0.5f, 0), new Vector2(0, 370), new Vector2(440, 36), 22, Color.White);
         Pair(level, schemes.SceneObject, "Controls", "操控方式", 22, Color.White);
         level.Button_control = Scheme(level, box, "Button_control", "Buttons", "按钮", -150, level.Button_controls);
         level.Stering_control = Scheme(level, box, "Stering_control", "Wheel", "方向盘", 0, level.Steering_controls);
         level.Tilt_control = Scheme(level, box, "Tilt_control", "Tilt", "重力感应", 150, level.Tilt_controls);
         level.pausemenuPanel = panel;
+        FocusScope.On(panel, resume, resume);
+        return resume;
+    }
+
+    /// <summary>
+    /// Grants the level's progress without finishing it and goes on to the next level, as Next does after a finish.
+    /// A level that grants nothing (a parking level keeps its own progress) leaves the button disabled.
+    /// </summary>
+    static void Skip(InGameManagerScript level, SceneObject box, string name, Vector2 at, string nextScene)
+    {
+        var skip = Action(level, box, name, "Skip level", "跳过本关", at, Orange);
+        skip.OnClick.AddListener(level.Skipunlock);
+        skip.OnClick.AddListener(() => level.NextBtn_Click(nextScene));
+        skip.SceneObject.AddComponent<SkipAvailability>().Level = level;
     }
 
     static SceneObject Scheme(InGameManagerScript level, SceneObject box, string name, string en, string zh, float x, Action choose)
     {
-        var image = Widgets.Panel(box, name, new Vector2(0.5f, 0), new Vector2(x, 345), new Vector2(136, 64), Color.White, corner: 14);
+        var image = Widgets.Panel(box, name, new Vector2(0.5f, 0), new Vector2(x, 415), new Vector2(136, 64), Color.White, corner: 14);
         image.SceneObject.AddComponent<Button>().OnClick.AddListener(choose);
         Caption(level, image.SceneObject, en, zh, 22, Ink);
         return image.SceneObject;
@@ -158,19 +216,44 @@ public static class LevelUi
     static void Completion(SceneObject canvas, InGameManagerScript level, string nextScene)
     {
         var panel = Overlay(canvas, "MissionCompletePanel", Shade);
-        var box = Box(panel, level, "Level Complete!", "任务完成！", 350);
-        level.Total_Score = Widgets.Text(box, "Total_Score", "Total Score  0", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(440, 50), 32, new Color(1f, 0.85f, 0.2f));
-        Action(level, box, "NextButton", "Next", "下一关", new Vector2(0, 190), Green).OnClick.AddListener(() => level.NextBtn_Click(nextScene));
-        Action(level, box, "CompleteMenuButton", "Main Menu", "主菜单", new Vector2(0, 260), Grey).OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
+        var box = Box(panel, level, "Level Complete!", "任务完成！", 500);
+        var details = Widgets.Text(box, "CompletionDetails", "", new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(440, 150), 26, Color.White, TextAnchor.UpperLeft);
+        details.Wrap = false;
+        var best = Widgets.Panel(box, "NewBestTime", new Vector2(1, 0), new Vector2(-30, 96), new Vector2(150, 40), Orange, corner: 20);
+        best.RaycastTarget = false;
+        Caption(level, best.SceneObject, "New best!", "新纪录！", 22);
+        best.SceneObject.SetActive(false);
+        var view = panel.AddComponent<CompletionDetails>();
+        (view.Level, view.Details, view.NewBest) = (level, details, best.SceneObject);
+        level.Total_Score = Widgets.Text(box, "Total_Score", "Total Score  0", new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(440, 50), 32, new Color(1f, 0.85f, 0.2f));
+        var next = Action(level, box, "NextButton", "Next", "下一关", new Vector2(0, 330), Green);
+        next.OnClick.AddListener(() => level.NextBtn_Click(nextScene));
+        FocusScope.On(panel, next, null);
+        Action(level, box, "CompleteMenuButton", "Main Menu", "主菜单", new Vector2(0, 400), Grey).OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
         level.MissionCompletePanel = panel;
     }
 
-    static void Failure(SceneObject canvas, InGameManagerScript level)
+    static void Failure(SceneObject canvas, InGameManagerScript level, string nextScene)
     {
         var panel = Overlay(canvas, "MissonFailedPanel", Shade);
-        var box = Box(panel, level, "Mission Failed", "任务失败", 280);
-        Action(level, box, "FailedRestartButton", "Restart", "重新开始", new Vector2(0, 120), Blue).OnClick.AddListener(level.Restart);
-        var menu = Action(level, box, "FailedMenuButton", "Main Menu", "主菜单", new Vector2(0, 190), Grey);
+        var box = Box(panel, level, "Mission Failed", "任务失败", 370);
+        // One line per reason, each in both languages; the panel shows the one that ended this run.
+        var reasons = new SceneObject[FailureReasonView.Texts.Length];
+        for (var i = 0; i < reasons.Length; i++)
+        {
+            var (en, zh) = FailureReasonView.Texts[i];
+            var line = Widgets.Text(box, "FailReason " + (FailureReason)i, "", new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(480, 40), 26, new Color(1f, 0.75f, 0.3f));
+            if (en.Length > 0) Pair(level, line.SceneObject, en, zh, 26, new Color(1f, 0.75f, 0.3f));
+            line.SceneObject.SetActive(false);
+            reasons[i] = line.SceneObject;
+        }
+        var view = panel.AddComponent<FailureReasonView>();
+        (view.Level, view.Lines) = (level, reasons);
+        var restart = Action(level, box, "FailedRestartButton", "Restart", "重新开始", new Vector2(0, 140), Blue);
+        restart.OnClick.AddListener(level.Restart);
+        FocusScope.On(panel, restart, null);
+        Skip(level, box, "FailedSkipButton", new Vector2(0, 210), nextScene);
+        var menu = Action(level, box, "FailedMenuButton", "Main Menu", "主菜单", new Vector2(0, 280), Grey);
         menu.OnClick.AddListener(level.MissionFailed_NoBtnClick);
         menu.OnClick.AddListener(() => level.LoadScene(GameCatalogue.MainMenu));
         level.MissonFailedPanel = panel;
@@ -180,8 +263,10 @@ public static class LevelUi
     {
         var panel = Overlay(canvas, "TimeFinishedPanel", Shade);
         var box = Box(panel, level, "Time is up!", "时间到！", 280);
-        Action(level, box, "ContinueTimeButton", "Continue +30 s", "继续 +30秒", new Vector2(0, 120), Green).OnClick.AddListener(level.ContinueTime);
+        var more = Action(level, box, "ContinueTimeButton", "Continue +30 s", "继续 +30秒", new Vector2(0, 120), Green);
+        more.OnClick.AddListener(level.ContinueTime);
         var no = Action(level, box, "NoTimeButton", "No thanks", "不用了", new Vector2(0, 190), Grey);
+        FocusScope.On(panel, more, no);
         // Declining ends the offer: the frame update then shows the failure panel.
         no.OnClick.AddListener(level.CompleteFail);
         no.OnClick.AddListener(() => level.DeactivateGameobject(panel));
@@ -192,9 +277,12 @@ public static class LevelUi
     {
         var panel = Overlay(canvas, "BusCrashedPanel", Shade);
         var box = Box(panel, level, "Too many hits!", "碰撞太多！", 280);
-        Action(level, box, "ContinueHitsButton", "Continue +2 hits", "继续 +2次碰撞", new Vector2(0, 120), Green).OnClick.AddListener(level.ContinueHits);
+        var more = Action(level, box, "ContinueHitsButton", "Continue +2 hits", "继续 +2次碰撞", new Vector2(0, 120), Green);
+        more.OnClick.AddListener(level.ContinueHits);
         var no = Action(level, box, "NoHitsButton", "No thanks", "不用了", new Vector2(0, 190), Grey);
+        FocusScope.On(panel, more, no);
         no.OnClick.AddListener(level.MissionFailed_NoBtnClick);
+        no.OnClick.AddListener(() => level.Fail(FailureReason.TooManyHits));
         no.OnClick.AddListener(() => level.DeactivateGameobject(panel));
         no.OnClick.AddListener(() => level.ActivateGameobject(level.MissonFailedPanel!));
         level.BusCrashedPanel = panel;
@@ -218,7 +306,8 @@ public static class LevelUi
         line.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
         plate.SceneObject.AddComponent<MessagePlate>().Message = line;
         if (level.gamescript != null) level.gamescript.message = line;
-        level.Accelatorhand = GuideHand(canvas);
+        // With the pedals, so the hand goes when they give way to a keyboard driver.
+        level.Accelatorhand = GuideHand(level.MobileDriveControls ?? canvas);
         var blocker = Widgets.Panel(canvas, "MapBtnOffPanel", new Vector2(0, 0), new Vector2(255, 11), new Vector2(120, 66), new Color(0, 0, 0, 0.5f), corner: 14);
         blocker.SceneObject.SetActive(false);
         level.MapBtnOffPanel = blocker.SceneObject;
@@ -275,11 +364,12 @@ public static class LevelUi
         Pair(level, owner, en, zh, size, color ?? Color.White);
     }
 
-    internal static void Pair(InGameManagerScript level, SceneObject owner, string en, string zh, float size, Color color)
+    internal static void Pair(InGameManagerScript level, SceneObject owner, string en, string zh, float size, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var english = Widgets.Text(owner, "English", en, Vector2.Zero, Vector2.Zero, Vector2.Zero, size, color);
+        var english = Widgets.Text(owner, "English", en, Vector2.Zero, Vector2.Zero, Vector2.Zero, size, color, alignment);
         english.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
-        var chinese = Widgets.Text(owner, "Chinese", zh, Vector2.Zero, Vector2.Zero, Vector2.Zero, size, color);
+        var chinese = Widgets.Text(owner, "Chinese", zh, Vector2.Zero, Vector2.Zero, Vector2.Zero, size, color, alignment);
         chinese.SceneObject.GetComponent<RectTransform>()!.Stretch(4);
         chinese.SceneObject.SetActive(false);
         level.English.Add(english.SceneObject);

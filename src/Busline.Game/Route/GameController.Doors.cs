@@ -9,6 +9,9 @@ namespace Busline.Game.Route;
 // glide back and drive on.
 public partial class GameController
 {
+    // Whether the passengers of the stop being served get on (true) or off.
+    bool boarding;
+
     public void DoorOpen() => StartRoutine(busstopbutton());
 
     public IEnumerator<Wait> busstopbutton()
@@ -17,6 +20,7 @@ public partial class GameController
         // not depend on that.
         var stop = busstopScript;
         if (stop == null) yield break;
+        boarding = stop.pickPassengers;
         var level = Level;
         level.PauseTime = true;
         level.ActivateNextBusstop(CurrentBusstopno);
@@ -57,6 +61,7 @@ public partial class GameController
     public void showButton()
     {
         TotalCurrentPassengersOnBus++;
+        if (boarding) PassengersCarried++;
         if (TotalCurrentPassengersOnBus != TotalCurrentPassengersOnBusstop) return;
         closeDoor();
         TotalCurrentPassengersOnBus = 0;

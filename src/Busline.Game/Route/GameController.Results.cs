@@ -2,6 +2,7 @@ using Busline.Engine;
 using Busline.Engine.Timing;
 using Busline.Engine.Cameras;
 using Busline.Game.Ads;
+using Busline.Game.Level;
 
 namespace Busline.Game.Route;
 
@@ -32,12 +33,15 @@ public partial class GameController
             CustomAnalytics.eventMessage(AnalyticsEvents.Fail + LevelName + AnalyticsEvents.Overall);
             mission_Failed = true;
         }
+        // The map's edge is the one caller that gives no reason of its own.
+        Level.Fail(FailureReason.OffMap);
         Level.MissionFailed = true;
     }
 
     public void MissionFailCrashed()
     {
         CustomAnalytics.eventMessage(AnalyticsEvents.MissionFailed + LevelName);
+        Level.Fail(FailureReason.Crashed);
         Level.MissionFailed = true;
     }
 
@@ -219,7 +223,9 @@ public partial class GameController
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.SceneObject.CompareTag(Tags.AiTraffic)) StartRoutine(delay(collision.SceneObject));
+        if (!collision.SceneObject.CompareTag(Tags.AiTraffic)) return;
+        TrafficHits++;
+        StartRoutine(delay(collision.SceneObject));
     }
 
     /// <summary>A traffic car the bus has touched drives on for 2 s, then vanishes.</summary>

@@ -58,6 +58,12 @@ public partial class GameController : Component
     public bool AITraffic;
     public SceneObject[] hits = [];
     public int TotalHits;
+
+    /// <summary>Traffic cars the bus has run into this level, for the completion panel.</summary>
+    public int TrafficHits;
+
+    /// <summary>Passengers who rode the bus this level: those aboard at the start and every one who got on.</summary>
+    public int PassengersCarried;
     public bool isEnglish = true;
     AudioSource? doorSound;
     public Animator? Anim;
@@ -101,6 +107,8 @@ public partial class GameController : Component
         Scenes.FindAllWithTag(Tags.Hit, found);
         hits = found.ToArray();
         TotalHits = hits.Length;
+        foreach (var seat in passengers)
+            if (seat.ActiveSelf) PassengersCarried++;
     }
 
     // ---- trigger dispatch ------------------------------------------------------------------------------------

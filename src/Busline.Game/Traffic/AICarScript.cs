@@ -246,6 +246,7 @@ public sealed class AICarScript : Component
         if (tag == Tags.AiBus && gameScript != null && !gameScript.Playerbus)
         {
             Aibus = true;
+            gameScript.Fail(FailureReason.LostRace);
             gameScript.MissionFailed = true;
         }
     }

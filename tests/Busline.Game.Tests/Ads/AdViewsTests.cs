@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busline.Engine;
+using Busline.Engine.Devices;
 using Busline.Engine.Inputs;
 using Busline.Engine.Sdk;
 using Busline.Engine.Ui;
@@ -66,6 +67,34 @@ public class AdViewsTests
         game.Frames(1);
         Assert.True(widget.IsDestroyed);
         Assert.Null(Views(game).BannerWidget(top));
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, null, false)]
+    [InlineData(SystemLanguage.Chinese, null, true)]
+    [InlineData(SystemLanguage.English, 1, true)]    // the player chose Chinese in the game
+    [InlineData(SystemLanguage.Chinese, 0, false)]
+    public void Ads_speak_the_language_the_player_chose_in_the_game_else_the_devices(SystemLanguage device, int? stored, bool chinese)
+    {
+        using var game = new AdsGame { Use2ndBannerBool = false };
+        game.Device.SystemLanguage = device;
+        if (stored is { } v) game.Set("Language", v);
+        game.Settings.ShownSeconds = null;
+        var m = game.StartReady();
+        var top = game.BannerOf(AdSize.AnchoredAdaptive(AdSize.FullWidth))!;
+        m.ShowBanner();
+        game.Frames(1);
+        var banner = Texts(Views(game).BannerWidget(top)!);
+        var words = top.Creative!.In(chinese);
+        Assert.Contains(words.Headline, banner);
+        Assert.Contains(words.CallToAction, banner);
+        Assert.Contains(chinese ? "广告" : "Ad", banner);
+
+        m.ShowInterStitialAd();
+        game.Frames(2);
+        var screen = Texts(Views(game).Screen!);
+        Assert.Contains(chinese ? "广告" : "Ad", screen);
+        Assert.Equal(chinese, screen.Exists(t => t.Any(c => c >= 0x4e00 && c <= 0x9fff)));
     }
 
     [Fact]
@@ -147,6 +176,28 @@ public class AdViewsTests
         game.Seconds(1);
         Assert.Null(Views(game).ConsentForm);
         Assert.Equal(1, consent.FormsShown);
+    }
+
+    [Fact]
+    public void The_consent_form_takes_its_answer_from_the_keys_and_escape_does_not_answer()
+    {
+        using var game = new AdsGame();
+        var keys = new Cameras.HeldInput();
+        Assert.True(game.Host.Start("Startup"));
+        var consent = (LocalConsentService)game.Host.Sdk.Consent;
+        consent.PlayerAnswers = true;
+        game.Host.Input.Source = keys;
+        Scenes.FindObjectOfType<Busline.Game.Ads.UmpManagerz>()!.GDPRCaller();
+        game.Seconds(5);
+        Assert.Equal(AdViews.AcceptButton, game.Host.Ui.Focused?.SceneObject.Name);
+        keys.Tap(game.Host, Key.Escape);
+        Assert.NotNull(consent.Showing);
+        keys.Tap(game.Host, Key.Left);
+        keys.Tap(game.Host, Key.Left);
+        Assert.Equal(AdViews.DeclineButton, game.Host.Ui.Focused?.SceneObject.Name);
+        keys.Tap(game.Host, Key.Enter);
+        Assert.Null(consent.Showing);
+        Assert.Equal(ConsentAnswer.Decline, consent.RememberedAnswer);
     }
 
     [Fact]

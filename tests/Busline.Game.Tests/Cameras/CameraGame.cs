@@ -42,6 +42,7 @@ internal sealed class HeldInput : IInputSource
 {
     readonly HashSet<Key> keys = new();
     readonly HashSet<MouseButton> buttons = new();
+    readonly HashSet<GamepadButton> pad = new();
 
     /// <summary>Mouse movement in pixels for every frame from now on (the "Mouse X" axis reads 0.1 a pixel).</summary>
     public Vector2 Move;
@@ -61,9 +62,37 @@ internal sealed class HeldInput : IInputSource
         else buttons.Remove(button);
     }
 
+    /// <summary>A pad button; holding any connects the pad.</summary>
+    public void Hold(GamepadButton button, bool down = true)
+    {
+        if (down) pad.Add(button);
+        else pad.Remove(button);
+    }
+
+    public bool PadConnected;
+
+    /// <summary>Presses a key or pad button for one frame of <paramref name="host"/> and lets it go for the next.</summary>
+    public void Tap(GameHost host, Key key)
+    {
+        Hold(key);
+        host.RunFrames(1);
+        Hold(key, false);
+        host.RunFrames(1);
+    }
+
+    public void Tap(GameHost host, GamepadButton button)
+    {
+        Hold(button);
+        host.RunFrames(1);
+        Hold(button, false);
+        host.RunFrames(1);
+    }
+
     public void Poll(InputFrame frame, long frameNumber)
     {
         frame.ReleaseAll();
+        frame.GamepadConnected = PadConnected || pad.Count > 0;
+        foreach (var p in pad) frame.SetPad(p, true);
         foreach (var k in keys) frame.SetKey(k, true);
         foreach (var b in buttons) frame.SetMouse(b, true);
         frame.MouseDelta = Move;

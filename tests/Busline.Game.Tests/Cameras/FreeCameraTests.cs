@@ -137,13 +137,36 @@ public class FreeCameraTests
     }
 
     [Fact]
-    public void Escape_quits_the_game()
+    public void Escape_asks_before_quitting_and_a_second_escape_keeps_playing()
     {
         using var game = Free(out _);
         game.Frames(2);
+        void Tap(Key key)
+        {
+            game.Input.Hold(key);
+            game.Frames(1);
+            game.Input.Hold(key, false);
+            game.Frames(1);
+        }
+
+        Tap(Key.Escape);
         Assert.False(game.Host.QuitRequested);
+        var dialog = game.Find(Busline.Game.Frontend.QuitDialog.Name);
+        Assert.True(dialog.ActiveInHierarchy);
+        Assert.Equal("QuitNo", game.Host.Ui.Focused?.SceneObject.Name);
+        Tap(Key.Escape);
+        Assert.False(dialog.ActiveInHierarchy);
+        Assert.False(game.Host.QuitRequested);
+
+        // Held down, Escape asks once; the first arrow shows the focus, the second moves it to Quit.
         game.Input.Hold(Key.Escape);
-        game.Frames(1);
+        game.Frames(5);
+        game.Input.Hold(Key.Escape, false);
+        Assert.True(dialog.ActiveInHierarchy);
+        Tap(Key.Left);
+        Tap(Key.Left);
+        Assert.Equal("QuitYes", game.Host.Ui.Focused?.SceneObject.Name);
+        Tap(Key.Enter);
         Assert.True(game.Host.QuitRequested);
     }
 

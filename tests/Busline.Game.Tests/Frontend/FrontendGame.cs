@@ -34,7 +34,7 @@ internal sealed class FrontendGame : IDisposable
 
     public static SceneCatalogue Fixture()
     {
-        var c = new SceneCatalogue { ResetStatics = GameStatics.Reset };
+        var c = new SceneCatalogue { ResetStatics = GameStatics.Reset, StartGame = Settings.PlayerSettings.ApplyAtStart };
         c.Add(GameCatalogue.Splash, SceneKind.Splash, StartScenes.BuildSplash);
         c.Add(GameCatalogue.MainMenu, SceneKind.Menu, StartScenes.BuildMainMenu);
         c.Add(TestRoute.Name, SceneKind.Level, TestRoute.Build, "first", 1);

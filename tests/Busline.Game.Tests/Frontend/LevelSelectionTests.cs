@@ -17,7 +17,8 @@ public class LevelSelectionTests
         game.Set(school ? "SchoolBus1" : "PassengerBus1", 1);
         game.Set(school ? "Current_BusPassenger" : "Current_Bus", 2);
         var menu = game.Menu();
-        game.Click("ShowroomButton");
+        game.Click("PlayButton");
+        game.Click("ChangeBus");
         game.Click(school ? "SchoolTab" : "PassengerTab");
         game.Click("Bus_NextBtn");
         game.Click("ShowroomBack");
@@ -32,7 +33,8 @@ public class LevelSelectionTests
         Assert.True(game.Shown("LoadingPanel"));
         Assert.True(menu.LoadingSpinner!.Enabled);
         Assert.False(game.Shown("LevelSelectionPanel"));
-        Assert.Equal(TestRoute.Name, game.Host.PendingSceneName);
+        // Nothing is loaded before the loading panel has been on the screen once.
+        Assert.Null(game.Host.PendingSceneName);
 
         game.Frames(2);
         Assert.Equal(TestRoute.Name, Scenes.ActiveName);
@@ -85,16 +87,62 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void The_loading_panel_stays_up_until_the_menu_is_replaced_and_the_level_stops_its_spinner()
+    public void The_loading_panel_is_drawn_before_the_level_builds_and_stays_until_the_level_stops_its_spinner()
     {
         using var game = new FrontendGame(memoryMb: 512);
         var menu = game.Menu();
         game.Click("PlayButton");
         game.Click("Level first 1");
-        Assert.True(game.Shown("LoadingPanel"));
+        game.Host.Ui.Layout();
+        Assert.Contains(game.Find("LoadingPanel").GetComponent<Image>(), game.Host.Ui.DrawList);
+        Assert.Equal(GameCatalogue.MainMenu, Scenes.ActiveName);
+
+        // The frame after, the level is built with the panel carried over it, its spinner still turning.
         game.Frames(1);
         Assert.Equal(TestRoute.Name, Scenes.ActiveName);
-        Assert.False(menu.LoadingSpinner!.IsActiveAndEnabled);
+        Assert.True(game.Shown("LoadingPanel") && menu.LoadingSpinner!.IsActiveAndEnabled);
+        // The level's first frame stops the spinner in its set-up, and the panel goes with it.
+        game.Frames(1);
+        Assert.False(menu.LoadingSpinner.IsActiveAndEnabled);
+        Assert.Null(game.Host.Find("LoadingPanel", includeInactive: true));
+    }
+
+    [Fact]
+    public void Through_a_long_build_the_loading_screen_is_drawn_again_and_again_with_its_spinner_turning()
+    {
+        using var game = new FrontendGame();
+        game.Catalogue.Add("SlowLevel", SceneKind.Level, scene =>
+        {
+            // A level whose build takes half a second, saying now and then that it is still at work.
+            for (var i = 0; i < 25; i++)
+            {
+                scene.CreateObject("Part " + i);
+                Thread.Sleep(20);
+                Scenes.StillBuilding();
+            }
+        });
+        var menu = game.Menu();
+        var angles = new List<float>();
+        var bar = new List<float>();
+        var slider = menu.LoadingPanel!.GetComponent<OFF_LoadingPanel>()!.handler!;
+        game.Host.LoadingPulse = () =>
+        {
+            // As the window does: turn the spinners by the time gone and see what would be drawn.
+            game.Host.Ui.TurnSpinners(0.05f);
+            var drawn = game.Host.Ui.DrawList;
+            Assert.Contains(menu.LoadingPanel!.GetComponent<Image>(), drawn);
+            Assert.Contains(menu.LoadingSpinner!, drawn);
+            angles.Add(menu.LoadingSpinner!.Angle);
+            bar.Add(slider.Value);
+        };
+        menu.selectedlevel("SlowLevel");
+        game.Frames(1);
+        Assert.Equal("SlowLevel", Scenes.ActiveName);
+        Assert.InRange(angles.Count, 5, 20);
+        Assert.Equal(angles.Count, angles.Distinct().Count());
+        // The bar creeps on too, by 0.2 a second of the time gone.
+        Assert.True(bar[^1] > bar[0] + 0.03f, $"the bar stood at {bar[0]} to {bar[^1]}");
+        Assert.Empty(game.Errors);
     }
 
     [Fact]
@@ -122,13 +170,15 @@ public class LevelSelectionTests
         game.Set("Current_Bus", 2);
         game.Set("SchoolBus2", 1);
         game.Menu();
-        game.Click("ShowroomButton");
+        game.Click("PlayButton");
+        game.Click("ChangeBus");
         game.Click("Bus_Panel_PrevBTN");
         Assert.True(game.Shown("BuyBtn"));
         game.Click("ShowroomBack");
         game.Click("Level first 1");
         Assert.Equal(2, game.Get("Current_Bus"));
-        Assert.Equal(TestRoute.Name, game.Host.PendingSceneName);
+        game.Frames(1);
+        Assert.Equal(TestRoute.Name, Scenes.ActiveName);
     }
 }
 

@@ -49,7 +49,7 @@ public class LevelFrameTests
         var level = game.Load();
         level.timer = 45;
         game.Frames(1);
-        Assert.Equal("  00:44:98", level.TimeShow!.Text);
+        Assert.Equal("  00:44.98", level.TimeShow!.Text);
         Assert.Equal(Color.Green, level.TimeShow.Color);
 
         while (level.timer >= 30) game.Frames(1);
@@ -71,7 +71,7 @@ public class LevelFrameTests
         level.timer = -1.5f;
         Time.TimeScale = 0;
         game.Frames(1);
-        Assert.Equal("  00:-01:-50", level.TimeShow!.Text);
+        Assert.Equal("  00:-01.-50", level.TimeShow!.Text);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Busline.Engine.Minimap;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
 using Busline.Engine.Vehicles;
+using Busline.Game.Addons;
 using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Content.Demo;
@@ -148,7 +149,7 @@ public static class DriveYard
         var hud = Widgets.Panel(canvas, "Speed Panel", new Vector2(0, 0), new Vector2(20, 20), new Vector2(230, 74), Dark, corner: 14);
         var speed = Widgets.Text(hud.SceneObject, "Speed", "0 km/h", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(150, 60), 34, Color.White, TextAnchor.MiddleLeft);
         var gear = Widgets.Text(hud.SceneObject, "Gear", "1", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(50, 60), 34, new Color(1f, 0.75f, 0.2f), TextAnchor.MiddleRight);
-        var readout = canvas.AddComponent<DriveYardHud>();
+        var readout = canvas.AddComponent<SpeedReadout>();
         readout.Vehicle = vehicle;
         readout.Speed = speed;
         readout.Gear = gear;
@@ -176,14 +177,7 @@ public static class DriveYard
         set.Right = Pedal(controls, "RightBtn", ">", VehicleControlKind.SteerRight, new Vector2(0, 1), new Vector2(180, -40), new Vector2(120, 120),
             new Color(0.15f, 0.4f, 0.85f, 0.85f));
 
-        var wheel = Widgets.Panel(controls, "SteeringWheel", new Vector2(0, 1), new Vector2(40, -40), new Vector2(220, 220), new Color(0.12f, 0.12f, 0.14f, 0.8f), corner: 110);
-        var hub = Widgets.Panel(wheel.SceneObject, "Hub", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70), new Color(0.35f, 0.35f, 0.4f), corner: 35);
-        hub.RaycastTarget = false;
-        var mark = Widgets.Panel(wheel.SceneObject, "Rim Mark", new Vector2(0.5f, 0.5f), new Vector2(0, -84), new Vector2(26, 26), new Color(1f, 0.7f, 0.1f), corner: 13);
-        mark.RaycastTarget = false;
-        mark.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
-        set.SteeringWheel = wheel.SceneObject;
-        set.SteeringWheelMark = mark.SceneObject.GetComponent<RectTransform>();
+        (set.SteeringWheel, set.SteeringWheelMark) = Widgets.SteeringWheel(controls, new Vector2(0, 1), new Vector2(40, -40));
     }
 
     static VehicleUIController Pedal(SceneObject parent, string name, string caption, VehicleControlKind kind, Vector2 anchor, Vector2 position, Vector2 size, Color color)

@@ -67,11 +67,17 @@ public sealed class CityBuilder
         root = scene.CreateObject("City");
         Sky();
         Field();
-        foreach (var s in city.Streets) Road(s);
+        // The city is most of a level's build: each street lets the loading screen move on.
+        foreach (var s in city.Streets)
+        {
+            Road(s);
+            Scenes.StillBuilding();
+        }
         foreach (var (name, at) in city.Junctions) Junction(name, at);
         foreach (var b in city.Level.Buildings) Landmark(b);
         foreach (var s in city.Streets)
         {
+            Scenes.StillBuilding();
             var data = city.Level.Streets[s.Index];
             if (data.Buildings is "both" or "right") Row(s, 1);
             if (data.Buildings is "both" or "left") Row(s, -1);

@@ -98,6 +98,7 @@ public sealed class CareerHud : Component
         if (fuel > 0) return;
         OutOfFuel = true;
         if (bus.message != null) bus.message.Text = bus.isEnglish ? OutOfFuelEnglish : OutOfFuelChinese;
+        level.Fail(FailureReason.OutOfFuel);
         bus.MissionFail();
     }
 

@@ -59,5 +59,6 @@ internal static class Panels
         LevelUi.Pair(level, ok.SceneObject, "OK", "确定", 30, Color.White);
         ok.OnClick.AddListener(level.trafficRacer_OkBtn);
         ok.OnClick.AddListener(started);
+        FocusScope.On(panel, ok, null);
     }
 }

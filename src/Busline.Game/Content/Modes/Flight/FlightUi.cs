@@ -38,12 +38,15 @@ public static class FlightUi
         fly.OnClick.AddListener(level.FlyingBus);
         fly.SceneObject.SetActive(false);
         level.FlyingButton = fly.SceneObject;
+        // Enter, Space or the pad's A take off and land; they hold nothing up.
+        FocusScope.On(fly.SceneObject, fly, null).Modal = false;
 
         var land = Widgets.Button(root, "LandButton", "", new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(300, 80), Land, 34);
         Caption(level, land.SceneObject, "LAND", "降落", 36);
         land.OnClick.AddListener(level.LandBus);
         land.SceneObject.SetActive(false);
         level.LandButton = land.SceneObject;
+        FocusScope.On(land.SceneObject, land, null).Modal = false;
 
         var controls = canvas.Scene.CreateObject("FlyingControls", root);
         controls.AddComponent<RectTransform>().Stretch();

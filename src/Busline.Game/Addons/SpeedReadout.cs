@@ -2,10 +2,10 @@ using Busline.Engine;
 using Busline.Engine.Ui;
 using Busline.Engine.Vehicles;
 
-namespace Busline.Game.Content.Demo;
+namespace Busline.Game.Addons;
 
-/// <summary>The drive yard's speed and gear read-out. The texts are made once, so a frame never allocates one.</summary>
-public sealed class DriveYardHud : Component
+/// <summary>The bus's speed in km/h and its gear, beside the pedals. The texts are made once, so a frame never allocates one.</summary>
+public sealed class SpeedReadout : Component
 {
     static readonly string[] Speeds = MakeSpeeds();
     static readonly string[] Gears = ["R", "1", "2", "3", "4", "5", "6", "7", "8"];

@@ -1,0 +1,58 @@
+using System.Globalization;
+using Busline.Engine;
+using Busline.Engine.Ui;
+using Busline.Game.Addons;
+
+namespace Busline.Game.Level;
+
+/// <summary>
+/// The completion panel's account of the run: the level's time, the passengers carried, the hits, the score added and
+/// the player's best time for the level, kept in the store in hundredths of a second under <see cref="StoredKeys.BestTimePrefix"/> + the level's
+/// scene name. A faster run than the stored one (or the first finish) is stored and marked as a new best.
+/// </summary>
+public sealed class CompletionDetails : Component
+{
+    /// <summary>What a finished level adds to "Score".</summary>
+    public const int CompletionPoints = 500;
+
+    public InGameManagerScript? Level;
+    public Label? Details;
+    public SceneObject? NewBest;
+    bool written;
+
+    /// <summary>The run's time in hundredths of a second, once the panel has been filled.</summary>
+    public int TimeHundredths { get; private set; }
+
+    public bool IsNewBest { get; private set; }
+
+    // Filled once in the panel's first frame, after the level's update has added the score.
+    protected override void Update()
+    {
+        if (written || Level is not { } level) return;
+        written = true;
+        TimeHundredths = Math.Max(0, (int)MathF.Round(level.LevelTime * 100));
+        var key = StoredKeys.BestTimePrefix + Scenes.ActiveName;
+        var best = StoredSettings.GetInt(key);
+        IsNewBest = best <= 0 || TimeHundredths < best;
+        if (IsNewBest)
+        {
+            StoredSettings.SetInt(key, TimeHundredths);
+            best = TimeHundredths;
+        }
+        NewBest?.SetActive(IsNewBest);
+        if (Details == null) return;
+
+        var bus = level.gamescript;
+        var passengers = bus?.PassengersCarried ?? 0;
+        var hits = (bus?.TrafficHits ?? 0) + (level.bus?.GetComponent<ParkingMode>()?.PropsTouched ?? 0);
+        var added = level.Score_Pionts ? CompletionPoints : 0;
+        var inv = CultureInfo.InvariantCulture;
+        Details.Text = StoredSettings.GetInt(StoredKeys.Language) == 1
+            ? string.Format(inv, "用时  {0}\n最佳  {1}\n乘客  {2}     碰撞  {3}\n得分  +{4}", Clock(TimeHundredths), Clock(best), passengers, hits, added)
+            : string.Format(inv, "Time  {0}\nBest time  {1}\nPassengers  {2}     Hits  {3}\nScore  +{4}", Clock(TimeHundredths), Clock(best), passengers, hits, added);
+    }
+
+    /// <summary>Minutes, seconds and hundredths, as the level's timer shows them.</summary>
+    public static string Clock(int hundredths) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}.{2:00}", hundredths / 6000, hundredths / 100 % 60, hundredths % 100);
+}
