@@ -4,8 +4,8 @@ namespace Busline.Desktop.Tests;
 
 /// <summary>
 /// A player with a keyboard only: no click, no pointer. From the splash, Enter accepts the privacy notice, Enter
-/// presses Play and Enter the first level; Up drives; Escape pauses and Escape resumes; P pauses again, two Downs and
-/// Enter take the pause menu's Main Menu. Headless and in a window the same file ends in the menu.
+/// presses Play and Enter the first level; Up drives; Escape pauses and Escape resumes; P pauses again, three Downs (past
+/// Restart and Skip) and Enter take the pause menu's Main Menu. Headless and in a window the same file ends in the menu.
 /// </summary>
 public class KeyboardReplayTests : IDisposable
 {
@@ -39,6 +39,7 @@ public class KeyboardReplayTests : IDisposable
         Tap(PausedAgain, "P");
         Tap(PausedAgain + 40, "Down");
         Tap(PausedAgain + 60, "Down");
+        Tap(PausedAgain + 70, "Down");
         Tap(PausedAgain + 80, "Enter");
         var lines = new List<string> { """{"scene":"Splash","device":{"memoryMb":4096,"language":"en"}}""" };
         foreach (var (frame, key, down) in events.OrderBy(e => e.Frame))
@@ -116,7 +117,7 @@ public class KeyboardReplayTests : IDisposable
             Assert.True(menu.Count(60, 302, 440, 310, Ring) > 200, "no focus ring under Play");
         }
         using (var pause = new PngFacts(shots[1]))
-            Assert.True(pause.Count(470, 218, 810, 228, Ring) > 200, "no focus ring round Resume");
+            Assert.True(pause.Count(470, 184, 810, 194, Ring) > 200, "no focus ring round Resume");
     }
 
     static bool Ring(Raylib_cs.Color c) => c.R > 230 && c.G > 170 && c.G < 225 && c.B < 80;
