@@ -51,18 +51,56 @@ public sealed partial class MainMenuScene
                 new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 120), 26, MenuUi.Mist);
             return;
         }
-        for (var n = 1; n <= entries.Count && n <= ButtonsPerList; n++) CustomButton(page, n, entries[n - 1]);
-        if (entries.Count > ButtonsPerList)
+        // Eight to a page, as the other lists; a folder of more gets pages and arrows beside the title.
+        var shown = Math.Min(entries.Count, MaxCustomLevels);
+        var pages = new List<SceneObject>();
+        for (var n = 1; n <= shown; n++)
         {
-            var more = (entries.Count - ButtonsPerList).ToString(CultureInfo.InvariantCulture);
-            ui.Text(page, "CustomMore", $"and {more} more in the folder", $"文件夹中还有 {more} 个", new Vector2(1, 1), new Vector2(0, 34), new Vector2(500, 30), 20, MenuUi.Mist,
-                TextAnchor.MiddleRight);
+            if ((n - 1) % ButtonsPerList == 0)
+                pages.Add(MenuUi.Group(page, "Custom Page " + (pages.Count + 1).ToString(CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero, new Vector2(1120, 310)));
+            CustomButton(pages[^1], n, entries[n - 1]);
         }
+        if (entries.Count > shown)
+        {
+            var more = (entries.Count - shown).ToString(CultureInfo.InvariantCulture);
+            ui.Text(page, "CustomMore", $"and {more} more in the folder", $"文件夹中还有 {more} 个", new Vector2(0, 0), new Vector2(40, -168), new Vector2(400, 56), 20,
+                MenuUi.Mist, TextAnchor.MiddleLeft);
+        }
+        if (pages.Count > 1) Pager(page, pages);
+    }
+
+    /// <summary>The most players' levels the tab lists; the rest of a bigger folder is named, not read.</summary>
+    public const int MaxCustomLevels = 64;
+
+    void Pager(SceneObject page, List<SceneObject> pages)
+    {
+        var current = 0;
+        var number = Widgets.Text(page, "CustomPageNumber", "", new Vector2(0, 0), new Vector2(920, -168), new Vector2(120, 56), 26, Color.White);
+        void Show(int k)
+        {
+            current = (k + pages.Count) % pages.Count;
+            for (var i = 0; i < pages.Count; i++) pages[i].SetActive(i == current);
+            number.Text = (current + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.Count.ToString(CultureInfo.InvariantCulture);
+        }
+        var previous = MenuUi.Plain(page, "CustomPrevious", "<", new Vector2(0, 0), new Vector2(850, -168), new Vector2(64, 56), MenuUi.Slate);
+        var next = MenuUi.Plain(page, "CustomNext", ">", new Vector2(0, 0), new Vector2(1046, -168), new Vector2(64, 56), MenuUi.Slate);
+        previous.OnClick.AddListener(() =>
+        {
+            menu.playSound();
+            Show(current - 1);
+        });
+        next.OnClick.AddListener(() =>
+        {
+            menu.playSound();
+            Show(current + 1);
+        });
+        Show(0);
     }
 
     void CustomButton(SceneObject page, int n, CustomLevels.Entry entry)
     {
-        var at = new Vector2((n - 1) % 4 * 290, (n - 1) / 4 * 168);
+        var place8 = (n - 1) % ButtonsPerList;
+        var at = new Vector2(place8 % 4 * 290, place8 / 4 * 168);
         var image = Widgets.Panel(page, CustomButtonName(n), new Vector2(0, 0), at, new Vector2(260, 146), entry.Broken ? BrokenColor : CustomColor, corner: 18);
         var button = image.SceneObject.AddComponent<Button>();
         button.Colors = ColorBlock.Default with { Disabled = new Color(0.75f, 0.7f, 0.7f) };

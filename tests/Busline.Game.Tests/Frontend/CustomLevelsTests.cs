@@ -80,6 +80,32 @@ public class CustomLevelsTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_of_more_than_a_page_turns_its_pages()
+    {
+        for (var i = 1; i <= 10; i++) Level($"L{i:00}.json", Small.Replace("NAME", $"L{i:00}").Replace("TITLE", $"Loop {i}"));
+        var catalogue = GameCatalogue.Create();
+        CustomLevels.AddTo(catalogue, data.FullName);
+        using var host = Host(new MemorySettingsStore(), catalogue);
+        Assert.True(host.Start(GameCatalogue.MainMenu));
+        host.RunFrames(2);
+        host.Ui.Click("PlayButton");
+        host.Ui.Click(MainMenuScene.TabName(CustomLevels.List));
+        host.RunFrames(1);
+        var ninth = Scenes.Find(MainMenuScene.CustomButtonName(9), includeInactive: true)!;
+        Assert.True(Scenes.Find(MainMenuScene.CustomButtonName(8))!.ActiveInHierarchy);
+        Assert.False(ninth.ActiveInHierarchy);
+        host.Ui.Click("CustomNext");
+        host.RunFrames(1);
+        Assert.True(ninth.ActiveInHierarchy);
+        Assert.Contains("Loop 9", Texts(ninth));
+        Assert.Equal("2 / 2", Scenes.Find("CustomPageNumber")!.GetComponent<Label>()!.Text);
+        // Round again from the last page to the first.
+        host.Ui.Click("CustomNext");
+        host.RunFrames(1);
+        Assert.False(ninth.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Completing_a_players_level_stores_its_own_key_and_nothing_of_the_shipped_lists()
     {
         Level("Mine.json", Small.Replace("NAME", "Mine").Replace("TITLE", "Mine"));
