@@ -92,7 +92,8 @@ public static class LevelTools
         try
         {
             if (Directory.Exists(path)) return $"{Path.GetFileName(path)}:0: file: is a folder, not a level file";
-            bytes = File.ReadAllBytes(path);
+            // A pipe or a device says it is empty; opened, it would hold the check until something wrote to it.
+            bytes = new FileInfo(path).Length == 0 ? [] : File.ReadAllBytes(path);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -95,12 +95,16 @@ public class LevelCheckTests : IDisposable
     public void A_file_that_cannot_be_read_is_a_fault_of_its_own()
     {
         var missing = Path.Combine(folder.FullName, "Missing.json");
-        var (code, stdout, _) = GameProcess.Run("check", missing, folder.FullName);
+        // A pipe in a level's place is refused as empty, never opened: opened, it would hold the check for ever.
+        var pipe = Path.Combine(folder.FullName, "Pipe.json");
+        Assert.Equal(0, GameProcess.Exec("mkfifo", [pipe]).Code);
+        var (code, stdout, _) = GameProcess.Run("check", missing, folder.FullName, pipe);
         Assert.Equal(1, code);
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Collection(lines,
             l => Assert.StartsWith(missing + ":0: file: cannot be read", l),
-            l => Assert.StartsWith(folder.FullName + ":0: file: is a folder", l));
+            l => Assert.StartsWith(folder.FullName + ":0: file: is a folder", l),
+            l => Assert.StartsWith(pipe + ":1: not valid JSON", l));
     }
 
     [Fact]

@@ -91,7 +91,8 @@ public static class CustomLevels
             var info = new FileInfo(path);
             if (!info.Exists) throw new LevelFileException(file, 0, "file: is gone from the levels folder");
             if (info.Length > MaxFileBytes) throw new LevelFileException(file, 0, $"file: is {info.Length} bytes; a level file is at most {MaxFileBytes}");
-            bytes = File.ReadAllBytes(path);
+            // A pipe or a device in the folder says it is empty; opened, it would hold the menu until something wrote.
+            bytes = info.Length == 0 ? [] : File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
