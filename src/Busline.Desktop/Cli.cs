@@ -60,8 +60,19 @@ public static class Cli
         },
     };
 
-    static Option<string> Text(string name, string helpName, string description, string error) =>
-        Parsed<string>(name, helpName, description, t => string.IsNullOrWhiteSpace(t) ? null! : t, error);
+    static Option<string> Text(string name, string helpName, string description, string error) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r =>
+        {
+            var value = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+            if (string.IsNullOrWhiteSpace(value)) r.AddError($"{error}, not '{string.Join(' ', r.Tokens.Select(t => t.Value))}'");
+            // Bytes that are not UTF-8 reach us as U+FFFD: the name would silently be another file or folder.
+            else if (value.Contains('\uFFFD', StringComparison.Ordinal)) r.AddError($"{name}: '{value}' is not valid UTF-8; name it in UTF-8");
+            return value!;
+        },
+    };
 
     static RootCommand BuildCommand()
     {
@@ -116,10 +127,14 @@ public static class Cli
             stderr.WriteLine("busline: --fullscreen and --windowed cannot both be given");
             return Usage;
         }
-        if (result.GetValue(ReplayOption) is { } replayPath && result.GetValue(RecordOption) is { } recordPath &&
-            Path.GetFullPath(replayPath) == Path.GetFullPath(recordPath))
+        if (result.GetValue(ScreenshotOption) is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            stderr.WriteLine("busline: --record would overwrite the file --replay plays");
+            stderr.WriteLine($"busline: --screenshot saves a PNG; its file must end in .png, not '{shot}'");
+            return Usage;
+        }
+        if (CheckOutputs(result) is { } outputProblem)
+        {
+            stderr.WriteLine("busline: " + outputProblem);
             return Usage;
         }
         Replays.ReplayFile? replay = null;
@@ -165,6 +180,22 @@ public static class Cli
             return Usage;
         }
         return GameSession.Run(options, scenes, stdout, stderr);
+    }
+
+    /// <summary>Every file the run writes against every file it reads, before anything is opened.</summary>
+    static string? CheckOutputs(ParseResult result)
+    {
+        var outputs = new List<(string, string)>();
+        if (result.GetValue(SummaryOption) is { } summary && summary != "-") outputs.Add(("--summary", summary));
+        if (result.GetValue(RecordOption) is { } record) outputs.Add(("--record", record));
+        if (result.GetValue(ScreenshotOption) is { } screenshot) outputs.Add(("--screenshot", screenshot));
+        if (outputs.Count == 0) return null;
+        var inputs = new List<(string, string)>();
+        if (result.GetValue(ReplayOption) is { } replay) inputs.Add(("the replay --replay plays", replay));
+        var folders = DataFolders.Resolve(result.GetValue(DataDirOption));
+        foreach (var name in DataFolders.DataFiles) inputs.Add(($"the game's own {name}", Path.Combine(folders.Data, name)));
+        inputs.Add(("the game's own log", Path.Combine(folders.State, DataFolders.LogFile)));
+        return OutputFiles.Check(outputs, inputs);
     }
 
     public static string Version =>

@@ -6,6 +6,15 @@ namespace Busline.Desktop;
 /// </summary>
 public sealed record DataFolders(string Data, string State)
 {
+    public const string LogFile = "busline.log";
+
+    /// <summary>The files of the data folder the game reads and writes itself; no output of a run may be one of them.</summary>
+    public static readonly string[] DataFiles =
+    [
+        Engine.Storage.SqliteSettingsStore.FileName, Engine.Storage.SqliteSettingsStore.FileName + "-wal",
+        Engine.Sdk.LocalAnalyticsService.FileName, Engine.Sdk.AdsServiceSettings.FileName, Engine.Sdk.LocalConsentService.FileName,
+    ];
+
     public static DataFolders Resolve(string? dataDir)
     {
         if (dataDir != null)

@@ -13,62 +13,85 @@ public static class GameSession
 {
     public static int Run(RunOptions options, SceneCatalogue catalogue, TextWriter stdout, TextWriter stderr)
     {
-        var folders = DataFolders.Resolve(options.DataDir);
-        var log = new GameLog(new TextWriterSink(stderr));
-        var dataProblem = DataFolders.CheckWritable(folders.Data);
-        var logFile = OpenLogFile(folders, log);
-        var device = BuildDevice(options);
-        var (store, analytics) = OpenStore(folders, dataProblem, device, log);
-
-        var clock = Stopwatch.StartNew();
-        using var host = new GameHost(new GameHostOptions
-        {
-            Catalogue = catalogue,
-            Store = store,
-            Device = device,
-            Log = log,
-            Analytics = analytics,
-            DataDir = folders.Data,
-        });
-        if (options.Autopilot) host.AddSystem(new Busline.Game.Content.AutopilotSystem
-        {
-            // A replay says what happens after the level; on its own a headless drive ends with the level.
-            QuitAfterCompletion = options.Headless && options.Replay is null ? 1f : null,
-            NextAfterCompletion = options.Headless ? null : 5f,
-        });
+        // The recording's file is opened before the store, so a path it cannot write ends the run before anything else.
+        if (!OpenRecording(options, stderr, out var recording)) return Cli.Usage;
+        FileSink? logFile = null;
         Replays.RecordingSource? recorder = null;
+        Replays.ReplaySource? replaying = null;
         try
         {
+            var folders = DataFolders.Resolve(options.DataDir);
+            var log = new GameLog(new TextWriterSink(stderr));
+            var dataProblem = DataFolders.CheckWritable(folders.Data);
+            logFile = OpenLogFile(folders, log);
+            var device = BuildDevice(options);
+            var (store, analytics) = OpenStore(folders, dataProblem, device, log);
+
+            var clock = Stopwatch.StartNew();
+            using var host = new GameHost(new GameHostOptions
+            {
+                Catalogue = catalogue,
+                Store = store,
+                Device = device,
+                Log = log,
+                Analytics = analytics,
+                DataDir = folders.Data,
+            });
+            if (options.Autopilot) host.AddSystem(new Busline.Game.Content.AutopilotSystem
+            {
+                // A replay says what happens after the level; on its own a headless drive ends with the level.
+                QuitAfterCompletion = options.Headless && options.Replay is null ? 1f : null,
+                NextAfterCompletion = options.Headless ? null : 5f,
+            });
             if (!options.Headless && options.Replay is null) PlayerAtWindow(host);
             var started = options.Scene is { } name ? host.Start(name) : host.Start(0);
             if (!started) return Cli.Usage;
-            if (!AttachInput(host, options, device, stderr, ref recorder)) return Cli.Usage;
+            (replaying, recorder) = AttachInput(host, options, device, recording, stderr);
 
             int exit;
             if (options.Headless) exit = HeadlessRunner.Run(host, options);
             else exit = WindowRunner.Run(host, options, stderr);
             if (exit != 0) return exit;
 
+            recorder?.Dispose();
             if (options.Summary is { } target && !WriteSummary(host, target, clock.Elapsed.TotalSeconds, stdout, stderr))
                 return 1;
-            return 0;
+            // A recording cut short by a full disk is an output the run did not deliver.
+            return recorder?.Failed == true ? 1 : 0;
         }
         finally
         {
-            recorder?.Dispose();
+            replaying?.Dispose();
+            if (recorder != null) recorder.Dispose();
+            else recording?.Dispose();
             logFile?.Dispose();
+        }
+    }
+
+    /// <summary>Opens the file --record writes, emptying it; false, said on stderr, when it cannot be written.</summary>
+    static bool OpenRecording(RunOptions options, TextWriter stderr, out StreamWriter? recording)
+    {
+        recording = null;
+        if (options.Record is not { } recordPath) return true;
+        try
+        {
+            recording = Replays.RecordingSource.Create(recordPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"busline: --record: cannot write {recordPath}: {e.Message}");
+            return false;
         }
     }
 
     /// <summary>The log file in the state folder, when that folder can be written; the log writes to it too.</summary>
     static FileSink? OpenLogFile(DataFolders folders, GameLog log)
     {
-        FileSink? logFile = null;
-        if (DataFolders.CheckWritable(folders.State) is null)
-        {
-            logFile = FileSink.TryOpen(Path.Combine(folders.State, "busline.log"), out _);
-            if (logFile != null) log.AddSink(logFile);
-        }
+        if (DataFolders.CheckWritable(folders.State) is not null) return null;
+        var logFile = FileSink.TryOpen(Path.Combine(folders.State, DataFolders.LogFile), out var failure);
+        if (logFile != null) log.AddSink(logFile);
+        else log.Error($"The log file cannot be written ({failure}); the log goes to standard error only");
         return logFile;
     }
 
@@ -89,25 +112,17 @@ public static class GameSession
         if (host.Sdk.Consent is LocalConsentService consent) consent.PlayerAnswers = true;
     }
 
-    /// <summary>The input the run reads (a replay, none headless, or the window's), recorded when asked; false when the recording cannot be written.</summary>
-    static bool AttachInput(GameHost host, RunOptions options, DeviceProfile device, TextWriter stderr, ref Replays.RecordingSource? recorder)
+    /// <summary>The input the run reads (a replay, none headless, or the window's), recorded into <paramref name="recording"/> when asked.</summary>
+    static (Replays.ReplaySource?, Replays.RecordingSource?) AttachInput(GameHost host, RunOptions options, DeviceProfile device,
+        StreamWriter? recording, TextWriter stderr)
     {
-        IInputSource source = options.Replay is { } replay ? new Replays.ReplaySource(replay)
-            : options.Headless ? NoInput.Instance : new Platform.RaylibInput();
-        if (options.Record is { } recordPath)
-        {
-            try
-            {
-                source = recorder = new Replays.RecordingSource(source, recordPath, host.ActiveScene.Name, device);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"busline: --record: cannot write {recordPath}: {e.Message}");
-                return false;
-            }
-        }
+        var replaying = options.Replay is { } replay ? new Replays.ReplaySource(replay, stderr) : null;
+        IInputSource source = replaying is not null ? replaying : options.Headless ? NoInput.Instance : new Platform.RaylibInput();
+        Replays.RecordingSource? recorder = null;
+        if (recording != null)
+            source = recorder = new Replays.RecordingSource(source, recording, options.Record!, host.ActiveScene.Name, device, stderr);
         host.Input.Source = source;
-        return true;
+        return (replaying, recorder);
     }
 
     static DeviceProfile BuildDevice(RunOptions options)
@@ -118,6 +133,7 @@ public static class GameSession
         if (options.Platform is { } platform) device.Platform = platform;
         if (options.Offline) device.InternetReachability = NetworkReachability.NotReachable;
         if (options.Quality is { } quality) device.QualityLevel = quality;
+        if (options.Headless) device.UrlLauncher = new NoBrowserUrlLauncher();
         return device;
     }
 

@@ -9,26 +9,12 @@ public static class HeadlessRunner
 
     public static int Run(GameHost host, RunOptions options)
     {
-        var stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            // Ctrl-C ends the run after the current frame, so the store closes and the summary is written.
-            e.Cancel = true;
-            stop = true;
-        };
-        Console.CancelKeyPress += onCancel;
         // Without a window the screen is the size asked for, so a layout can be checked at any shape.
         if (options.Width is not null || options.Height is not null)
             host.Ui.ScreenSize = new System.Numerics.Vector2(options.Width ?? WindowRunner.DefaultWidth, options.Height ?? WindowRunner.DefaultHeight);
-        try
-        {
-            while (!stop && !host.QuitRequested && !LimitReached(host, options))
-                host.RunFrame(FrameSeconds);
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        using var signals = new StopSignals();
+        while (!signals.Requested && !host.QuitRequested && !LimitReached(host, options))
+            host.RunFrame(FrameSeconds);
         return 0;
     }
 

@@ -92,8 +92,8 @@ public static class LevelTools
         try
         {
             if (Directory.Exists(path)) return $"{Path.GetFileName(path)}:0: file: is a folder, not a level file";
-            // A pipe or a device says it is empty; opened, it would hold the check until something wrote to it.
-            bytes = new FileInfo(path).Length == 0 ? [] : File.ReadAllBytes(path);
+            // Only a regular file, and no bigger than any level: a pipe would hold the check until something wrote to it.
+            bytes = Engine.Files.RegularFile.ReadAllBytes(path, Busline.Game.Content.Levels.LevelLimits.FileBytes);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

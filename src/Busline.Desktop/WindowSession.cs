@@ -26,6 +26,7 @@ internal sealed class WindowSession : IDisposable
     Resolution applied;
     bool gameChoseResolution;
     string? pendingShot;
+    bool screenshotFailed;
 
     public WindowSession(GameHost host, RunOptions options, bool multisampled, TextWriter stderr)
     {
@@ -77,6 +78,7 @@ internal sealed class WindowSession : IDisposable
     {
         host.Stats.TimedByRunner = true;
         var last = Stopwatch.GetTimestamp();
+        using var signals = new StopSignals();
         while (true)
         {
             if (WindowShouldClose())
@@ -102,7 +104,7 @@ internal sealed class WindowSession : IDisposable
                 LoadingFramesDrawn = 0;
             }
             HandleWindowKeys();
-            var ending = host.QuitRequested || HeadlessRunner.LimitReached(host, options);
+            var ending = host.QuitRequested || signals.Requested || HeadlessRunner.LimitReached(host, options);
             var shot = ending && options.Screenshot is { } file ? file : pendingShot;
             pendingShot = null;
             DrawFrame(shot);
@@ -112,6 +114,12 @@ internal sealed class WindowSession : IDisposable
             overlay.Frame(ms);
             if (ending) break;
             Pace(started);
+        }
+        // The --screenshot asked for is the run's output: without it the run failed.
+        if (screenshotFailed)
+        {
+            stderr.WriteLine($"busline: --screenshot: {options.Screenshot} could not be written");
+            return 1;
         }
         return 0;
     }
@@ -134,11 +142,11 @@ internal sealed class WindowSession : IDisposable
         painter.Paint(host);
         host.Rendering.DrawCalls = renderer.DrawCalls;
         overlay.Draw(host, renderer, w, h);
-        if (screenshot != null) Save(screenshot);
+        if (screenshot != null && !Save(screenshot) && screenshot == options.Screenshot) screenshotFailed = true;
         EndDrawing();
     }
 
-    void Save(string path)
+    bool Save(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
@@ -146,8 +154,13 @@ internal sealed class WindowSession : IDisposable
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null) Directory.CreateDirectory(folder);
-            if (ExportImage(image, path)) host.Log.Info($"Screenshot saved: {path}");
-            else host.Log.Error($"Screenshot could not be written to {path}");
+            // The window library does not see a write that fails when the file is closed (a full disk): the file is read back.
+            if (ExportImage(image, path) && IsPng(path))
+            {
+                host.Log.Info($"Screenshot saved: {path}");
+                return true;
+            }
+            host.Log.Error($"Screenshot could not be written to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -156,6 +169,22 @@ internal sealed class WindowSession : IDisposable
         finally
         {
             UnloadImage(image);
+        }
+        return false;
+    }
+
+    static bool IsPng(string path)
+    {
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        try
+        {
+            var head = new byte[signature.Length];
+            using var file = Engine.Files.RegularFile.OpenStream(path);
+            return file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && signature.SequenceEqual(head);
+        }
+        catch (IOException)
+        {
+            return false;
         }
     }
 

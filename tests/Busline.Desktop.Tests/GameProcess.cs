@@ -20,18 +20,20 @@ internal static class GameProcess
         Exec("dotnet", [GameDll(), .. args], environment);
 
     /// <summary>Runs any program (the game under a wrapper, or a copy of the game) with the same bounds.</summary>
-    public static (int Code, string Out, string Err) Exec(string program, IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    public static (int Code, string Out, string Err) Exec(string program, IEnumerable<string> args, IDictionary<string, string>? environment = null,
+        string? workingDirectory = null, int timeoutSeconds = 120)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory != null) start.WorkingDirectory = workingDirectory;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not end within 2 minutes");
+            throw new TimeoutException($"the game did not end within {timeoutSeconds} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }

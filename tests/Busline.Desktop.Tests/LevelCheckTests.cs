@@ -95,7 +95,7 @@ public class LevelCheckTests : IDisposable
     public void A_file_that_cannot_be_read_is_a_fault_of_its_own()
     {
         var missing = Path.Combine(folder.FullName, "Missing.json");
-        // A pipe in a level's place is refused as empty, never opened: opened, it would hold the check for ever.
+        // A pipe in a level's place is refused, never read: read, it would hold the check for ever.
         var pipe = Path.Combine(folder.FullName, "Pipe.json");
         Assert.Equal(0, GameProcess.Exec("mkfifo", [pipe]).Code);
         var (code, stdout, _) = GameProcess.Run("check", missing, folder.FullName, pipe);
@@ -104,7 +104,7 @@ public class LevelCheckTests : IDisposable
         Assert.Collection(lines,
             l => Assert.StartsWith(missing + ":0: file: cannot be read", l),
             l => Assert.StartsWith(folder.FullName + ":0: file: is a folder", l),
-            l => Assert.StartsWith(pipe + ":1: not valid JSON", l));
+            l => Assert.StartsWith(pipe + ":0: file: cannot be read: it is not a regular file", l));
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public class ReplayTests : IDisposable
         Assert.Contains("Atlantis", stderr);
         (code, _, stderr) = Run("--headless", "--replay", Path.Combine(data.FullName, "missing.jsonl"));
         Assert.Equal(2, code);
-        Assert.Contains("missing.jsonl line 0: cannot be read", stderr);
+        Assert.Contains("missing.jsonl: cannot be read (it does not exist)", stderr);
     }
 
     sealed class Hands : IInputSource
@@ -127,7 +127,7 @@ public class ReplayTests : IDisposable
         var device = new Engine.Devices.DeviceProfile { SystemMemoryMb = 3000, SystemLanguage = Engine.Devices.SystemLanguage.ChineseSimplified };
         var live = new InputFrame();
         var trace = new List<string>();
-        using (var recorder = new RecordingSource(new Hands(), path, "DemoYard", device))
+        using (var recorder = new RecordingSource(new Hands(), RecordingSource.Create(path), path, "DemoYard", device, TextWriter.Null))
             for (var n = 1; n <= 7; n++)
             {
                 live.Scroll = 0;

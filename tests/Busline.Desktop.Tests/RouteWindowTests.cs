@@ -54,11 +54,14 @@ public class RouteWindowTests : IDisposable
     [WindowFact]
     public void The_wrong_way_message_reads_on_its_plate_in_Chinese() => WrongWay("zh");
 
-    /// <summary>The first stop's mark turned round, so the bus arrives facing the wrong way and is told so.</summary>
+    /// <summary>
+    /// The first stop's mark turned round and put round the standing bus, so the bus is in it at rest facing the wrong
+    /// way and is told so. (A bus that drives in at speed is not told: it is held before it could turn.)
+    /// </summary>
     void WrongWay(string language)
     {
         var replay = Path.Combine(data.FullName, "turned.jsonl");
-        File.WriteAllLines(replay, ["""{"scene":"TurnedRoute"}""", """{"frame":5,"key":"Up","down":true}"""]);
+        File.WriteAllLines(replay, ["""{"scene":"TurnedRoute"}"""]);
         Directory.CreateDirectory(Kept);
         var shot = Path.Combine(Kept, $"route-wrong-way-{language}.png");
         var stdout = new StringWriter();
@@ -72,6 +75,11 @@ public class RouteWindowTests : IDisposable
                 TestRoute.Build(scene);
                 var mark = scene.Roots.First(r => r.Name == "Bus Stop 0").FindChild("busstopmark")!;
                 mark.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 2 / 3);
+                var bus = scene.Roots.First(r => r.Tag == Busline.Game.Tags.Player);
+                mark.Transform.Position = new Vector3(bus.Transform.Position.X, mark.Transform.Position.Y, bus.Transform.Position.Z);
+                // Shown once the bus has settled on its wheels.
+                mark.SetActive(false);
+                scene.CreateObject("Mark Shower").AddComponent<ShowLater>().Target = mark;
             });
             return catalogue;
         });
@@ -85,5 +93,18 @@ public class RouteWindowTests : IDisposable
         static bool Writing(Raylib_cs.Color c) => c.R > 200 && c.G > 170 && c.B < 120;
         Assert.True(png.Count(300, 134, 980, 180, Plate) > 15000, "no message plate");
         Assert.True(png.Count(400, 134, 880, 180, Writing) > (language == "zh" ? 500 : 400), "no writing on the plate");
+    }
+
+    sealed class ShowLater : Component
+    {
+        public SceneObject? Target;
+        float waited;
+
+        protected override void Update()
+        {
+            if (Target is null || Target.ActiveSelf) return;
+            waited += Time.DeltaTime;
+            if (waited >= 2f) Target.SetActive(true);
+        }
     }
 }

@@ -13,13 +13,25 @@ public sealed class RecordingSource : IInputSource, IDisposable
     readonly bool[] mouse = new bool[3];
     System.Numerics.Vector2 pointer = new(float.NaN, float.NaN);
 
-    public RecordingSource(IInputSource inner, string path, string? scene, DeviceProfile device)
+    readonly string path;
+    readonly TextWriter stderr;
+
+    /// <summary>Records into <paramref name="writer"/>, opened on the file before the run started.</summary>
+    public RecordingSource(IInputSource inner, StreamWriter writer, string path, string? scene, DeviceProfile device, TextWriter stderr)
     {
         this.inner = inner;
-        writer = new StreamWriter(path, append: false) { AutoFlush = false };
+        this.writer = writer;
+        this.path = path;
+        this.stderr = stderr;
         var sceneJson = scene is null ? "null" : System.Text.Json.JsonSerializer.Serialize(scene);
-        writer.WriteLine($"{{\"scene\":{sceneJson},\"device\":{new ReplayDevice().ToJson(device)}}}");
+        WriteLine($"{{\"scene\":{sceneJson},\"device\":{new ReplayDevice().ToJson(device)}}}");
     }
+
+    /// <summary>Opens the file the recording goes to, emptying it.</summary>
+    public static StreamWriter Create(string path) => new(path, append: false) { AutoFlush = false };
+
+    /// <summary>True once a write failed (a full disk): the recording stopped there and the run is a failed one.</summary>
+    public bool Failed { get; private set; }
 
     public IInputSource Inner => inner;
 
@@ -53,7 +65,52 @@ public sealed class RecordingSource : IInputSource, IDisposable
         for (var i = 0; i < clicks.Count; i++) Write(new ReplayEvent(frameNumber, ReplayEventKind.Click) { Target = clicks[i] });
     }
 
-    void Write(in ReplayEvent e) => writer.WriteLine(ReplayFile.Format(e));
+    void Write(in ReplayEvent e)
+    {
+        if (!Failed) WriteLine(ReplayFile.Format(e));
+    }
 
-    public void Dispose() => writer.Dispose();
+    void WriteLine(string line)
+    {
+        try
+        {
+            writer.WriteLine(line);
+        }
+        catch (IOException e)
+        {
+            Fail(e);
+        }
+    }
+
+    void Fail(IOException e)
+    {
+        // Said once; the game plays on without the recording.
+        if (Failed) return;
+        Failed = true;
+        stderr.WriteLine($"busline: --record: cannot write {path} ({e.Message}); the recording stops here");
+    }
+
+    bool disposed;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            if (!Failed) writer.Flush();
+        }
+        catch (IOException e)
+        {
+            Fail(e);
+        }
+        try
+        {
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // What could not be flushed was reported above.
+        }
+    }
 }

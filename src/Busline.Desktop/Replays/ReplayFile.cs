@@ -14,59 +14,146 @@ namespace Busline.Desktop.Replays;
 /// </summary>
 public sealed class ReplayFile
 {
+    /// <summary>The longest line a replay may have; a recorded line is under a hundred bytes.</summary>
+    public const int MaxLineBytes = 64 * 1024;
+
     public string? Scene { get; init; }
 
     public ReplayDevice Device { get; init; } = new();
 
-    public IReadOnlyList<ReplayEvent> Events { get; init; } = [];
+    /// <summary>The file the events are streamed from while the replay plays.</summary>
+    public required string Path { get; init; }
 
+    /// <summary>How many events the file holds.</summary>
+    public long EventCount { get; init; }
+
+    /// <summary>
+    /// Reads the header and checks every event, streaming: a replay of any length is checked in bounded memory, and
+    /// its events are read again, in order, while it plays (<see cref="ReadEvents"/>).
+    /// </summary>
     public static ReplayFile Load(string path)
     {
-        string[] lines;
-        try
-        {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ReplayFormatException(path, 0, $"cannot be read ({e.Message})");
-        }
-        return Parse(path, lines);
+        var (scene, device, count) = Read(path);
+        return new ReplayFile { Scene = scene, Device = device, Path = path, EventCount = count };
     }
 
-    public static ReplayFile Parse(string name, IReadOnlyList<string> lines)
+    /// <summary>The events of the file in order, read as they are asked for.</summary>
+    public IEnumerable<ReplayEvent> ReadEvents()
     {
-        var first = 0;
-        while (first < lines.Count && string.IsNullOrWhiteSpace(lines[first])) first++;
-        if (first == lines.Count) throw new ReplayFormatException(name, 1, "the file is empty; a replay starts with a header line {\"scene\":…,\"device\":{…}}");
+        using var lines = new Lines(Path);
+        var header = false;
+        while (lines.Next() is { } line)
+        {
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            if (!header)
+            {
+                header = true;
+                continue;
+            }
+            yield return ParseEvent(Path, lines.Number, line);
+        }
+    }
+
+    static (string? Scene, ReplayDevice Device, long Count) Read(string path)
+    {
+        using var lines = new Lines(path);
+        string? first;
+        do first = lines.Next();
+        while (first != null && string.IsNullOrWhiteSpace(first));
+        if (first is null) throw new ReplayFormatException(path, 1, "the file is empty; a replay starts with a header line {\"scene\":…,\"device\":{…}}");
         string? scene;
         ReplayDevice device;
-        using (var header = ParseObject(name, first + 1, lines[first]))
+        using (var header = ParseObject(path, lines.Number, first))
         {
             var root = header.RootElement;
             if (root.TryGetProperty("frame", out _))
-                throw new ReplayFormatException(name, first + 1, "the first line must be the header {\"scene\":…,\"device\":{…}}, not an event");
+                throw new ReplayFormatException(path, lines.Number, "the first line must be the header {\"scene\":…,\"device\":{…}}, not an event");
             scene = root.TryGetProperty("scene", out var s) ? s.ValueKind switch
             {
                 JsonValueKind.String => s.GetString(),
                 JsonValueKind.Null => null,
-                _ => throw new ReplayFormatException(name, first + 1, "\"scene\" must be a scene name"),
+                _ => throw new ReplayFormatException(path, lines.Number, "\"scene\" must be a scene name"),
             } : null;
-            device = root.TryGetProperty("device", out var d) ? ReplayDevice.Parse(name, first + 1, d) : new ReplayDevice();
+            device = root.TryGetProperty("device", out var d) ? ReplayDevice.Parse(path, lines.Number, d) : new ReplayDevice();
         }
 
-        var events = new List<ReplayEvent>();
-        long lastFrame = 0;
-        for (var i = first + 1; i < lines.Count; i++)
+        long lastFrame = 0, count = 0;
+        while (lines.Next() is { } line)
         {
-            if (string.IsNullOrWhiteSpace(lines[i])) continue;
-            var e = ParseEvent(name, i + 1, lines[i]);
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            var e = ParseEvent(path, lines.Number, line);
             if (e.Frame < lastFrame)
-                throw new ReplayFormatException(name, i + 1, $"frame {e.Frame} comes after frame {lastFrame}; events must be in frame order");
+                throw new ReplayFormatException(path, lines.Number, $"frame {e.Frame} comes after frame {lastFrame}; events must be in frame order");
             lastFrame = e.Frame;
-            events.Add(e);
+            count++;
         }
-        return new ReplayFile { Scene = scene, Device = device, Events = events };
+        return (scene, device, count);
+    }
+
+    /// <summary>The lines of a regular file one at a time, none longer than <see cref="MaxLineBytes"/>.</summary>
+    sealed class Lines : IDisposable
+    {
+        readonly string path;
+        readonly Stream stream;
+        readonly byte[] buffer = new byte[64 * 1024];
+        readonly MemoryStream line = new();
+        int start, end;
+
+        public int Number { get; private set; }
+
+        public Lines(string path)
+        {
+            this.path = path;
+            try
+            {
+                stream = Engine.Files.RegularFile.OpenStream(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ReplayFormatException(path, 0, $"cannot be read ({e.Message})");
+            }
+        }
+
+        public string? Next()
+        {
+            line.SetLength(0);
+            var any = false;
+            while (true)
+            {
+                if (start == end)
+                {
+                    try
+                    {
+                        end = stream.Read(buffer, 0, buffer.Length);
+                    }
+                    catch (IOException e)
+                    {
+                        throw new ReplayFormatException(path, Number + 1, $"cannot be read ({e.Message})");
+                    }
+                    start = 0;
+                    if (end == 0)
+                    {
+                        if (!any) return null;
+                        break;
+                    }
+                }
+                any = true;
+                var newline = Array.IndexOf(buffer, (byte)'\n', start, end - start);
+                var stop = newline < 0 ? end : newline;
+                if (line.Length + (stop - start) > MaxLineBytes)
+                    throw new ReplayFormatException(path, Number + 1, $"the line is longer than {MaxLineBytes} bytes; a replay line is one small event");
+                line.Write(buffer, start, stop - start);
+                start = newline < 0 ? end : newline + 1;
+                if (newline >= 0) break;
+            }
+            Number++;
+            var text = Encoding.UTF8.GetString(line.GetBuffer(), 0, (int)line.Length);
+            // An editor may start the file with a byte-order mark, which the JSON reader does not take.
+            if (Number == 1 && text.StartsWith('\uFEFF')) text = text[1..];
+            return text.EndsWith('\r') ? text[..^1] : text;
+        }
+
+        public void Dispose() => stream.Dispose();
     }
 
     static JsonDocument ParseObject(string name, int line, string text)

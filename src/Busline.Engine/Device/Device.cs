@@ -61,6 +61,11 @@ public static class Device
             host.Log.Info($"Opened {uri.AbsoluteUri} in the browser");
             return true;
         }
+        catch (BrowserUnavailableException e)
+        {
+            host.Log.Info($"Did not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             host.Log.Error($"Could not open {uri.AbsoluteUri}: {e.Message}");

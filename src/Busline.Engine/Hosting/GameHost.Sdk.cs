@@ -21,4 +21,7 @@ public sealed partial class GameHost
         if (sdk is not null) throw new InvalidOperationException("the SDK services are already in use");
         return sdk = SdkServices.CreateLocal(this, settings);
     }
+
+    /// <summary>Uses these SDK services instead (ours with a part replaced, say); before the game starts.</summary>
+    public SdkServices UseSdk(SdkServices services) => sdk = services;
 }

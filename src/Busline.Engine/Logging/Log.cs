@@ -44,18 +44,21 @@ public sealed class GameLog
             if (recent.Count > KeptLines) recent.Dequeue();
         }
         var now = DateTime.UtcNow;
+        string? broken = null;
         for (var i = sinks.Count - 1; i >= 0; i--)
         {
             try
             {
                 sinks[i].Write(now, level, line);
             }
-            catch (Exception)
+            catch (Exception e)
             {
-                // A broken sink (disk full, closed pipe) must never take the game down with it.
+                // A broken sink (disk full, closed pipe) must never take the game down with it; the others say so once.
+                broken = $"The log can no longer be written to {sinks[i]} ({e.Message}); the game goes on without it";
                 sinks.RemoveAt(i);
             }
         }
+        if (broken != null) Write(LogLevel.Error, broken);
     }
 
     /// <summary>The most recent lines, oldest first.</summary>
@@ -82,8 +85,13 @@ public sealed class StderrSink : ILogSink
 public sealed class FileSink : ILogSink, IDisposable
 {
     readonly StreamWriter writer;
+    readonly string path;
 
-    FileSink(StreamWriter writer) => this.writer = writer;
+    FileSink(StreamWriter writer, string path)
+    {
+        this.writer = writer;
+        this.path = path;
+    }
 
     /// <summary>Opens the file for appending, or returns null with the reason when it cannot be written.</summary>
     public static FileSink? TryOpen(string path, out string? failure)
@@ -91,9 +99,10 @@ public sealed class FileSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (Files.RegularFile.IsPipe(path)) throw new IOException($"{path} is a pipe, which would hold the game until something reads it");
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             failure = null;
-            return new FileSink(new StreamWriter(stream) { AutoFlush = true });
+            return new FileSink(new StreamWriter(stream) { AutoFlush = true }, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -105,5 +114,17 @@ public sealed class FileSink : ILogSink, IDisposable
     public void Write(DateTime utc, LogLevel level, string line) =>
         writer.WriteLine($"{utc:yyyy-MM-ddTHH:mm:ss.fffZ} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {line}");
 
-    public void Dispose() => writer.Dispose();
+    public override string ToString() => path;
+
+    public void Dispose()
+    {
+        try
+        {
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // The lines that could not be flushed were lost with the disk; the write that failed already said so.
+        }
+    }
 }

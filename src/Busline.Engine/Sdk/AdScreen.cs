@@ -12,7 +12,16 @@ public sealed class AdScreen
     double openedAt;
     double now;
 
+    /// <summary>
+    /// However long a rewarded ad's countdown, its close button comes after this long at the most: closed before the
+    /// countdown ends, it simply grants no reward. Nothing keeps a player in an ad for good.
+    /// </summary>
+    public const double ClosableAfterSeconds = 30;
+
     internal AdScreen(LocalAdsService service) => this.service = service;
+
+    /// <summary>Whether the ad on the screen offers its close button now.</summary>
+    public bool CanClose => Current is not null && (onReward is null || now - openedAt >= ClosableAfterSeconds);
 
     /// <summary>The ad on the screen, or null.</summary>
     public LocalFullScreenAd? Current { get; private set; }
@@ -66,7 +75,7 @@ public sealed class AdScreen
             service.EarnReward(earn);
         }
         if (PlayerCloses || settings.ShownSeconds is not { } shown) return;
-        var upFor = Current.Format == AdFormat.RewardedInterstitial ? Math.Max(shown, settings.RewardSeconds) : shown;
+        var upFor = Current.Format == AdFormat.RewardedInterstitial ? Math.Max(shown, Math.Min(settings.RewardSeconds, ClosableAfterSeconds)) : shown;
         if (time >= openedAt + upFor) Close();
     }
 }

@@ -18,10 +18,11 @@ public sealed class AdUnitSettings
     /// <summary>Seconds a load takes; null takes the service's <see cref="AdsServiceSettings.LoadSeconds"/>.</summary>
     public double? LoadSeconds { get; set; }
 
-    internal string? Problem(string name)
+    internal void ResetOutOfRange(List<string> refused, string name)
     {
-        if (!(FillRate is >= 0 and <= 1)) return $"{name}.fillRate must be between 0 and 1";
-        if (LoadSeconds is { } s && !(s >= 0)) return $"{name}.loadSeconds must be 0 or more";
-        return null;
+        FillRate = SettingRange.Share(refused, name + ".fillRate", FillRate, 1);
+        LoadSeconds = SettingRange.Seconds(refused, name + ".loadSeconds", LoadSeconds, 60, null);
+        LoadError = SettingRange.Text(refused, name + ".loadError", LoadError);
+        ShowError = SettingRange.Text(refused, name + ".showError", ShowError);
     }
 }

@@ -191,8 +191,9 @@ public sealed class AdViews
         if (current is null) return;
         var rewarded = current.Format == AdFormat.RewardedInterstitial;
         var left = ads.Screen.RewardSecondsLeft;
-        // A rewarded ad is closed once its countdown has earned the reward; the others at any time.
-        close!.SetActive(!rewarded || left is null);
+        // A rewarded ad is closed once its countdown has earned the reward, or after a bounded wait without it; the
+        // others at any time.
+        close!.SetActive(ads.Screen.CanClose);
         if (!rewarded) return;
         var seconds = left is { } l ? (int)Math.Ceiling(l - 1e-6) : 0;
         if (seconds != countdownShown)

@@ -13,6 +13,9 @@ public sealed class AdsServiceSettings
 {
     public const string FileName = "ads.json";
 
+    /// <summary>Far more than any settings file needs; a bigger one is not read.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -71,23 +74,46 @@ public sealed class AdsServiceSettings
 
     public DependencyStatus AnalyticsDependencies { get; set; } = DependencyStatus.Available;
 
-    /// <summary>What is wrong with these values, or null when they can be used.</summary>
-    public string? Problem()
+    /// <summary>What is wrong with the file's shape (a section given as null), or null when it can be used.</summary>
+    string? Problem() =>
+        AdaptiveBanner is null || MediumRectangle is null || StandardBanner is null || Interstitial is null
+        || RewardedInterstitial is null || AppOpen is null || Consent is null
+            ? "a section is null"
+            : null;
+
+    /// <summary>The longest error text a setting may inject; it ends up in log lines and status texts.</summary>
+    public const int MaxTextLength = 200;
+
+    /// <summary>
+    /// Puts every value outside its range back to its default, one line for each in <paramref name="refused"/>: a
+    /// countdown of a billion seconds must not keep an ad up for good, and the rest of the file still applies.
+    /// </summary>
+    public void ResetOutOfRange(List<string> refused)
     {
-        if (!(InitSeconds >= 0) || !(LoadSeconds >= 0) || !(RewardSeconds >= 0) || ShownSeconds is < 0 or double.NaN)
-            return "times must be 0 or more";
-        if (AdaptiveBanner is null || MediumRectangle is null || StandardBanner is null || Interstitial is null
-            || RewardedInterstitial is null || AppOpen is null || Consent is null)
-            return "a section is null";
-        return AdaptiveBanner.Problem("adaptiveBanner") ?? MediumRectangle.Problem("mediumRectangle")
-            ?? StandardBanner.Problem("standardBanner") ?? Interstitial.Problem("interstitial")
-            ?? RewardedInterstitial.Problem("rewardedInterstitial") ?? AppOpen.Problem("appOpen") ?? Consent.Problem();
+        var d = new AdsServiceSettings();
+        InitSeconds = SettingRange.Seconds(refused, "initSeconds", InitSeconds, 60, d.InitSeconds);
+        LoadSeconds = SettingRange.Seconds(refused, "loadSeconds", LoadSeconds, 60, d.LoadSeconds);
+        ShownSeconds = SettingRange.Seconds(refused, "shownSeconds", ShownSeconds, 600, d.ShownSeconds);
+        RewardSeconds = SettingRange.Seconds(refused, "rewardSeconds", RewardSeconds, AdScreen.ClosableAfterSeconds, d.RewardSeconds);
+        BridgeError = SettingRange.Text(refused, "bridgeError", BridgeError);
+        AnalyticsDependencies = SettingRange.Known(refused, "analyticsDependencies", AnalyticsDependencies, d.AnalyticsDependencies);
+        AdaptiveBanner.ResetOutOfRange(refused, "adaptiveBanner");
+        MediumRectangle.ResetOutOfRange(refused, "mediumRectangle");
+        StandardBanner.ResetOutOfRange(refused, "standardBanner");
+        Interstitial.ResetOutOfRange(refused, "interstitial");
+        RewardedInterstitial.ResetOutOfRange(refused, "rewardedInterstitial");
+        AppOpen.ResetOutOfRange(refused, "appOpen");
+        Consent.ResetOutOfRange(refused);
     }
 
-    public static AdsServiceSettings Parse(string json)
+    public static AdsServiceSettings Parse(string json) => Parse(json, []);
+
+    /// <summary>Reads the file's text; values out of range are put back to their defaults, each named in <paramref name="refused"/>.</summary>
+    public static AdsServiceSettings Parse(string json, List<string> refused)
     {
         var settings = JsonSerializer.Deserialize<AdsServiceSettings>(json, Json) ?? throw new JsonException("the file holds null");
         if (settings.Problem() is { } problem) throw new JsonException(problem);
+        settings.ResetOutOfRange(refused);
         return settings;
     }
 
@@ -103,7 +129,10 @@ public sealed class AdsServiceSettings
         if (!File.Exists(path)) return new AdsServiceSettings();
         try
         {
-            return Parse(File.ReadAllText(path));
+            var refused = new List<string>();
+            var settings = Parse(Files.RegularFile.ReadAllText(path, MaxFileBytes), refused);
+            foreach (var line in refused) log.Error($"{FileName}: {line}");
+            return settings;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -50,10 +50,21 @@ public sealed class ConsentServiceSettings
 
     public string? ShowError { get; set; }
 
-    internal string? Problem()
+    internal void ResetOutOfRange(List<string> refused)
     {
-        if (!(UpdateSeconds >= 0) || !(LoadSeconds >= 0) || AnswerSeconds is < 0 or double.NaN) return "consent times must be 0 or more";
-        if (Dismissals < 0) return "consent.dismissals must be 0 or more";
-        return null;
+        var d = new ConsentServiceSettings();
+        Requirement = SettingRange.Known(refused, "consent.requirement", Requirement, d.Requirement);
+        Answer = SettingRange.Known(refused, "consent.answer", Answer, d.Answer);
+        UpdateSeconds = SettingRange.Seconds(refused, "consent.updateSeconds", UpdateSeconds, 60, d.UpdateSeconds);
+        LoadSeconds = SettingRange.Seconds(refused, "consent.loadSeconds", LoadSeconds, 60, d.LoadSeconds);
+        AnswerSeconds = SettingRange.Seconds(refused, "consent.answerSeconds", AnswerSeconds, 600, d.AnswerSeconds);
+        if (Dismissals is < 0 or > 100)
+        {
+            refused.Add($"consent.dismissals {Dismissals} is not from 0 to 100; the default {d.Dismissals} is used");
+            Dismissals = d.Dismissals;
+        }
+        UpdateError = SettingRange.Text(refused, "consent.updateError", UpdateError);
+        LoadError = SettingRange.Text(refused, "consent.loadError", LoadError);
+        ShowError = SettingRange.Text(refused, "consent.showError", ShowError);
     }
 }

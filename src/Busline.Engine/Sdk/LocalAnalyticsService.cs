@@ -10,6 +10,8 @@ namespace Busline.Engine.Sdk;
 /// </summary>
 public sealed class LocalAnalyticsService : IAnalyticsService
 {
+    public const string FileName = "analytics.jsonl";
+
     readonly Func<Stream>? openSink;
     readonly IClock clock;
     readonly List<string> sent = new();
@@ -25,8 +27,10 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     /// <summary>Events appended to <c>analytics.jsonl</c> in the data folder.</summary>
     public static LocalAnalyticsService ForDataFolder(string dataDir, IClock? clock = null)
     {
-        var path = Path.Combine(dataDir, "analytics.jsonl");
-        return new LocalAnalyticsService(() => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), clock);
+        var path = Path.Combine(dataDir, FileName);
+        return new LocalAnalyticsService(() => Files.RegularFile.IsPipe(path)
+            ? throw new IOException($"{path} is a pipe, which would hold the game until something reads it")
+            : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), clock);
     }
 
     public string SessionId { get; }

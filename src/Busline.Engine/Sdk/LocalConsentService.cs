@@ -136,9 +136,14 @@ public sealed class LocalConsentService : IConsentService
         if (recordPath is null || !File.Exists(recordPath)) return null;
         try
         {
-            using var json = JsonDocument.Parse(File.ReadAllText(recordPath));
-            return Enum.TryParse<ConsentAnswer>(json.RootElement.GetProperty("answer").GetString(), ignoreCase: true, out var a)
-                && a != ConsentAnswer.Dismiss ? a : null;
+            using var json = JsonDocument.Parse(Files.RegularFile.ReadAllText(recordPath, AdsServiceSettings.MaxFileBytes));
+            // Only the two answers a player can give; a number or a list of names would pass the enum's own parser.
+            var answer = json.RootElement.GetProperty("answer").GetString();
+            if (string.Equals(answer, "accept", StringComparison.OrdinalIgnoreCase)) return ConsentAnswer.Accept;
+            if (string.Equals(answer, "decline", StringComparison.OrdinalIgnoreCase)) return ConsentAnswer.Decline;
+            if (!string.Equals(answer, "dismiss", StringComparison.OrdinalIgnoreCase))
+                host.Log.Error($"{FileName} holds the answer '{answer}', which is neither accept nor decline; consent will be asked again");
+            return null;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException)
         {

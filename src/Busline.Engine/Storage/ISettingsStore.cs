@@ -35,6 +35,15 @@ public interface ISettingsStore : IDisposable
     /// <summary>Adds <paramref name="delta"/> to the stored value in one step (clamped to the int range); returns the sum.</summary>
     int AddInt(string key, int delta);
 
+    /// <summary>Opens a group of writes that reach the file together, when the outermost group ends.</summary>
+    void BeginGroup()
+    {
+    }
+
+    void EndGroup()
+    {
+    }
+
     /// <summary>Takes in writes that other processes made to the same store since the last refresh.</summary>
     void Refresh();
 

@@ -42,7 +42,17 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     // Values the file refused; they stay in the cache, survive reloads, and go out with the next write that works.
     // A raised value goes out as a raise, so a later save cannot lower what another process stored meanwhile.
-    readonly Dictionary<string, (int Value, bool Raise)> unsaved = new(StringComparer.Ordinal);
+    // An add goes out as an add of what is still owed, so it never overwrites another process's adds.
+    readonly Dictionary<string, (int Value, Pending Kind)> unsaved = new(StringComparer.Ordinal);
+
+    enum Pending
+    {
+        Set,
+        Raise,
+        Add,
+    }
+
+    int groupDepth;
 
     long lastDataVersion;
     bool failing;
@@ -113,6 +123,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         string damage;
         try
         {
+            // A pipe or a device in the store's place would hold the first read for good: it is moved aside like damage.
+            if (SpecialFile(path) is { } special) throw new InvalidDataException(special);
             return OpenFile(path, log);
         }
         catch (Exception e) when (IsDamage(e))
@@ -121,8 +133,11 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
         catch (SqliteException e)
         {
-            log.Error($"settings: cannot open '{path}' ({OneLine(e.Message)}); progress and settings will not be saved this session");
-            return new MemorySettingsStore();
+            // The file is there but will not open for writing (a full disk, its WAL's name taken by a folder): what can
+            // still be read is shown, as for a read-only folder, rather than an empty store taken for lost progress.
+            var kept = ReadOnlyValues(dataDir);
+            log.Error($"settings: cannot open '{path}' ({OneLine(e.Message)}); " + UnsavedNote(kept));
+            return new MemorySettingsStore(kept ?? []);
         }
 
         string movedTo;
@@ -165,6 +180,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             return null;
         }
+        if (SpecialFile(path) is not null) return null;
         // A WAL file needs its shared-memory file, which a read-only folder cannot create: then the file is read as
         // it lies, which only misses what a copy that was killed left in its WAL.
         return Read(path) ?? Read("file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1");
@@ -308,6 +324,15 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
+    /// <summary>What is wrong when the store or its WAL or shared-memory file is a pipe, a socket or a device.</summary>
+    static string? SpecialFile(string path)
+    {
+        foreach (var suffix in (ReadOnlySpan<string>)["", "-wal", "-shm"])
+            if (Files.RegularFile.IsSpecial(path + suffix))
+                return $"{Path.GetFileName(path + suffix)} is not a regular file but a pipe, a socket or a device";
+        return null;
+    }
+
     static bool IsDamage(Exception e) =>
         e is InvalidDataException
         || e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
@@ -330,7 +355,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         var target = $"{path}.damaged-{stamp}";
         for (var n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
             target = $"{path}.damaged-{stamp}-{n}";
-        File.Move(path, target);
+        // A stray WAL may stand there without its database.
+        if (File.Exists(path)) File.Move(path, target);
         foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
         {
             if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
@@ -391,10 +417,51 @@ public sealed class SqliteSettingsStore : ISettingsStore
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
         Refresh();
-        if (values.TryGetValue(key, out var cached) && cached == value) return;
+        if (values.TryGetValue(key, out var cached) && cached == value && !unsaved.ContainsKey(key)) return;
+        Write(key, value, Pending.Set, value);
+    }
 
-        values[key] = value;
-        unsaved[key] = (value, false);
+    public int RaiseInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Refresh();
+        var cached = GetInt(key);
+        if (cached >= value) return cached;
+        var kind = unsaved.TryGetValue(key, out var owed) ? owed.Kind is Pending.Raise ? Pending.Raise : Pending.Set : Pending.Raise;
+        return Write(key, value, kind, value);
+    }
+
+    public int AddInt(string key, int delta)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Refresh();
+        var cached = GetInt(key);
+        if (delta == 0) return cached;
+        var sum = Clamp((long)cached + delta);
+        if (!unsaved.TryGetValue(key, out var owed)) return Write(key, delta, Pending.Add, sum);
+        // Added to what is owed already: an add stays an add; on top of a set or a raise the result is set.
+        return owed.Kind == Pending.Add ? Write(key, Clamp((long)owed.Value + delta), Pending.Add, sum) : Write(key, sum, Pending.Set, sum);
+    }
+
+    static int Clamp(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// Owes the write, shows <paramref name="shown"/> at once, and saves everything owed unless a group is open, in
+    /// which case the group's end saves it all in one transaction.
+    /// </summary>
+    int Write(string key, int argument, Pending kind, int shown)
+    {
+        values[key] = shown;
+        unsaved[key] = (argument, kind);
+        if (groupDepth > 0) return shown;
+        Save(key);
+        return values[key];
+    }
+
+    void Save(string key)
+    {
         try
         {
             SaveUnsaved();
@@ -407,68 +474,20 @@ public sealed class SqliteSettingsStore : ISettingsStore
         Recovered();
     }
 
-    public int RaiseInt(string key, int value)
+    /// <summary>
+    /// Holds every write until <see cref="EndGroup"/>, which saves them in one transaction: the keys of one event (a
+    /// level's score, unlock and ad request) are in the file all together or not at all.
+    /// </summary>
+    public void BeginGroup()
     {
-        ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
-        Refresh();
-        var cached = GetInt(key);
-        if (cached >= value && !unsaved.ContainsKey(key)) return cached;
-        return WriteThrough(raise, key, value, Math.Max(cached, value), true);
+        groupDepth++;
     }
 
-    public int AddInt(string key, int delta)
+    public void EndGroup()
     {
-        ArgumentNullException.ThrowIfNull(key);
-        ObjectDisposedException.ThrowIf(disposed, this);
-        Refresh();
-        var cached = GetInt(key);
-        if (delta == 0 && !unsaved.ContainsKey(key)) return cached;
-        var sum = (int)Math.Clamp((long)cached + delta, int.MinValue, int.MaxValue);
-        // An add that fails is kept as its result: there is no way to know later how much of it the file has.
-        if (unsaved.ContainsKey(key)) return Keep(key, sum, false, null);
-        return WriteThrough(add, key, delta, sum, false);
-    }
-
-    /// <summary>Runs a read-and-write statement for one key; on failure keeps <paramref name="fallback"/> unsaved.</summary>
-    int WriteThrough(SqliteCommand cmd, string key, int argument, int fallback, bool raising)
-    {
-        if (unsaved.ContainsKey(key)) return Keep(key, fallback, raising, null);
-        try
-        {
-            if (unsaved.Count > 0) SaveUnsaved();
-            cmd.Parameters[0].Value = key;
-            cmd.Parameters[1].Value = argument;
-            var stored = (int)(long)cmd.ExecuteScalar()!;
-            values[key] = stored;
-            Recovered();
-            return stored;
-        }
-        catch (SqliteException e)
-        {
-            return Keep(key, fallback, raising, e);
-        }
-    }
-
-    int Keep(string key, int value, bool raising, SqliteException? failure)
-    {
-        values[key] = value;
-        unsaved[key] = (value, raising);
-        if (failure is null)
-        {
-            try
-            {
-                SaveUnsaved();
-                Recovered();
-                return values[key];
-            }
-            catch (SqliteException e)
-            {
-                failure = e;
-            }
-        }
-        WriteFailed(key, failure);
-        return value;
+        if (groupDepth == 0 || --groupDepth > 0 || unsaved.Count == 0 || disposed) return;
+        Save(unsaved.Keys.First());
     }
 
     void Recovered()
@@ -478,24 +497,27 @@ public sealed class SqliteSettingsStore : ISettingsStore
         log.Info($"settings: saving to '{FilePath}' works again");
     }
 
-    /// <summary>Writes every value not yet in the file; normally just the one being set.</summary>
+    /// <summary>Writes every value not yet in the file, in one transaction; normally just the one being set.</summary>
     void SaveUnsaved()
     {
         using var tx = unsaved.Count > 1 ? connection.BeginTransaction() : null;
         upsert.Transaction = tx;
+        raise.Transaction = tx;
+        add.Transaction = tx;
+        var stored = new List<(string, int)>(unsaved.Count);
         try
         {
-            raise.Transaction = tx;
-            foreach (var (k, (v, raising)) in unsaved)
+            foreach (var (k, (v, kind)) in unsaved)
             {
-                if (!raising)
+                if (kind == Pending.Set)
                 {
                     Upsert(k, v);
                     continue;
                 }
-                raise.Parameters[0].Value = k;
-                raise.Parameters[1].Value = v;
-                values[k] = (int)(long)raise.ExecuteScalar()!;
+                var cmd = kind == Pending.Raise ? raise : add;
+                cmd.Parameters[0].Value = k;
+                cmd.Parameters[1].Value = v;
+                stored.Add((k, (int)(long)cmd.ExecuteScalar()!));
             }
             tx?.Commit();
         }
@@ -503,7 +525,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             upsert.Transaction = null;
             raise.Transaction = null;
+            add.Transaction = null;
         }
+        // Only a committed transaction changes what the cache believes the file holds.
+        foreach (var (k, v) in stored) values[k] = v;
         unsaved.Clear();
     }
 
@@ -552,7 +577,16 @@ public sealed class SqliteSettingsStore : ISettingsStore
             }
             return;
         }
-        foreach (var (k, (v, raising)) in unsaved) spare[k] = raising && spare.TryGetValue(k, out var stored) ? Math.Max(stored, v) : v;
+        foreach (var (k, (v, kind)) in unsaved)
+        {
+            spare.TryGetValue(k, out var stored);
+            spare[k] = kind switch
+            {
+                Pending.Raise => Math.Max(stored, v),
+                Pending.Add => Clamp((long)stored + v),
+                _ => v,
+            };
+        }
         (values, spare) = (spare, values);
     }
 

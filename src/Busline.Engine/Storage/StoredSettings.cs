@@ -18,5 +18,21 @@ public static class StoredSettings
     /// <summary>Adds to a stored value in one step, so a second copy of the game cannot undo the change.</summary>
     public static int AddInt(string key, int delta) => GameHost.Running.Store.AddInt(key, delta);
 
+    /// <summary>
+    /// The writes made until the scope ends reach the store together, in one transaction: a kill between them never
+    /// leaves half an event stored.
+    /// </summary>
+    public static Group Together()
+    {
+        var store = GameHost.Running.Store;
+        store.BeginGroup();
+        return new Group(store);
+    }
+
+    public readonly struct Group(ISettingsStore store) : IDisposable
+    {
+        public void Dispose() => store.EndGroup();
+    }
+
     internal static ISettingsStore Store => GameHost.Running.Store;
 }

@@ -73,6 +73,8 @@ public sealed class ParkingMode : Component
     {
         var level = InGameManagerScript.instance;
         Complete(level);
+        // The unlock, the level number and the ad request of one end reach the store together.
+        using var together = StoredSettings.Together();
         if (StoresProgress && !progressStored && StoredSettings.GetInt(StoredKeys.parkinglevels) < StoredSettings.GetInt(StoredKeys.currentlevelparking) + 1)
         {
             StoredSettings.RaiseInt(StoredKeys.parkinglevels, StoredSettings.GetInt(StoredKeys.parkinglevels) + 1);

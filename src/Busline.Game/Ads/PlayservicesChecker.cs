@@ -26,8 +26,9 @@ public class PlayservicesChecker : Component
             var packageManager = activity.Call("getPackageManager");
             return packageManager?.Call("getLaunchIntentForPackage", bundleID) is not null;
         }
-        catch (AndroidBridgeException)
+        catch (Exception)
         {
+            // Not only the bridge's own failures: whatever goes wrong on the way, the store app cannot be reached.
             return false;
         }
     }

@@ -26,7 +26,7 @@ public class UmpManagerz : Component
     {
         if (error is not null)
         {
-            Log.Error(error.Message);
+            Log.Error(ConsentError("the consent information update failed", error));
             return;
         }
         if (Consent.IsConsentFormAvailable()) LoadConsentForm();
@@ -38,7 +38,7 @@ public class UmpManagerz : Component
     {
         if (error is not null)
         {
-            Log.Error(error.Message);
+            Log.Error(ConsentError("the consent form did not load", error));
             return;
         }
         consentForm = form;
@@ -49,9 +49,13 @@ public class UmpManagerz : Component
     {
         if (error is not null)
         {
-            Log.Error(error.Message);
+            Log.Error(ConsentError("the consent form could not be shown", error));
             return;
         }
         LoadConsentForm();
     }
+
+    // The error's own text comes from the SDK (or a settings file): the line says which step it failed, with its code.
+    static string ConsentError(string step, FormError error) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Consent: {step} (error {error.ErrorCode}): {error.Message}");
 }

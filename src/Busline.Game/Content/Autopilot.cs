@@ -2,6 +2,7 @@ using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Inputs;
 using Busline.Engine.Navigation;
+using Busline.Engine.Sdk;
 using Busline.Engine.Vehicles;
 using Busline.Game.Level;
 
@@ -383,6 +384,7 @@ public sealed class AutopilotSystem : IHostSystem
 {
     InGameManagerScript? drivenLevel;
     float doneFor;
+    bool nextPressed;
 
     public int Order => SystemOrder.Autopilot;
 
@@ -407,8 +409,26 @@ public sealed class AutopilotSystem : IHostSystem
     /// <summary>The autopilot of the running level, once it has one.</summary>
     public Autopilot? Current { get; private set; }
 
+    /// <summary>Seconds the close button of the full-screen ad on the screen has been showing.</summary>
+    float closeShownFor;
+
+    /// <summary>How long a player takes to find and press an ad's close button once it shows.</summary>
+    public const float AdCloseDelay = 1f;
+
     public void BeginFrame()
     {
+        if (GameHost.Running.SdkInUse?.Views?.Screen is not null)
+        {
+            // A full-screen ad is up: nothing is loaded behind it. Where it waits for a player, the demo is one: it
+            // presses the close button a moment after it shows (for a rewarded ad, once its countdown has run).
+            if (GameHost.Running.Sdk.Ads is LocalAdsService { Screen: { PlayerCloses: true, CanClose: true } })
+            {
+                closeShownFor += Time.UnscaledDeltaTime;
+                if (closeShownFor >= AdCloseDelay && GameHost.Running.Ui.Click(AdViews.CloseButton)) closeShownFor = 0;
+            }
+            return;
+        }
+        closeShownFor = 0;
         if (nextLevelButton != null && Scenes.ActiveName == GameCatalogue.MainMenu)
         {
             // A moment on the level selection, so a watcher sees the next level open, then into it.
@@ -429,8 +449,10 @@ public sealed class AutopilotSystem : IHostSystem
             if (!Autopilot.Completed(level)) return;
             doneFor += Time.UnscaledDeltaTime;
             if (QuitAfterCompletion is { } wait && doneFor >= wait) Device.Quit();
-            else if (NextAfterCompletion is { } next && doneFor >= next && doneFor - Time.UnscaledDeltaTime < next)
+            else if (NextAfterCompletion is { } next && doneFor >= next && !nextPressed)
             {
+                // Pressed once, and only with no ad up (above): an ad may have covered the moment it was due.
+                nextPressed = true;
                 var entry = GameHost.Running.Catalogue.Find(Scenes.ActiveName);
                 if (entry is { MenuList: { } list, Number: { } number } && GameHost.Running.Catalogue.Entries.Any(e => e.MenuList == list && e.Number == number + 1))
                     (nextLevelButton, nextLevelTab, inMenuFor) = (Frontend.MainMenuScene.LevelButtonName(list, number + 1), Frontend.MainMenuScene.TabName(list), 0);
@@ -441,6 +463,7 @@ public sealed class AutopilotSystem : IHostSystem
         if (Scenes.FindWithTag(Tags.Player) is not { } bus || bus.GetComponent<VehicleController>() is null) return;
         drivenLevel = level;
         doneFor = 0;
+        nextPressed = false;
         Current = bus.GetComponent<Autopilot>() ?? bus.AddComponent<Autopilot>();
     }
 

@@ -18,9 +18,6 @@ public static class CustomLevels
     /// <summary>Scene names of players' levels start so, which no shipped scene does.</summary>
     public const string ScenePrefix = "Custom:";
 
-    /// <summary>Files larger than this are not levels a player wrote by hand; they are refused unread.</summary>
-    public const long MaxFileBytes = 1 << 20;
-
     /// <summary>One file of the folder as the menu shows it: its scene, titles, and its first fault when broken.</summary>
     public sealed record Entry(string Path, string SceneName, string Title, string TitleChinese, string? Problem)
     {
@@ -88,11 +85,8 @@ public static class CustomLevels
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new LevelFileException(file, 0, "file: is gone from the levels folder");
-            if (info.Length > MaxFileBytes) throw new LevelFileException(file, 0, $"file: is {info.Length} bytes; a level file is at most {MaxFileBytes}");
-            // A pipe or a device in the folder says it is empty; opened, it would hold the menu until something wrote.
-            bytes = info.Length == 0 ? [] : File.ReadAllBytes(path);
+            // Only a regular file, and no bigger than any level: a pipe in the folder would otherwise hold the menu.
+            bytes = Engine.Files.RegularFile.ReadAllBytes(path, LevelLimits.FileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

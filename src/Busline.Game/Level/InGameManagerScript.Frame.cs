@@ -61,6 +61,8 @@ public sealed partial class InGameManagerScript
 
     void Completed()
     {
+        // The score, the unlocks and the ad request of one completion reach the store together or not at all.
+        using var together = StoredSettings.Together();
         if (!Score_Pionts)
         {
             StoredSettings.AddInt(StoredKeys.Score, CompletionDetails.CompletionPoints);

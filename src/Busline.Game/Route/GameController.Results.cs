@@ -15,7 +15,6 @@ public partial class GameController
 
     public void MissionComplete()
     {
-        Log.Info("misioncomplete kyaa baat hai  ");
         if (!completionSent)
         {
             completionSent = true;

@@ -245,10 +245,12 @@ public partial class GameController : Component
     {
         if (OnBusstop)
         {
+            // Read before the hold: making the body kinematic zeroes its velocity, and every bus would look at rest.
+            var atRest = AtRest();
             Hold();
             Level.Onbusstop = true;
             DoorOpen();
-            if (AtRest() && HeadingOff() >= WrongHeading)
+            if (atRest && HeadingOff() >= WrongHeading)
             {
                 if (isEnglish) SetMessage(WrongHeadingEnglish);
                 else

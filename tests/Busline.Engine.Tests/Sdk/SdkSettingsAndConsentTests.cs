@@ -15,11 +15,11 @@ public sealed class SdkSettingsAndConsentTests : IDisposable
     [InlineData("{ // a comment and a trailing comma are fine\n \"LoadSeconds\": 0.5, }", 0.5, null, 0)]
     [InlineData("{ not json", 0.3, null, 1)]
     [InlineData("""{ "loadSecnds": 1 }""", 0.3, null, 1)]
-    [InlineData("""{ "interstitial": { "fillRate": 2 } }""", 0.3, null, 1)]
-    [InlineData("""{ "shownSeconds": -1 }""", 0.3, null, 1)]
+    [InlineData("""{ "interstitial": { "fillRate": 2 } }""", 0.3, null, 1, "ads.json: interstitial.fillRate 2 is not from 0 to 1")]
+    [InlineData("""{ "shownSeconds": -1, "loadSeconds": 1.5 }""", 1.5, null, 1, "ads.json: shownSeconds -1 is not from 0 to 600 seconds")]
     [InlineData("null", 0.3, null, 1)]
     public void The_data_folder_file_sets_the_services_and_a_bad_one_gives_one_line_and_the_defaults(
-        string? json, double loadSeconds, string? interstitialError, int errorLines)
+        string? json, double loadSeconds, string? interstitialError, int errorLines, string line = "ads.json was not used, the default ad settings apply: ")
     {
         if (json is not null) File.WriteAllText(Path.Combine(dir.FullName, AdsServiceSettings.FileName), json);
         using var sdk = new SdkHost(dataDir: dir.FullName);
@@ -33,7 +33,7 @@ public sealed class SdkSettingsAndConsentTests : IDisposable
         Assert.Equal(interstitialError, Assert.Single(loaded.Values));
         var errors = sdk.Log.Lines(LogLevel.Error);
         Assert.Equal(errorLines, errors.Count);
-        if (errorLines == 1) Assert.StartsWith("ads.json was not used, the default ad settings apply: ", errors[0]);
+        if (errorLines == 1) Assert.StartsWith(line, errors[0]);
     }
 
     [Theory]

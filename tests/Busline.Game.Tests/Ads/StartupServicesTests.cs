@@ -92,9 +92,17 @@ public class StartupServicesTests
         game.Seconds(5);
 
         var errors = ConsentErrors(game);
-        var expected = step switch { "update" => "Offline.", "load" => "Form broken.", "show" => "No window.", _ => null };
+        // The line says which step failed, not only the injected text.
+        var expected = step switch
+        {
+            "update" => "Consent: the consent information update failed (error ",
+            "load" => "Consent: the consent form did not load (error ",
+            "show" => "Consent: the consent form could not be shown (error ",
+            _ => null,
+        };
+        var text = step switch { "update" => "Offline.", "load" => "Form broken.", _ => "No window." };
         if (expected is null) Assert.Empty(errors);
-        else Assert.Equal(expected, Assert.Single(errors));
+        else Assert.Matches($@"^{System.Text.RegularExpressions.Regex.Escape(expected)}\d+\): {System.Text.RegularExpressions.Regex.Escape(text)}$", Assert.Single(errors));
         Assert.Equal(loaded, Consent(game).FormsLoaded);
         Assert.Equal(shown, Consent(game).FormsShown);
     }

@@ -59,10 +59,11 @@ public class StopCycleTests
     [Theory]
     [InlineData(0f, 49f, 0f, false, "")]
     [InlineData(0f, 50f, 0f, false, GameController.WrongHeadingEnglish)]
-    [InlineData(0f, 50f, 6f, false, "")]
+    // Well past 50 degrees, so only the speed keeps the message away.
+    [InlineData(0f, 60f, 6f, false, "")]
     [InlineData(0f, 49f, 0f, true, "")]
     [InlineData(0f, 50f, 0f, true, GameController.WrongHeadingChinese)]
-    [InlineData(0f, 50f, 6f, true, "")]
+    [InlineData(0f, 60f, 6f, true, "")]
     [InlineData(180f, 0f, 0f, false, GameController.WrongHeadingEnglish)]
     // Headings either side of south are 2 degrees apart, not 358.
     [InlineData(179f, -179f, 0f, false, "")]

@@ -4,7 +4,7 @@ namespace Busline.Game.Content.Levels;
 
 /// <summary>A level file that cannot be played: which file, which line, and what is wrong there.</summary>
 public sealed class LevelFileException(string file, int line, string problem)
-    : Exception($"{file}:{line}: {problem}")
+    : Exception(line > 0 ? $"{file}:{line}: {problem}" : $"{file}: {problem}")
 {
     public string File { get; } = file;
     public int Line { get; } = line;
@@ -38,6 +38,8 @@ public static class LevelFile
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = false,
+        // A junction (or any field) given twice would otherwise quietly take the last one.
+        AllowDuplicateProperties = false,
     };
 
     /// <summary>The folder the game ships its levels in, beside the game's own files.</summary>
@@ -52,7 +54,7 @@ public static class LevelFile
         byte[] bytes;
         try
         {
-            bytes = System.IO.File.ReadAllBytes(path);
+            bytes = Engine.Files.RegularFile.ReadAllBytes(path, LevelLimits.FileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -89,6 +91,17 @@ public static class LevelFile
         if (level is null)
         {
             problems.Add(new LevelFileException(file, 1, "holds null instead of a level"));
+            return problems;
+        }
+        // A level past the bounds gets those faults alone: the other checks would walk its oversized lists.
+        foreach (var p in LevelLimits.Check(level))
+        {
+            problems.Add(new LevelFileException(file, JsonLines.LineOf(json, p.Path), JsonLines.Readable(p.Path) + ": " + p.Message));
+            if (!all) break;
+        }
+        if (problems.Count > 0)
+        {
+            level = null;
             return problems;
         }
         try
@@ -144,8 +157,9 @@ public static class LevelFile
     {
         public IEnumerable<(string Path, string Message)> Every() => All();
 
+        // The bounds first: a level past them is refused before any check walks its lists.
         IEnumerable<(string Path, string Message)> All() =>
-            Header().Concat(Junctions()).Concat(Streets()).Concat(Buildings())
+            LevelLimits.Check(level).Concat(Header()).Concat(Junctions()).Concat(Streets()).Concat(Buildings())
                 .Concat(Start()).Concat(Stops()).Concat(TrafficLoops()).Concat(Guidance()).Concat(Volumes())
                 .Concat(Modes.ModeLevels.Check(level));
 
@@ -169,6 +183,14 @@ public static class LevelFile
             {
                 if (name.Length == 0 || name.Contains('-')) yield return ($"$.junctions.{name}", $"junction name '{name}' must be non-empty and have no '-'");
                 if (Point(at) is { } bad) yield return ($"$.junctions.{name}", bad);
+            }
+            var places = new Dictionary<(float, float), string>();
+            foreach (var (name, at) in level.Junctions)
+            {
+                if (Point(at) is not null) continue;
+                if (places.TryGetValue((at[0], at[1]), out var other))
+                    yield return ($"$.junctions.{name}", $"junctions {other} and {name} stand at the same point");
+                else places[(at[0], at[1])] = name;
             }
         }
 
@@ -217,7 +239,8 @@ public static class LevelFile
             if (level.Aboard < 0) yield return ("$.aboard", "the passengers aboard cannot be below 0");
             // A parking level ends at its bay; every other level has somewhere to drive to.
             if (level.Stops.Count == 0 && level.Kind != ParkingKind) yield return ("$.stops", "a route needs at least one stop");
-            var seated = level.Aboard;
+            // Counted wide: the bounds keep it small, but a sum that wrapped would report a wrong number.
+            long seated = level.Aboard;
             for (var i = 0; i < level.Stops.Count; i++)
             {
                 var stop = level.Stops[i];
@@ -250,7 +273,6 @@ public static class LevelFile
                 if (t.Route.Count < 3 || t.Route[0] != t.Route[^1]) yield return (path + ".route", "traffic drives round: at least three junctions, the last the same as the first");
                 else if (Chain(t.Route, path + ".route") is { } bad) yield return bad;
                 else if (ClosedLink(t.Route, path + ".route") is { } closed) yield return closed;
-                if (t.Cars < 0 || t.Cars > 40) yield return (path + ".cars", "from 0 to 40 cars on one route");
                 if (!(t.Speed is > 0 and <= 0.5f)) yield return (path + ".speed", "speed is metres per physics step, above 0 and at most 0.5");
             }
         }

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Busline.Engine.Storage;
+
+namespace Busline.Desktop.Tests.Robustness;
+
+/// <summary>The signals that ask a program to end: each ends the game as Ctrl-C does, with the summary and the store closed.</summary>
+public sealed class SignalTests : IDisposable
+{
+    readonly DirectoryInfo root = Directory.CreateTempSubdirectory("busline-signal-");
+
+    public void Dispose() => root.Delete(recursive: true);
+
+    [Theory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void A_signal_to_end_writes_the_summary_and_closes_the_store(string signal)
+    {
+        var data = Path.Combine(root.FullName, "data");
+        var summary = Path.Combine(root.FullName, "summary.json");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameProcess.GameDll(), "--headless", "--scene", "Level1", "--seconds", "100000",
+                     "--data-dir", data, "--summary", summary })
+            start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        game.StandardOutput.ReadToEndAsync();
+        // Playing, with the store open and its WAL beside it.
+        var wal = Path.Combine(data, SqliteSettingsStore.FileName + "-wal");
+        var bound = Stopwatch.StartNew();
+        while (!File.Exists(wal) && bound.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+        Thread.Sleep(500);
+
+        using (var kill = Process.Start("kill", ["-s", signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        if (!game.WaitForExit(30_000)) game.Kill();
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {stderr.Result}");
+        Assert.Equal("Level1", JsonDocument.Parse(File.ReadAllText(summary)).RootElement.GetProperty("scene").GetString());
+        Assert.False(File.Exists(wal), "the store was left open: its WAL is still there");
+    }
+}
