@@ -93,6 +93,7 @@ public static class Cli
     /// <summary>Parses and runs; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<SceneCatalogue> catalogue)
     {
+        if (LevelTools.TryRun(args, stdout, stderr, out var toolCode)) return toolCode;
         var root = BuildCommand();
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -111,6 +112,8 @@ public static class Cli
             return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
 
         var scenes = catalogue();
+        // Players' own levels come after every shipped scene, so none of them moves a shipped build index.
+        Busline.Game.Content.CustomLevels.AddTo(scenes, DataFolders.Resolve(result.GetValue(DataDirOption)).Data);
         if (result.GetValue(ListScenesOption))
         {
             ListScenes(scenes, stdout);

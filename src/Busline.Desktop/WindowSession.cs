@@ -244,6 +244,8 @@ internal sealed class WindowSession : IDisposable
         // Debug views of the game: the traffic paths, and a free camera for looking round or taking pictures.
         if (input.GetKeyDown(Key.F4)) Busline.Game.Traffic.PathDebugView.ToggleInScene();
         if (input.GetKeyDown(Key.F6)) Busline.Game.Cameras.SimpleCameraController2.Toggle();
+        // An author's edit: the running level from its file again, or its fault on the screen.
+        if (input.GetKeyDown(Key.F5)) Busline.Game.Content.LevelReload.Reload(host, out _);
         if (input.GetKeyDown(Key.F12))
             pendingShot = Path.Combine(host.DataDir ?? ".", "screenshots", $"busline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }

@@ -34,6 +34,11 @@ public static class StoredKeys
     /// <summary>Ownership of showroom bus i is this prefix + i; bus 0 is always owned.</summary>
     public const string SchoolBusPrefix = "SchoolBus";
     public const string PassengerBusPrefix = "PassengerBus";
+    /// <summary>
+    /// A player's own level from the data folder's levels/ is completed when this prefix + its file name (without
+    /// .json) is 1. No other key holds a ':', so none can clash with it.
+    /// </summary>
+    public const string CustomLevelPrefix = "Custom:";
 
     public const string GiveReward = "GiveReward";
     public const string RewardWacthed = "RewardWacthed";

@@ -20,6 +20,9 @@ public sealed class ParkingMode : Component
     /// <summary>How many times the bus has run into an obstacle this run.</summary>
     public int PropsTouched { get; private set; }
 
+    /// <summary>False for a player's own level, which opens no level of the parking list.</summary>
+    public bool StoresProgress = true;
+
     // Bumping the end point again in the same run must not open one more level each time.
     bool progressStored;
 
@@ -72,7 +75,7 @@ public sealed class ParkingMode : Component
         Complete(level);
         // The unlock, the level number and the ad request of one end reach the store together.
         using var together = StoredSettings.Together();
-        if (!progressStored && StoredSettings.GetInt(StoredKeys.parkinglevels) < StoredSettings.GetInt(StoredKeys.currentlevelparking) + 1)
+        if (StoresProgress && !progressStored && StoredSettings.GetInt(StoredKeys.parkinglevels) < StoredSettings.GetInt(StoredKeys.currentlevelparking) + 1)
         {
             StoredSettings.RaiseInt(StoredKeys.parkinglevels, StoredSettings.GetInt(StoredKeys.parkinglevels) + 1);
             StoredSettings.SetInt(StoredKeys.currentlevelparking, StoredSettings.GetInt(StoredKeys.currentlevelparking) + 1);

@@ -35,7 +35,7 @@ public static class LevelCatalogue
         {
             var number = numbers[list] = numbers.GetValueOrDefault(list) + 1;
             var file = LevelFile.PathOf(name);
-            catalogue.Add(name, SceneKind.Level, scene => LevelBuilder.Build(scene, LevelFile.Load(file)), menuList: list, number: number);
+            catalogue.Add(name, SceneKind.Level, scene => LevelBuilder.Build(scene, LevelReload.Prepared(name) ?? LevelFile.Load(file)), menuList: list, number: number);
         }
     }
 }

@@ -50,7 +50,7 @@ public sealed partial class MainMenuScene
         for (var t = 0; t < Lists.Length; t++)
         {
             var (en, zh, color) = ListLooks[t];
-            var tab = ui.Button(card, TabName(Lists[t]), en, zh, new Vector2(0, 0), new Vector2(40 + t * 282, 84), new Vector2(262, 62), MenuUi.Slate, 28);
+            var tab = ui.Button(card, TabName(Lists[t]), en, zh, new Vector2(0, 0), TabAt(t), TabSize, MenuUi.Slate, 28);
             tabs.Tabs.Add(tab.SceneObject.GetComponent<Image>()!);
             var index = t;
             tab.OnClick.AddListener(() =>
@@ -90,6 +90,7 @@ public sealed partial class MainMenuScene
                     break;
             }
         }
+        CustomTab(card, tabs);
         tabs.Select(0);
 
         var back = ui.Button(card, "LevelBack", "Back", "返回", new Vector2(0, 1), new Vector2(40, -28), new Vector2(220, 62), MenuUi.Slate, 28);

@@ -10,6 +10,9 @@ namespace Busline.Game.Content.Levels;
 /// </summary>
 public sealed partial class LevelData
 {
+    /// <summary>The schema the file names for its editor; the game does not read it.</summary>
+    [JsonPropertyName("$schema")]
+    public string? Schema { get; set; }
     public string Name { get; set; } = "";
     public string Kind { get; set; } = "";
     public string Title { get; set; } = "";

@@ -66,19 +66,58 @@ public static class LevelFile
     /// <summary>Reads a level from its text; <paramref name="expectedName"/>, when given, is the name the file must carry.</summary>
     public static LevelData Parse(ReadOnlySpan<byte> json, string file, string? expectedName = null)
     {
-        LevelData? level;
+        var problems = Problems(json, file, expectedName, out var level, all: false);
+        if (problems.Count > 0) throw problems[0];
+        return level!;
+    }
+
+    /// <summary>
+    /// The faults of a level text in file order of the checks, for an author who wants them all at once: the first is
+    /// the one <see cref="Parse"/> throws. <paramref name="level"/> is the level when there are none.
+    /// </summary>
+    public static List<LevelFileException> Problems(ReadOnlySpan<byte> json, string file, string? expectedName, out LevelData? level, bool all = true)
+    {
+        var problems = new List<LevelFileException>();
         try
         {
             level = JsonSerializer.Deserialize<LevelData>(json, Options);
         }
         catch (JsonException e)
         {
-            throw new LevelFileException(file, (int)(e.LineNumber ?? 0) + 1, Explain(e));
+            level = null;
+            problems.Add(new LevelFileException(file, (int)(e.LineNumber ?? 0) + 1, Explain(e)));
+            return problems;
         }
-        if (level is null) throw new LevelFileException(file, 1, "holds null instead of a level");
-        var problem = new LevelChecks(level, expectedName).FirstProblem();
-        if (problem is { } p) throw new LevelFileException(file, JsonLines.LineOf(json, p.Path), JsonLines.Readable(p.Path) + ": " + p.Message);
-        return level;
+        if (level is null)
+        {
+            problems.Add(new LevelFileException(file, 1, "holds null instead of a level"));
+            return problems;
+        }
+        // A level past the bounds gets those faults alone: the other checks would walk its oversized lists.
+        foreach (var p in LevelLimits.Check(level))
+        {
+            problems.Add(new LevelFileException(file, JsonLines.LineOf(json, p.Path), JsonLines.Readable(p.Path) + ": " + p.Message));
+            if (!all) break;
+        }
+        if (problems.Count > 0)
+        {
+            level = null;
+            return problems;
+        }
+        try
+        {
+            foreach (var p in new LevelChecks(level, expectedName).Every())
+            {
+                problems.Add(new LevelFileException(file, JsonLines.LineOf(json, p.Path), JsonLines.Readable(p.Path) + ": " + p.Message));
+                if (!all) break;
+            }
+        }
+        catch (Exception) when (problems.Count > 0)
+        {
+            // Later checks may rest on what an earlier fault broke; the faults found so far stand.
+        }
+        if (problems.Count > 0) level = null;
+        return problems;
     }
 
     /// <summary>The serializer's words, without its type names and position tail, which the line already gives.</summary>
@@ -116,11 +155,7 @@ public static class LevelFile
     /// <summary>The checks of one level, each naming the path of the value at fault.</summary>
     sealed class LevelChecks(LevelData level, string? expectedName)
     {
-        public (string Path, string Message)? FirstProblem()
-        {
-            foreach (var problem in All()) return problem;
-            return null;
-        }
+        public IEnumerable<(string Path, string Message)> Every() => All();
 
         // The bounds first: a level past them is refused before any check walks its lists.
         IEnumerable<(string Path, string Message)> All() =>
