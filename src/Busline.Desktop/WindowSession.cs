@@ -77,11 +77,10 @@ internal sealed class WindowSession : IDisposable
     /// <summary>Loading screens drawn between frames so far, for the log at the end.</summary>
     public int LoadingFramesDrawn { get; private set; }
 
-    public int Run()
+    public int Run(StopSignals signals)
     {
         host.Stats.TimedByRunner = true;
         var last = Stopwatch.GetTimestamp();
-        using var signals = new StopSignals();
         while (true)
         {
             if (WindowShouldClose())

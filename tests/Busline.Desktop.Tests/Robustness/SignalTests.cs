@@ -26,11 +26,10 @@ public sealed class SignalTests : IDisposable
         using var game = Process.Start(start)!;
         var stderr = game.StandardError.ReadToEndAsync();
         game.StandardOutput.ReadToEndAsync();
-        // Playing, with the store open and its WAL beside it.
+        // With the store open and its WAL beside it; the game listens for the signals from before it opens the store.
         var wal = Path.Combine(data, SqliteSettingsStore.FileName + "-wal");
-        var bound = Stopwatch.StartNew();
-        while (!File.Exists(wal) && bound.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
-        Thread.Sleep(500);
+        var hang = Stopwatch.StartNew();
+        while (!File.Exists(wal) && !game.HasExited && hang.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
 
         using (var kill = Process.Start("kill", ["-s", signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
         if (!game.WaitForExit(30_000)) game.Kill();
