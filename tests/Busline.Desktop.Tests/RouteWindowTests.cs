@@ -66,6 +66,9 @@ public class RouteWindowTests : IDisposable
         var shot = Path.Combine(Kept, $"route-wrong-way-{language}.png");
         var stdout = new StringWriter();
         var stderr = new StringWriter();
+        // In this process, on the tests' own display; the other window games have displays of their own.
+        using var share = Machine.Take(window: true, display: false);
+        using var here = GameProcess.InHere();
         var code = Cli.Run(["--replay", replay, "--language", language, "--seconds", "6.5", "--screenshot", shot,
             "--data-dir", Path.Combine(data.FullName, "data-" + language), "--summary", "-"], stdout, stderr, () =>
         {

@@ -23,6 +23,7 @@ public sealed class SignalTests : IDisposable
         foreach (var a in new[] { GameProcess.GameDll(), "--headless", "--scene", "Level1", "--seconds", "100000",
                      "--data-dir", data, "--summary", summary })
             start.ArgumentList.Add(a);
+        using var share = Machine.Take(window: false);
         using var game = Process.Start(start)!;
         var stderr = game.StandardError.ReadToEndAsync();
         game.StandardOutput.ReadToEndAsync();
