@@ -69,8 +69,8 @@ public class RouteWindowTests : IDisposable
         // In this process, on the tests' own display; the other window games have displays of their own.
         using var share = Machine.Take(window: true, display: false);
         using var here = GameProcess.InHere();
-        var code = Cli.Run(["--replay", replay, "--language", language, "--seconds", "6.5", "--screenshot", shot,
-            "--data-dir", Path.Combine(data.FullName, "data-" + language), "--summary", "-"], stdout, stderr, () =>
+        var code = Cli.Run(["--replay", replay, "--language", language, "--seconds", "6.5", "--fixed-step", "--draw-every", GameProcess.DrawEvery,
+            "--screenshot", shot, "--data-dir", Path.Combine(data.FullName, "data-" + language), "--summary", "-"], stdout, stderr, () =>
         {
             var catalogue = GameCatalogue.Create();
             catalogue.Add("TurnedRoute", SceneKind.Test, scene =>
