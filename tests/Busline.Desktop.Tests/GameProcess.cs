@@ -72,7 +72,7 @@ internal static class GameProcess
         var words = list.SelectMany(a => a.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Select(w => w.Trim('"', '\'')).ToList();
         var named = words.FindIndex(w => w.EndsWith("busline.dll", StringComparison.Ordinal));
         var window = named >= 0 && OpensWindow(words[(named + 1)..]) && !(environment?.ContainsKey("DISPLAY") ?? false);
-        using var lease = Machine.Take(window);
+        using var lease = Machine.Take(window, length: named >= 0 ? Length(words[(named + 1)..], window) : 0);
         lease.Apply(start);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         using var p = Process.Start(start)!;
@@ -86,6 +86,19 @@ internal static class GameProcess
             throw new TimeoutException($"the game did not end within {timeoutSeconds} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>
+    /// About how many milliseconds a game's run takes on one core, from its frames or game seconds: a drawn frame of a
+    /// window costs as much as a hundred simulated ones.
+    /// </summary>
+    static double Length(List<string> args, bool window)
+    {
+        static double After(List<string> args, string option) =>
+            args.IndexOf(option) is var i and >= 0 && i + 1 < args.Count &&
+            double.TryParse(args[i + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : 0;
+        var frames = Math.Max(After(args, "--frames"), After(args, "--seconds") * 60);
+        return window ? 2000 + frames / int.Parse(DrawEvery, System.Globalization.CultureInfo.InvariantCulture) * 50 : 1000 + frames * 0.5;
     }
 
     /// <summary>The source tree the tests run in: the folder holding Busline.slnx.</summary>

@@ -5,7 +5,8 @@ namespace Busline.Desktop.Tests;
 /// <summary>
 /// The machine's cores shared out between the games the tests start side by side. A headless game takes one core; a
 /// game in a window takes <see cref="WindowCores"/> (its own thread and the software renderer's) and a display of its
-/// own. A game waits for its share before it starts, so games never crowd the machine into slow, uneven frames.
+/// own. A game waits for its share before it starts, so games never crowd the machine into slow, uneven frames; of
+/// the games waiting, the longest starts first, so that the long ones do not end the test run alone.
 /// </summary>
 internal static class Machine
 {
@@ -16,19 +17,25 @@ internal static class Machine
     public static readonly int Cores = Math.Max(WindowCores, Environment.ProcessorCount);
 
     static readonly object Gate = new();
+    static readonly List<double> Waiting = [];
     static int free = Cores;
 
     /// <summary>
     /// Waits for a game's share; disposing the lease gives it back (and the display to the pool). A window game that
-    /// brings a display of its own takes none from the pool.
+    /// brings a display of its own takes none from the pool. <paramref name="length"/> is how long the game is
+    /// expected to take, in any unit, so long as it is the same for every game.
     /// </summary>
-    public static Lease Take(bool window, bool display = true)
+    public static Lease Take(bool window, bool display = true, double length = 0)
     {
         var cores = window ? WindowCores : 1;
         lock (Gate)
         {
-            while (free < cores) Monitor.Wait(Gate);
+            Waiting.Add(length);
+            while (free < cores || Waiting.Max() > length) Monitor.Wait(Gate);
+            Waiting.Remove(length);
             free -= cores;
+            // The next longest may be waiting for this one to go first.
+            Monitor.PulseAll(Gate);
         }
         try
         {
