@@ -22,7 +22,11 @@ public class FrontendReplayTests : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         int code;
-        lock (GameProcess.Here) code = Cli.Run([.. args, "--headless", "--autopilot", "--summary", "-"], stdout, stderr, GameCatalogue.Create);
+        lock (GameProcess.Here)
+        {
+            using var share = Machine.Take(window: false);
+            code = Cli.Run([.. args, "--headless", "--autopilot", "--summary", "-"], stdout, stderr, GameCatalogue.Create);
+        }
         Assert.True(code == 0, stderr.ToString());
         return (JsonDocument.Parse(stdout.ToString()).RootElement.Clone(), stderr.ToString());
     }

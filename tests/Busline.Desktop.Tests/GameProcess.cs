@@ -34,9 +34,13 @@ internal static class GameProcess
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        using var share = Machine.Take(window: false);
         int code;
-        lock (Here) code = Cli.Run(args, stdout, stderr, Busline.Game.Content.GameCatalogue.Create);
+        // The lock first: a run waiting for its turn here holds no core meanwhile.
+        lock (Here)
+        {
+            using var share = Machine.Take(window: false);
+            code = Cli.Run(args, stdout, stderr, Busline.Game.Content.GameCatalogue.Create);
+        }
         return (code, stdout.ToString(), stderr.ToString());
     }
 

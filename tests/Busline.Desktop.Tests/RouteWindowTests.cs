@@ -67,8 +67,8 @@ public class RouteWindowTests : IDisposable
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         // In this process, on the tests' own display; the other window games have displays of their own.
-        using var share = Machine.Take(window: true, display: false);
         using var here = GameProcess.InHere();
+        using var share = Machine.Take(window: true, display: false);
         var code = Cli.Run(["--replay", replay, "--language", language, "--seconds", "6.5", "--fixed-step", "--draw-every", GameProcess.DrawEvery,
             "--screenshot", shot, "--data-dir", Path.Combine(data.FullName, "data-" + language), "--summary", "-"], stdout, stderr, () =>
         {
