@@ -38,6 +38,9 @@ internal sealed class AdsGame : IDisposable
             m.Android_AdmobIntestritialAdId = "interstitial-unit";
             m.Android_RewardedAdmobIntestritialAdID = "rewarded-unit";
             m.Android_OpenAdId = "open-unit";
+            // The iOS set is never read on this platform.
+            m.ios_AdmobBannerAdId = m.ios_AdmobRectangleBannerAdId = m.ios_AdmobSmallBannerAdId = "ios-unit";
+            m.ios_AdmobIntestritialAdId = m.ios_RewardedAdmobIntestritialAdID = m.ios_OpenAdId = "ios-unit";
             m.UseBanner = UseBanner;
             m.Use2ndBannerBool = Use2ndBannerBool;
         });

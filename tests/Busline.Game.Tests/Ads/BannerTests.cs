@@ -11,8 +11,9 @@ public class BannerTests
     [InlineData(true, false, 1280, 720, true, false)]
     [InlineData(false, true, 1280, 720, false, false)]
     [InlineData(true, true, 1280, 720, true, true)]
+    [InlineData(true, true, 800, 480, true, true)]
     [InlineData(true, true, 800, 479, true, false)]
-    [InlineData(true, true, 799, 720, true, false)]
+    [InlineData(true, true, 799, 480, true, false)]
     [InlineData(false, false, 1280, 720, false, false)]
     public void Start_up_banners_follow_the_scene_settings_and_the_screen(
         bool useBanner, bool use2nd, int width, int height, bool top, bool rectangle)
@@ -35,11 +36,29 @@ public class BannerTests
         m.ShowBanner_2();
         Assert.Equal(top, topView?.IsVisible ?? false);
         Assert.Equal(rectangle, rectView?.IsVisible ?? false);
-        if (rectView is not null) Assert.Equal((980, 470), (rectView.X, rectView.Y));
+        if (rectView is not null) Assert.Equal((width - 300, height - 250), (rectView.X, rectView.Y));
 
         m.HideBanner_2();
         m.HideBanner();
         Assert.All(game.Ads.Banners, b => Assert.False(b.IsVisible));
+    }
+
+    [Theory]
+    [InlineData(800, 480, true)]
+    [InlineData(800, 479, false)]
+    [InlineData(799, 480, false)]
+    public void The_rectangle_is_shown_only_while_the_screen_still_has_room_for_it(int width, int height, bool shown)
+    {
+        using var game = new AdsGame();
+        var m = game.StartReady();
+        var rect = game.BannerOf(AdSize.MediumRectangle)!;
+
+        // The window was made smaller after the rectangle was made.
+        game.Device.SetResolution(width, height, false);
+        m.ShowBanner_2();
+        Assert.Equal(shown, rect.IsVisible);
+        m.ShowBanner();
+        Assert.True(game.BannerOf(AdSize.AnchoredAdaptive(AdSize.FullWidth))!.IsVisible);
     }
 
     [Fact]
