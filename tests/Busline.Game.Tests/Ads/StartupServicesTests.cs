@@ -167,21 +167,33 @@ public class StartupServicesTests
         Assert.Equal(store && bridgeError is null, Scenes.FindObjectOfType<PlayservicesChecker>()!.serviceavlbl);
     }
 
+    sealed class BrokenCheck : IAnalyticsDependencies
+    {
+        public Task<DependencyStatus> CheckAndFixDependenciesAsync() =>
+            Task.Run(DependencyStatus () => throw new InvalidOperationException("service gone"));
+    }
+
     [Theory]
-    [InlineData(DependencyStatus.Available, 0)]
-    [InlineData(DependencyStatus.UnavailableMissing, 2)]
-    public void The_analytics_check_logs_only_when_the_service_cannot_be_used(DependencyStatus status, int errorLines)
+    [InlineData(DependencyStatus.Available, null)]
+    [InlineData(DependencyStatus.UnavailableMissing, "AnalyticsStartup: dependency status UnavailableMissing")]
+    [InlineData(null, "AnalyticsStartup: dependency status the check failed: service gone")]
+    public void The_analytics_check_logs_only_when_the_service_cannot_be_used(DependencyStatus? status, string? statusLine)
     {
         using var game = new AdsGame();
-        game.Settings.AnalyticsDependencies = status;
+        if (status is { } s) game.Settings.AnalyticsDependencies = s;
+        else
+        {
+            var local = game.Host.Sdk;
+            game.Host.UseSdk(new SdkServices(local.Ads, local.Consent, local.StoreApps, local.Android, new BrokenCheck(), local.MainThread));
+        }
         Assert.True(game.Host.Start("Startup"));
         game.Frames(1);
-        Scenes.FindObjectOfType<AnalyticsStartup>()!.DependencyCheck!.Wait();
+        var check = Scenes.FindObjectOfType<AnalyticsStartup>()!.DependencyCheck!;
+        check.Wait();
         game.Frames(1);
 
-        var errors = game.Log.Lines(Engine.Logging.LogLevel.Error);
-        Assert.Equal(errorLines, errors.Count);
-        if (errorLines > 0) Assert.Contains(status.ToString(), errors[1], StringComparison.Ordinal);
+        string[] expected = statusLine is null ? [] : ["AnalyticsStartup: the analytics service cannot be used on this device", statusLine];
+        Assert.Equal(expected, Errors(game));
         Assert.Contains("AnalyticsStartup: checking the analytics service", game.Log.Lines(Engine.Logging.LogLevel.Info));
         game.AssertMainThreadOnly();
     }
