@@ -16,12 +16,14 @@ public class UmpManagerz : Component
     IConsentService? consent;
     IMainThreadQueue? mainThread;
 
+    // Stryker disable once Assignment : the running game's consent service is the same at every look-up; keeping it only spares them
     IConsentService Consent => consent ??= GameHost.Running.Sdk.Consent;
 
     public void GDPRCaller()
     {
         // Found here, on the main thread: the answers may come where the running game cannot be looked up.
         mainThread ??= GameHost.Running.Sdk.MainThread;
+        // Stryker disable once Initializer : false is the parameter's default; it is spelled out because the flow must say it
         var parameters = new ConsentRequestParameters { TagForUnderAgeOfConsent = false };
         Consent.RequestConsentInfoUpdate(parameters, error => OnMain(() => OnConsentInfoUpdated(error)));
     }

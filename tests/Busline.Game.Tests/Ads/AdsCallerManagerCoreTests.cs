@@ -61,11 +61,17 @@ public class AdsCallerManagerCoreTests
     public void Instance_finds_and_keeps_a_manager_that_did_not_register_itself()
     {
         using var game = new AdsGame();
-        game.Start();
+        AdsCallerManager? found = null;
+        // Asked for while its scene is still being built: the manager is there, its creation has not run yet.
+        game.Catalogue.Add("BootAndAsk", SceneKind.Test, scene =>
+        {
+            scene.CreateObject("AdsManager").AddComponent<AdsCallerManager>();
+            found = AdsCallerManager.Instance;
+        });
+        Assert.True(game.Host.Start("BootAndAsk"));
         var manager = game.Manager;
-        AdsCallerManager.ResetStatics();
+        Assert.Same(manager, found);
 
-        Assert.Same(manager, AdsCallerManager.Instance);
         Scenes.Load("Level");
         game.Frames(1);
         Assert.Same(manager, AdsCallerManager.Instance);

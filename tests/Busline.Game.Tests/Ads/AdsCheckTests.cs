@@ -20,6 +20,8 @@ public class AdsCheckTests
         game.Catalogue.Add(AdsCheck.Name, SceneKind.Test, AdsCheck.Build);
         Assert.True(game.Host.Start(AdsCheck.Name));
         game.Seconds(1);
+        // The buttons stand over the drive yard, whose bus can be driven meanwhile.
+        Assert.NotNull(game.Host.FindWithTag(Tags.Player));
         return game;
     }
 

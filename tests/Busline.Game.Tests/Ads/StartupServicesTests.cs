@@ -127,6 +127,31 @@ public class StartupServicesTests
         game.AssertMainThreadOnly();
     }
 
+    [Theory]
+    [InlineData("update")]
+    [InlineData("load")]
+    public void A_second_run_that_fails_keeps_the_form_of_the_first_and_loads_no_other(string failing)
+    {
+        using var game = new AdsGame();
+        game.Settings.Answers = AnswerTiming.MidFrame;
+        game.Settings.Consent.Requirement = ConsentRequirement.Never;
+        var ump = StartConsent(game);
+        game.Seconds(2);
+        var first = ump.consentForm;
+        Assert.NotNull(first);
+
+        // The ads check's consent button pressed again, offline or with the form source broken.
+        if (failing == "update") game.Device.InternetReachability = Engine.Devices.NetworkReachability.NotReachable;
+        else game.Settings.Consent.LoadError = "Form broken.";
+        ump.GDPRCaller();
+        game.Seconds(2);
+
+        Assert.Same(first, ump.consentForm);
+        Assert.Equal(1, Consent(game).FormsLoaded);
+        Assert.StartsWith(failing == "update" ? "Consent: the consent information update failed" : "Consent: the consent form did not load",
+            Assert.Single(Errors(game)));
+    }
+
     [Fact]
     public void Offline_the_consent_update_fails_once_and_the_start_up_goes_on()
     {
