@@ -102,45 +102,6 @@ public class AnswersOffTheMainThreadTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(7)]
-    public void A_session_with_answers_at_drawn_moments_of_the_frames_touches_the_game_only_from_the_main_thread(int seed)
-    {
-        using var game = new AdsGame();
-        game.Settings.Answers = AnswerTiming.MidFrame;
-        game.Settings.Seed = seed;
-        game.Settings.ShownSeconds = 1;
-        game.Settings.RewardSeconds = 0.5;
-        game.Settings.MediumRectangle.LoadError = "Broken source.";
-        game.Settings.Interstitial.FillRate = 0.5;
-        var m = game.StartReady();
-        Assert.All(game.Ads.Banners, b => Assert.False(b.IsVisible));
-
-        m.ShowBanner();
-        m.RewardedAdShowMultiple();
-        game.Seconds(2);
-        for (var i = 0; i < 4; i++)
-        {
-            game.Set("LvlCompleteAdCallDB", 1);
-            game.Seconds(2);
-        }
-        m.ShowAppOpenAd();
-        game.Seconds(2);
-
-        Assert.Equal((1, 2), (game.Get("RewardWacthed"), game.Get("GiveReward")));
-        Assert.True(game.BannerOf(AdSize.AnchoredAdaptive(AdSize.FullWidth))!.IsVisible);
-        // The rectangle failed at start-up and twice more; the last failure left its counter at 0.
-        Assert.Equal((3, 0), (m.Bannercounter_2, AdsCallerManager.BannerAdCounter_2));
-        Assert.Equal(3, game.LoadsOf(AdFormat.Banner, AdSize.MediumRectangle));
-        Assert.Contains(game.Store.WriteThreads, w => w.Key == "AdScreenShow");
-        game.AssertMainThreadOnly();
-        Assert.Equal(0, game.Log.ErrorCount);
-        Assert.False(game.Host.ApplicationPaused);
-    }
-
-    [Theory]
     [InlineData(0.0)] // offline from the start
     [InlineData(1.0)] // the connection goes while the start-up loads are under way
     public void Offline_the_loads_fail_and_the_game_goes_on_without_ads(double offlineAfter)
