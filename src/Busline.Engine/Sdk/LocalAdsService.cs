@@ -98,7 +98,7 @@ public sealed partial class LocalAdsService : IAdsService
     /// Hands the answers held so far, of this service and of the consent service, to the callback thread and waits
     /// until they have returned; false when one hung. With <see cref="AnswerTiming.Held"/> nothing else hands them over.
     /// </summary>
-    public bool ReleaseAnswers() => callbacks.Release(SdkHostSystem.CallbackPatience);
+    public bool ReleaseAnswers() => callbacks.Release(SdkHostSystem.AnswerPatience);
 
     internal void EnsureMainThread()
     {

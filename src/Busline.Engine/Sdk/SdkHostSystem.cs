@@ -11,7 +11,13 @@ namespace Busline.Engine.Sdk;
 internal sealed class SdkHostSystem(GameLog log, AdsServiceSettings settings, LocalAdsService ads, LocalConsentService consent,
     CallbackThread callbacks, MainThreadQueue mainThread, AdViews views) : IHostSystem
 {
-    internal static readonly TimeSpan CallbackPatience = TimeSpan.FromSeconds(2);
+    static readonly TimeSpan CallbackPatience = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// How long answers handed over in the middle of a frame are waited for: only a guard against one that hangs, long
+    /// enough that a busy machine never cuts a run short and makes it come out differently.
+    /// </summary>
+    internal static readonly TimeSpan AnswerPatience = TimeSpan.FromSeconds(30);
 
     // Apart from the fill draws, so that the fills of a seed do not change with the timing.
     readonly Random releaseDraws = new(settings.Seed);
@@ -35,7 +41,7 @@ internal sealed class SdkHostSystem(GameLog log, AdsServiceSettings settings, Lo
         ads.Pump();
         consent.Pump();
         if (settings.Answers == AnswerTiming.FrameStart && settings.WaitForCallbacks && !saidLate && !callbacks.WaitIdle(CallbackPatience))
-            SayLate();
+            SayLate(CallbackPatience);
         mainThread.RunPending();
         views.Sync();
         if (!MidFrame) return;
@@ -59,14 +65,14 @@ internal sealed class SdkHostSystem(GameLog log, AdsServiceSettings settings, Lo
     {
         if (released) return;
         released = true;
-        if (!callbacks.Release(saidLate ? TimeSpan.Zero : CallbackPatience)) SayLate();
+        if (!callbacks.Release(saidLate ? TimeSpan.Zero : AnswerPatience)) SayLate(AnswerPatience);
     }
 
-    void SayLate()
+    void SayLate(TimeSpan patience)
     {
         // A callback that hangs must not hang the game; the frame goes on without it.
         if (saidLate) return;
         saidLate = true;
-        log.Error($"Ads: callbacks took longer than {CallbackPatience.TotalSeconds:0} s; frames no longer wait for them");
+        log.Error($"Ads: callbacks took longer than {patience.TotalSeconds:0} s; frames no longer wait for them");
     }
 }
