@@ -22,6 +22,7 @@ public class UmpManagerz : Component
     public void GDPRCaller()
     {
         // Found here, on the main thread: the answers may come where the running game cannot be looked up.
+        // Stryker disable once Assignment : the running game has one main-thread queue; looking it up again finds the same
         mainThread ??= GameHost.Running.Sdk.MainThread;
         // Stryker disable once Initializer : false is the parameter's default; it is spelled out because the flow must say it
         var parameters = new ConsentRequestParameters { TagForUnderAgeOfConsent = false };
