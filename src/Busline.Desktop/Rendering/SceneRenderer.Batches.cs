@@ -194,43 +194,53 @@ internal sealed partial class SceneRenderer
     }
 
     int opaqueBatches;
+
     void SetLighting(Vector3 eye, Vector3 sun, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fog)
     {
-        var l = Locations;
-        Raylib.SetShaderValue(lit, l.SunDirection, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, l.SunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, l.Ambient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, l.FogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, l.FogRange, fog, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, l.ViewPosition, eye, ShaderUniformDataType.Vec3);
+        // The fog as a multiply-add of the distance: 0 at its start, 1 at its end.
+        var scale = 1f / MathF.Max(fog.Y - fog.X, 0.001f);
+        var range = new Vector2(scale, -fog.X * scale);
+        foreach (var p in (ReadOnlySpan<LitProgram>)[textured, plain])
+        {
+            Raylib.SetShaderValue(p.Shader, p.SunDirection, sun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.SunColor, sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogRange, range, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(p.Shader, p.ViewPosition, eye, ShaderUniformDataType.Vec3);
+        }
     }
 
     /// <summary>
     /// The opaque batches in their near-to-far order, or the see-through ones, which go last so they blend over what
-    /// stands behind them. Drawn through our own instance buffer with the program bound once.
+    /// stands behind them. Drawn through our own instance buffer; the program changes only between a textured batch
+    /// and a plain one.
     /// </summary>
     unsafe void DrawBatches(bool transparent)
     {
-        var l = Locations;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(lit.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(l.Mvp, mvp);
-        var white4 = new Vector4(1, 1, 1, 1);
-        Rlgl.SetUniform(l.Diffuse, &white4, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ActiveTextureSlot(0);
+        LitProgram? bound = null;
         var count = transparent ? usedBatches : opaqueBatches;
         for (var n = 0; n < count; n++)
         {
             var b = batches[transparent ? n : order[n]];
             if (b.Count == 0 || b.Transparent != transparent) continue;
+            var p = b.Texture is null ? plain : textured;
+            if (!ReferenceEquals(p, bound))
+            {
+                bound = p;
+                Rlgl.EnableShader(p.Shader.Id);
+                Rlgl.SetUniformMatrix(p.Mvp, mvp);
+            }
             var uv = b.Uv;
             var unlit = b.Unlit ? 1f : 0f;
-            Rlgl.SetUniform(l.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
-            Rlgl.SetUniform(l.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
-            Rlgl.EnableTexture(b.Texture is null ? white.Id : textures.Get(b.Texture).Id);
+            Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(p.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
+            if (b.Texture is not null) Rlgl.EnableTexture(textures.Get(b.Texture).Id);
             ref var mesh = ref meshes[b.Primitive];
-            instanceBuffer.Bind(mesh.VaoId, l.Instance, b.First);
+            instanceBuffer.Bind(mesh.VaoId, p.Instance, b.First);
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
             DrawCalls++;
         }

@@ -18,12 +18,11 @@ internal sealed partial class SceneRenderer : IDisposable
 
     readonly GpuMeshes meshes = new();
     readonly TextureCache textures = new();
-    readonly Shader lit;
+    readonly LitProgram textured;
+    readonly LitProgram plain;
     readonly Shader sky;
     readonly Shader line;
     readonly Shader blur;
-    readonly RlMaterial material;
-    readonly Texture2D white;
     readonly List<Batch> batches = new();
     readonly InstanceBuffer instanceBuffer = new();
     int usedBatches;
@@ -32,21 +31,12 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        lit = Load(ShaderSources.LitVertex, ShaderSources.LitFragment, "lit");
-        unsafe
-        {
-            lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(lit, "mvp");
-            lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
-        }
+        textured = new LitProgram(Load(ShaderSources.LitVertex(true), ShaderSources.LitFragment(true), "lit"));
+        plain = new LitProgram(Load(ShaderSources.LitVertex(false), ShaderSources.LitFragment(false), "plain lit"));
         sky = Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         line = Load(ShaderSources.LineVertex, ShaderSources.LineFragment, "line");
         blur = Load(null, ShaderSources.BlurFragment, "blur");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
-        var image = Raylib.GenImageColor(1, 1, new RlColor(255, 255, 255, 255));
-        white = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Locations = new ShaderLocations(lit, sky, line, blur);
+        Locations = new ShaderLocations(sky, line, blur);
     }
 
     ShaderLocations Locations { get; }
@@ -173,7 +163,7 @@ internal sealed partial class SceneRenderer : IDisposable
         SetLighting(eye, Flip(sun), sunColor, ToVector(lighting.AmbientColor), ToVector(lighting.FogColor), fog);
         DrawBatches(transparent: false);
         // The sky goes after the opaque scene, at the far plane: only the pixels it shows through are shaded.
-        if (skyMaterial != null) DrawSky(skyMaterial, view, projection, vx, vyGl, vw, vh, Flip(sun), sunColor);
+        if (skyMaterial != null) DrawSky(skyMaterial, view, projection, eye, Flip(sun), sunColor);
         DrawBatches(transparent: true);
         DrawLines(world, camera, eye, ToVector(lighting.FogColor), fog);
 
@@ -188,12 +178,11 @@ internal sealed partial class SceneRenderer : IDisposable
     static Vector3 SunDirection(RenderWorld world) =>
         world.Sun is { } light ? light.Transform.Forward : world.Lighting.SunDirection;
 
-    void DrawSky(Engine.Rendering.Material skyMaterial, Matrix4x4 view, Matrix4x4 projection, int vx, int vyGl, int vw, int vh, Vector3 sun, Vector3 sunColor)
+    void DrawSky(Engine.Rendering.Material skyMaterial, Matrix4x4 view, Matrix4x4 projection, Vector3 eye, Vector3 sun, Vector3 sunColor)
     {
         var l = Locations;
         Rlgl.DrawRenderBatchActive();
-        Raylib.SetShaderValueMatrix(sky, l.SkyInverse, Raymath.MatrixInvert(Raymath.MatrixMultiply(view, projection)));
-        Raylib.SetShaderValue(sky, l.SkyViewport, new Vector4(vx, vyGl, vw, vh), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, l.SkyEye, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, l.SkyTop, ToVector(skyMaterial.GetColor(Engine.Rendering.Material.SkyTopProperty)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, l.SkyHorizon, ToVector(skyMaterial.GetColor(Engine.Rendering.Material.SkyHorizonProperty)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, l.SkyGround, ToVector(skyMaterial.GetColor(Engine.Rendering.Material.SkyGroundProperty)), ShaderUniformDataType.Vec3);
@@ -231,8 +220,8 @@ internal sealed partial class SceneRenderer : IDisposable
         textures.Dispose();
         instanceBuffer.Dispose();
         meshes.Dispose();
-        Raylib.UnloadTexture(white);
-        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(textured.Shader);
+        Raylib.UnloadShader(plain.Shader);
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(line);
         Raylib.UnloadShader(blur);
