@@ -6,13 +6,12 @@ namespace Busline.Desktop.Rendering;
 
 internal sealed partial class SceneRenderer
 {
-    /// <summary>Instances that share a shape, texture and texture placement: one draw call.</summary>
+    /// <summary>Instances that share a shape, an array texture (or none) and whether they are see-through: one draw call.</summary>
     sealed class Batch
     {
         public PrimitiveType Primitive;
-        public ProceduralTexture? Texture;
-        public Vector4 Uv;
-        public bool Unlit;
+        /// <summary>The array texture the instances read their layers from; -1 for plain colour.</summary>
+        public int TextureArray;
         public bool Transparent;
         public int[] Items = new int[64];
         public float[] Distances = new float[64];
@@ -21,8 +20,8 @@ internal sealed partial class SceneRenderer
         /// <summary>Where this camera's instances of the batch start in the instance buffer, in instances.</summary>
         public int First;
 
-        public bool Matches(PrimitiveType p, ProceduralTexture? t, Vector4 uv, bool unlit, bool transparent) =>
-            Primitive == p && Equals(Texture, t) && Uv == uv && Unlit == unlit && Transparent == transparent;
+        public bool Matches(PrimitiveType p, int array, bool transparent) =>
+            Primitive == p && TextureArray == array && Transparent == transparent;
 
         public void Add(int item, float distance)
         {
@@ -57,10 +56,10 @@ internal sealed partial class SceneRenderer
         public int ItemCount;
     }
 
-    /// <summary>One part's instance matrix (colour in its free column) and the batch it belongs to.</summary>
+    /// <summary>One part's instance and the batch it belongs to.</summary>
     struct Item
     {
-        public Matrix4x4 Instance;
+        public InstanceData Instance;
         public int Batch;
     }
 
@@ -68,7 +67,7 @@ internal sealed partial class SceneRenderer
     Item[] items = new Item[256];
     int visualCount;
     int itemCount;
-    Matrix4x4[] staging = new Matrix4x4[256];
+    InstanceData[] staging = new InstanceData[256];
     int[] order = new int[64];
     float[] orderKeys = new float[64];
 
@@ -95,7 +94,8 @@ internal sealed partial class SceneRenderer
             var scaleUv = mat.MainTextureScale;
             var offsetUv = mat.MainTextureOffset;
             var uv = texture is null ? new Vector4(1, 1, 0, 0) : new Vector4(scaleUv.X, scaleUv.Y, offsetUv.X, offsetUv.Y);
-            var unlit = mat.Shader == MaterialShader.Unlit;
+            var (array, layer) = texture is null ? (-1, 0) : arrays.Place(texture);
+            var look = new Vector4(layer, mat.Shader == MaterialShader.Unlit ? 1 : 0, 0, 0);
             var transparent = color.A < 0.999f;
             var parts = r.Mesh.Parts;
             if (visualCount == visuals.Length) Array.Resize(ref visuals, visuals.Length * 2);
@@ -115,10 +115,15 @@ internal sealed partial class SceneRenderer
                 w.M34 = color.B;
                 w.M44 = color.A;
                 if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-                items[itemCount].Instance = w;
-                items[itemCount++].Batch = BatchFor(parts[p].Primitive, texture, uv, unlit, transparent);
+                ref var item = ref items[itemCount++];
+                item.Instance.Transform = w;
+                item.Instance.Uv = uv;
+                item.Instance.Look = look;
+                item.Batch = BatchFor(parts[p].Primitive, array, transparent);
             }
         }
+        // Textures new this frame reach GL before anything is drawn from them.
+        arrays.Commit();
     }
 
     /// <summary>What one camera sees of the collected frame, sorted into its batches nearest first.</summary>
@@ -142,16 +147,14 @@ internal sealed partial class SceneRenderer
         }
     }
 
-    int BatchFor(PrimitiveType p, ProceduralTexture? t, Vector4 uv, bool unlit, bool transparent)
+    int BatchFor(PrimitiveType p, int array, bool transparent)
     {
         for (var i = 0; i < usedBatches; i++)
-            if (batches[i].Matches(p, t, uv, unlit, transparent)) return i;
+            if (batches[i].Matches(p, array, transparent)) return i;
         if (usedBatches == batches.Count) batches.Add(new Batch());
         var b = batches[usedBatches];
         b.Primitive = p;
-        b.Texture = t;
-        b.Uv = uv;
-        b.Unlit = unlit;
+        b.TextureArray = array;
         b.Transparent = transparent;
         b.Count = 0;
         return usedBatches++;
@@ -182,7 +185,7 @@ internal sealed partial class SceneRenderer
         }
         Array.Sort(orderKeys, order, 0, opaque);
         opaqueBatches = opaque;
-        if (staging.Length < total) staging = new Matrix4x4[Math.Max(total, staging.Length * 2)];
+        if (staging.Length < total) staging = new InstanceData[Math.Max(total, staging.Length * 2)];
         var at = 0;
         for (var i = 0; i < usedBatches; i++)
         {
@@ -190,7 +193,7 @@ internal sealed partial class SceneRenderer
             b.First = at;
             for (var k = 0; k < b.Count; k++) staging[at++] = items[b.Items[k]].Instance;
         }
-        fixed (Matrix4x4* data = staging) instanceBuffer.Write(data, at);
+        fixed (InstanceData* data = staging) instanceBuffer.Write(data, at);
     }
 
     int opaqueBatches;
@@ -227,26 +230,22 @@ internal sealed partial class SceneRenderer
         {
             var b = batches[transparent ? n : order[n]];
             if (b.Count == 0 || b.Transparent != transparent) continue;
-            var p = b.Texture is null ? plain : textured;
+            var p = b.TextureArray < 0 ? plain : textured;
             if (!ReferenceEquals(p, bound))
             {
                 bound = p;
                 Rlgl.EnableShader(p.Shader.Id);
                 Rlgl.SetUniformMatrix(p.Mvp, mvp);
             }
-            var uv = b.Uv;
-            var unlit = b.Unlit ? 1f : 0f;
-            Rlgl.SetUniform(p.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
-            Rlgl.SetUniform(p.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
-            if (b.Texture is not null) Rlgl.EnableTexture(textures.Get(b.Texture).Id);
+            if (b.TextureArray >= 0) Gl.BindArray(arrays.Id(b.TextureArray));
             ref var mesh = ref meshes[b.Primitive];
-            instanceBuffer.Bind(mesh.VaoId, p.Instance, b.First);
+            instanceBuffer.Bind(mesh.VaoId, b.First);
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
             DrawCalls++;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
-        Rlgl.DisableTexture();
+        Gl.BindArray(0);
         Rlgl.DisableShader();
     }
 

@@ -9,7 +9,8 @@ namespace Busline.Desktop.Rendering;
 
 /// <summary>
 /// Draws what the scene's <see cref="RenderWorld"/> holds: every enabled camera in depth order into its viewport,
-/// sky first, then every mesh instanced by shape and texture (a few draw calls for thousands of boxes), then lines.
+/// every mesh instanced by shape (a few draw calls for thousands of boxes, their textures layers of array textures), then
+/// the sky where nothing stood, then what is see-through, then lines.
 /// The world is left-handed and GL right-handed, so everything passes through a mirror in Z on the way.
 /// </summary>
 internal sealed partial class SceneRenderer : IDisposable
@@ -18,6 +19,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     readonly GpuMeshes meshes = new();
     readonly TextureCache textures = new();
+    readonly TextureArrays arrays = new();
     readonly LitProgram textured;
     readonly LitProgram plain;
     readonly Shader sky;
@@ -31,6 +33,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        if (!Gl.HasArrayTextures) throw new InvalidOperationException("this GL has no array textures (OpenGL 3.0 or later is needed)");
         textured = new LitProgram(Load(ShaderSources.LitVertex(true), ShaderSources.LitFragment(true), "lit"));
         plain = new LitProgram(Load(ShaderSources.LitVertex(false), ShaderSources.LitFragment(false), "plain lit"));
         sky = Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
@@ -41,8 +44,22 @@ internal sealed partial class SceneRenderer : IDisposable
 
     ShaderLocations Locations { get; }
 
-    /// <summary>Uploaded procedural textures, shared with the UI painter.</summary>
+    /// <summary>Uploaded procedural textures of the UI (the scene's are in array textures of the renderer's own).</summary>
     public TextureCache Textures => textures;
+
+    /// <summary>Textures made for the scene and the UI since the last scene change, and the milliseconds that took.</summary>
+    public (int Count, double Milliseconds) MadeThisScene =>
+        (textures.MadeThisScene.Count + arrays.MadeThisScene.Count, textures.MadeThisScene.Milliseconds + arrays.MadeThisScene.Milliseconds);
+
+    /// <summary>Textures held for the scene and the UI, and the array textures the scene's are kept in.</summary>
+    public (int Textures, int Arrays) TexturesKept => (textures.Count + arrays.Count, arrays.Arrays);
+
+    /// <summary>Another scene is about to be drawn: textures unused for a while are released.</summary>
+    public void SceneChanged()
+    {
+        textures.SceneChanged();
+        arrays.SceneChanged();
+    }
 
     /// <summary>Draw calls of the last frame's scene (the UI not counted).</summary>
     public int DrawCalls { get; private set; }
@@ -147,7 +164,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var skyMaterial = camera.ClearFlags == CameraClearFlags.Skybox ? lighting.Skybox : null;
         if (skyMaterial != null) Raylib.ClearBackground(ToRl(skyMaterial.GetColor(Engine.Rendering.Material.SkyHorizonProperty)));
         else if (camera.ClearFlags != CameraClearFlags.DepthOnly) Raylib.ClearBackground(ToRl(camera.BackgroundColor));
-        else DepthClear.Run();
+        else Gl.ClearDepth();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vyGl, vw, vh);
@@ -218,6 +235,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         if (haveTarget) Raylib.UnloadRenderTexture(target);
         textures.Dispose();
+        arrays.Dispose();
         instanceBuffer.Dispose();
         meshes.Dispose();
         Raylib.UnloadShader(textured.Shader);

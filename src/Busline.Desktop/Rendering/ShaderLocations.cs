@@ -7,15 +7,12 @@ internal sealed class LitProgram(Shader shader)
 {
     public readonly Shader Shader = shader;
     public readonly int Mvp = Raylib.GetShaderLocation(shader, "mvp");
-    public readonly int Instance = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-    public readonly int Uv = Raylib.GetShaderLocation(shader, "uvTransform");
     public readonly int SunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
     public readonly int SunColor = Raylib.GetShaderLocation(shader, "sunColor");
     public readonly int Ambient = Raylib.GetShaderLocation(shader, "ambient");
     public readonly int FogColor = Raylib.GetShaderLocation(shader, "fogColor");
     public readonly int FogRange = Raylib.GetShaderLocation(shader, "fogRange");
     public readonly int ViewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
-    public readonly int Unlit = Raylib.GetShaderLocation(shader, "unlit");
 }
 
 /// <summary>Uniform locations of the other programs, looked up once.</summary>

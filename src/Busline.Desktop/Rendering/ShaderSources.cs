@@ -4,7 +4,9 @@ namespace Busline.Desktop.Rendering;
 internal static class ShaderSources
 {
     // Every mesh is drawn instanced. The instance matrix's free projective row carries the instance's colour, so
-    // boxes of any colours share one draw call; the shader takes it out again before transforming. The lit surface
+    // boxes of any colours share one draw call; the shader takes it out again before transforming. Beside it each
+    // instance brings its texture placement and its layer of the array texture (and whether it is lit), so boxes of
+    // any textures share one draw call as well. The lit surface
     // comes in two programs from one source: with a texture, and without one (a software rasteriser pays for every
     // texture fetch, and most of a city is plain colour). Light and colour are combined per vertex, so a pixel only
     // fetches its texel, multiplies once and blends in the fog.
@@ -15,17 +17,17 @@ internal static class ShaderSources
         // Placed past the window library's own attributes, and the same in both programs, so that a mesh's vertex
         // array holds the instances in one place whichever program draws it.
         layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceUv;
+        layout(location = 15) in vec2 instanceLook;
         uniform mat4 mvp;
-        uniform vec4 uvTransform;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 viewPosition;
-        uniform float unlit;
         out vec4 fragColor;
         out vec3 fragView;
         #ifdef TEXTURED
-        out vec2 fragTexCoord;
+        out vec3 fragTexCoord;
         #endif
         void main()
         {
@@ -39,11 +41,11 @@ internal static class ShaderSources
             // Lit per vertex: exact for flat faces under a sun, and software GL shades far fewer vertices than pixels.
             // Light from the sky above keeps faces turned from the sun from going flat.
             vec3 light = ambient * (0.75 + 0.25 * n.y) + sunColor * max(dot(n, -sunDirection), 0.0);
-            fragColor = vec4(tint.rgb * mix(light, vec3(1.0), unlit), tint.a);
+            fragColor = vec4(tint.rgb * mix(light, vec3(1.0), instanceLook.y), tint.a);
             // From the eye, so the fog's distance is one length per pixel.
             fragView = world.xyz - viewPosition;
         #ifdef TEXTURED
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragTexCoord = vec3(vertexTexCoord * instanceUv.xy + instanceUv.zw, instanceLook.x);
         #endif
             gl_Position = mvp * world;
         }
@@ -54,8 +56,8 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec3 fragView;
         #ifdef TEXTURED
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
+        in vec3 fragTexCoord;
+        uniform sampler2DArray texture0;
         #endif
         uniform vec3 fogColor;
         uniform vec2 fogRange;
