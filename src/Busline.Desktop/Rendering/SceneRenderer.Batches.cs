@@ -10,6 +10,8 @@ internal sealed partial class SceneRenderer
     sealed class Batch
     {
         public PrimitiveType Primitive;
+        /// <summary>Drawn with the shape's coarser far form.</summary>
+        public bool Far;
         /// <summary>The array texture the instances read their layers from; -1 for plain colour.</summary>
         public int TextureArray;
         public bool Transparent;
@@ -20,8 +22,8 @@ internal sealed partial class SceneRenderer
         /// <summary>Where this camera's instances of the batch start in the instance buffer, in instances.</summary>
         public int First;
 
-        public bool Matches(PrimitiveType p, int array, bool transparent) =>
-            Primitive == p && TextureArray == array && Transparent == transparent;
+        public bool Matches(PrimitiveType p, bool far, int array, bool transparent) =>
+            Primitive == p && Far == far && TextureArray == array && Transparent == transparent;
 
         public void Add(int item, float distance)
         {
@@ -56,12 +58,20 @@ internal sealed partial class SceneRenderer
         public int ItemCount;
     }
 
-    /// <summary>One part's instance and the batch it belongs to.</summary>
+    /// <summary>One part's instance and the batch it belongs to, near and far (the same for a shape of one form).</summary>
     struct Item
     {
         public InstanceData Instance;
         public int Batch;
+        public int FarBatch;
     }
+
+    /// <summary>
+    /// Beyond this distance a round shape of up to <see cref="FarFormRadius"/> is drawn in its coarse form: a tree's
+    /// crown there covers a few dozen pixels at 720 lines, where the coarse outline is within a pixel of the round one.
+    /// </summary>
+    const float FarFormDistance = 35f;
+    const float FarFormRadius = 3f;
 
     Visual[] visuals = new Visual[256];
     Item[] items = new Item[256];
@@ -119,7 +129,9 @@ internal sealed partial class SceneRenderer
                 item.Instance.Transform = w;
                 item.Instance.Uv = uv;
                 item.Instance.Look = look;
-                item.Batch = BatchFor(parts[p].Primitive, array, transparent);
+                var primitive = parts[p].Primitive;
+                item.Batch = BatchFor(primitive, false, array, transparent);
+                item.FarBatch = PrimitiveGeometry.HasFarForm(primitive) ? BatchFor(primitive, true, array, transparent) : item.Batch;
             }
         }
         // Textures new this frame reach GL before anything is drawn from them.
@@ -129,6 +141,8 @@ internal sealed partial class SceneRenderer
     /// <summary>What one camera sees of the collected frame, sorted into its batches nearest first.</summary>
     void Select(Camera camera, in Frustum frustum, Vector3 eye)
     {
+        // The size on screen goes with the field of view: a zoomed-in camera keeps the round forms further out.
+        var farForm = FarFormDistance * MathF.Tan(30f * Engine.Angles.Deg2Rad) / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * 0.5f * Engine.Angles.Deg2Rad);
         for (var i = 0; i < usedBatches; i++) batches[i].Count = 0;
         for (var i = 0; i < visualCount; i++)
         {
@@ -138,22 +152,24 @@ internal sealed partial class SceneRenderer
             var distance = Vector3.DistanceSquared(v.Centre, eye);
             var cull = camera.LayerCullDistances[v.Layer];
             if (cull > 0 && distance > cull * cull) continue;
+            var far = v.Radius < FarFormRadius && distance > farForm * farForm;
             for (var k = 0; k < v.ItemCount; k++)
             {
                 var item = v.FirstItem + k;
-                batches[items[item].Batch].Add(item, distance);
+                batches[far ? items[item].FarBatch : items[item].Batch].Add(item, distance);
                 Instances++;
             }
         }
     }
 
-    int BatchFor(PrimitiveType p, int array, bool transparent)
+    int BatchFor(PrimitiveType p, bool far, int array, bool transparent)
     {
         for (var i = 0; i < usedBatches; i++)
-            if (batches[i].Matches(p, array, transparent)) return i;
+            if (batches[i].Matches(p, far, array, transparent)) return i;
         if (usedBatches == batches.Count) batches.Add(new Batch());
         var b = batches[usedBatches];
         b.Primitive = p;
+        b.Far = far;
         b.TextureArray = array;
         b.Transparent = transparent;
         b.Count = 0;
@@ -238,7 +254,7 @@ internal sealed partial class SceneRenderer
                 Rlgl.SetUniformMatrix(p.Mvp, mvp);
             }
             if (b.TextureArray >= 0) Gl.BindArray(arrays.Id(b.TextureArray));
-            ref var mesh = ref meshes[b.Primitive];
+            ref var mesh = ref meshes[b.Primitive, b.Far];
             instanceBuffer.Bind(mesh.VaoId, b.First);
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
             DrawCalls++;
