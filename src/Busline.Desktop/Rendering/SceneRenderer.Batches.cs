@@ -179,6 +179,8 @@ internal sealed partial class SceneRenderer
     /// <summary>
     /// Sorts the camera's batches and puts their instances into the instance buffer in one upload. The opaque batches
     /// are ordered by their nearest instance, so that across batches too the near things are drawn before what they hide.
+    /// Planes (the ground and fields under everything) go after all other opaque batches: whatever stands or lies on
+    /// them is drawn first, so the depth test keeps the lawn under roads, pavements and buildings from being shaded.
     /// </summary>
     unsafe void Upload()
     {
@@ -197,7 +199,7 @@ internal sealed partial class SceneRenderer
             total += b.Count;
             if (b.Transparent) continue;
             order[opaque] = i;
-            orderKeys[opaque++] = b.Distances[0];
+            orderKeys[opaque++] = b.Primitive == PrimitiveType.Plane ? float.MaxValue : b.Distances[0];
         }
         Array.Sort(orderKeys, order, 0, opaque);
         opaqueBatches = opaque;
