@@ -123,9 +123,4 @@ internal sealed class GameScheduler
         call.Action = null!;
         pool.Push(call);
     }
-
-    public void Clear()
-    {
-        queue.Clear();
-    }
 }

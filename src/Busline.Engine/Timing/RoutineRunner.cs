@@ -109,10 +109,4 @@ internal sealed class RoutineRunner
         if (list is null) return;
         for (var i = list.Count - 1; i >= 0; i--) list[i].Stop();
     }
-
-    public void Clear()
-    {
-        running.Clear();
-        holes = 0;
-    }
 }
