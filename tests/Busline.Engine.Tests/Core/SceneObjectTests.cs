@@ -119,7 +119,7 @@ public class SceneObjectTests
     {
         using var game = Empty();
         var o = Scenes.CreateObject("o");
-        Assert.Throws<ArgumentException>(() => o.AddComponent(typeof(string)));
+        Assert.Contains("String is not a component type", Assert.Throws<ArgumentException>(() => o.AddComponent(typeof(string))).Message);
         Assert.Throws<ArgumentException>(() => o.AddComponent(typeof(Component)));
         Assert.IsType<Marker>(o.AddComponent(typeof(Marker)));
         Assert.Single(o.Components);
@@ -136,7 +136,7 @@ public class SceneObjectTests
 
         Assert.True(child.IsDestroyed);
         Assert.False(child.ActiveInHierarchy);
-        Assert.Throws<InvalidOperationException>(() => parent.AddComponent<Marker>());
+        Assert.Contains("'parent' is destroyed", Assert.Throws<InvalidOperationException>(() => parent.AddComponent<Marker>()).Message);
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(other));
         Assert.Throws<InvalidOperationException>(() => other.SetParent(parent));
         Assert.DoesNotContain(parent, Scenes.Active.Roots);
@@ -146,31 +146,103 @@ public class SceneObjectTests
         Assert.Equal([other], Scenes.Active.Roots);
     }
 
-    [Fact]
-    public void Reparenting_keeps_the_world_scale_and_a_child_made_under_a_hidden_parent_is_hidden()
+    [Theory]
+    [InlineData(2, 4, 1, 2, 1, 4)]
+    // A parent flattened to 0 on an axis cannot be divided by: that axis keeps its world scale as local.
+    [InlineData(0, 2, 0, 4, 2, 4)]
+    [InlineData(2, 0, 4, 2, 4, 1)]
+    public void Reparenting_keeps_the_world_scale(float px, float py, float pz, float lx, float ly, float lz)
     {
         using var game = Empty();
-        var big = Scenes.CreateObject("big");
-        big.Transform.LocalScale = new(2, 4, 1);
-        var flat = Scenes.CreateObject("flat");
-        flat.Transform.LocalScale = new(0, 1, 1);
+        var parent = Scenes.CreateObject("parent");
+        parent.Transform.LocalScale = new(px, py, pz);
         var o = Scenes.CreateObject("o");
         o.Transform.LocalScale = new(4, 4, 4);
-
-        o.SetParent(big);
-        Assert.Equal(new Vector3(2, 1, 4), o.Transform.LocalScale);
-        Assert.Equal(new Vector3(4, 4, 4), o.Transform.LossyScale);
-        // A parent flattened to 0 on an axis cannot be divided by: that axis keeps its world scale as local.
-        o.SetParent(flat);
-        Assert.Equal(new Vector3(4, 4, 4), o.Transform.LocalScale);
-        o.SetParent(flat); // the same parent again changes nothing
-        Assert.Equal(new Vector3(4, 4, 4), o.Transform.LocalScale);
-
-        flat.SetActive(false);
-        Assert.False(o.ActiveInHierarchy);
-        Assert.True(o.ActiveSelf);
+        o.SetParent(parent);
+        Assert.Equal(new Vector3(lx, ly, lz), o.Transform.LocalScale);
+        var lossy = new Vector3(px * lx, py * ly, pz * lz);
+        Assert.Equal(lossy, o.Transform.LossyScale);
         o.SetParent(null);
-        Assert.True(o.ActiveInHierarchy);
-        Assert.Equal(2, o.GetSiblingIndex());
+        Assert.Equal(lossy, o.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_sibling_order_and_shown_state_in_step_with_the_new_parent()
+    {
+        using var game = Empty();
+        var a = Scenes.CreateObject("a");
+        var b = Scenes.CreateObject("b");
+        var first = Scenes.CreateObject("first", a);
+        var second = Scenes.CreateObject("second", a);
+        first.SetParent(a); // the same parent again changes nothing, not even the order
+        Assert.Equal([first, second], a.Children);
+
+        first.Transform.LocalPosition = new(1, 0, 0);
+        a.Transform.Position = new(10, 0, 0);
+        b.Transform.Position = new(0, 5, 0);
+        Assert.Equal(new Vector3(11, 0, 0), first.Transform.Position);
+        first.SetParent(b, keepWorldPose: false);
+        Assert.Equal(new Vector3(1, 5, 0), first.Transform.Position);
+
+        b.SetActive(false);
+        Assert.False(first.ActiveInHierarchy);
+        Assert.True(first.ActiveSelf);
+        first.SetParent(null);
+        Assert.True(first.ActiveInHierarchy);
+        Assert.Equal(2, first.GetSiblingIndex());
+        Assert.Equal(0, second.GetSiblingIndex());
+
+        var loop = Assert.Throws<InvalidOperationException>(() => a.SetParent(second));
+        Assert.Contains("'a' cannot become a child of its own descendant 'second'", loop.Message);
+    }
+
+    [Fact]
+    public void Destroying_a_child_takes_it_out_of_its_parent_and_marks_its_components_destroyed()
+    {
+        using var game = Empty();
+        var parent = Scenes.CreateObject("parent");
+        var child = Scenes.CreateObject("child", parent);
+        var grandchild = Scenes.CreateObject("grandchild", child);
+        var marker = grandchild.AddComponent<Marker>();
+        child.Destroy();
+        Assert.Empty(parent.Children);
+        Assert.True(grandchild.IsDestroyed);
+        Assert.True(marker.IsDestroyed);
+        Assert.Null(child.Parent);
+        child.SetActive(false); // a destroyed object ignores the switch
+        Assert.True(child.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_component_destroyed_alone_is_disabled_then_destroyed_and_its_object_runs_on()
+    {
+        using var game = new TestGame();
+        Probe? gone = null;
+        game.Scene("A", s =>
+        {
+            gone = game.Probe(s, "o");
+            gone.SceneObject.AddComponent<Marker>();
+        });
+        game.Start("A");
+        game.Frames(1);
+        game.Events.Clear();
+        var o = gone!.SceneObject;
+        gone.Destroy();
+        Assert.Equal(["o.OnDisable", "o.OnDestroy"], game.Events);
+        Assert.True(gone.IsDestroyed);
+        Assert.False(gone.IsActiveAndEnabled);
+        Assert.Null(o.GetComponent<Probe>());
+        Assert.IsType<Marker>(Assert.Single(o.Components));
+        gone.Destroy();
+        game.Frames(2);
+        Assert.Equal(["o.OnDisable", "o.OnDestroy"], game.Events);
+        Assert.False(o.IsDestroyed);
+        Assert.Equal("o (Probe)", gone.ToString());
+
+        var loose = new Marker();
+        loose.Destroy(); // never attached: nothing to do
+        Assert.False(loose.IsDestroyed);
+        Assert.Equal("Marker", loose.ToString());
+        Assert.Contains("Marker is not attached", Assert.Throws<InvalidOperationException>(() => loose.SceneObject).Message);
     }
 }

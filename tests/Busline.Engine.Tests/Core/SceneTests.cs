@@ -172,9 +172,14 @@ public class SceneTests
 
         var driver = Scenes.CreateObject("driver", seat);
         Assert.Same(kept, driver.Scene);
+        var bag = Scenes.CreateObject("bag");
+        var ticket = Scenes.CreateObject("ticket", bag);
+        bag.SetParent(driver); // a tree moved under a kept object is kept with it
+        Assert.Same(kept, ticket.Scene);
         Scenes.Load("B");
         game.Frames(1);
         Assert.False(driver.IsDestroyed);
+        Assert.False(ticket.IsDestroyed);
         Assert.Same(driver, Scenes.Find("driver"));
         Assert.Equal("B (1)", Scenes.Active.ToString());
     }
