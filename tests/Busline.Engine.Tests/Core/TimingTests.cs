@@ -348,20 +348,96 @@ public class TimingTests
     }
 
     [Fact]
-    public void Many_routines_ending_at_different_times_all_run_to_their_end()
+    public void Many_routines_ending_at_different_times_all_run_to_their_end_and_the_rest_once_a_frame()
     {
         var (game, p) = Game();
         using var _ = game;
         var log = new List<string>();
+        var frames = new List<long>();
+        p.Run(EveryFrame(frames));
         for (var i = 1; i <= 10; i++) p.Run(After(Wait.Seconds(i * 0.1), $"r{i}", log));
         var stopped = p.Run(After(Wait.Seconds(0.45), "stopped", log));
         game.Frames(3, 0.1f);
         stopped.Stop();
         game.Frames(1, 0.1f);
-        Assert.Equal(6, game.Host.RoutineCount);
+        Assert.Equal(7, game.Host.RoutineCount); // six of the ten and the one that runs every frame
         game.Frames(7, 0.1f);
         Assert.Equal(Enumerable.Range(1, 10).Select(i => $"r{i}"), log);
+        Assert.Equal(1, game.Host.RoutineCount);
+        Assert.Equal(frames.Distinct(), frames); // never twice in a frame
+        Assert.Equal(12, frames.Count);
+    }
+
+    [Theory]
+    [InlineData("ends")]
+    [InlineData("throws")]
+    [InlineData("disables its component")]
+    public void A_routine_that_ends_in_its_first_step_is_not_running_and_not_counted(string how)
+    {
+        var (game, p) = Game();
+        using var _ = game;
+        var r = p.Run(FirstStep(how, p));
+        Assert.False(r.IsRunning);
         Assert.Equal(0, game.Host.RoutineCount);
+        Assert.Equal(how == "throws" ? 1 : 0, game.Log.ErrorCount);
+    }
+
+    static IEnumerator<Wait> FirstStep(string how, Probe p)
+    {
+        if (how == "throws") throw new InvalidOperationException("routine broke");
+        if (how == "disables its component") p.Enabled = false;
+        if (how == "ends") yield break;
+        yield return Wait.NextFrame;
+    }
+
+    [Theory]
+    [InlineData(-1.0, "Wait.Seconds(0)")]
+    [InlineData(1.5, "Wait.Seconds(1.5)")]
+    public void Waits_never_run_backwards_and_say_what_they_wait_for(double seconds, string text)
+    {
+        Assert.Equal(text, Wait.Seconds(seconds).ToString());
+        Assert.Equal(text.Replace("Seconds", "Realtime"), Wait.Realtime(seconds).ToString());
+        Assert.Equal("Wait.NextFrame", Wait.NextFrame.ToString());
+    }
+
+    [Fact]
+    public void A_repeating_call_that_cancels_itself_leaves_later_calls_working()
+    {
+        var game = new TestGame();
+        using var _ = game;
+        Quitter? q = null;
+        game.Scene("A", s => q = s.CreateObject("q").AddComponent<Quitter>());
+        game.Start("A");
+        game.Frames(1);
+        q!.Begin();
+        game.Frames(10, 0.1f);
+        Assert.Equal(3, q.Ticks);
+        q.Twice();
+        game.Frames(5, 0.1f);
+        Assert.Equal((1, 1), (q.Firsts, q.Seconds));
+        Assert.Equal(0, game.Host.PendingCallCount);
+    }
+
+    sealed class Quitter : Component
+    {
+        public int Ticks, Firsts, Seconds;
+
+        public void Begin() => ScheduleRepeating(Tick, 0.1f, 0.1f);
+
+        void Tick()
+        {
+            if (++Ticks == 3) CancelScheduled(Tick);
+        }
+
+        public void Twice()
+        {
+            Schedule(First, 0.1f);
+            Schedule(Second, 0.2f);
+        }
+
+        void First() => Firsts++;
+
+        void Second() => Seconds++;
     }
 
     [Fact]

@@ -176,6 +176,23 @@ public sealed class SettingsStoreEdgeTests : IDisposable
     }
 
     [Fact]
+    public void A_group_the_full_disk_refuses_in_part_reaches_the_file_not_at_all()
+    {
+        using var store = Open();
+        using var other = Open();
+        store.SetInt("Seed", 1);
+        Fill(store);
+        store.BeginGroup();
+        store.SetInt("Small", 1); // fits the pages there are
+        store.SetInt(Long("Big"), 2); // does not
+        store.EndGroup();
+        other.Refresh();
+        Assert.Equal(0, other.GetInt("Small"));
+        Assert.Equal(1, store.GetInt("Small"));
+        Assert.Single(log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
     public void The_game_writes_an_event_together_through_the_running_host()
     {
         using var store = Open();
