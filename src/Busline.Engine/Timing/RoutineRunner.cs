@@ -80,6 +80,7 @@ internal sealed class RoutineRunner
                 holes++;
             }
         }
+        // Stryker disable once Equality,Logical,Arithmetic,Statement : compacting only gives back the holes' memory; which routines run, and the count, stay the same
         if (holes > 0 && holes * 4 >= running.Count) Compact();
     }
 
