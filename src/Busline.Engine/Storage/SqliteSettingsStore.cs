@@ -356,6 +356,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{path}.damaged-{stamp}";
+        // Stryker disable once Update : counting down from 2 finds a free name just as surely
         for (var n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
             target = $"{path}.damaged-{stamp}-{n}";
         // A stray WAL may stand there without its database.

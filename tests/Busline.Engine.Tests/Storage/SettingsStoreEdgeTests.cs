@@ -266,6 +266,27 @@ public sealed class SettingsStoreEdgeTests : IDisposable
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("-wal")]
+    [InlineData("-shm")]
+    public void A_pipe_in_place_of_the_store_or_its_companions_is_moved_aside_and_never_read(string suffix)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var store = Open()) store.SetInt("Score", 1);
+        if (suffix == "") File.Delete(dir.DbPath);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [dir.DbPath + suffix]))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        Assert.Null(SqliteSettingsStore.ReadOnlyValues(dir.Root));
+
+        using var fresh = Open();
+        Assert.Contains($"settings.db{suffix} is not a regular file but a pipe", Assert.Single(log.Lines(LogLevel.Error)));
+        Assert.Empty(fresh.Snapshot());
+    }
+
+    [Theory]
     [InlineData(-1, "progress and settings will not be saved this session")]
     [InlineData(0, "progress and settings will not be saved this session")]
     [InlineData(2, "showing the 2 stored values; changes will not be saved this session")]
