@@ -32,6 +32,13 @@ public sealed class SettingsStoreEdgeTests : IDisposable
     static void Fill(SqliteSettingsStore store) =>
         Sql(store.Connection, "PRAGMA max_page_count = " + Sql(store.Connection, "PRAGMA page_count"));
 
+    static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
     static void Clear(SqliteSettingsStore store) => Sql(store.Connection, "PRAGMA max_page_count = 1000000");
 
     // Keys this long need pages of their own, so a capped file refuses them.
@@ -239,6 +246,23 @@ public sealed class SettingsStoreEdgeTests : IDisposable
         Assert.Contains("showing the 1 stored values", error);
     }
 
+    [Fact]
+    public void A_damaged_store_whose_replacement_cannot_be_made_either_leaves_a_memory_store()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        MakeFifo(dir.DbPath); // damage, found before the file is opened
+        Directory.CreateDirectory(dir.DbPath + "-wal"); // stays, and stops a new store's log
+
+        using var store = SqliteSettingsStore.Open(dir.Root, log);
+
+        Assert.IsType<MemorySettingsStore>(store);
+        var errors = log.Lines(LogLevel.Error);
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("is damaged", errors[0]);
+        Assert.Contains($"cannot create a new '{dir.DbPath}'", errors[1]);
+        Assert.Single(Directory.GetFiles(dir.Root, "settings.db.damaged-*"));
+    }
+
     [Theory]
     [InlineData("no file", null)]
     [InlineData("store", "Score=42")]
@@ -274,11 +298,7 @@ public sealed class SettingsStoreEdgeTests : IDisposable
         if (OperatingSystem.IsWindows()) return;
         using (var store = Open()) store.SetInt("Score", 1);
         if (suffix == "") File.Delete(dir.DbPath);
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [dir.DbPath + suffix]))
-        {
-            mkfifo.WaitForExit();
-            Assert.Equal(0, mkfifo.ExitCode);
-        }
+        MakeFifo(dir.DbPath + suffix);
         Assert.Null(SqliteSettingsStore.ReadOnlyValues(dir.Root));
 
         using var fresh = Open();
