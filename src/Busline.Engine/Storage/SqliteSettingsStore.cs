@@ -394,8 +394,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
             return SQLitePCL.raw.sqlite3_column_int64(dataVersion, 0);
         }
         finally
+        // Stryker disable once Block,Statement : an unreset statement reads version 0 next time, so the refresh reloads the table: slower, same values
         {
-            // Stryker disable once Statement : an unreset statement reads version 0 next time, so the refresh reloads the table: slower, same values
             SQLitePCL.raw.sqlite3_reset(dataVersion);
         }
     }
@@ -422,6 +422,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     {
         // Stryker disable once Statement : the dictionary lookup below refuses a null key with the same ArgumentNullException
         ArgumentNullException.ThrowIfNull(key);
+        // Stryker disable once Statement : Refresh below refuses a closed store with the same ObjectDisposedException
         ObjectDisposedException.ThrowIf(disposed, this);
         Refresh();
         if (values.TryGetValue(key, out var cached) && cached == value && !unsaved.ContainsKey(key)) return;
@@ -432,6 +433,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     {
         // Stryker disable once Statement : GetInt below refuses a null key with the same ArgumentNullException
         ArgumentNullException.ThrowIfNull(key);
+        // Stryker disable once Statement : Refresh below refuses a closed store with the same ObjectDisposedException
         ObjectDisposedException.ThrowIf(disposed, this);
         Refresh();
         var cached = GetInt(key);
@@ -444,6 +446,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     {
         // Stryker disable once Statement : GetInt below refuses a null key with the same ArgumentNullException
         ArgumentNullException.ThrowIfNull(key);
+        // Stryker disable once Statement : Refresh below refuses a closed store with the same ObjectDisposedException
         ObjectDisposedException.ThrowIf(disposed, this);
         Refresh();
         var cached = GetInt(key);
@@ -496,6 +499,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public void EndGroup()
     {
         if (groupDepth == 0 || --groupDepth > 0 || unsaved.Count == 0 || disposed) return;
+        // Stryker disable once Linq : a group ends with at least one write owed, so there is a first key
         Save(unsaved.Keys.First());
     }
 
@@ -531,6 +535,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             tx?.Commit();
         }
         finally
+        // Stryker disable once Block : a finished transaction no longer binds the commands: the next write runs on its own either way
         {
             upsert.Transaction = null;
             raise.Transaction = null;
@@ -567,6 +572,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// </summary>
     public void Refresh()
     {
+        // Stryker disable once Statement : the closed data-version statement below refuses with the same ObjectDisposedException
         ObjectDisposedException.ThrowIf(disposed, this);
         try
         {
@@ -610,6 +616,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public void Dispose()
     {
+        // Stryker disable once Statement : closing again finds nothing owed, and disposing closed commands does nothing
         if (disposed) return;
         disposed = true;
         if (unsaved.Count > 0)

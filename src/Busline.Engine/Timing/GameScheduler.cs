@@ -121,6 +121,7 @@ internal sealed class GameScheduler
         }
     }
 
+    // Stryker disable once Block : the pool only saves allocations; a call left out of it is simply not reused
     void Recycle(ScheduledCall call)
     {
         call.Owner = null!;

@@ -37,6 +37,7 @@ internal sealed class RoutineRunner
         }
         catch (Exception e)
         {
+            // Stryker disable once Statement : the failure switches the component off, which stops its routines, this one too
             routine.Finish();
             host.ComponentFailed(routine.Owner, "routine", e);
             return false;

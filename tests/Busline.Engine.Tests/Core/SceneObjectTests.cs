@@ -102,6 +102,7 @@ public class SceneObjectTests
         var door = Scenes.CreateObject("door", body);
         var wheels = Scenes.CreateObject("wheels", bus);
         var otherDoor = Scenes.CreateObject("door", wheels);
+        Scenes.CreateObject("body", bus); // a second of the name: the first is found
 
         Assert.Same(door, bus.FindChild("body/door"));
         Assert.Same(body, bus.FindChild("body"));

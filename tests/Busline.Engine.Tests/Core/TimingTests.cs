@@ -368,6 +368,24 @@ public class TimingTests
         Assert.Equal(12, frames.Count);
     }
 
+    [Fact]
+    public void A_routine_stopped_while_due_every_frame_is_counted_out_once()
+    {
+        var (game, p) = Game();
+        using var _ = game;
+        var frames = new List<long>();
+        var keep = p.Run(EveryFrame(new List<long>()));
+        var r = p.Run(EveryFrame(frames));
+        game.Frames(2, 0.1f);
+        r.Stop();
+        game.Frames(2, 0.1f);
+        Assert.Equal(3, frames.Count);
+        Assert.Equal(1, game.Host.RoutineCount);
+        keep.Stop();
+        game.Frames(1, 0.1f);
+        Assert.Equal(0, game.Host.RoutineCount);
+    }
+
     [Theory]
     [InlineData("ends")]
     [InlineData("throws")]

@@ -79,9 +79,9 @@ public sealed class SettingsStoreEdgeTests : IDisposable
         mine.SetInt("Score", 10);
         other.SetInt("UnlockedLevels", 3); // the player reset progress in the other copy
         other.SetInt("Score", 4);
+        Assert.Equal(4, mine.AddInt("Score", 0));
         // A stale cache would say 10 and skip the raise, leaving 3 in the file.
         Assert.Equal(5, mine.RaiseInt("UnlockedLevels", 5));
-        Assert.Equal(4, mine.AddInt("Score", 0));
         using var check = Open();
         Assert.Equal(5, check.GetInt("UnlockedLevels"));
     }
@@ -141,20 +141,22 @@ public sealed class SettingsStoreEdgeTests : IDisposable
     }
 
     [Fact]
-    public void A_row_another_program_broke_is_reported_once_and_the_values_kept_until_it_is_mended()
+    public void A_row_another_program_broke_is_reported_and_the_values_kept_until_it_is_mended()
     {
         using var store = Open();
         store.SetInt("Score", 5);
         Sql("INSERT INTO settings VALUES ('Broken', 'lots')");
-        store.Refresh();
+        store.SetInt("Late", 7); // its row lies behind the broken one
         Assert.Contains("could not read", Assert.Single(log.Lines(LogLevel.Error)));
-        Assert.Equal(5, store.GetInt("Score"));
         Sql("UPDATE settings SET value = 6 WHERE key = 'Score'");
         store.Refresh();
-        Assert.Equal(1, log.ErrorCount);
+        store.Refresh();
+        // The write in between worked, so the second failure to read is news: reported once more, never twice.
+        Assert.Equal(2, log.ErrorCount);
+        Assert.Equal((5, 7), (store.GetInt("Score"), store.GetInt("Late")));
         Sql("DELETE FROM settings WHERE key = 'Broken'");
         store.Refresh();
-        Assert.Equal(6, store.GetInt("Score"));
+        Assert.Equal((6, 7), (store.GetInt("Score"), store.GetInt("Late")));
     }
 
     [Fact]
@@ -231,19 +233,27 @@ public sealed class SettingsStoreEdgeTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => SqliteSettingsStore.Open(dir.Root, null!));
     }
 
-    [Fact]
-    public void A_store_whose_write_ahead_log_cannot_be_made_shows_its_values_in_memory()
+    [Theory]
+    [InlineData(true, "showing the 1 stored values")]
+    [InlineData(false, "progress and settings will not be saved this session")]
+    public void A_store_whose_write_ahead_log_cannot_be_made_shows_what_it_can_in_memory(bool readable, string note)
     {
-        using (var store = Open()) store.SetInt("Score", 42);
+        if (readable)
+        {
+            using var store = Open();
+            store.SetInt("Score", 42);
+        }
+        else File.WriteAllBytes(dir.DbPath, Enumerable.Range(0, 4096).Select(i => (byte)(i * 7)).ToArray());
         Directory.CreateDirectory(dir.DbPath + "-wal");
 
         using var kept = SqliteSettingsStore.Open(dir.Root, log);
 
         Assert.IsType<MemorySettingsStore>(kept);
-        Assert.Equal(42, kept.GetInt("Score"));
+        Assert.Equal(readable ? 42 : 0, kept.GetInt("Score"));
         var error = Assert.Single(log.Lines(LogLevel.Error));
         Assert.Contains($"cannot open '{dir.DbPath}'", error);
-        Assert.Contains("showing the 1 stored values", error);
+        Assert.Contains(note, error);
+        Assert.True(File.Exists(dir.DbPath)); // not taken for damage: the file itself is left as it is
     }
 
     [Fact]
@@ -268,11 +278,28 @@ public sealed class SettingsStoreEdgeTests : IDisposable
     [InlineData("store", "Score=42")]
     [InlineData("no table", "")]
     [InlineData("garbage", null)]
-    [InlineData("shared memory file is a folder", "Score=42")] // read as the file lies, without its log
+    [InlineData("shared memory file is a folder", "Score=42")]
+    [InlineData("corrupt index page", null)]
+    [InlineData("no folder name", null)]
     public void Read_only_values_are_what_the_file_holds_or_nothing(string file, string? expected)
     {
+        var folder = dir.Root;
         switch (file)
         {
+            case "corrupt index page":
+                using (var store = Open())
+                {
+                    for (var i = 0; i < 10; i++) store.SetInt($"FirstAttemptScene{i:D4}", i);
+                }
+                var bytes = File.ReadAllBytes(dir.DbPath);
+                var pageSize = bytes[16] << 8 | bytes[17];
+                // Page 3 is the key index, which reading the rows never visits: only the integrity check sees it.
+                Array.Fill(bytes, (byte)0xA5, 2 * pageSize + 8, 20);
+                File.WriteAllBytes(dir.DbPath, bytes);
+                break;
+            case "no folder name":
+                folder = "bad\0name";
+                break;
             case "store":
             case "shared memory file is a folder":
                 using (var store = Open()) store.SetInt("Score", 42);
@@ -285,7 +312,7 @@ public sealed class SettingsStoreEdgeTests : IDisposable
                 File.WriteAllBytes(dir.DbPath, Enumerable.Range(0, 4096).Select(i => (byte)(i * 7)).ToArray());
                 break;
         }
-        var values = SqliteSettingsStore.ReadOnlyValues(dir.Root);
+        var values = SqliteSettingsStore.ReadOnlyValues(folder);
         Assert.Equal(expected, values is null ? null : string.Join(",", values.Select(v => $"{v.Key}={v.Value}")));
     }
 
