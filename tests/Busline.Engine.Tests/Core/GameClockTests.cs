@@ -86,7 +86,7 @@ public class GameClockTests
     public void A_time_scale_below_zero_or_not_finite_is_refused_and_the_old_one_kept(float scale)
     {
         var clock = new GameClock { TimeScale = 3 };
-        Assert.Throws<ArgumentOutOfRangeException>(() => clock.TimeScale = scale);
+        Assert.Contains("the time scale must be 0 or more", Assert.Throws<ArgumentOutOfRangeException>(() => clock.TimeScale = scale).Message);
         Assert.Equal(3, clock.TimeScale);
     }
 

@@ -27,7 +27,7 @@ public class SceneObjectTests
             Assert.Equal(layer, o.Layer);
             return;
         }
-        Assert.Throws<ArgumentOutOfRangeException>(() => o.Layer = layer);
+        Assert.Contains("layers run from 0 to 31", Assert.Throws<ArgumentOutOfRangeException>(() => o.Layer = layer).Message);
         Assert.Equal(5, o.Layer);
     }
 
@@ -139,7 +139,7 @@ public class SceneObjectTests
         Assert.False(child.ActiveInHierarchy);
         Assert.Contains("'parent' is destroyed", Assert.Throws<InvalidOperationException>(() => parent.AddComponent<Marker>()).Message);
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(other));
-        Assert.Throws<InvalidOperationException>(() => other.SetParent(parent));
+        Assert.Contains("'parent' is destroyed", Assert.Throws<InvalidOperationException>(() => other.SetParent(parent)).Message);
         Assert.DoesNotContain(parent, Scenes.Active.Roots);
         parent.SetActive(true);
         Assert.False(parent.ActiveInHierarchy);

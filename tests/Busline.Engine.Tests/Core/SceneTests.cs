@@ -209,7 +209,7 @@ public class SceneTests
         Assert.Equal(("City", 3), (level.MenuList, level.Number));
         Assert.Null(menu.MenuList);
 
-        Assert.Throws<ArgumentException>(() => catalogue.Add("Depot", SceneKind.Level, _ => { }));
+        Assert.Contains("already has a scene named 'Depot'", Assert.Throws<ArgumentException>(() => catalogue.Add("Depot", SceneKind.Level, _ => { })).Message);
         Assert.Throws<ArgumentException>(() => catalogue.Add(" ", SceneKind.Level, _ => { }));
         Assert.Throws<ArgumentNullException>(() => catalogue.Add(null!, SceneKind.Level, _ => { }));
         Assert.Throws<ArgumentNullException>(() => catalogue.Add("Yard", SceneKind.Level, null!));

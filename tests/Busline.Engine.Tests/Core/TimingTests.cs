@@ -555,7 +555,7 @@ public class TimingTests
         using var _ = game;
         p.Run(Failing());
         game.Frames(2, 0.1f);
-        Assert.Contains("routine broke", Assert.Single(game.Log.Lines(Logging.LogLevel.Error)));
+        Assert.Contains("p: Probe.routine threw InvalidOperationException: routine broke", Assert.Single(game.Log.Lines(Logging.LogLevel.Error)));
         Assert.False(p.Enabled);
     }
 

@@ -287,15 +287,7 @@ public sealed class SettingsStoreEdgeTests : IDisposable
         switch (file)
         {
             case "corrupt index page":
-                using (var store = Open())
-                {
-                    for (var i = 0; i < 10; i++) store.SetInt($"FirstAttemptScene{i:D4}", i);
-                }
-                var bytes = File.ReadAllBytes(dir.DbPath);
-                var pageSize = bytes[16] << 8 | bytes[17];
-                // Page 3 is the key index, which reading the rows never visits: only the integrity check sees it.
-                Array.Fill(bytes, (byte)0xA5, 2 * pageSize + 8, 20);
-                File.WriteAllBytes(dir.DbPath, bytes);
+                CorruptIndex();
                 break;
             case "no folder name":
                 folder = "bad\0name";
@@ -331,6 +323,29 @@ public sealed class SettingsStoreEdgeTests : IDisposable
         using var fresh = Open();
         Assert.Contains($"settings.db{suffix} is not a regular file but a pipe", Assert.Single(log.Lines(LogLevel.Error)));
         Assert.Empty(fresh.Snapshot());
+    }
+
+    void CorruptIndex()
+    {
+        using (var store = Open())
+        {
+            for (var i = 0; i < 10; i++) store.SetInt($"FirstAttemptScene{i:D4}", i);
+        }
+        var bytes = File.ReadAllBytes(dir.DbPath);
+        var pageSize = bytes[16] << 8 | bytes[17];
+        // Page 3 is the key index, which reading the rows never visits: only the integrity check sees it.
+        Array.Fill(bytes, (byte)0xA5, 2 * pageSize + 8, 20);
+        File.WriteAllBytes(dir.DbPath, bytes);
+    }
+
+    [Fact]
+    public void Damage_the_integrity_check_finds_is_named_by_its_first_finding()
+    {
+        CorruptIndex();
+        using var store = Open();
+        var error = Assert.Single(log.Lines(LogLevel.Error));
+        Assert.Matches(@"\(integrity check failed: \S[^)]*\)", error);
+        Assert.DoesNotContain("*** in database main ***", error);
     }
 
     [Theory]
