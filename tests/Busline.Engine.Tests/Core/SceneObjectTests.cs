@@ -138,7 +138,7 @@ public class SceneObjectTests
         Assert.True(child.IsDestroyed);
         Assert.False(child.ActiveInHierarchy);
         Assert.Contains("'parent' is destroyed", Assert.Throws<InvalidOperationException>(() => parent.AddComponent<Marker>()).Message);
-        Assert.Throws<InvalidOperationException>(() => parent.SetParent(other));
+        Assert.Contains("'parent' is destroyed", Assert.Throws<InvalidOperationException>(() => parent.SetParent(other)).Message);
         Assert.Contains("'parent' is destroyed", Assert.Throws<InvalidOperationException>(() => other.SetParent(parent)).Message);
         Assert.DoesNotContain(parent, Scenes.Active.Roots);
         parent.SetActive(true);

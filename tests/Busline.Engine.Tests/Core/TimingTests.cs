@@ -374,14 +374,15 @@ public class TimingTests
         var (game, p) = Game();
         using var _ = game;
         var frames = new List<long>();
-        var keep = p.Run(EveryFrame(new List<long>()));
+        // Enough others that one hole is not yet worth compacting the list.
+        var others = Enumerable.Range(0, 9).Select(_ => p.Run(EveryFrame(new List<long>()))).ToList();
         var r = p.Run(EveryFrame(frames));
         game.Frames(2, 0.1f);
         r.Stop();
         game.Frames(2, 0.1f);
         Assert.Equal(3, frames.Count);
-        Assert.Equal(1, game.Host.RoutineCount);
-        keep.Stop();
+        Assert.Equal(9, game.Host.RoutineCount);
+        p.StopAll();
         game.Frames(1, 0.1f);
         Assert.Equal(0, game.Host.RoutineCount);
     }
