@@ -131,6 +131,7 @@ public class TransformTests
     [InlineData(0, 1, 0, 0, 1, 0)] // straight up, with up as the up axis
     [InlineData(0, 0, 1, 0, 0, 1)] // forward along up on the other axis
     [InlineData(1, 0, 0, 0, 1, 0)]
+    [InlineData(1, 0, 0, 1, 0, 0)]
     public void Look_rotation_points_forward_even_along_the_up_axis(float fx, float fy, float fz, float ux, float uy, float uz)
     {
         var q = Angles.LookRotation(new(fx, fy, fz), new(ux, uy, uz));

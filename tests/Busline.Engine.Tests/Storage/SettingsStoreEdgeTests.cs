@@ -77,9 +77,9 @@ public sealed class SettingsStoreEdgeTests : IDisposable
         using var other = Open();
         mine.SetInt("UnlockedLevels", 10);
         mine.SetInt("Score", 10);
-        other.SetInt("UnlockedLevels", 3); // the player reset progress in the other copy
         other.SetInt("Score", 4);
         Assert.Equal(4, mine.AddInt("Score", 0));
+        other.SetInt("UnlockedLevels", 3); // the player reset progress in the other copy
         // A stale cache would say 10 and skip the raise, leaving 3 in the file.
         Assert.Equal(5, mine.RaiseInt("UnlockedLevels", 5));
         using var check = Open();
