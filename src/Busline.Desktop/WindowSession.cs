@@ -136,7 +136,7 @@ internal sealed class WindowSession : IDisposable
         if (firstOfScene)
         {
             drawnScene = host.ActiveScene;
-            renderer.Textures.SceneChanged();
+            renderer.SceneChanged();
         }
         var w = GetScreenWidth();
         var h = GetScreenHeight();
@@ -175,9 +175,10 @@ internal sealed class WindowSession : IDisposable
         host.Stats.RecordPresent(presented);
         if (firstOfScene)
         {
-            var (made, madeMs) = renderer.Textures.MadeThisScene;
+            var (made, madeMs) = renderer.MadeThisScene;
+            var (kept, arrays) = renderer.TexturesKept;
             host.Log.Info($"{host.ActiveScene.Name} first drawn in {Stopwatch.GetElapsedTime(started, presented).TotalMilliseconds:0} ms " +
-                $"({made} textures made in {madeMs:0} ms; {renderer.Textures.Count} kept; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB)");
+                $"({made} textures made in {madeMs:0} ms; {kept} kept, the scene's in {arrays} array textures; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB)");
         }
         if (!shownFirst)
         {
