@@ -13,4 +13,8 @@ internal sealed class ScheduledCall
     public bool Cancelled;
     public long LastFrame = -1;
     public int RunsThisFrame;
+    // The owner's pending calls, linked through the calls themselves: scheduling makes no list.
+    public ScheduledCall? NextOfOwner;
+    public ScheduledCall? PreviousOfOwner;
+    public bool Listed;
 }

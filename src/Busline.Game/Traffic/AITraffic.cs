@@ -62,9 +62,9 @@ public sealed class AITraffic : Component
 
     public AITraffic()
     {
-        headlightOn = HeadlightOn;
-        hornPlay = HornPlay;
-        startMoving = StartMoving;
+        headlightOn = Schedulable(HeadlightOn);
+        hornPlay = Schedulable(HornPlay);
+        startMoving = Schedulable(StartMoving);
     }
 
     /// <summary>How fast the wheels spin, for the wheel meshes and for anyone watching.</summary>
