@@ -9,12 +9,22 @@ internal sealed class GameScheduler
     /// <summary>A repeating call catches up at most this many periods in one frame, so a tiny period cannot stall a frame.</summary>
     const int MaxRepeatsPerFrame = 8;
 
+    /// <summary>
+    /// Calls made with the scheduler, so that a level's schedules (a traffic car's flash and horn, made again each time
+    /// it brakes, the cancelled ones waiting in the queue until their time) take a recycled call, not a new one in play.
+    /// </summary>
+    const int Prepared = 256;
+
     readonly GameHost host;
-    readonly PriorityQueue<ScheduledCall, (double Due, long Sequence)> queue = new();
-    readonly Stack<ScheduledCall> pool = new();
+    readonly PriorityQueue<ScheduledCall, (double Due, long Sequence)> queue = new(Prepared);
+    readonly Stack<ScheduledCall> pool = new(Prepared);
     long sequence;
 
-    public GameScheduler(GameHost host) => this.host = host;
+    public GameScheduler(GameHost host)
+    {
+        this.host = host;
+        for (var i = 0; i < Prepared; i++) pool.Push(new ScheduledCall());
+    }
 
     /// <summary>Entries in the queue, cancelled ones included until they reach its head.</summary>
     public int QueuedCount => queue.Count;
