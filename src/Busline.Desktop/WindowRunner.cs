@@ -15,7 +15,7 @@ public static class WindowRunner
     /// Builds the first scene with <paramref name="startScene"/> while the window opens, then attaches the input with
     /// <paramref name="attachInput"/> and runs the game.
     /// </summary>
-    public static int Run(GameHost host, RunOptions options, TextWriter stderr, Func<bool> startScene, Action attachInput)
+    public static int Run(GameHost host, RunOptions options, StopSignals signals, TextWriter stderr, Func<bool> startScene, Action attachInput)
     {
         if (!DisplayAvailable(out var reason, out var probe))
         {
@@ -89,7 +89,7 @@ public static class WindowRunner
             SetTargetFPS(0);
             if (fullscreen) ToggleFullscreen();
             using var session = new WindowSession(host, options, multisampled, stderr);
-            return session.Run();
+            return session.Run(signals);
         }
         catch (InvalidOperationException e)
         {
