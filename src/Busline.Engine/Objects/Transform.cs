@@ -190,10 +190,20 @@ public sealed class Transform
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    /// <summary>Both at once: the subtree below is marked out of date once rather than twice.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (Parent is { } p)
+        {
+            localPosition = p.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, Quaternion.Inverse(p.Rotation)));
+        }
+        else
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        Changed();
     }
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;

@@ -34,6 +34,9 @@ public static class Scenes
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Host.FindObjectOfType<T>(includeInactive);
 
+    public static Component? FindComponentOfTypeNamed(string typeName, bool includeInactive = false) =>
+        Host.FindComponentOfTypeNamed(typeName, includeInactive);
+
     public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class =>
         Host.FindObjectsOfType(results, includeInactive);
 }

@@ -15,4 +15,8 @@ internal sealed class ScheduledCall
     // Stryker disable once Unary : every call gets its frame reset when it is scheduled
     public long LastFrame = -1;
     public int RunsThisFrame;
+    // The owner's pending calls, linked through the calls themselves: scheduling makes no list.
+    public ScheduledCall? NextOfOwner;
+    public ScheduledCall? PreviousOfOwner;
+    public bool Listed;
 }

@@ -122,6 +122,13 @@ public class SceneTests
         Assert.Equal(new[] { "mark", "mark2" }, probes.Select(p => p.Name));
         Assert.Equal("mark", Scenes.FindObjectOfType<Probe>()!.Name);
         Assert.Null(Scenes.FindWithTag("player")); // tags are case-sensitive
+
+        // By the type's name, in the same order; hidden ones only when asked for.
+        Assert.Equal("mark", Scenes.FindComponentOfTypeNamed(nameof(Probe))!.Name);
+        Assert.Null(Scenes.FindComponentOfTypeNamed("probe"));
+        Scenes.Find("mark")!.SetActive(false);
+        Assert.Null(Scenes.FindComponentOfTypeNamed(nameof(Probe)));
+        Assert.Equal("mark", Scenes.FindComponentOfTypeNamed(nameof(Probe), includeInactive: true)!.Name);
     }
 
     [Fact]
