@@ -38,10 +38,11 @@ public class ShowroomTests
     [InlineData(250, true)]
     public void Buying_takes_the_price_from_the_score_and_one_point_short_changes_nothing(int overPrice, bool bought)
     {
+        const int price = 3000;
         using var game = new FrontendGame();
-        var menu = game.Menu();
-        var price = menu.PassengerBusPrice[2];
         game.Set("Score", price + overPrice);
+        var menu = game.Menu();
+        Assert.Equal(price, menu.PassengerBusPrice[2]);
         game.Click("ShowroomButton");
         game.Click("PassengerTab");
         game.Click("Bus_NextBtn");
@@ -52,7 +53,8 @@ public class ShowroomTests
         Assert.Equal(bought ? overPrice : price + overPrice, game.Get("Score"));
         Assert.Equal(bought, game.Shown("Selected_Button"));
         Assert.Equal(!bought, game.Shown("BuyBtn"));
-        Assert.Equal(bought ? overPrice.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0", bought ? menu.Score_Show!.Text : "0");
+        // The badge shows the points left, or the points still there after a refusal.
+        Assert.Equal(game.Get("Score").ToString(System.Globalization.CultureInfo.InvariantCulture), menu.Score_Show!.Text);
         Assert.DoesNotContain(game.Store.Snapshot(), kv => kv.Key.StartsWith("SchoolBus", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Store.Snapshot(), kv => kv.Key.EndsWith("Bus0", StringComparison.Ordinal));
     }
