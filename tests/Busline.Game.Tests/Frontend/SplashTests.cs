@@ -102,4 +102,22 @@ public class SplashTests
         game.Seconds(0.4);
         Assert.Equal(0, bar.Value);
     }
+    [Theory]
+    [InlineData(SystemLanguage.English, "City bus driving, stop by stop", "Loading…")]
+    [InlineData(SystemLanguage.ChineseSimplified, "城市公交驾驶", "加载中…")]
+    public void The_splash_speaks_the_system_s_language_and_fits_the_window(SystemLanguage language, string tagline, string loading)
+    {
+        using var game = new FrontendGame(language: language);
+        Assert.True(game.Host.Start(GameCatalogue.Splash));
+        game.Frames(1);
+        Assert.Equal(tagline, game.Find("Tagline").GetComponent<Label>()!.Text);
+        Assert.Equal(loading, game.Find("Loading").GetComponent<Label>()!.Text);
+        Assert.Equal("BUSLINE", game.Find("Title").GetComponent<Label>()!.Text);
+        foreach (var shape in new[] { new System.Numerics.Vector2(1280, 720), new System.Numerics.Vector2(800, 600) })
+        {
+            game.Host.Ui.ScreenSize = shape;
+            game.Host.Ui.Layout();
+            Assert.Equal(0, game.Host.Ui.ClippedWidgets());
+        }
+    }
 }
