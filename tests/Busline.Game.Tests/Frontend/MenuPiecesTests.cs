@@ -137,6 +137,20 @@ public class MenuPiecesTests
         menu.MoreGamesUrl = "https://example.org/games";
         menu.MoreButton();
         Assert.Equal([new Uri("https://example.org/games")], opened);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_menu_comes_back_at_full_volume_and_full_speed_from_a_level_left_paused()
+    {
+        using var game = new FrontendGame();
+        Assert.True(game.Host.Start(DriveYard.Name));
+        game.Frames(1);
+        Engine.Audio.AudioListener.Volume = 0;
+        Time.TimeScale = 0;
+        game.Menu();
+        Assert.Equal(1, Engine.Audio.AudioListener.Volume);
+        Assert.Equal(1, Time.TimeScale);
     }
 
     sealed class Launcher(List<Uri> opened) : IUrlLauncher
