@@ -246,4 +246,53 @@ public class MenuPiecesTests
         garage.Bus_BackBtn();
         Assert.Equal(0, garage.CurrentBusIndex);
     }
+    [Fact]
+    public void The_chosen_bus_turns_on_its_stand_in_view_beside_the_showroom_card_in_a_dark_lit_hall()
+    {
+        using var game = new FrontendGame();
+        var menu = game.Menu();
+        game.Click("PrivacyAccept");
+        game.Click("ShowroomButton");
+        game.Frames(1);
+        var camera = Engine.Rendering.Camera.Main!;
+        Assert.Equal("Main Camera", camera.SceneObject.Name);
+        var bus = menu.SchoolBuses[0].Transform;
+        var card = game.Find("ShowroomCard").GetComponent<RectTransform>()!.ScreenRect;
+        var onScreen = camera.WorldToScreenPoint(bus.Position + new Vector3(0, 1.5f, 0), 1280, 720);
+        Assert.InRange(onScreen.X, card.Right, 1280 - 100);
+        Assert.InRange(onScreen.Y, 100, 720 - 100);
+        Assert.InRange(onScreen.Z, 10, camera.FarClipPlane);
+
+        // The stand turns the bus by 16° a second.
+        var before = bus.Forward;
+        game.Seconds(1);
+        var turned = MathF.Acos(Math.Clamp(Vector3.Dot(before, bus.Forward), -1, 1)) * 180 / MathF.PI;
+        Assert.InRange(turned, 15, 17);
+
+        // The hall: its own sky and fog, not the outdoor defaults, and a key light shining down on the stand.
+        var outdoor = new Engine.Rendering.SceneLighting();
+        Assert.NotSame(Engine.Rendering.SceneLighting.DefaultSky, Engine.Rendering.RenderSettings.Skybox);
+        Assert.NotEqual(outdoor.AmbientColor, Engine.Rendering.RenderSettings.AmbientLight);
+        Assert.NotEqual(outdoor.FogColor, Engine.Rendering.RenderSettings.FogColor);
+        Assert.InRange(Engine.Rendering.RenderSettings.FogStartDistance, onScreen.Z, Engine.Rendering.RenderSettings.FogEndDistance - 1);
+        Assert.True(Engine.Rendering.RenderSettings.FogEndDistance < outdoor.FogEnd);
+        var light = game.Host.FindObjectOfType<Engine.Rendering.Light>()!;
+        Assert.True(light.Intensity > 1);
+        Assert.True(light.Transform.Forward.Y < -0.5f, $"the light points {light.Transform.Forward}");
+    }
+
+    [Fact]
+    public void The_menu_music_starts_by_itself_loops_and_follows_the_music_volume()
+    {
+        using var game = new FrontendGame();
+        var menu = game.Menu();
+        var music = menu.SoundObject!.GetComponent<Engine.Audio.AudioSource>()!;
+        Assert.True(music.IsPlaying);
+        Assert.True(music.Loop);
+        Assert.Same(Engine.Audio.GeneratedClips.MenuMusic, music.Clip);
+        game.Host.Audio.MusicVolume = 0.5f;
+        Assert.Equal(0.35f * 0.5f, game.Host.Audio.VolumeOf(music), 3);
+        Assert.Same(Engine.Audio.GeneratedClips.ButtonClick, menu.buttonClickSound!.Clip);
+        Assert.False(menu.buttonClickSound.IsPlaying);
+    }
 }
