@@ -84,6 +84,13 @@ public class LevelSelectionTests
         Assert.True(game.Shown("LevelSelectionPanel"));
         Assert.False(game.Shown("LoadingPanel"));
         Assert.Contains(game.Errors, e => e.Contains("Nowhere", StringComparison.Ordinal));
+
+        // The unknown level is forgotten: Select in the showroom goes on to the level selection again.
+        game.Click("ChangeBus");
+        Assert.True(game.Click("Selected_Button"));
+        Assert.False(game.Shown("BusSelectionpanel"));
+        Assert.True(game.Shown("LevelSelectionPanel"));
+        Assert.Single(game.Errors);
     }
 
     [Fact]

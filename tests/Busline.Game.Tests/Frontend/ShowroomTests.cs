@@ -90,6 +90,17 @@ public class ShowroomTests
     }
 
     [Fact]
+    public void Back_from_a_showroom_opened_from_nowhere_known_goes_to_the_level_selection()
+    {
+        using var game = new FrontendGame();
+        var menu = game.Menu();
+        menu.BusSelectionpanel!.SetActive(true);
+        menu.Bus_Panel_BackBTN();
+        Assert.False(game.Shown("BusSelectionpanel"));
+        Assert.True(game.Shown("LevelSelectionPanel"));
+    }
+
+    [Fact]
     public void The_garage_ring_wraps_both_ways()
     {
         using var game = new FrontendGame();
