@@ -72,6 +72,16 @@ public class MenuScreensTests
                     Assert.NotEqual(english ? "Chinese" : "English", label.SceneObject.Name);
                 }
 
+                // Only the controls, the cards they sit on and the full-screen shades catch taps: a picture, a
+                // plate or a hint never swallows a tap meant for what lies under it.
+                foreach (var g in ui.DrawList)
+                {
+                    if (!g.RaycastTarget || g.SceneObject.GetComponent<Button>() != null || g.SceneObject.GetComponent<Slider>() != null) continue;
+                    if (g.SceneObject.Name.EndsWith("Card", StringComparison.Ordinal)) continue;
+                    if (g.ScreenRect.Width >= shape.X - 0.5f && g.ScreenRect.Height >= shape.Y - 0.5f) continue;
+                    Assert.Fail($"{at}: {Path(g.SceneObject)} catches taps");
+                }
+
                 // The buttons of the screen on top: none over another, and a tap at the middle of each lands on it.
                 var buttons = ui.DrawList.Where(g => g.SceneObject.GetComponent<Button>() is { IsActiveAndEnabled: true } &&
                     g.SceneObject.GetComponentInParent<FocusScope>() == ui.TopScope).ToList();
