@@ -42,6 +42,7 @@ public class KeyCaptureTests
     public void Each_kind_of_binding_says_what_it_waits_for_and_escape_gives_up_saying_nothing(string binding, string en, string zh)
     {
         using var panel = new Panel();
+        Assert.Equal(("", ""), panel.Message);
         Assert.True(panel.Game.Click(binding));
         Assert.Equal((en, zh), panel.Message);
         Assert.True(panel.Game.Host.Ui.NavigationPaused);
