@@ -133,6 +133,30 @@ public class SettingsPanelTests
         Assert.Equal(("Never", "从不显示"), Shown(game, "TouchControls"));
     }
 
+    [Fact]
+    public void The_language_in_use_is_lit_under_its_button_and_the_panel_s_policy_link_opens_the_policy()
+    {
+        using var game = Panel();
+        bool Lit(string button) => game.Find(button).FindChild("Chosen")!.ActiveSelf;
+        Assert.True(Lit("EnglishButton") && !Lit("ChineseButton"));
+        Assert.True(game.Click("ChineseButton"));
+        Assert.True(Lit("ChineseButton") && !Lit("EnglishButton"));
+        Assert.Equal(1, game.Get("Language"));
+        Assert.True(game.Find("SettingsTitle").FindChild("Chinese")!.ActiveSelf);
+        Assert.True(game.Click("EnglishButton"));
+        Assert.True(Lit("EnglishButton") && !Lit("ChineseButton"));
+
+        var opened = new List<Uri>();
+        game.Device.UrlLauncher = new Launcher(opened);
+        Assert.True(game.Click("SettingsPrivacy"));
+        Assert.Equal([new Uri(Busline.Game.GameLinks.PrivacyPolicy)], opened);
+    }
+
+    sealed class Launcher(List<Uri> opened) : Engine.Devices.IUrlLauncher
+    {
+        public void Launch(Uri address) => opened.Add(address);
+    }
+
     sealed class Pointer : IInputSource
     {
         public Vector2 At;
