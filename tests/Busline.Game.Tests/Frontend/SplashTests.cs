@@ -82,6 +82,28 @@ public class SplashTests
     }
 
     [Fact]
+    public void Shown_again_the_bar_runs_again_from_0_but_the_panel_stays()
+    {
+        using var game = new FrontendGame();
+        SceneObject? panel = null;
+        Slider? bar = null;
+        game.Catalogue.Add("Loading Twice", SceneKind.Test, scene =>
+        {
+            panel = scene.CreateObject("Panel");
+            bar = scene.CreateObject("Bar", panel).AddComponent<Slider>();
+            panel.AddComponent<OFF_LoadingPanel>().handler = bar;
+        });
+        Assert.True(game.Host.Start("Loading Twice"));
+        game.Seconds(3.1);
+        Assert.False(panel!.ActiveSelf);
+        panel.SetActive(true);
+        game.Seconds(1);
+        Assert.InRange(bar!.Value, 0.17f, 0.2f);
+        game.Seconds(3);
+        Assert.True(panel.ActiveSelf);
+    }
+
+    [Fact]
     public void A_bar_that_runs_to_0_93_jumps_back_to_0_and_stops()
     {
         using var game = new FrontendGame();
