@@ -78,6 +78,28 @@ public class KeyCaptureTests
     }
 
     [Fact]
+    public void Reset_puts_back_the_defaults_with_a_click_and_clears_a_refusal()
+    {
+        using var panel = new Panel();
+        var click = panel.Game.Host.FindObjectOfType<Busline.Game.Frontend.MainMenuScript>()!.buttonClickSound!;
+        panel.Game.Click("Key1 Horn");
+        panel.Keys.Tap(panel.Game.Host, Key.J);
+        panel.Game.Click("Key2 Horn");
+        panel.Keys.Tap(panel.Game.Host, Key.W);
+        Assert.NotEqual(("", ""), panel.Message);
+        var clicks = click.PlaySerial;
+        Assert.True(panel.Game.Click("KeysReset"));
+        Assert.Equal(clicks + 1, click.PlaySerial);
+        Assert.Equal(("", ""), panel.Message);
+        Assert.Equal("H", panel.Shown("Key1 Horn"));
+        Assert.Equal([Key.H], panel.Game.Host.Input.Find(DrivingKeyMap.Horn)!.Positive);
+        clicks = click.PlaySerial;
+        Assert.True(panel.Game.Click("KeysBack"));
+        Assert.Equal(clicks + 1, click.PlaySerial);
+        Assert.True(panel.Game.Shown("SettingsPanel"));
+    }
+
+    [Fact]
     public void Backspace_clears_only_a_second_key_and_is_an_ordinary_key_for_a_first()
     {
         using var panel = new Panel();

@@ -98,25 +98,33 @@ public class SettingsPanelTests
         Assert.Equal(clicks + 1, click.PlaySerial);
         Assert.Equal(expected, game.Get(key));
         Assert.Equal(shown, game.Find(row + "Value").GetComponent<Label>()!.Text);
-        Assert.Equal(expected, game.Find(row + "Bar").GetComponent<Slider>()!.Value);
+        var bar = game.Find(row + "Bar");
+        Assert.Equal(expected, bar.GetComponent<Slider>()!.Value);
+        // The bar's fill shows the value's place between the row's bounds.
+        game.Frames(1);
+        var (min, max) = row == "Steering" ? (25f, 200f) : (0f, 100f);
+        var track = bar.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal((expected - min) / (max - min), bar.FindChild("Fill")!.GetComponent<RectTransform>()!.ScreenRect.Width / track.Width, 2);
     }
 
-    [Fact]
-    public void Dragging_a_volume_bar_sets_the_volume_at_once_to_the_nearest_whole_number()
+    [Theory]
+    [InlineData("MusicVolume", 0.304f, 30, "30")]
+    [InlineData("Steering", 0.2f, 60, "60%")]
+    public void Dragging_a_bar_sets_its_value_at_once_to_the_nearest_whole_number(string row, float at, int expected, string shown)
     {
-        using var game = Panel(("MusicVolume", 100));
+        using var game = Panel();
         var mouse = new Pointer();
         game.Host.Input.Source = mouse;
         game.Frames(1);
-        var bar = game.Find("MusicVolumeBar").GetComponent<RectTransform>()!.ScreenRect;
-        mouse.At = new Vector2(bar.X + bar.Width * 0.304f, bar.Y + bar.Height / 2);
+        var bar = game.Find(row + "Bar").GetComponent<RectTransform>()!.ScreenRect;
+        mouse.At = new Vector2(bar.X + bar.Width * at, bar.Y + bar.Height / 2);
         mouse.Down = true;
         game.Frames(2);
         mouse.Down = false;
         game.Frames(1);
-        Assert.Equal(30, game.Get("MusicVolume"));
-        Assert.Equal("30", game.Find("MusicVolumeValue").GetComponent<Label>()!.Text);
-        Assert.Equal(0.3f, game.Host.Audio.MusicVolume, 3);
+        Assert.Equal(expected, game.Get(row == "Steering" ? "SteeringSensitivity" : row));
+        Assert.Equal(shown, game.Find(row + "Value").GetComponent<Label>()!.Text);
+        if (row == "MusicVolume") Assert.Equal(0.3f, game.Host.Audio.MusicVolume, 3);
     }
 
     [Fact]

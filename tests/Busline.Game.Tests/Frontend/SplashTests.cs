@@ -75,6 +75,9 @@ public class SplashTests
         game.Seconds(2.95);
         Assert.True(panel.ActiveSelf);
         Assert.InRange(bar.Value, 0.56f, 0.6f);
+        // The fill follows the value.
+        game.Host.Ui.Layout();
+        Assert.Equal(bar.Value, bar.FillRect!.ScreenRect.Width / bar.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Width, 2);
         game.Seconds(0.1);
         Assert.False(panel.ActiveSelf);
         Assert.Equal(0, bar.Value);
@@ -124,6 +127,7 @@ public class SplashTests
         game.Seconds(0.4);
         Assert.Equal(0, bar.Value);
     }
+
     [Theory]
     [InlineData(SystemLanguage.English, "City bus driving, stop by stop", "Loading…")]
     [InlineData(SystemLanguage.ChineseSimplified, "城市公交驾驶", "加载中…")]
@@ -135,6 +139,10 @@ public class SplashTests
         Assert.Equal(tagline, game.Find("Tagline").GetComponent<Label>()!.Text);
         Assert.Equal(loading, game.Find("Loading").GetComponent<Label>()!.Text);
         Assert.Equal("BUSLINE", game.Find("Title").GetComponent<Label>()!.Text);
+        // A night sky behind the logo, not the outdoor sky of the levels.
+        var camera = Engine.Rendering.Camera.Main!;
+        Assert.Equal(Engine.Rendering.CameraClearFlags.SolidColor, camera.ClearFlags);
+        Assert.True(camera.BackgroundColor.R + camera.BackgroundColor.G + camera.BackgroundColor.B < 0.3f, camera.BackgroundColor.ToString());
         foreach (var shape in new[] { new System.Numerics.Vector2(1280, 720), new System.Numerics.Vector2(800, 600) })
         {
             game.Host.Ui.ScreenSize = shape;
