@@ -37,6 +37,8 @@ public class MenuScreensTests
 
     static bool Overlap(Rect a, Rect b) => a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Bottom - 0.5f && b.Y < a.Bottom - 0.5f;
 
+    static bool Inside(Rect a, Rect b) => a.X >= b.X - 0.5f && a.Y >= b.Y - 0.5f && a.Right <= b.Right + 0.5f && a.Bottom <= b.Bottom + 0.5f;
+
     static string Path(SceneObject o) => o.Parent is null ? o.Name : Path(o.Parent) + "/" + o.Name;
 
     [Theory]
@@ -70,6 +72,22 @@ public class MenuScreensTests
                     if (g is not Label label || Path(label.SceneObject).Contains("KeysMessage", StringComparison.Ordinal)) continue;
                     Assert.False(string.IsNullOrWhiteSpace(label.Text), $"{at}: {Path(label.SceneObject)} is blank");
                     Assert.NotEqual(english ? "Chinese" : "English", label.SceneObject.Name);
+                }
+
+                // A caption spans its owner, and a card's fill covers the card but for its thin edge.
+                foreach (var g in ui.DrawList)
+                {
+                    var parent = g.SceneObject.Parent?.GetComponent<RectTransform>()?.ScreenRect;
+                    if (parent is not { } p) continue;
+                    // The buy button's caption keeps to the left, clear of the price on the right.
+                    if (g is Label buy && g.SceneObject.Parent!.Name == "BuyBtn" && g.SceneObject.Name is "English" or "Chinese")
+                        Assert.True(buy.Alignment == TextAnchor.MiddleLeft && Inside(g.ScreenRect, p) && g.ScreenRect.X > p.X, $"{at}: the buy caption {g.ScreenRect}");
+                    else if (g is Label && g.SceneObject.Name is "English" or "Chinese" or "Text")
+                        Assert.True(Inside(g.ScreenRect, p) && g.ScreenRect.Width >= p.Width - 12 * g.Scale && g.ScreenRect.Height >= p.Height - 12 * g.Scale,
+                            $"{at}: {Path(g.SceneObject)} {g.ScreenRect} does not span its owner {p}");
+                    if (g.SceneObject.Name == "Fill" && g.SceneObject.Parent!.Name.EndsWith("Card", StringComparison.Ordinal))
+                        Assert.True(Inside(g.ScreenRect, p) && g.ScreenRect.Width > p.Width - 6 * g.Scale && g.ScreenRect.Height > p.Height - 6 * g.Scale,
+                            $"{at}: {Path(g.SceneObject)} {g.ScreenRect} does not fill {p}");
                 }
 
                 // Only the controls, the cards they sit on and the full-screen shades catch taps: a picture, a
