@@ -69,6 +69,12 @@ public class CustomLevelsTests : IDisposable
         Assert.False(broken.GetComponent<Button>()!.Interactable);
         Assert.Contains("Broken", Texts(broken));
         Assert.Contains("c.json:5: stops[0].street: no street 'A-C'", Texts(broken));
+        Assert.Contains("Broken | 文件有误", Texts(broken));
+        Assert.Contains("Hill Run | Hill Run", Texts(first));
+        // A broken file's button has a colour of its own, and its fault wraps to fit it.
+        Assert.NotEqual(first.GetComponent<Image>()!.Color, broken.GetComponent<Image>()!.Color);
+        Assert.Equal(first.GetComponent<Image>()!.Color, second.GetComponent<Image>()!.Color);
+        Assert.True(broken.FindChild("Problem")!.GetComponent<Label>()!.Wrap);
 
         // A broken file's button does nothing; a good one starts its level.
         host.Ui.Click(MainMenuScene.CustomButtonName(3));
@@ -122,7 +128,7 @@ public class CustomLevelsTests : IDisposable
 
         Assert.True(host.LoadScene(GameCatalogue.MainMenu));
         host.RunFrames(2);
-        Assert.Contains("Completed", Texts(Scenes.Find(MainMenuScene.CustomButtonName(1), includeInactive: true)!));
+        Assert.Contains("✓ Completed | ✓ 已完成", Texts(Scenes.Find(MainMenuScene.CustomButtonName(1), includeInactive: true)!));
     }
     [Theory]
     [InlineData(8, 1, "")]
