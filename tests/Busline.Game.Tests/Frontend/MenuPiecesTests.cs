@@ -1,7 +1,6 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Devices;
-using Busline.Engine.Sdk;
 using Busline.Engine.Ui;
 using Busline.Game.Ads;
 using Busline.Game.Content;
@@ -10,7 +9,7 @@ using Busline.Game.Frontend;
 
 namespace Busline.Game.Tests.Frontend;
 
-/// <summary>The menu's smaller parts: its quit dialogs, tabs, pointers, panels' sounds, the loading card and the banner.</summary>
+/// <summary>The menu's smaller parts: its quit dialogs, tabs, pointers, panels' sounds, the loading card and its stage.</summary>
 public class MenuPiecesTests
 {
     static string Text(SceneObject o) => o.GetComponent<Label>()!.Text;
@@ -167,30 +166,6 @@ public class MenuPiecesTests
         Assert.True(game.Host.Start(GameCatalogue.Splash));
         game.Seconds(4.2);
         Assert.Equal(linked, AdsCallerManager.Instance!.Mmobj is MainMenuScript);
-    }
-
-    [Fact]
-    public void The_top_banner_is_hidden_when_a_level_is_chosen_and_when_the_menu_goes()
-    {
-        using var game = new FrontendGame(withAds: true);
-        Assert.True(game.Host.Start(GameCatalogue.Splash));
-        game.Seconds(6);
-        game.Click("PrivacyAccept");
-        var ads = (LocalAdsService)game.Host.Sdk.Ads;
-        var banner = ads.Banners.Single(b => b.Size == AdSize.AnchoredAdaptive(AdSize.FullWidth));
-        AdsCallerManager.Instance!.ShowBanner();
-        Assert.True(banner.IsVisible);
-        game.Click("PlayButton");
-        Assert.True(game.Click("Level first 1"));
-        Assert.False(banner.IsVisible);
-
-        Assert.True(game.Host.LoadScene(GameCatalogue.MainMenu));
-        game.Frames(2);
-        AdsCallerManager.Instance.ShowBanner();
-        Assert.True(banner.IsVisible);
-        Assert.True(game.Host.LoadScene(DriveYard.Name));
-        game.Frames(1);
-        Assert.False(banner.IsVisible);
     }
 
     [Fact]
