@@ -76,7 +76,16 @@ public class LevelSelectionTests
         var menu = game.Menu();
         game.Click("PlayButton");
         Assert.False(game.Click("Level first 5"));
-        Assert.Contains("Coming soon", game.Find("Level first 5").FindChild("Lock/ComingSoon/English")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Coming soon", game.Find("Level first 5").FindChild("Lock/ComingSoon/English")!.GetComponent<Label>()!.Text);
+        Assert.Equal("即将推出", game.Find("Level first 5").FindChild("Lock/ComingSoon/Chinese")!.GetComponent<Label>()!.Text);
+        Assert.Null(game.Find("Level first 5").FindChild("Caption"));
+        // A built level says its number in both languages.
+        foreach (var (name, en, zh) in new[] { ("Level first 3", "Level 3", "第3关"), ("Level career 2", "Level 2", "第2关") })
+        {
+            Assert.Equal(en, game.Find(name).FindChild("Caption/English")!.GetComponent<Label>()!.Text);
+            Assert.Equal(zh, game.Find(name).FindChild("Caption/Chinese")!.GetComponent<Label>()!.Text);
+            Assert.Null(game.Find(name).FindChild("Lock/ComingSoon"));
+        }
 
         menu.selectedlevel("Nowhere");
         game.Frames(1);
@@ -84,6 +93,13 @@ public class LevelSelectionTests
         Assert.True(game.Shown("LevelSelectionPanel"));
         Assert.False(game.Shown("LoadingPanel"));
         Assert.Contains(game.Errors, e => e.Contains("Nowhere", StringComparison.Ordinal));
+
+        // The unknown level is forgotten: Select in the showroom goes on to the level selection again.
+        game.Click("ChangeBus");
+        Assert.True(game.Click("Selected_Button"));
+        Assert.False(game.Shown("BusSelectionpanel"));
+        Assert.True(game.Shown("LevelSelectionPanel"));
+        Assert.Single(game.Errors);
     }
 
     [Fact]

@@ -81,6 +81,30 @@ public class TimedHintsTests
         Assert.InRange(seen["1"], 29, 31);
         Assert.Equal(240, seen["3"] + seen["2"] + seen["1"] + seen[""]);
         Assert.True(game.Host.FindObjectOfType<StartGame>()!.timeLeft < -0.9f);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(16.4f, "16")]
+    [InlineData(15.4f, "15")]
+    [InlineData(40f, "40")]
+    public void A_longer_count_shows_its_seconds_too(float seconds, string first)
+    {
+        using var game = new FrontendGame();
+        Label? label = null;
+        game.Catalogue.Add("Long Count", SceneKind.Test, scene =>
+        {
+            var o = scene.CreateObject("Start Text");
+            label = o.AddComponent<Label>();
+            var count = o.AddComponent<StartGame>();
+            count.startText = label;
+            count.timeLeft = seconds;
+        });
+        Assert.True(game.Host.Start("Long Count"));
+        game.Frames(1);
+        Assert.Equal(first, label!.Text);
+        Assert.True(label.Enabled);
+        Assert.Empty(game.Errors);
     }
 
     [Theory]
