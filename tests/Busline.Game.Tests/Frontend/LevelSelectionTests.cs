@@ -103,6 +103,7 @@ public class LevelSelectionTests
         Assert.True(game.Shown("LoadingPanel") && menu.LoadingSpinner!.IsActiveAndEnabled);
         // The level's first frame stops the spinner in its set-up, and the panel goes with it.
         game.Frames(1);
+        Assert.False(menu.LoadingSpinner.Enabled, "the level's set-up turns the spinner off, not just the panel's going");
         Assert.False(menu.LoadingSpinner.IsActiveAndEnabled);
         Assert.Null(game.Host.Find("LoadingPanel", includeInactive: true));
     }

@@ -52,14 +52,21 @@ public class LevelFrameTests
         Assert.Equal("  00:44.98", level.TimeShow!.Text);
         Assert.Equal(Color.Green, level.TimeShow.Color);
 
-        while (level.timer >= 30) game.Frames(1);
+        // Green through the whole of second 30, red from the first frame under it, and red it stays.
+        for (game.Frames(1); level.timer >= 30; game.Frames(1))
+            Assert.True(level.TimeShow.Color == Color.Green, $"not green at {level.timer} s");
         Assert.Equal((0, 29), (level.minutes, level.seconds));
         Assert.Equal(Color.Red, level.TimeShow.Color);
 
-        while (level.timer > 1f / 60) game.Frames(1);
+        while (level.timer > 1f / 60)
+        {
+            game.Frames(1);
+            Assert.True(level.TimeShow.Color == Color.Red, $"not red at {level.timer} s");
+        }
         Assert.False(level.MissionFailed);
         game.Frames(1);
-        Assert.True(level.MissionFailed && level.TimeFinished);
+        Assert.True(level.MissionFailed);
+        Assert.True(level.TimeFinished);
         Assert.Equal(0f, level.timer);
     }
 
@@ -82,7 +89,8 @@ public class LevelFrameTests
         level.Usefuel = true;
         level.timer = 0.5f;
         game.Seconds(1);
-        Assert.False(level.MissionFailed || level.TimeFinished);
+        Assert.False(level.MissionFailed);
+        Assert.False(level.TimeFinished);
         Assert.True(level.timer < 0);
         Assert.True(game.Shown("FuelPanel"));
         Assert.False(game.Shown("TimePanel"));
@@ -90,6 +98,7 @@ public class LevelFrameTests
 
     [Theory]
     // memory, the first time-out offers a continue, far clip 170 and seat hidden, "PauseAdCallDB" stored by the pause
+    // and by the failure panel's "no"
     [InlineData(512, false, true, 0)]
     [InlineData(513, true, true, 0)]
     [InlineData(1024, true, true, 0)]
@@ -97,8 +106,16 @@ public class LevelFrameTests
     public void Device_memory_decides_the_time_out_offer_far_clipping_and_stored_ad_requests(int memory, bool offer, bool small, int pauseAd)
     {
         using var game = new LevelGame(memory);
-        var level = game.Start();
+        var level = game.Load();
+        var seat = level.Seat = game.Host.ActiveScene.CreateObject("Seat");
+        game.Frames(1);
         Assert.Equal(small ? 170f : 500f, level.MainCamera!.GetComponent<Camera>()!.FarClipPlane);
+        Assert.Equal(!small, seat.ActiveSelf);
+
+        level.pauseButton();
+        Assert.Equal(pauseAd, game.Get("PauseAdCallDB"));
+        level.ResumeButton();
+        game.Set("PauseAdCallDB", 0);
 
         level.timer = 0.01f;
         game.Frames(3);

@@ -1,6 +1,7 @@
 using Busline.Engine;
 using Busline.Engine.Cameras;
 using Busline.Engine.Minimap;
+using Busline.Engine.Sdk;
 using Busline.Engine.Ui;
 using Busline.Game.Ads;
 using Busline.Game.Level;
@@ -62,10 +63,25 @@ public class LevelSetupTests
         using var game = new LevelGame(memory, withAds: true);
         var level = game.Load();
         var manager = AdsCallerManager.Instance!;
-        manager.ShowBanner();
+        var banners = ((LocalAdsService)game.Host.Sdk.Ads).Banners;
+        void ShowBoth()
+        {
+            manager.ShowBanner();
+            manager.ShowBanner_2();
+        }
+        ShowBoth();
+        Assert.Equal(2, banners.Count(b => b.IsVisible));
         game.Frames(1);
         Assert.Equal(linked, level.AdsScript != null);
         Assert.Equal(linked ? level : null, manager.MGobj);
+        Assert.All(banners, b => Assert.Equal(!linked, b.IsVisible));
+
+        // Shown again meanwhile, they are hidden again once the level has settled, 3 s after its set-up.
+        ShowBoth();
+        game.Seconds(2.9);
+        Assert.All(banners, b => Assert.True(b.IsVisible));
+        game.Seconds(0.2);
+        Assert.All(banners, b => Assert.Equal(!linked, b.IsVisible));
     }
 
     [Fact]

@@ -146,8 +146,13 @@ public class SubModeTests
         game.Seconds(0.2);
         Assert.False(level.Gasfull.ActiveSelf || level.Usefuel);
         Assert.InRange(level.timer, 119f, 120f);
-        Assert.True(level.Accelatorhand is null || level.Accelatorhand.ActiveSelf);
         Assert.True(level.MainCamera.GetComponent<ChaseCamera>()!.Enabled);
+        var hand = level.Accelatorhand!;
+        Assert.True(hand.ActiveSelf, "the hand points at the accelerator");
+        game.Seconds(2.8);
+        Assert.True(hand.ActiveSelf, "the hand went before 3 s");
+        game.Seconds(0.3);
+        Assert.False(hand.ActiveSelf, "the hand stayed past 3 s");
     }
 
     [Fact]
@@ -204,7 +209,9 @@ public class SubModeTests
         Assert.True(flying.ActiveSelf && slider.ActiveSelf);
         Assert.Equal(12f, slider.GetComponent<Slider>()!.MaxValue);
         Assert.False(level.MobileDriveControls!.ActiveSelf || bus.Children[0].ActiveSelf || level.Controls!.SteeringWheel!.ActiveSelf);
-        game.Seconds(4.1);
+        game.Seconds(3.9);
+        Assert.False(bus.Children[0].ActiveSelf, "the wheels came back before 4 s");
+        game.Seconds(0.2);
         Assert.True(bus.Children[0].ActiveSelf);
 
         level.pauseButton();

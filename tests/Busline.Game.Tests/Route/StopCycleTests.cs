@@ -120,6 +120,21 @@ public class StopCycleTests
     }
 
     [Fact]
+    public void The_confetti_of_a_stop_lasts_8_seconds_from_the_catch()
+    {
+        using var route = new RouteScene();
+        var confetti = route.Bus.ConfettiCelebration!;
+        Assert.False(confetti.ActiveSelf);
+        route.Place(route.MarkAt(0));
+        route.UntilHeld();
+        Assert.True(confetti.ActiveSelf, "no confetti at the catch");
+        route.Game.Seconds(7.8);
+        Assert.True(confetti.ActiveSelf, "the confetti went before 8 s");
+        route.Game.Seconds(0.3);
+        Assert.False(confetti.ActiveSelf, "the confetti stayed past 8 s");
+    }
+
+    [Fact]
     public void Leaving_the_mark_before_the_next_frame_clears_the_catch_and_nothing_opens()
     {
         using var route = new RouteScene();

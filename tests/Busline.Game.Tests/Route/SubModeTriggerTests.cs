@@ -23,7 +23,9 @@ public class SubModeTriggerTests
         route.Level.bussmarks[0].Tag = "RacerStop";
         route.Place(route.MarkAt(0));
         route.UntilHeld();
-        Assert.True(route.Bus.PickJob && route.Level.Playerbus && GameController.onetimebool);
+        Assert.True(route.Bus.PickJob);
+        Assert.True(route.Level.Playerbus);
+        Assert.True(GameController.onetimebool);
         Assert.False(route.Level.bussmarks[0].ActiveSelf);
         route.Game.Seconds(1.1);
         Assert.True(route.DoorsOpen);
@@ -31,6 +33,45 @@ public class SubModeTriggerTests
         Assert.False(route.Level.MissionComplete);
         route.Game.Seconds(0.5);
         Assert.True(route.Level.MissionComplete);
+    }
+
+    [Theory]
+    // In a race only the racer stop counts; out of a race the racer stop is nothing.
+    [InlineData(true, "fuelpump", "Pump")]
+    [InlineData(true, "trafficrace", "Race Start")]
+    [InlineData(true, "collider", "Blocked")]
+    [InlineData(true, "collider", "edge")]
+    [InlineData(false, "RacerStop", GameController.StopMarkName)]
+    public void A_zone_meant_for_the_other_kind_of_level_does_nothing(bool race, string tag, string name)
+    {
+        using var route = new RouteScene();
+        var level = route.Level;
+        level.AiMode = race;
+        var zone = level.bussmarks[0];
+        (zone.Tag, zone.Name) = (tag, name);
+        route.Place(route.MarkAt(0));
+        route.Game.Seconds(1.5);
+        Assert.True(zone.ActiveSelf, "the zone was used up");
+        Assert.False(route.Body.IsKinematic, "the bus was held");
+        Assert.False(level.Gasfull!.ActiveSelf, "a sub-mode message came up");
+        Assert.Equal("", route.Bus.message!.Text);
+        Assert.False(level.MissionFailed, "the level failed");
+        Assert.False(route.Bus.PickJob, "the racer stop was taken");
+        Assert.False(GameController.onetimebool, "the level is ending");
+    }
+
+    [Fact]
+    public void The_broken_bus_notice_shows_while_the_bus_is_in_its_zone_and_goes_when_it_leaves()
+    {
+        using var route = new RouteScene();
+        var notice = route.Level.BrokenMsgPanel = route.Game.Host.ActiveScene.CreateObject("BrokenMsgPanel");
+        notice.SetActive(false);
+        var zone = route.Volume("BrokenBusMsg", "Broken Bus Notice", route.Bus.Transform.Position);
+        route.Game.Frames(4);
+        Assert.True(notice.ActiveSelf, "no notice in the zone");
+        zone.Transform.Position += new Vector3(0, 0, 100);
+        route.Game.Frames(4);
+        Assert.False(notice.ActiveSelf, "the notice stayed after leaving the zone");
     }
 
     [Theory]
