@@ -112,7 +112,8 @@ public class LevelSetupTests
         game.Frames(1);
 
         Assert.Equal("3", level.StartCountText.Text);
-        Assert.True(game.Body.IsKinematic && level.AiBuss.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.True(game.Body.IsKinematic);
+        Assert.True(level.AiBuss.GetComponent<RigidBody>()!.IsKinematic);
         Assert.True(Physics.GetIgnoreLayerCollision(14, 13));
         Assert.Empty(game.Events);
         game.Seconds(1);
@@ -121,7 +122,8 @@ public class LevelSetupTests
         Assert.Equal("1", level.StartCountText.Text);
         game.Seconds(1.02);
         Assert.Equal("GO", level.StartCountText.Text);
-        Assert.False(game.Body.IsKinematic || level.AiBuss.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.False(game.Body.IsKinematic);
+        Assert.False(level.AiBuss.GetComponent<RigidBody>()!.IsKinematic);
         Assert.Equal(["start_TestRoute"], game.Events);
         game.Seconds(1);
         Assert.False(level.StartCountText.Enabled);

@@ -89,16 +89,19 @@ public class SubModeTriggerTests
         Assert.False(level.FuelPanel.ActiveSelf);
         Assert.False(volume.ActiveSelf);
         Assert.True(level.bussmarks[1].ActiveSelf);
-        Assert.True(level.Gasfull!.ActiveSelf && route.Body.IsKinematic);
+        Assert.True(level.Gasfull!.ActiveSelf);
+        Assert.True(route.Body.IsKinematic);
         Assert.False(route.DoorsOpen);
         if (tag == "fuelpump")
         {
-            Assert.False(level.useTimer || level.usetime);
+            Assert.False(level.useTimer);
+            Assert.False(level.usetime);
             Assert.False(level.TimeShow!.SceneObject.ActiveSelf);
         }
         else
         {
-            Assert.True(level.PauseTime && level.useTimer);
+            Assert.True(level.PauseTime);
+            Assert.True(level.useTimer);
         }
     }
 
@@ -113,7 +116,8 @@ public class SubModeTriggerTests
         bus.MissionComplete();
         Assert.Equal(["start_TestRoute", "fail_TestRoute_1stattempt", "fail_TestRoute_overall", "clear_TestRoute_overall"], route.Events);
         Assert.Equal(1, route.Game.Get("FirstAttemptTestRoute"));
-        Assert.True(route.Level.MissionFailed && route.Level.MissionComplete);
+        Assert.True(route.Level.MissionFailed);
+        Assert.True(route.Level.MissionComplete);
 
         // A new run of the level on the same device: no first attempt any more.
         Scenes.Load("TestRoute");
@@ -130,7 +134,8 @@ public class SubModeTriggerTests
         using var route = new RouteScene();
         route.Volume("collider", "edge", route.Bus.Transform.Position);
         route.Game.Seconds(0.9);
-        Assert.False(route.Level.MissionFailed || route.Game.Shown("MissonFailedPanel"));
+        Assert.False(route.Level.MissionFailed);
+        Assert.False(route.Game.Shown("MissonFailedPanel"));
         route.Game.Seconds(3);
         Assert.True(route.Game.Shown("MissonFailedPanel"));
         Assert.Equal(1, route.Count("fail_TestRoute_overall"));
@@ -159,17 +164,22 @@ public class SubModeTriggerTests
         route.Volume("picktowbus", "Pick Up", here);
         var wrong = route.Volume("wrong", "Wrong Way", here);
         route.Game.Seconds(2);
-        Assert.False(bus.Towingbus || bus.TowDone || bus._Towbus.ActiveSelf);
+        Assert.False(bus.Towingbus);
+        Assert.False(bus.TowDone);
+        Assert.False(bus._Towbus.ActiveSelf);
         Assert.Single(bus.colliders);
 
         wrong.Transform.Position += new Vector3(0, 0, 200);
         route.Game.Seconds(0.5);
         Assert.Empty(bus.colliders);
-        Assert.True(bus.TowDone && bus._Towbus.ActiveSelf && route.Level.hook_model!.ActiveSelf);
+        Assert.True(bus.TowDone);
+        Assert.True(bus._Towbus.ActiveSelf);
+        Assert.True(route.Level.hook_model!.ActiveSelf);
         Assert.True(route.Level.bussmarks[1].ActiveSelf, "the pick-up reveals the next mark");
         // Still slow in the zone: the view stays on the pick-up view.
         var follow = route.Level.smoothcamscript!;
-        Assert.True(follow.Enabled && follow.Target == bus.BusstopCamera!.Transform);
+        Assert.True(follow.Enabled);
+        Assert.True(follow.Target == bus.BusstopCamera!.Transform);
     }
 
     [Fact]
@@ -252,7 +262,9 @@ public class SubModeTriggerTests
         route.Game.Seconds(1.8);
         Assert.False(level.FlymodeOn);
         route.Game.Seconds(0.3);
-        Assert.True(level.FlymodeOn && level.flightscript.Enabled && level.LeftFlame!.ActiveSelf);
+        Assert.True(level.FlymodeOn);
+        Assert.True(level.flightscript.Enabled);
+        Assert.True(level.LeftFlame!.ActiveSelf);
         Assert.False(level.FlyingButton.ActiveSelf);
         Assert.True(route.Animator.GetBool("OpenWings"));
         fly.SetActive(false);
@@ -262,7 +274,9 @@ public class SubModeTriggerTests
         Assert.Equal(5, slider.Value);
         Assert.True(level.LandButton.ActiveSelf);
         route.Game.Seconds(2.1);
-        Assert.False(level.FlymodeOn || level.LandButton.ActiveSelf || level.LeftFlame.ActiveSelf);
+        Assert.False(level.FlymodeOn);
+        Assert.False(level.LandButton.ActiveSelf);
+        Assert.False(level.LeftFlame.ActiveSelf);
         Assert.False(route.Animator.GetBool("OpenWings"));
     }
 
