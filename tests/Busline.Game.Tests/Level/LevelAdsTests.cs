@@ -1,5 +1,6 @@
 using Busline.Engine;
 using Busline.Engine.Sdk;
+using Busline.Engine.Ui;
 using Busline.Game.Ads;
 using Busline.Game.Level;
 
@@ -44,6 +45,24 @@ public class LevelAdsTests
         var boot = Assert.Single(Managers());
         Assert.Equal("AdsManager", boot.SceneObject.Name);
         Assert.Equal("top-unit", boot.AdmobBannerAdId);
+    }
+
+    [Fact]
+    public void Declining_the_time_out_offer_shows_a_full_screen_ad_and_then_the_failure_panel()
+    {
+        using var game = new LevelGame(withAds: true);
+        var ads = (LocalAdsService)game.Host.Sdk.Ads;
+        var level = game.Load();
+        game.Seconds(2);
+        level.timer = 0.01f;
+        game.Frames(3);
+        var before = ads.ShowsOf(AdFormat.Interstitial);
+        Assert.True(game.Find("NoTimeButton").GetComponent<Button>()!.Press());
+        Assert.Equal(before + 1, ads.ShowsOf(AdFormat.Interstitial));
+        ads.Screen.Close();
+        game.Frames(3);
+        Assert.False(game.Shown("TimeFinishedPanel"));
+        Assert.True(game.Shown("MissonFailedPanel"));
     }
 
     [Fact]

@@ -191,6 +191,7 @@ public class LevelCommandTests
         using var game = new LevelGame();
         var level = game.Start();
         Assert.True(level.ViewMap!.GetComponent<Button>()!.Press());
+        Assert.False(game.Shown("TimePanel"));
         Assert.Equal(0f, Time.TimeScale);
         Assert.False(level.MainCamera!.ActiveSelf);
         Assert.False(level.ViewMap.ActiveSelf);
