@@ -47,6 +47,29 @@ public class LevelAdsTests
         Assert.Equal("top-unit", boot.AdmobBannerAdId);
     }
 
+    [Theory]
+    // device memory, rate-us panel up, banners shown a second after the completion
+    [InlineData(1024, false, true)]
+    [InlineData(512, false, false)]
+    [InlineData(1024, true, false)]
+    public void A_completed_level_brings_the_banners_up_a_second_later_unless_the_device_is_small_or_rate_us_is_up(
+        int memoryMb, bool rateUs, bool shown)
+    {
+        using var game = new LevelGame(memoryMb, withAds: true);
+        var level = game.Load();
+        game.Frames(1);
+        game.Seconds(3.5);
+        var banners = ((LocalAdsService)game.Host.Sdk.Ads).Banners;
+        Assert.DoesNotContain(banners, b => b.IsVisible);
+        if (rateUs) level.RateUs_Panel = game.Host.ActiveScene.CreateObject("RateUs");
+        level.MissionComplete = true;
+
+        game.Seconds(0.9);
+        Assert.DoesNotContain(banners, b => b.IsVisible);
+        game.Seconds(0.2);
+        Assert.Equal(shown ? 2 : 0, banners.Count(b => b.IsVisible));
+    }
+
     [Fact]
     public void Declining_the_time_out_offer_shows_a_full_screen_ad_and_then_the_failure_panel()
     {

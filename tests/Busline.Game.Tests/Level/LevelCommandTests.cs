@@ -15,6 +15,7 @@ public class LevelCommandTests
         using var game = new LevelGame();
         var level = game.Start();
         level.pauseButton();
+        Assert.True(game.Shown("loading_Screen"), "no loading card at the pause");
         var left = level.timer;
         game.Frames(5);
         Assert.Equal(0f, Time.TimeScale);
@@ -27,6 +28,8 @@ public class LevelCommandTests
         game.Frames(5);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(left, level.timer);
+        game.Frames(60);
+        Assert.False(game.Shown("loading_Screen"), "the loading card stayed past its second");
 
         level.ResumeButton();
         game.Frames(5);

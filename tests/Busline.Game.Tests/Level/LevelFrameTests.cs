@@ -1,5 +1,7 @@
 using Busline.Engine;
+using Busline.Engine.Audio;
 using Busline.Engine.Rendering;
+using Busline.Engine.Vehicles;
 using Busline.Game.Level;
 
 namespace Busline.Game.Tests.Level;
@@ -9,19 +11,21 @@ public class LevelFrameTests
     public enum LevelState { Running, Paused, FailureShown, FirstFailure, TimeOutOffer, Completed }
 
     [Theory]
-    // state, time scale after the frame, pause button shown, panel expected up
-    [InlineData(LevelState.Running, 1f, true, null)]
-    [InlineData(LevelState.Paused, 0f, false, "pausemenuPanel")]
-    [InlineData(LevelState.FailureShown, 0f, false, "MissonFailedPanel")]
-    [InlineData(LevelState.FirstFailure, 0f, false, "MissonFailedPanel")]
-    [InlineData(LevelState.TimeOutOffer, 1f, false, "TimeFinishedPanel")]
+    // state, time scale after the frame, pause button shown, panel expected up, sound on, the held pedal let go
+    [InlineData(LevelState.Running, 1f, true, null, true, false)]
+    [InlineData(LevelState.Paused, 0f, false, "pausemenuPanel", false, true)]
+    [InlineData(LevelState.FailureShown, 0f, false, "MissonFailedPanel", true, true)]
+    [InlineData(LevelState.FirstFailure, 0f, false, "MissonFailedPanel", false, true)]
+    [InlineData(LevelState.TimeOutOffer, 1f, false, "TimeFinishedPanel", false, false)]
     // The panel step of a completed level shows the pause button again; the full-screen panel covers it.
-    [InlineData(LevelState.Completed, 1f, true, "MissionCompletePanel")]
+    [InlineData(LevelState.Completed, 1f, true, "MissionCompletePanel", false, false)]
     public void Each_state_of_the_frame_update_shows_its_panel_and_ends_the_frame_with_controls_shown_and_the_bus_unconstrained(
-        LevelState state, float timeScale, bool pauseShown, string? panel)
+        LevelState state, float timeScale, bool pauseShown, string? panel, bool sound, bool released)
     {
         using var game = new LevelGame();
         var level = game.Start();
+        var gas = level.GasBtn!.GetComponent<VehicleUIController>()!;
+        gas.PointerDown();
         switch (state)
         {
             case LevelState.Paused: level.pauseButton(); break;
@@ -40,6 +44,8 @@ public class LevelFrameTests
         Assert.True(game.DrivingControlsVisible, "step 4 shows the driving buttons after every panel step");
         Assert.True(level.ChangeCamera!.ActiveSelf);
         if (state == LevelState.FirstFailure) Assert.False(level.MissionFailed);
+        Assert.Equal(sound ? 1f : 0f, AudioListener.Volume);
+        Assert.Equal(!released, gas.IsPressed);
     }
 
     [Fact]
