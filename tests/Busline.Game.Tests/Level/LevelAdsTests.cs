@@ -71,6 +71,21 @@ public class LevelAdsTests
     }
 
     [Fact]
+    public void A_level_being_left_hides_the_banners_it_may_have_shown()
+    {
+        using var game = new LevelGame(withAds: true);
+        var level = game.Load();
+        game.Seconds(3.5);
+        level.BannerAdsShow();
+        var banners = ((LocalAdsService)game.Host.Sdk.Ads).Banners;
+        Assert.Equal(2, banners.Count(b => b.IsVisible));
+        level.Restart();
+        // The old level is gone and the new one not yet set up.
+        game.Frames(1);
+        Assert.DoesNotContain(banners, b => b.IsVisible);
+    }
+
+    [Fact]
     public void Declining_the_time_out_offer_shows_a_full_screen_ad_and_then_the_failure_panel()
     {
         using var game = new LevelGame(withAds: true);

@@ -148,7 +148,10 @@ public class SubModeTests
     {
         using var game = new LevelGame();
         var level = game.Start();
+        // As the pump leaves it: the fuel in use and the timer off and away.
         level.Usefuel = true;
+        level.useTimer = false;
+        level.timepanel!.SetActive(false);
         level.GasFullStop();
         Assert.True(level.Gasfull!.ActiveSelf);
         Assert.True(level.Blackpanel!.ActiveSelf);
@@ -158,7 +161,8 @@ public class SubModeTests
         game.Seconds(0.2);
         Assert.False(level.Gasfull.ActiveSelf);
         Assert.False(level.Usefuel);
-        Assert.InRange(level.timer, 119f, 120f);
+        Assert.Equal(120f, level.timer);
+        Assert.True(game.Shown("TimePanel"), "the timer did not come back");
         Assert.True(level.MainCamera.GetComponent<ChaseCamera>()!.Enabled);
         var hand = level.Accelatorhand!;
         Assert.True(hand.ActiveSelf, "the hand points at the accelerator");
@@ -174,13 +178,23 @@ public class SubModeTests
         using var game = new LevelGame();
         var level = game.Start();
         game.Body.IsKinematic = true;
+        var chase = level.MainCamera!.GetComponent<ChaseCamera>()!;
+        var black = level.Blackpanel!;
+        black.SetActive(true);
+        game.Frames(30);
+        Assert.True(black.GetComponent<Image>()!.Color.A < 1, "the black panel never cleared");
         level.TrafficRacerMode();
+        // Already up, the black panel starts over from black.
+        Assert.True(black.ActiveSelf);
+        Assert.Equal(1f, black.GetComponent<Image>()!.Color.A);
+        Assert.False(chase.Enabled, "the chase view stayed on the race start");
         var left = level.timer;
         game.Frames(30);
         Assert.Equal(left, level.timer);
         Assert.True(level.PauseTime);
         Assert.True(level.Gasfull!.ActiveSelf);
         level.trafficRacer_OkBtn();
+        Assert.True(chase.Enabled, "OK did not give the chase view back");
         game.Frames(30);
         Assert.True(level.timer < left);
         Assert.False(level.PauseTime);
@@ -207,6 +221,7 @@ public class SubModeTests
         var flying = game.Host.ActiveScene.CreateObject("FlyingControls");
         level.FlyingControls = flying;
         flying.SetActive(false);
+        var land = level.LandButton = game.Host.ActiveScene.CreateObject("LandButton");
         var slider = game.Host.ActiveScene.CreateObject("Slider");
         slider.AddComponent<Slider>();
         slider.SetActive(false);
@@ -247,6 +262,7 @@ public class SubModeTests
         Assert.False(level.MobileDriveControls.ActiveSelf);
 
         level.LandBus();
+        Assert.False(land.ActiveSelf, "the land button stayed after landing");
         Assert.False(level.FlymodeOn);
         Assert.False(level.flightscript.Enabled);
         Assert.False(level.playerscript.Enabled);
