@@ -70,6 +70,40 @@ public class LevelAdsTests
         Assert.Equal(shown ? 2 : 0, banners.Count(b => b.IsVisible));
     }
 
+    public enum Command { Pause, Resume, FailedNo, LoadMenu }
+
+    [Theory]
+    // the command, banners shown after it (both, the top and the rectangle)
+    [InlineData(Command.Pause, true)]
+    [InlineData(Command.FailedNo, true)]
+    [InlineData(Command.Resume, false)]
+    [InlineData(Command.LoadMenu, false)]
+    public void The_pause_and_the_failure_panel_s_no_show_the_banners_and_resume_and_leaving_hide_them(Command command, bool shown)
+    {
+        using var game = new LevelGame(withAds: true);
+        var level = game.Load();
+        game.Seconds(3.5);
+        var banners = ((LocalAdsService)game.Host.Sdk.Ads).Banners;
+        Assert.DoesNotContain(banners, b => b.IsVisible);
+        if (!shown) level.BannerAdsShow();
+        switch (command)
+        {
+            case Command.Pause: level.pauseButton(); break;
+            case Command.FailedNo: level.MissionFailed_NoBtnClick(); break;
+            case Command.Resume: level.ResumeButton(); break;
+            case Command.LoadMenu: level.LoadScene("MainMenu"); break;
+        }
+        Assert.Equal(shown ? 2 : 0, banners.Count(b => b.IsVisible));
+        if (command != Command.Resume) return;
+
+        // Shown again straight after the resume, they are hidden again 3 s on.
+        level.BannerAdsShow();
+        game.Seconds(2.9);
+        Assert.Equal(2, banners.Count(b => b.IsVisible));
+        game.Seconds(0.2);
+        Assert.DoesNotContain(banners, b => b.IsVisible);
+    }
+
     [Fact]
     public void A_level_being_left_hides_the_banners_it_may_have_shown()
     {
