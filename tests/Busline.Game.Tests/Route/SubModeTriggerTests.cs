@@ -147,11 +147,14 @@ public class SubModeTriggerTests
     {
         using var route = new RouteScene();
         var zone = route.Volume("collider", "Blocked", route.Bus.Transform.Position);
+        var plate = route.Game.Find("MessagePlate").GetComponent<Image>()!;
         route.Game.Frames(4);
         Assert.Equal(GameController.RoadBlockedEnglish, route.Bus.message!.Text);
+        Assert.True(plate.Enabled, "no plate behind the message");
         zone.Transform.Position += new Vector3(0, 0, 100);
         route.Game.Frames(4);
         Assert.Equal("", route.Bus.message.Text);
+        Assert.False(plate.Enabled, "the plate stayed with nothing to read");
     }
 
     [Fact]
