@@ -62,8 +62,8 @@ public sealed class AICarScript : Component
 
     public AICarScript()
     {
-        hornPlayAgain = HornPlayAgain;
-        aiBusActive = AiBusActive;
+        hornPlayAgain = Schedulable(HornPlayAgain);
+        aiBusActive = Schedulable(AiBusActive);
     }
 
     /// <summary>The horn is ready (not resting after it sounded).</summary>

@@ -62,9 +62,9 @@ public sealed class AITraffic : Component
 
     public AITraffic()
     {
-        headlightOn = HeadlightOn;
-        hornPlay = HornPlay;
-        startMoving = StartMoving;
+        headlightOn = Schedulable(HeadlightOn);
+        hornPlay = Schedulable(HornPlay);
+        startMoving = Schedulable(StartMoving);
     }
 
     /// <summary>How fast the wheels spin, for the wheel meshes and for anyone watching.</summary>
@@ -226,7 +226,6 @@ public sealed class AITraffic : Component
         var p = t.Position;
         var flatTarget = new Vector3(w.X, p.Y, w.Z);
         p = MoveTowards(p, flatTarget, currentSpeed);
-        t.Position = p;
 
         WheelRotatingSpeed = Lerp(WheelRotatingSpeed, carSpeed, currentSpeed);
         var look = w - p;
@@ -235,7 +234,11 @@ public sealed class AITraffic : Component
         {
             var q = Angles.LookRotation(look, Vector3.UnitY);
             var yawOnly = Quaternion.Normalize(new Quaternion(0, q.Y, 0, q.W));
-            t.Rotation = Quaternion.Slerp(t.Rotation, yawOnly, Math.Clamp(dt * damping, 0f, 1f));
+            t.SetPositionAndRotation(p, Quaternion.Slerp(t.Rotation, yawOnly, Math.Clamp(dt * damping, 0f, 1f)));
+        }
+        else
+        {
+            t.Position = p;
         }
 
         var dx = p.X - w.X;
