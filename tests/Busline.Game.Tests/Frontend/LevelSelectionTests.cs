@@ -39,7 +39,9 @@ public class LevelSelectionTests
         game.Frames(2);
         Assert.Equal(TestRoute.Name, Scenes.ActiveName);
         Assert.Contains("start_TestRoute", game.Events);
-        Assert.False(MainMenuManager.instance!.CareerMode || MainMenuManager.instance.FlyingMode || MainMenuManager.instance.ParkingMode);
+        Assert.False(MainMenuManager.instance!.CareerMode);
+        Assert.False(MainMenuManager.instance.FlyingMode);
+        Assert.False(MainMenuManager.instance.ParkingMode);
         Assert.Empty(game.Errors);
     }
 
@@ -116,9 +118,11 @@ public class LevelSelectionTests
         // The frame after, the level is built with the panel carried over it, its spinner still turning.
         game.Frames(1);
         Assert.Equal(TestRoute.Name, Scenes.ActiveName);
-        Assert.True(game.Shown("LoadingPanel") && menu.LoadingSpinner!.IsActiveAndEnabled);
+        Assert.True(game.Shown("LoadingPanel"));
+        Assert.True(menu.LoadingSpinner!.IsActiveAndEnabled);
         // The level's first frame stops the spinner in its set-up, and the panel goes with it.
         game.Frames(1);
+        Assert.False(menu.LoadingSpinner.Enabled, "the level's set-up turns the spinner off, not just the panel's going");
         Assert.False(menu.LoadingSpinner.IsActiveAndEnabled);
         Assert.Null(game.Host.Find("LoadingPanel", includeInactive: true));
     }

@@ -22,15 +22,18 @@ public class ShowroomTests
         foreach (var (tab, prices) in new[] { ("SchoolTab", menu.schoolbusPrice), ("PassengerTab", menu.PassengerBusPrice) })
         {
             game.Click(tab);
-            Assert.True(game.Shown("Selected_Button") && !game.Shown("BuyBtn"));
+            Assert.True(game.Shown("Selected_Button"));
+            Assert.False(game.Shown("BuyBtn"));
             for (var i = 1; i <= 2; i++)
             {
                 game.Click("Bus_NextBtn");
-                Assert.True(game.Shown("BuyBtn") && !game.Shown("Selected_Button"));
+                Assert.True(game.Shown("BuyBtn"));
+                Assert.False(game.Shown("Selected_Button"));
                 Assert.Equal(prices[i].ToString(System.Globalization.CultureInfo.InvariantCulture), menu.Buy_Text!.Text);
             }
         }
-        Assert.True(menu.schoolbusPrice[1] > 0 && menu.schoolbusPrice[2] > menu.schoolbusPrice[1]);
+        Assert.True(menu.schoolbusPrice[1] > 0);
+        Assert.True(menu.schoolbusPrice[2] > menu.schoolbusPrice[1]);
     }
 
     [Theory]

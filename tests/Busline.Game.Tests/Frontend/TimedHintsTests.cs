@@ -33,7 +33,8 @@ public class TimedHintsTests
         game.Seconds(5);
         Assert.False(tutorial.hint[1].ActiveSelf);
         tutorial.showHint();
-        Assert.True(tutorial.hint[0].ActiveSelf && tutorial.hint[1].ActiveSelf);
+        Assert.True(tutorial.hint[0].ActiveSelf);
+        Assert.True(tutorial.hint[1].ActiveSelf);
         // Past the last hint a call changes nothing.
         tutorial.showHint();
         Assert.Equal(2, tutorial.hintNo);

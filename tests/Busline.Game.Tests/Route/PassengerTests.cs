@@ -17,7 +17,8 @@ public class PassengerTests
         route.Place(route.MarkAt(0));
         route.UntilHeld();
         route.Game.Seconds(1.3);
-        Assert.True(control.locomotion && walker.GetComponent<Engine.Animation.Animator>()!.GetBool(characterControll.WalkParameter));
+        Assert.True(control.locomotion);
+        Assert.True(walker.GetComponent<Engine.Animation.Animator>()!.GetBool(characterControll.WalkParameter));
 
         // Counted when it passes the door, before it reaches a seat.
         Assert.True(route.Until(() => control.currentWaypoint == 2, 8), "the walker never passed the door");
@@ -51,7 +52,8 @@ public class PassengerTests
         Assert.True(Vector3.Distance(inside, walker.Transform.Position) < 0.1f, $"shown at {walker.Transform.Position}, not {inside}");
         Assert.False(seat.ActiveSelf);
         // Started in the frame it was shown, before its own first frame.
-        Assert.True(control.locomotion && walker.GetComponent<Engine.Animation.Animator>()!.GetBool(characterControll.WalkParameter));
+        Assert.True(control.locomotion);
+        Assert.True(walker.GetComponent<Engine.Animation.Animator>()!.GetBool(characterControll.WalkParameter));
 
         Assert.True(route.Until(() => control.currentWaypoint == characterControll.AlightWaypoint + 3, 8), "the walker never left by the exit");
         var exitAt = route.Game.Host.Clock.GameTime;

@@ -65,11 +65,7 @@ internal sealed class RouteScene : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds, for at most <paramref name="seconds"/> of game time.</summary>
-    public bool Until(Func<bool> done, double seconds)
-    {
-        for (var i = 0; i < seconds * 60 && !done(); i++) Game.Frames(1);
-        return done();
-    }
+    public bool Until(Func<bool> done, double seconds) => Game.Host.RunUntil(done, seconds);
 
     /// <summary>A trigger box with a tag and a name, standing on the ground.</summary>
     public SceneObject Volume(string tag, string name, Vector3 at, float heading = 0, float size = 16)

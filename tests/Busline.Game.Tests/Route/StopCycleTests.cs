@@ -24,11 +24,14 @@ public class StopCycleTests
         Assert.True(route.Body.IsKinematic, "never caught by the first stop");
         Assert.True(speed > 5f, $"caught at only {speed} m/s");
         var caughtAt = bus.Transform.Position;
-        Assert.True(level.Onbusstop && level.PauseTime);
+        Assert.True(level.Onbusstop);
+        Assert.True(level.PauseTime);
         Assert.False(level.bussmarks[0].ActiveSelf);
         Assert.True(level.bussmarks[1].ActiveSelf);
         var follow = level.smoothcamscript!;
-        Assert.True(follow.Enabled && follow.Target == bus.BusstopCamera!.Transform && !level.chasecamera_script!.Enabled);
+        Assert.True(follow.Enabled);
+        Assert.True(follow.Target == bus.BusstopCamera!.Transform);
+        Assert.False(level.chasecamera_script!.Enabled);
 
         var sound = level.MainCamera!.GetComponent<Engine.Audio.AudioSource>()!;
         var plays = sound.PlaySerial;
@@ -48,7 +51,8 @@ public class StopCycleTests
         for (var seat = 0; seat < TestRoute.Boarding; seat++) Assert.True(bus.passengers[seat].ActiveSelf, $"seat {seat} is empty");
         Assert.All(route.Stop(0).Passengers, p => Assert.False(p.ActiveSelf));
         Assert.False(level.PauseTime);
-        Assert.True(level.chasecamera_script.Enabled && !follow.Enabled);
+        Assert.True(level.chasecamera_script.Enabled);
+        Assert.False(follow.Enabled);
 
         route.Game.Seconds(3);
         Assert.False(bus.ConfettiCelebration.ActiveSelf);
@@ -111,12 +115,31 @@ public class StopCycleTests
         route.Place(route.MarkAt(0));
         route.UntilHeld();
         route.Game.Seconds(10);
-        Assert.True(route.DoorsOpen && route.Body.IsKinematic && route.Level.PauseTime);
+        Assert.True(route.DoorsOpen);
+        Assert.True(route.Body.IsKinematic);
+        Assert.True(route.Level.PauseTime);
         Assert.False(route.Bus.PickPoints!.ActiveSelf);
         route.Bus.showButton();
         route.Bus.showButton();
         route.Game.Seconds(3.6);
-        Assert.False(route.DoorsOpen || route.Body.IsKinematic || route.Level.PauseTime);
+        Assert.False(route.DoorsOpen);
+        Assert.False(route.Body.IsKinematic);
+        Assert.False(route.Level.PauseTime);
+    }
+
+    [Fact]
+    public void The_confetti_of_a_stop_lasts_8_seconds_from_the_catch()
+    {
+        using var route = new RouteScene();
+        var confetti = route.Bus.ConfettiCelebration!;
+        Assert.False(confetti.ActiveSelf);
+        route.Place(route.MarkAt(0));
+        route.UntilHeld();
+        Assert.True(confetti.ActiveSelf, "no confetti at the catch");
+        route.Game.Seconds(7.8);
+        Assert.True(confetti.ActiveSelf, "the confetti went before 8 s");
+        route.Game.Seconds(0.3);
+        Assert.False(confetti.ActiveSelf, "the confetti stayed past 8 s");
     }
 
     [Fact]
@@ -137,7 +160,9 @@ public class StopCycleTests
         Assert.Null(route.Bus.busstopScript);
 
         route.Game.Seconds(2);
-        Assert.False(route.Body.IsKinematic || route.DoorsOpen || route.Level.PauseTime);
+        Assert.False(route.Body.IsKinematic);
+        Assert.False(route.DoorsOpen);
+        Assert.False(route.Level.PauseTime);
         Assert.True(route.Level.bussmarks[0].ActiveSelf);
     }
 
@@ -192,11 +217,13 @@ public class StopCycleTests
         mark.Name = GameController.FinalMarkName;
         route.Place(route.MarkAt(0));
         route.Game.Frames(4);
-        Assert.True(route.Level.MissionComplete && GameController.onetimebool);
+        Assert.True(route.Level.MissionComplete);
+        Assert.True(GameController.onetimebool);
         route.Game.Seconds(2);
         Assert.Equal(1, route.Count("clear_TestRoute_1stattempt"));
         Assert.Equal(1, route.Count("clear_TestRoute_overall"));
-        Assert.False(route.DoorsOpen || route.Level.PauseTime);
+        Assert.False(route.DoorsOpen);
+        Assert.False(route.Level.PauseTime);
         Assert.True(mark.ActiveSelf, "the final mark is not a stop and is never retired");
     }
 

@@ -43,7 +43,8 @@ public class TowMarkTests
         Assert.True(level.bussmarks[2].ActiveSelf, "the mark after the zone is not shown");
         Assert.False(level.bussmarks[1].ActiveSelf);
         Assert.Equal(1, route.Bus.CurrentBusstopno);
-        Assert.False(GameController.onetimebool || level.MissionComplete);
+        Assert.False(GameController.onetimebool);
+        Assert.False(level.MissionComplete);
         route.Game.Frames(2);
         Assert.False(route.Body.IsKinematic, "the bus is still held after the tow");
         // The tow view stays while the bus stands, and gives way to the chase camera once it drives off.
@@ -51,6 +52,7 @@ public class TowMarkTests
         route.Keyboard.Up = true;
         var at = route.Bus.Transform.Position;
         Assert.True(route.Until(() => Vector3.Distance(at, route.Bus.Transform.Position) > 5, 6), "the bus did not drive on");
-        Assert.True(level.chasecamera_script!.Enabled && !level.smoothcamscript.Enabled);
+        Assert.True(level.chasecamera_script!.Enabled);
+        Assert.False(level.smoothcamscript.Enabled);
     }
 }

@@ -229,12 +229,15 @@ public class AICarScriptTests
         race.World.RunUntil(held + 6.9);
         Assert.True(race.Body.IsKinematic);
         Assert.Equal(at, race.Ai.Transform.Position);
-        Assert.True(p1!.ActiveSelf && p2!.ActiveSelf && !finish!.ActiveSelf);
+        Assert.True(p1!.ActiveSelf);
+        Assert.True(p2!.ActiveSelf);
+        Assert.False(finish!.ActiveSelf);
 
         race.World.RunUntil(held + 7.1);
         Assert.False(race.Body.IsKinematic);
         Assert.True(finish!.ActiveSelf);
-        Assert.False(p1.ActiveSelf || p2!.ActiveSelf);
+        Assert.False(p1.ActiveSelf);
+        Assert.False(p2!.ActiveSelf);
         race.World.RunUntil(held + 9);
         Assert.True(race.Ai.Transform.Position.Z > at.Z + 0.5f, "released, it drives on");
         Assert.Equal(0, race.World.Log.ErrorCount);
