@@ -81,8 +81,11 @@ public class AICarScriptTests
     public void The_speed_figure_of_a_rolling_bus_is_its_rear_left_rim_speed_on_the_game_scale()
     {
         using var race = new Race();
+        // The other three wheels are held to 100 rpm, so only the rear left one turns at the bus's speed.
+        foreach (var w in new[] { race.Ai.wheelFL!, race.Ai.wheelFR!, race.Ai.wheelRR! }) w.MaxRpm = 100;
         race.Body.Velocity = new Vector3(0, 0, 10);
         race.World.Host.RunFrames(5, 0.02f);
+        Assert.Equal(100f, race.Ai.wheelRR!.Rpm, 1f);
         // 10 m/s on a 0.5 m wheel is 191 rpm: 0.5 × 6 × 191 × 60 / 2000 = 17.2.
         Assert.Equal(17f, race.Ai.currentSpeed);
     }
