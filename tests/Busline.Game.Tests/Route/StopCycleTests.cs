@@ -81,6 +81,54 @@ public class StopCycleTests
     }
 
     [Theory]
+    // The stop, whether its walkers get on, and how long its marker stays once the bus is let go: the boarding
+    // marker 3 s more, the alighting one goes at once.
+    [InlineData(0, true, 3.0)]
+    [InlineData(1, false, 0.0)]
+    public void Walkers_start_a_quarter_second_apart_under_the_stops_marker_which_goes_after_the_bus_is_let_go(int stop, bool boarding, double markerStays)
+    {
+        using var route = new RouteScene();
+        var bus = route.Bus;
+        var clock = route.Game.Host.Clock;
+        for (var i = 0; i < stop; i++) route.Level.ActivateNextBusstop(i);
+        foreach (var seat in bus.passengers) seat.SetActive(!boarding);
+        var marker = boarding ? bus.PickPoints! : bus.dropPoint!;
+        var other = boarding ? bus.dropPoint! : bus.PickPoints!;
+        var walkers = route.Stop(stop).Passengers.Select(p => p.GetComponent<characterControll>()!).ToArray();
+        Assert.True(walkers.Length >= 2);
+
+        route.Place(route.MarkAt(stop));
+        route.UntilHeld();
+        var held = clock.GameTime;
+        var started = new double?[walkers.Length];
+        double? shown = null;
+        while (started.Any(t => t == null) && clock.GameTime < held + 3)
+        {
+            route.Game.Frames(1);
+            for (var i = 0; i < walkers.Length; i++)
+                if (started[i] == null && walkers[i].locomotion) started[i] = clock.GameTime - held;
+            if (shown == null && marker.ActiveSelf) shown = clock.GameTime - held;
+            Assert.False(other.ActiveSelf, $"{other.Name} shown at a stop where the walkers get {(boarding ? "on" : "off")}");
+        }
+        // The doors open 1 s after the hold; the first walker a quarter second later, each next one a quarter after that.
+        Assert.All(started, t => Assert.NotNull(t));
+        Assert.Equal(1.25, started[0]!.Value, 0.04);
+        for (var i = 1; i < walkers.Length; i++) Assert.Equal(0.25, started[i]!.Value - started[i - 1]!.Value, 0.02);
+        Assert.Equal(started[0], shown);
+
+        Assert.True(route.Until(() => !route.Body.IsKinematic, 15), "the bus was never let go");
+        var released = clock.GameTime;
+        if (markerStays > 0)
+        {
+            Assert.True(marker.ActiveSelf, "the marker went with the release");
+            route.Game.Seconds(markerStays - 0.1);
+            Assert.True(marker.ActiveSelf, $"the marker went before {markerStays} s");
+            route.Game.Seconds(0.2);
+        }
+        Assert.False(marker.ActiveSelf, $"the marker stays {clock.GameTime - released:0.00} s after the release");
+    }
+
+    [Theory]
     [InlineData(3, 2, false)]
     [InlineData(3, 3, true)]
     [InlineData(0, 5, false)]
