@@ -131,6 +131,32 @@ public class SubModeTriggerTests
         Assert.True(follow.Enabled && follow.Target == bus.BusstopCamera!.Transform);
     }
 
+    [Theory]
+    [InlineData(1.5f, true)]
+    [InlineData(2f, true)]
+    [InlineData(2.1f, false)]
+    [InlineData(8f, false)]
+    public void After_the_pick_up_the_view_stays_on_the_pick_up_view_until_the_bus_goes_faster_than_2_kmh_in_the_zone(float kmh, bool stays)
+    {
+        using var route = new RouteScene(beforeFirstFrame: level => level.towingmodeon = true);
+        var bus = route.Bus;
+        var follow = route.Level.smoothcamscript!;
+        var chase = route.Level.chasecamera_script!;
+        route.Volume("picktowbus", "Pick Up", bus.Transform.Position, size: 30);
+        Assert.True(route.Until(() => bus.TowDone, 2), "no pick-up");
+        Assert.True(follow.Enabled);
+        // The pick-up view leaves the chase camera on under the follow camera; off here, so that its return shows.
+        chase.Enabled = false;
+
+        // Still well inside the zone after a second.
+        route.Roll(kmh, 1);
+
+        Assert.Equal(stays, follow.Enabled);
+        Assert.Equal(!stays, chase.Enabled);
+        Assert.Same(stays ? bus.BusstopCamera!.Transform : bus.camCurrentPosition, follow.Target);
+        Assert.Equal(stays, bus.Towingbus);
+    }
+
     [Fact]
     public void A_drop_at_the_last_stop_holds_the_bus_unhooks_the_broken_bus_and_completes_2_seconds_later()
     {
