@@ -128,6 +128,44 @@ public class GuidanceTests
     }
 
     [Fact]
+    public void Unsmoothed_the_arrow_looks_straight_at_the_point_at_once_and_smoothed_it_swings_round()
+    {
+        var (route, arrow, points) = Arrow();
+        using var _ = route;
+        var from = arrow.Transform.Forward;
+        points[0].Position = new Vector3(20, 15, 0);
+        route.Game.Frames(1);
+        var swung = Vector3.Dot(arrow.Transform.Forward, Vector3.Normalize(new Vector3(20, 0, 20)));
+        Assert.True(swung < 0.99f && Vector3.Dot(arrow.Transform.Forward, from) < 0.9999f, $"facing {arrow.Transform.Forward}");
+
+        arrow.smooth = false;
+        route.Game.Frames(1);
+        var straight = Vector3.Normalize(new Vector3(20, 15, 20));
+        Assert.True(Vector3.Dot(arrow.Transform.Forward, straight) > 0.9999f, $"facing {arrow.Transform.Forward}");
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void A_start_counter_outside_the_path_gives_no_point_to_turn_to(int counter)
+    {
+        using var route = new RouteScene();
+        var scene = route.Game.Host.ActiveScene;
+        var group = scene.CreateObject("Guide Path");
+        for (var i = 0; i < 3; i++) scene.CreateObject("P" + i, group).Transform.Position = new Vector3(10 * i, 0, 10);
+        route.Level.checkpoints = group.Transform;
+        var arrow = scene.CreateObject("Test Arrow").AddComponent<lookAtDest>();
+        arrow.counter = counter;
+        var facing = arrow.Transform.Rotation;
+        route.Game.Seconds(2);
+        Assert.Equal(3, arrow.path.Count);
+        Assert.Null(arrow.Target);
+        Assert.Equal(facing, arrow.Transform.Rotation);
+        Assert.True(arrow.SceneObject.ActiveSelf);
+        Assert.Equal(0, route.Game.Log.ErrorCount);
+    }
+
+    [Fact]
     public void The_path_is_every_active_point_under_the_group_each_before_its_children()
     {
         using var route = new RouteScene();
