@@ -172,4 +172,63 @@ public class AITrafficSensorTests
         Assert.False(rear.PlayerAhead);
         Assert.False(front!.ApplyBrakes);
     }
+
+    [Theory]
+    // A car at (0, 0, 10) with a 2 × 1.5 × 4 box standing on the ground; a ray from (x, y, z) along (dx, 0, dz), its
+    // reach, the car's heading. The look at the car ahead must agree with the cast it stands in for.
+    [InlineData(0f, 1f, 0f, 0f, 1f, 9f, 0f, true)]
+    [InlineData(0f, 1f, 0f, 0f, 1f, 7.9f, 0f, false)] // short of the tail at 8
+    [InlineData(0.9f, 1f, 0f, 0f, 1f, 20f, 0f, true)]
+    [InlineData(1.1f, 1f, 0f, 0f, 1f, 20f, 0f, false)] // beside it
+    [InlineData(-0.9f, 1f, 0f, 0f, 1f, 20f, 0f, true)]
+    [InlineData(-1.1f, 1f, 0f, 0f, 1f, 20f, 0f, false)]
+    [InlineData(0f, 1.6f, 0f, 0f, 1f, 20f, 0f, false)] // over the roof at 1.5
+    [InlineData(0f, 0.1f, 0f, 0f, 1f, 20f, 0f, true)] // the box stands on the ground, not round the car's origin
+    [InlineData(0f, 1f, 10f, 0f, 1f, 20f, 0f, false)] // from inside
+    [InlineData(0f, 1f, 0f, 0f, -1f, 20f, 0f, false)] // looking away
+    [InlineData(0f, 1f, 20f, 0f, -1f, 20f, 0f, true)] // from in front, looking back
+    [InlineData(-10f, 1f, 0f, 1f, 1f, 20f, 0f, true)] // at a slant
+    [InlineData(-10f, 1f, 0f, 1f, 1f, 12f, 0f, false)] // at a slant, short of it
+    [InlineData(1.5f, 1f, 0f, 0f, 1f, 20f, 90f, true)] // turned across the ray: 4 wide
+    [InlineData(0f, 1f, 7.5f, 0f, 1f, 1.6f, 90f, true)] // turned: its side at 9
+    [InlineData(0f, 1f, 7.5f, 0f, 1f, 1.4f, 90f, false)]
+    public void The_look_at_the_car_ahead_sees_it_exactly_where_a_cast_would(float x, float y, float z, float dx, float dz, float length,
+        float heading, bool seen)
+    {
+        AITraffic? car = null;
+        using var world = new TrafficWorld(scene =>
+        {
+            car = TrafficWorld.Car(scene, TrafficWorld.Path(scene, "path"), new Vector3(0, 0, 10));
+            car.Transform.Rotation = Angles.FromEuler(0, heading, 0);
+            var box = car.SceneObject.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2, 1.5f, 4);
+            box.Center = new Vector3(0, 0.75f, 0);
+        });
+        world.Host.RunFrames(1, 0.02f);
+        var origin = new Vector3(x, y, z);
+        var direction = Vector3.Normalize(new Vector3(dx, 0, dz));
+        var cast = Physics.Raycast(origin, direction, out var hit, length) && hit.Collider.SceneObject == car!.SceneObject;
+        Assert.Equal(seen, cast);
+        Assert.Equal(seen, car!.BlocksRay(origin, direction, length));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_car_ahead_whose_box_is_off_or_a_trigger_is_not_seen(bool enabled, bool trigger)
+    {
+        AITraffic? car = null;
+        using var world = new TrafficWorld(scene =>
+        {
+            car = TrafficWorld.Car(scene, TrafficWorld.Path(scene, "path"), new Vector3(0, 0, 10));
+            var box = car.SceneObject.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2, 2, 4);
+        });
+        world.Host.RunFrames(1, 0.02f);
+        var box = car!.SceneObject.GetComponent<BoxCollider>()!;
+        Assert.True(car.BlocksRay(Vector3.Zero, Vector3.UnitZ, 20));
+        box.Enabled = enabled;
+        box.IsTrigger = trigger;
+        Assert.False(car.BlocksRay(Vector3.Zero, Vector3.UnitZ, 20));
+    }
 }
