@@ -11,6 +11,7 @@ public class AITrafficDrivingTests
     [InlineData(1, new[] { 1, 2, 1, 2, 1, 2 })]
     // A restart index past the end would leave the car stuck on an error each step: it starts the loop over.
     [InlineData(7, new[] { 1, 2, 0, 1, 2, 0 })]
+    [InlineData(3, new[] { 1, 2, 0, 1, 2, 0 })]
     public void After_the_last_waypoint_a_car_heads_for_its_restarting_point(int restartingPoint, int[] headings)
     {
         AITraffic? car = null;

@@ -231,4 +231,103 @@ public class AITrafficSensorTests
         box.IsTrigger = trigger;
         Assert.False(car.BlocksRay(Vector3.Zero, Vector3.UnitZ, 20));
     }
+
+    [Fact]
+    public void The_double_flash_is_on_half_a_second_off_half_a_second_and_on_half_a_second()
+    {
+        using var blocked = new Blocked("Untagged");
+        var car = blocked.Car;
+        car.PlayerAhead = true;
+        car.HeadlightOn();
+        var lit = new List<bool>();
+        // Frames of a quarter second land on the flash's edges exactly.
+        for (var i = 0; i < 8; i++)
+        {
+            blocked.World.Host.RunFrame(0.25f);
+            lit.Add(car.Headlight!.ActiveSelf);
+        }
+        Assert.Equal([true, false, false, true, true, false, false, false], lit);
+    }
+
+    [Fact]
+    public void The_flash_needs_a_bus_ahead_and_stops_dark_when_the_car_is_switched_off()
+    {
+        using var blocked = new Blocked("Untagged");
+        var car = blocked.Car;
+        car.HeadlightOn();
+        blocked.World.Host.RunFrames(10, 0.02f);
+        Assert.False(car.Headlight!.ActiveSelf, "a flash with no bus ahead");
+
+        car.PlayerAhead = true;
+        car.HeadlightOn();
+        blocked.World.Host.RunFrames(5, 0.02f);
+        Assert.True(car.Headlight.ActiveSelf);
+        car.SceneObject.SetActive(false);
+        Assert.False(car.Headlight.ActiveSelf);
+        car.SceneObject.SetActive(true);
+        car.PlayerAhead = true;
+        for (var i = 0; i < 100; i++)
+        {
+            blocked.World.Host.RunFrame(0.02f);
+            Assert.False(car.Headlight.ActiveSelf, "the cut flash came back");
+        }
+    }
+
+    [Fact]
+    public void The_flash_routine_goes_on_off_on_off_half_a_second_each_and_only_for_a_bus_ahead()
+    {
+        using var blocked = new Blocked("Untagged");
+        var car = blocked.Car;
+        var light = car.Headlight!;
+        Assert.False(car.TurnOnHeadLights().MoveNext());
+        Assert.False(light.ActiveSelf);
+
+        car.PlayerAhead = true;
+        var flash = car.TurnOnHeadLights();
+        var lit = new List<bool>();
+        while (flash.MoveNext())
+        {
+            Assert.Equal(Engine.Timing.Wait.Seconds(0.5), flash.Current);
+            lit.Add(light.ActiveSelf);
+        }
+        lit.Add(light.ActiveSelf);
+        Assert.Equal([true, false, true, false], lit);
+    }
+
+    [Theory]
+    // What happens to the bus ahead at 2 s; at 3 s it is a bus ahead again.
+    [InlineData("gone")]
+    [InlineData("traffic")]
+    public void A_bus_back_ahead_after_a_break_gets_its_flash_5_s_and_horn_6_5_s_after_it_came_back(string change)
+    {
+        using var blocked = new Blocked("Player");
+        blocked.RunUntil(2);
+        // Parked where it braked, so that it does not drive through the bus while the way is clear.
+        blocked.Car.carSpeed = 0;
+        if (change == "gone") blocked.Obstacle.SetActive(false);
+        else blocked.Obstacle.Tag = "AiTraffic";
+        blocked.RunUntil(3);
+        blocked.Obstacle.SetActive(true);
+        blocked.Obstacle.Tag = "Player";
+        blocked.RunUntil(10);
+
+        Assert.NotEmpty(blocked.Flashes);
+        Assert.InRange(blocked.Flashes[0], 8 - 1e-6, 8.1);
+        Assert.Single(blocked.Horn.Plays);
+        Assert.InRange(blocked.Horn.Plays[0], 9.5 - 1e-6, 9.6);
+    }
+
+    [Fact]
+    public void A_car_whose_horn_has_a_clip_of_its_own_keeps_it()
+    {
+        using var blocked = new Blocked("Untagged");
+        var horn = blocked.Car.SceneObject.GetComponent<Engine.Audio.AudioSource>()!;
+        blocked.World.Host.RunFrames(1, 0.02f);
+        var own = new Engine.Audio.AudioClip("own horn", 8000, new float[80]);
+        horn.Clip = own;
+        var plays = horn.PlaySerial;
+        blocked.Car.HornPlay();
+        Assert.Same(own, horn.Clip);
+        Assert.Equal(plays + 1, horn.PlaySerial);
+    }
 }
