@@ -239,6 +239,7 @@ public class AITrafficSensorTests
         var car = blocked.Car;
         car.PlayerAhead = true;
         car.HeadlightOn();
+        Assert.True(car.Headlight!.ActiveSelf, "not lit in the frame the flash starts");
         var lit = new List<bool>();
         // Frames of a quarter second land on the flash's edges exactly.
         for (var i = 0; i < 8; i++)
@@ -329,5 +330,52 @@ public class AITrafficSensorTests
         blocked.Car.HornPlay();
         Assert.Same(own, horn.Clip);
         Assert.Equal(plays + 1, horn.PlaySerial);
+    }
+
+    [Theory]
+    // A car heading +z at axle height 0.5 with its sensors 2 ahead of its centre: the side rays start 2 to its right
+    // (+x), the left one at 0.5 and 1.7 back, the right one at 1.5 and 1.7 on; nothing starts 2 to its left.
+    [InlineData(2f, 0.5f, true)]
+    [InlineData(2f, 1.5f, true)]
+    [InlineData(-2f, 0.5f, false)]
+    [InlineData(-2f, 1.5f, false)]
+    public void The_side_rays_start_the_sensor_distance_to_the_right(float across, float height, bool seen)
+    {
+        AITraffic? car = null;
+        using var world = new TrafficWorld(scene =>
+        {
+            car = TrafficWorld.Car(scene, TrafficWorld.Path(scene, "path", new Vector3(0, 0.5f, 300)), new Vector3(0, 0.5f, 0));
+            car.SensorOrigin = 2;
+            car.carSpeed = 0;
+            TrafficWorld.Box(scene, "bus", "Player", new Vector3(across, height, 4), new Vector3(0.6f, 0.4f, 1));
+        });
+        world.Host.RunFrames(3, 0.02f);
+        Assert.Equal(seen, car!.PlayerAhead);
+    }
+
+    [Theory]
+    // Which steps a car casts its rays on follows the waypoint it was placed heading for: counted from the step that
+    // starts it, even ones on the third step and every other one after, odd ones on the second.
+    [InlineData(0, 3)]
+    [InlineData(1, 2)]
+    [InlineData(2, 3)]
+    public void Cars_cast_their_rays_on_alternate_steps_by_where_they_were_placed(int heading, int firstSeen)
+    {
+        AITraffic? car = null;
+        using var world = new TrafficWorld(scene =>
+        {
+            var path = TrafficWorld.Path(scene, "path", new Vector3(0, 0, 300), new Vector3(0, 0, 400), new Vector3(0, 0, 500));
+            car = TrafficWorld.Car(scene, path, Vector3.Zero);
+            car.currentPathObject = heading;
+            car.carSpeed = 0;
+            TrafficWorld.Box(scene, "bus", "Player", new Vector3(0, 1, 3), new Vector3(2, 2, 1));
+        });
+        var step = 0;
+        while (!car!.PlayerAhead && step < 5)
+        {
+            world.Host.RunFixedStep();
+            step++;
+        }
+        Assert.Equal(firstSeen, step);
     }
 }
