@@ -118,6 +118,8 @@ public class StopCycleTests
 
         Assert.True(route.Until(() => !route.Body.IsKinematic, 15), "the bus was never let go");
         var released = clock.GameTime;
+        Assert.Same(bus.camCurrentPosition, route.Level.smoothcamscript!.Target);
+        Assert.True(route.Game.DrivingControlsVisible, "the driving buttons stay hidden after a stop");
         if (markerStays > 0)
         {
             Assert.True(marker.ActiveSelf, "the marker went with the release");
@@ -173,6 +175,7 @@ public class StopCycleTests
         using var route = new RouteScene();
         var host = route.Game.Host;
         var outside = route.Bus.Transform.Position;
+        route.Bus.message!.Text = "cleared on leaving";
         route.Place(route.MarkAt(0));
         // The first step inside reports the entry; the catch comes with the steps that follow.
         host.RunFixedStep();
@@ -183,6 +186,7 @@ public class StopCycleTests
         host.RunFixedStep();
         Assert.False(route.Bus.OnBusstop);
         Assert.Null(route.Bus.busstopScript);
+        Assert.Equal("", route.Bus.message.Text);
 
         route.Game.Seconds(2);
         Assert.False(route.Body.IsKinematic || route.DoorsOpen || route.Level.PauseTime);
@@ -219,6 +223,7 @@ public class StopCycleTests
         Assert.True(route.Until(() => !route.DoorsOpen, 12), "the last passenger never got off");
         Assert.True(route.Until(() => !route.Body.IsKinematic, 4), "the bus was never let go");
         Assert.True(GameController.onetimebool);
+        Assert.False(route.Game.DrivingControlsVisible);
         route.Game.Seconds(1.9);
         Assert.False(level.MissionComplete);
         route.Game.Seconds(0.2);
@@ -267,5 +272,38 @@ public class StopCycleTests
         Assert.True(route.Level.Accelatorhand.ActiveSelf);
         route.Game.Seconds(0.3);
         Assert.False(route.Level.Accelatorhand.ActiveSelf);
+    }
+
+    [Theory]
+    // Headings in any turn: the difference is taken the short way round, 0 to 180.
+    [InlineData(-200f, 160f, 0f)]
+    [InlineData(350f, -10f, 0f)]
+    [InlineData(90f, -90f, 180f)]
+    [InlineData(10f, 350f, 20f)]
+    [InlineData(-170f, 170f, 20f)]
+    [InlineData(-190f, 0f, 170f)]
+    [InlineData(540f, 0f, 180f)]
+    public void Heading_differences_are_taken_the_short_way_round(float a, float b, float difference)
+    {
+        Assert.Equal(difference, GameController.HeadingDifference(a, b), 3);
+        Assert.Equal(difference, GameController.HeadingDifference(b, a), 3);
+    }
+
+    [Fact]
+    public void Passengers_carried_count_those_seated_at_the_start_and_a_seat_number_off_the_bus_is_ignored()
+    {
+        using var route = new RouteScene(beforeFirstFrame: level =>
+        {
+            var seats = level.gamescript!.passengers;
+            seats[0].SetActive(true);
+            seats[1].SetActive(true);
+        });
+        Assert.Equal(2, route.Bus.PassengersCarried);
+        var seats = route.Bus.passengers;
+        var shown = seats.Select(s => s.ActiveSelf).ToArray();
+        route.Bus.passengerConfirmed(-1);
+        route.Bus.passengerConfirmed(seats.Length);
+        Assert.Equal(shown, seats.Select(s => s.ActiveSelf).ToArray());
+        Assert.Equal(0, route.Game.Log.ErrorCount);
     }
 }
