@@ -77,7 +77,8 @@ public class PassengerTests
     }
 
     [Theory]
-    // Whether it walks, the waypoint it heads for (-1 and 99 are off its way), and whether it turns to it.
+    // Whether it walks, the waypoint it heads for (-1 before its first, 99 for just past its last), and whether it
+    // turns to it.
     [InlineData(false, 0, false)]
     [InlineData(true, 0, true)]
     [InlineData(true, -1, false)]
@@ -88,8 +89,9 @@ public class PassengerTests
         using var route = new RouteScene(beforeFirstFrame: level =>
         {
             control = level.bussmarks[0].GetComponent<busstop>()!.Passengers[0].GetComponent<characterControll>()!;
-            control.currentWaypoint = waypoint;
+            control.currentWaypoint = waypoint == 99 ? control.Waypoint.Length : waypoint;
         });
+        Assert.True(control!.Waypoint.Length > 1);
         Assert.Equal(waypoint == 0 ? control!.Waypoint[0] : null, control!.Target);
         var walker = control.Transform;
         // Facing away from its first waypoint.
