@@ -61,6 +61,9 @@ public sealed class AdsServiceSettings
     /// </summary>
     public bool WaitForCallbacks { get; set; } = true;
 
+    /// <summary>When the ads and the consent service answer; the phone-like timings ignore <see cref="WaitForCallbacks"/>.</summary>
+    public AnswerTiming Answers { get; set; } = AnswerTiming.FrameStart;
+
     public ConsentServiceSettings Consent { get; set; } = new();
 
     /// <summary>
@@ -97,6 +100,7 @@ public sealed class AdsServiceSettings
         RewardSeconds = SettingRange.Seconds(refused, "rewardSeconds", RewardSeconds, AdScreen.ClosableAfterSeconds, d.RewardSeconds);
         BridgeError = SettingRange.Text(refused, "bridgeError", BridgeError);
         AnalyticsDependencies = SettingRange.Known(refused, "analyticsDependencies", AnalyticsDependencies, d.AnalyticsDependencies);
+        Answers = SettingRange.Known(refused, "answers", Answers, d.Answers);
         AdaptiveBanner.ResetOutOfRange(refused, "adaptiveBanner");
         MediumRectangle.ResetOutOfRange(refused, "mediumRectangle");
         StandardBanner.ResetOutOfRange(refused, "standardBanner");

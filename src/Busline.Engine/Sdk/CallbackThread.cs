@@ -2,26 +2,76 @@ namespace Busline.Engine.Sdk;
 
 /// <summary>
 /// Where our ads service raises its load results and ad events: a worker of the thread pool, one callback at a
-/// time in the order they were raised, never the game's main thread, as a phone's ads SDK does.
+/// time in the order they were raised, never the game's main thread, as a phone's ads SDK does. While holding,
+/// callbacks wait until <see cref="Release"/> hands them to the worker; what they raise in turn waits for the next
+/// release.
 /// </summary>
 public sealed class CallbackThread(Action<Exception> fault)
 {
     readonly Queue<Action> queue = new();
+    readonly Queue<Action> held = new();
     readonly object gate = new();
     int outstanding;
     bool draining;
+    bool holding;
+
+    /// <summary>Callbacks wait for <see cref="Release"/> instead of going to the worker at once.</summary>
+    public bool Holding
+    {
+        get
+        {
+            lock (gate) return holding;
+        }
+        set
+        {
+            lock (gate) holding = value;
+        }
+    }
+
+    /// <summary>Callbacks waiting for a release.</summary>
+    public int HeldCount
+    {
+        get
+        {
+            lock (gate) return held.Count;
+        }
+    }
 
     public void Post(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         lock (gate)
         {
+            if (holding)
+            {
+                held.Enqueue(callback);
+                return;
+            }
             queue.Enqueue(callback);
             outstanding++;
             if (draining) return;
             draining = true;
         }
         ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
+    }
+
+    /// <summary>
+    /// Hands the callbacks held so far to the worker and waits until they have returned, so that the caller's thread
+    /// stands still while they run; false when they took longer than <paramref name="patience"/> (a callback that
+    /// hangs must not hang the caller).
+    /// </summary>
+    public bool Release(TimeSpan patience)
+    {
+        var start = false;
+        lock (gate)
+        {
+            if (held.Count == 0) return true;
+            outstanding += held.Count;
+            while (held.Count > 0) queue.Enqueue(held.Dequeue());
+            if (!draining) start = draining = true;
+        }
+        if (start) ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
+        return WaitIdle(patience);
     }
 
     void Drain()

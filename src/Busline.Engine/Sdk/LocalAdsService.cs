@@ -91,6 +91,15 @@ public sealed partial class LocalAdsService : IAdsService
 
     internal void Raise(Action callback) => callbacks.Post(callback);
 
+    /// <summary>Answers waiting on the callback thread for <see cref="ReleaseAnswers"/> (answers held, or until mid-frame).</summary>
+    public int HeldAnswers => callbacks.HeldCount;
+
+    /// <summary>
+    /// Hands the answers held so far, of this service and of the consent service, to the callback thread and waits
+    /// until they have returned; false when one hung. With <see cref="AnswerTiming.Held"/> nothing else hands them over.
+    /// </summary>
+    public bool ReleaseAnswers() => callbacks.Release(SdkHostSystem.AnswerPatience);
+
     internal void EnsureMainThread()
     {
         // The host is current only on the thread that runs its frames.

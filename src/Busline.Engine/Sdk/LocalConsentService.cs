@@ -6,7 +6,8 @@ namespace Busline.Engine.Sdk;
 /// Our own consent service. Whether consent is asked for is a setting; by default it is until the player has
 /// answered once, and the answer is remembered in "consent.json" in the data folder (in memory without one).
 /// The form is drawn by the window; headless it answers itself as the settings say. Callbacks run on the main
-/// thread at the host's frame, after the step's latency.
+/// thread at the host's frame, after the step's latency; given a callback thread, they run there instead, and a step
+/// fails without the internet, as a phone's consent service does.
 /// </summary>
 public sealed class LocalConsentService : IConsentService
 {
@@ -16,16 +17,18 @@ public sealed class LocalConsentService : IConsentService
     readonly ConsentServiceSettings settings;
     readonly string? recordPath;
     readonly DueActions due;
+    readonly Action<Action>? raise;
     ConsentAnswer? remembered;
     bool answeredThisRun;
     bool updated;
 
-    public LocalConsentService(GameHost host, ConsentServiceSettings settings, string? dataDir)
+    public LocalConsentService(GameHost host, ConsentServiceSettings settings, string? dataDir, Action<Action>? callbackThread = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(settings);
         this.host = host;
         this.settings = settings;
+        raise = callbackThread;
         due = new DueActions(e => host.Log.Error($"Consent: {e.GetType().Name}: {e.Message}"));
         recordPath = dataDir is null ? null : Path.Combine(dataDir, FileName);
         remembered = ReadRecord();
@@ -54,12 +57,13 @@ public sealed class LocalConsentService : IConsentService
     {
         ArgumentNullException.ThrowIfNull(parameters);
         ArgumentNullException.ThrowIfNull(onUpdated);
+        EnsureMainThread();
         LastParameters = parameters;
         due.At(Now + settings.UpdateSeconds, () =>
         {
-            if (settings.UpdateError is { } message)
+            if ((settings.UpdateError ?? Offline()) is { } message)
             {
-                onUpdated(new FormError(1, message));
+                Raise(() => onUpdated(new FormError(1, message)));
                 return;
             }
             updated = true;
@@ -69,7 +73,7 @@ public sealed class LocalConsentService : IConsentService
                 ConsentRequirement.Always => answeredThisRun ? ConsentStatus.Obtained : ConsentStatus.Required,
                 _ => remembered is null ? ConsentStatus.Required : ConsentStatus.Obtained,
             };
-            onUpdated(null);
+            Raise(() => onUpdated(null));
         });
     }
 
@@ -78,14 +82,16 @@ public sealed class LocalConsentService : IConsentService
     public void LoadConsentForm(Action<IConsentForm?, FormError?> onLoaded)
     {
         ArgumentNullException.ThrowIfNull(onLoaded);
+        EnsureMainThread();
         due.At(Now + settings.LoadSeconds, () =>
         {
-            if (settings.LoadError is { } message) onLoaded(null, new FormError(2, message));
-            else if (!IsConsentFormAvailable()) onLoaded(null, new FormError(3, "No consent form is available."));
+            if ((settings.LoadError ?? Offline()) is { } message) Raise(() => onLoaded(null, new FormError(2, message)));
+            else if (!IsConsentFormAvailable()) Raise(() => onLoaded(null, new FormError(3, "No consent form is available.")));
             else
             {
                 FormsLoaded++;
-                onLoaded(new LocalConsentForm(this), null);
+                var form = new LocalConsentForm(this);
+                Raise(() => onLoaded(form, null));
             }
         });
     }
@@ -95,12 +101,13 @@ public sealed class LocalConsentService : IConsentService
 
     internal void Show(LocalConsentForm form, Action<FormError?> onDismissed)
     {
+        EnsureMainThread();
         var failure = settings.ShowError
             ?? (form.Used ? "The consent form has already been shown."
                 : Showing is not null ? "Another consent form is on the screen." : null);
         if (failure is not null)
         {
-            due.At(Now, () => onDismissed(new FormError(4, failure)));
+            due.At(Now, () => Raise(() => onDismissed(new FormError(4, failure))));
             return;
         }
         form.Used = true;
@@ -128,7 +135,26 @@ public sealed class LocalConsentService : IConsentService
         host.Log.Info($"Consent: form {(answer == ConsentAnswer.Dismiss ? "closed without an answer" : "answered: " + answer)}");
         var callback = form.OnDismissed;
         form.OnDismissed = null;
-        if (callback is not null) due.At(Now, () => callback(null));
+        if (callback is not null) due.At(Now, () => Raise(() => callback(null)));
+    }
+
+    void Raise(Action callback)
+    {
+        if (raise is null) callback();
+        else raise(callback);
+    }
+
+    // Only the phone-like service needs the network; ours at the start of a frame answers from the settings alone.
+    string? Offline() =>
+        raise is not null && host.DeviceProfile.InternetReachability == Devices.NetworkReachability.NotReachable
+            ? "Network error: the internet cannot be reached."
+            : null;
+
+    void EnsureMainThread()
+    {
+        // The host is current only on the thread that runs its frames.
+        if (GameHost.Current != host)
+            throw new InvalidOperationException("consent is asked for on the game's main thread; hand work over through the main-thread queue");
     }
 
     ConsentAnswer? ReadRecord()

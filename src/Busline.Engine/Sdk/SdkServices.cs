@@ -38,8 +38,10 @@ public sealed class SdkServices
         var mainThread = new MainThreadQueue(host.Log);
         var callbacks = new CallbackThread(e =>
             mainThread.Enqueue(() => host.Log.Error($"An ad callback threw {e.GetType().Name}: {e.Message}")));
+        var phoneLike = settings.Answers != AnswerTiming.FrameStart;
+        callbacks.Holding = phoneLike;
         var ads = new LocalAdsService(host, settings, mainThread, callbacks);
-        var consent = new LocalConsentService(host, settings.Consent, host.DataDir);
+        var consent = new LocalConsentService(host, settings.Consent, host.DataDir, phoneLike ? callbacks.Post : null);
         var probe = new LocalStoreAppProbe(settings.StoreAppInstalled);
         var views = new AdViews(host, ads, consent);
         host.AddSystem(new SdkHostSystem(host.Log, settings, ads, consent, callbacks, mainThread, views));

@@ -6,6 +6,7 @@ namespace Busline.Game.Ads;
 /// <summary>
 /// The consent flow at start-up: refresh the consent information, and while consent is required show the form,
 /// again after each time it is closed without an answer. Errors are logged and end the flow; the game goes on.
+/// The consent service may answer on a thread of its own; each answer is handled on the main thread.
 /// </summary>
 public class UmpManagerz : Component
 {
@@ -13,14 +14,22 @@ public class UmpManagerz : Component
     public IConsentForm? consentForm;
 
     IConsentService? consent;
+    IMainThreadQueue? mainThread;
 
+    // Stryker disable once Assignment : the running game's consent service is the same at every look-up; keeping it only spares them
     IConsentService Consent => consent ??= GameHost.Running.Sdk.Consent;
 
     public void GDPRCaller()
     {
+        // Found here, on the main thread: the answers may come where the running game cannot be looked up.
+        // Stryker disable once Assignment : the running game has one main-thread queue; looking it up again finds the same
+        mainThread ??= GameHost.Running.Sdk.MainThread;
+        // Stryker disable once Initializer : false is the parameter's default; it is spelled out because the flow must say it
         var parameters = new ConsentRequestParameters { TagForUnderAgeOfConsent = false };
-        Consent.RequestConsentInfoUpdate(parameters, OnConsentInfoUpdated);
+        Consent.RequestConsentInfoUpdate(parameters, error => OnMain(() => OnConsentInfoUpdated(error)));
     }
+
+    void OnMain(Action step) => mainThread!.Enqueue(step);
 
     void OnConsentInfoUpdated(FormError? error)
     {
@@ -32,7 +41,7 @@ public class UmpManagerz : Component
         if (Consent.IsConsentFormAvailable()) LoadConsentForm();
     }
 
-    void LoadConsentForm() => Consent.LoadConsentForm(OnLoadConsentForm);
+    void LoadConsentForm() => Consent.LoadConsentForm((form, error) => OnMain(() => OnLoadConsentForm(form, error)));
 
     void OnLoadConsentForm(IConsentForm? form, FormError? error)
     {
@@ -42,7 +51,7 @@ public class UmpManagerz : Component
             return;
         }
         consentForm = form;
-        if (form is not null && Consent.ConsentStatus == ConsentStatus.Required) form.Show(OnShowForm);
+        if (form is not null && Consent.ConsentStatus == ConsentStatus.Required) form.Show(error => OnMain(() => OnShowForm(error)));
     }
 
     void OnShowForm(FormError? error)

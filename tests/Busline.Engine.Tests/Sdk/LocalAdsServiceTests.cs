@@ -127,17 +127,26 @@ public class LocalAdsServiceTests
     }
 
     [Fact]
-    public void Ads_are_asked_for_on_the_main_thread_only()
+    public void Ads_and_consent_are_asked_for_on_the_main_thread_only()
     {
         using var sdk = new SdkHost(new AdsServiceSettings());
         var ads = sdk.Ads;
-        Exception? thrown = null;
+        var consent = sdk.Consent;
+        var thrown = new List<Exception?>();
         // A thread of its own: waiting on a task could run it inline on this very thread.
-        var worker = new Thread(() => thrown = Record.Exception(() => ads.LoadInterstitial("unit", Request, (_, _) => { })));
+        var worker = new Thread(() =>
+        {
+            thrown.Add(Record.Exception(() => ads.LoadInterstitial("unit", Request, (_, _) => { })));
+            thrown.Add(Record.Exception(() => consent.RequestConsentInfoUpdate(new ConsentRequestParameters(), _ => { })));
+            thrown.Add(Record.Exception(() => consent.LoadConsentForm((_, _) => { })));
+        });
         worker.Start();
         worker.Join();
-        Assert.IsType<InvalidOperationException>(thrown);
+        Assert.All(thrown, e => Assert.IsType<InvalidOperationException>(e));
         Assert.Empty(ads.Loads);
+        sdk.Seconds(1);
+        Assert.Null(consent.LastParameters);
+        Assert.Equal(0, consent.FormsLoaded);
     }
 
     [Theory]

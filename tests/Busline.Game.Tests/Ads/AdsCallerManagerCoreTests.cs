@@ -17,7 +17,8 @@ public class AdsCallerManagerCoreTests
         {
             game.Set("RewardWacthed", 1);
             Scenes.Load(scene);
-            game.Frames(2);
+            // Long enough for a second start of the ads service to have asked for its preloads.
+            game.Seconds(1);
 
             var managers = new List<AdsCallerManager>();
             Scenes.FindObjectsOfType(managers, includeInactive: true);
@@ -27,17 +28,50 @@ public class AdsCallerManagerCoreTests
         }
         // The survivor still serves: the ads service was started once only.
         Assert.Equal(1, game.LoadsOf(AdFormat.Interstitial));
+        Assert.Equal(1, game.LoadsOf(AdFormat.AppOpen));
+    }
+
+    [Fact]
+    public void Each_kind_of_ad_is_loaded_with_its_own_unit_place_and_orientation()
+    {
+        using var game = new AdsGame();
+        var m = game.StartReady();
+        m.InitSamllBanner();
+        game.Seconds(1);
+
+        var units = game.Ads.Loads.Select(l => (l.Format, l.Size, l.AdUnitId)).ToHashSet();
+        Assert.Equal(
+            new HashSet<(AdFormat, AdSize?, string)>
+            {
+                (AdFormat.Banner, AdSize.AnchoredAdaptive(AdSize.FullWidth), "top-unit"),
+                (AdFormat.Banner, AdSize.MediumRectangle, "rectangle-unit"),
+                (AdFormat.Banner, AdSize.Banner, "small-unit"),
+                (AdFormat.Interstitial, null, "interstitial-unit"),
+                (AdFormat.RewardedInterstitial, null, "rewarded-unit"),
+                (AdFormat.AppOpen, null, "open-unit"),
+            },
+            units);
+        Assert.Equal(
+            [(AdSize.AnchoredAdaptive(AdSize.FullWidth), AdPosition.Top), (AdSize.MediumRectangle, AdPosition.BottomRight), (AdSize.Banner, AdPosition.BottomLeft)],
+            game.Ads.Banners.Select(b => (b.Size, b.Position)));
+        Assert.Equal(ScreenOrientation.LandscapeLeft, Assert.IsType<LocalAppOpenAd>(m.appOpenAd).Orientation);
     }
 
     [Fact]
     public void Instance_finds_and_keeps_a_manager_that_did_not_register_itself()
     {
         using var game = new AdsGame();
-        game.Start();
+        AdsCallerManager? found = null;
+        // Asked for while its scene is still being built: the manager is there, its creation has not run yet.
+        game.Catalogue.Add("BootAndAsk", SceneKind.Test, scene =>
+        {
+            scene.CreateObject("AdsManager").AddComponent<AdsCallerManager>();
+            found = AdsCallerManager.Instance;
+        });
+        Assert.True(game.Host.Start("BootAndAsk"));
         var manager = game.Manager;
-        AdsCallerManager.ResetStatics();
+        Assert.Same(manager, found);
 
-        Assert.Same(manager, AdsCallerManager.Instance);
         Scenes.Load("Level");
         game.Frames(1);
         Assert.Same(manager, AdsCallerManager.Instance);

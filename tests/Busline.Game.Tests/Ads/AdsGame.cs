@@ -38,6 +38,9 @@ internal sealed class AdsGame : IDisposable
             m.Android_AdmobIntestritialAdId = "interstitial-unit";
             m.Android_RewardedAdmobIntestritialAdID = "rewarded-unit";
             m.Android_OpenAdId = "open-unit";
+            // The iOS set is never read on this platform.
+            m.ios_AdmobBannerAdId = m.ios_AdmobRectangleBannerAdId = m.ios_AdmobSmallBannerAdId = "ios-unit";
+            m.ios_AdmobIntestritialAdId = m.ios_RewardedAdmobIntestritialAdID = m.ios_OpenAdId = "ios-unit";
             m.UseBanner = UseBanner;
             m.Use2ndBannerBool = Use2ndBannerBool;
         });
@@ -107,6 +110,27 @@ internal sealed class AdsGame : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Runs one frame in whose updates, after the manager's frame poll, the held answers go to the callback thread;
+    /// <paramref name="look"/> sees the game just before and right after they returned, both inside that frame.
+    /// </summary>
+    public (T Before, T After) AnswerMidFrame<T>(Func<T> look)
+    {
+        var probe = Manager.SceneObject.GetComponent<FrameProbe>() ?? Manager.SceneObject.AddComponent<FrameProbe>();
+        (T, T)? seen = null;
+        var released = false;
+        probe.During = () =>
+        {
+            var before = look();
+            released = Ads.ReleaseAnswers();
+            seen = (before, look());
+        };
+        Frames(1);
+        probe.During = null;
+        Assert.True(released, "an answer hung");
+        return seen ?? throw new InvalidOperationException("the frame ran no update");
+    }
+
     /// <summary>Nothing of the game was written or logged from another thread than the game's.</summary>
     public void AssertMainThreadOnly()
     {
@@ -115,6 +139,13 @@ internal sealed class AdsGame : IDisposable
     }
 
     public void Dispose() => host?.Dispose();
+}
+
+internal sealed class FrameProbe : Component
+{
+    public Action? During;
+
+    protected override void Update() => During?.Invoke();
 }
 
 internal sealed class ThreadRecordingStore : ISettingsStore

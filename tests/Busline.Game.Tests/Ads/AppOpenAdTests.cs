@@ -52,6 +52,23 @@ public class AppOpenAdTests
     }
 
     [Fact]
+    public void DestroyAppOpenAd_drops_the_held_ad_and_with_none_held_does_nothing()
+    {
+        using var game = new AdsGame();
+        var m = game.Start();
+        m.DestroyAppOpenAd();
+        game.Seconds(1);
+        var held = Assert.IsType<LocalAppOpenAd>(m.appOpenAd);
+
+        m.DestroyAppOpenAd();
+        Assert.True(held.IsDestroyed);
+        Assert.Null(m.appOpenAd);
+        Assert.False(m.IsAppOpenAdAvailable);
+        m.DestroyAppOpenAd();
+        Assert.Equal(1, game.LoadsOf(AdFormat.AppOpen));
+    }
+
+    [Fact]
     public void Showing_before_any_load_finished_starts_a_second_load_and_destroys_nothing()
     {
         using var game = new AdsGame();

@@ -11,8 +11,9 @@ public class BannerTests
     [InlineData(true, false, 1280, 720, true, false)]
     [InlineData(false, true, 1280, 720, false, false)]
     [InlineData(true, true, 1280, 720, true, true)]
+    [InlineData(true, true, 800, 480, true, true)]
     [InlineData(true, true, 800, 479, true, false)]
-    [InlineData(true, true, 799, 720, true, false)]
+    [InlineData(true, true, 799, 480, true, false)]
     [InlineData(false, false, 1280, 720, false, false)]
     public void Start_up_banners_follow_the_scene_settings_and_the_screen(
         bool useBanner, bool use2nd, int width, int height, bool top, bool rectangle)
@@ -35,11 +36,29 @@ public class BannerTests
         m.ShowBanner_2();
         Assert.Equal(top, topView?.IsVisible ?? false);
         Assert.Equal(rectangle, rectView?.IsVisible ?? false);
-        if (rectView is not null) Assert.Equal((980, 470), (rectView.X, rectView.Y));
+        if (rectView is not null) Assert.Equal((width - 300, height - 250), (rectView.X, rectView.Y));
 
         m.HideBanner_2();
         m.HideBanner();
         Assert.All(game.Ads.Banners, b => Assert.False(b.IsVisible));
+    }
+
+    [Theory]
+    [InlineData(800, 480, true)]
+    [InlineData(800, 479, false)]
+    [InlineData(799, 480, false)]
+    public void The_rectangle_is_shown_only_while_the_screen_still_has_room_for_it(int width, int height, bool shown)
+    {
+        using var game = new AdsGame();
+        var m = game.StartReady();
+        var rect = game.BannerOf(AdSize.MediumRectangle)!;
+
+        // The window was made smaller after the rectangle was made.
+        game.Device.SetResolution(width, height, false);
+        m.ShowBanner_2();
+        Assert.Equal(shown, rect.IsVisible);
+        m.ShowBanner();
+        Assert.True(game.BannerOf(AdSize.AnchoredAdaptive(AdSize.FullWidth))!.IsVisible);
     }
 
     [Fact]
@@ -56,27 +75,77 @@ public class BannerTests
         Assert.Equal(2, AdsCallerManager.BannerAdCounter);
     }
 
-    [Fact]
-    public void A_second_InitBanner_destroys_the_old_banner_and_hides_the_new_one_next_frame()
+    static (AdSize Size, Action<AdsCallerManager> Make, Func<int> Counter) Kind(string banner) => banner switch
     {
-        using var game = new AdsGame { Use2ndBannerBool = false };
-        var m = game.StartReady();
-        var old = game.BannerOf(AdSize.AnchoredAdaptive(AdSize.FullWidth))!;
-        m.ShowBanner();
+        "top" => (AdSize.AnchoredAdaptive(AdSize.FullWidth), m => m.InitBanner(), () => AdsCallerManager.BannerAdCounter),
+        "rectangle" => (AdSize.MediumRectangle, m => m.RequestBanner_2(), () => AdsCallerManager.BannerAdCounter_2),
+        _ => (AdSize.Banner, m => m.InitSamllBanner(), () => AdsCallerManager.SmallBannerAdCounter_3),
+    };
 
-        m.InitBanner();
+    [Theory]
+    [InlineData("top")]
+    [InlineData("rectangle")]
+    [InlineData("small")]
+    public void A_second_request_destroys_the_old_banner_and_a_new_top_or_rectangle_is_hidden_next_frame(string banner)
+    {
+        using var game = new AdsGame();
+        var (size, make, counter) = Kind(banner);
+        var m = game.StartReady();
+        if (banner == "small")
+        {
+            make(m);
+            game.Seconds(1);
+        }
+        var old = game.BannerOf(size)!;
+        m.ShowBanner();
+        m.ShowBanner_2();
+
+        make(m);
         Assert.True(old.IsDestroyed);
-        var fresh = Assert.Single(game.Ads.Banners);
+        var fresh = Assert.Single(game.Ads.Banners, b => b.Size == size);
         Assert.NotSame(old, fresh);
-        Assert.Equal(1, AdsCallerManager.BannerAdCounter);
+        Assert.Equal(1, counter());
 
         game.Frames(1);
-        Assert.False(fresh.IsVisible);
-        Assert.Equal(2, AdsCallerManager.BannerAdCounter);
         game.Seconds(1);
         Assert.True(fresh.IsLoaded);
-        Assert.False(fresh.IsVisible);
-        Assert.Equal("Banner ad loaded.", m.statusText);
+        // The small banner is never hidden by the manager; it counts its load while the top banner is in use.
+        Assert.Equal(banner == "small", fresh.IsVisible);
+        Assert.Equal(2, counter());
+        if (banner == "top") Assert.Equal("Banner ad loaded.", m.statusText);
+    }
+
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void A_loaded_small_banner_moves_its_counter_on_only_while_the_top_banner_is_in_use(bool useBanner, int counter)
+    {
+        using var game = new AdsGame { UseBanner = useBanner };
+        var m = game.StartReady();
+        m.InitSamllBanner();
+        game.Seconds(1);
+        Assert.True(game.BannerOf(AdSize.Banner)!.IsLoaded);
+        Assert.Equal(counter, AdsCallerManager.SmallBannerAdCounter_3);
+    }
+
+    [Theory]
+    [InlineData("top")]
+    [InlineData("rectangle")]
+    public void A_banner_that_loads_before_the_frame_poll_is_hidden_by_its_load(string banner)
+    {
+        using var game = new AdsGame();
+        var (size, make, counter) = Kind(banner);
+        game.Settings.AdaptiveBanner.LoadSeconds = 0;
+        game.Settings.MediumRectangle.LoadSeconds = 0;
+        var m = game.StartReady();
+
+        // Asked for after this frame's poll; the load is back at the start of the next frame, before its poll.
+        make(m);
+        game.Frames(1);
+        var view = game.BannerOf(size)!;
+        Assert.True(view.IsLoaded);
+        Assert.False(view.IsVisible);
+        Assert.Equal(2, counter());
     }
 
     [Fact]
@@ -86,6 +155,9 @@ public class BannerTests
         var m = game.StartReady();
         var top = game.BannerOf(AdSize.AnchoredAdaptive(AdSize.FullWidth))!;
         var rect = game.BannerOf(AdSize.MediumRectangle)!;
+        m.InitSamllBanner();
+        game.Seconds(1);
+        var small = game.BannerOf(AdSize.Banner)!;
         m.ShowBanner();
         m.ShowBanner_2();
         var loads = game.Ads.Loads.Count;
@@ -93,20 +165,21 @@ public class BannerTests
         game.Device.InternetReachability = NetworkReachability.NotReachable;
         m.HideBanner();
         m.HideBanner_2();
-        Assert.False(top.IsVisible);
-        Assert.False(rect.IsVisible);
+        m.HideSamllBanner();
+        Assert.False(top.IsVisible || rect.IsVisible || small.IsVisible, "a hide did not act offline");
         m.ShowBanner();
         m.ShowBanner_2();
+        m.ShowSmallBanner();
         m.InitBanner();
         m.RequestBanner_2();
         m.InitSamllBanner();
-        Assert.False(top.IsVisible);
-        Assert.False(rect.IsVisible);
+        Assert.False(top.IsVisible || rect.IsVisible || small.IsVisible, "a show acted offline");
         Assert.Equal(loads, game.Ads.Loads.Count);
 
         game.Device.InternetReachability = NetworkReachability.ReachableViaCarrierDataNetwork;
         m.ShowBanner();
-        Assert.True(top.IsVisible);
+        m.ShowSmallBanner();
+        Assert.True(top.IsVisible && small.IsVisible);
     }
 
     [Fact]

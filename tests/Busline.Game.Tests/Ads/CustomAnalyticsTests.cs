@@ -68,6 +68,8 @@ public class CustomAnalyticsTests
         var line = Assert.Single(log.Lines());
         Assert.StartsWith("Analytics: Error in Analytics: ", line);
         Assert.Contains("space", line, StringComparison.OrdinalIgnoreCase);
+        // The one line says that the silence after it is not the end of the trouble.
+        Assert.EndsWith("; later failures are not logged until an event gets through", line);
         Assert.Equal(1, log.ErrorCount);
         Assert.Empty(analytics.SentEvents);
     }

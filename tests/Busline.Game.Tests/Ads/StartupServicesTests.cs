@@ -16,14 +16,17 @@ public class StartupServicesTests
 
     static LocalConsentService Consent(AdsGame game) => (LocalConsentService)game.Host.Sdk.Consent;
 
-    // The analytics start-up in the same scene writes its start marker at error level.
-    static List<string> ConsentErrors(AdsGame game) =>
-        game.Log.Lines(Engine.Logging.LogLevel.Error).FindAll(l => !l.StartsWith("AnalyticsStartup", StringComparison.Ordinal));
+    // Every error line of the start-up scene: the analytics start-up beside the consent flow must add none either.
+    static List<string> Errors(AdsGame game) => game.Log.Lines(Engine.Logging.LogLevel.Error);
 
-    [Fact]
-    public void Consent_not_required_loads_a_form_that_is_never_shown()
+    public static TheoryData<AnswerTiming> Timings => new() { AnswerTiming.FrameStart, AnswerTiming.MidFrame };
+
+    [Theory]
+    [MemberData(nameof(Timings))]
+    public void Consent_not_required_loads_a_form_that_is_never_shown(AnswerTiming timing)
     {
         using var game = new AdsGame();
+        game.Settings.Answers = timing;
         game.Settings.Consent.Requirement = ConsentRequirement.Never;
         var ump = StartConsent(game);
         game.Seconds(3);
@@ -33,12 +36,16 @@ public class StartupServicesTests
         Assert.Equal(1, Consent(game).FormsLoaded);
         Assert.Equal(0, Consent(game).FormsShown);
         Assert.False(Consent(game).LastParameters!.TagForUnderAgeOfConsent);
+        Assert.Empty(Errors(game));
+        game.AssertMainThreadOnly();
     }
 
-    [Fact]
-    public void A_form_closed_without_an_answer_is_loaded_and_shown_again_until_answered()
+    [Theory]
+    [MemberData(nameof(Timings))]
+    public void A_form_closed_without_an_answer_is_loaded_and_shown_again_until_answered(AnswerTiming timing)
     {
         using var game = new AdsGame();
+        game.Settings.Answers = timing;
         game.Settings.Consent.Dismissals = 2;
         var ump = StartConsent(game);
         game.Seconds(1);
@@ -52,7 +59,8 @@ public class StartupServicesTests
         Assert.Equal(4, Consent(game).FormsLoaded);
         Assert.Null(Consent(game).Showing);
         Assert.NotNull(ump.consentForm);
-        Assert.Empty(ConsentErrors(game));
+        Assert.Empty(Errors(game));
+        game.AssertMainThreadOnly();
     }
 
     [Fact]
@@ -71,14 +79,25 @@ public class StartupServicesTests
         Assert.Equal(1, Consent(game).FormsShown);
     }
 
+    public static TheoryData<string, int, int, AnswerTiming> ConsentErrorCases()
+    {
+        var cases = new TheoryData<string, int, int, AnswerTiming>();
+        foreach (var timing in new[] { AnswerTiming.FrameStart, AnswerTiming.MidFrame })
+        {
+            cases.Add("update", 0, 0, timing);
+            cases.Add("load", 0, 0, timing);
+            cases.Add("show", 1, 0, timing);
+            cases.Add("unavailable", 0, 0, timing);
+        }
+        return cases;
+    }
+
     [Theory]
-    [InlineData("update", 0, 0)]
-    [InlineData("load", 0, 0)]
-    [InlineData("show", 1, 0)]
-    [InlineData("unavailable", 0, 0)]
-    public void A_consent_error_is_logged_once_and_ends_the_flow(string step, int loaded, int shown)
+    [MemberData(nameof(ConsentErrorCases))]
+    public void A_consent_error_is_logged_once_and_ends_the_flow(string step, int loaded, int shown, AnswerTiming timing)
     {
         using var game = new AdsGame();
+        game.Settings.Answers = timing;
         var c = game.Settings.Consent;
         switch (step)
         {
@@ -91,7 +110,7 @@ public class StartupServicesTests
         StartConsent(game);
         game.Seconds(5);
 
-        var errors = ConsentErrors(game);
+        var errors = Errors(game);
         // The line says which step failed, not only the injected text.
         var expected = step switch
         {
@@ -105,6 +124,52 @@ public class StartupServicesTests
         else Assert.Matches($@"^{System.Text.RegularExpressions.Regex.Escape(expected)}\d+\): {System.Text.RegularExpressions.Regex.Escape(text)}$", Assert.Single(errors));
         Assert.Equal(loaded, Consent(game).FormsLoaded);
         Assert.Equal(shown, Consent(game).FormsShown);
+        game.AssertMainThreadOnly();
+    }
+
+    [Theory]
+    [InlineData("update")]
+    [InlineData("load")]
+    public void A_second_run_that_fails_keeps_the_form_of_the_first_and_loads_no_other(string failing)
+    {
+        using var game = new AdsGame();
+        game.Settings.Answers = AnswerTiming.MidFrame;
+        game.Settings.Consent.Requirement = ConsentRequirement.Never;
+        var ump = StartConsent(game);
+        game.Seconds(2);
+        var first = ump.consentForm;
+        Assert.NotNull(first);
+
+        // The ads check's consent button pressed again, offline or with the form source broken.
+        if (failing == "update") game.Device.InternetReachability = Engine.Devices.NetworkReachability.NotReachable;
+        else game.Settings.Consent.LoadError = "Form broken.";
+        ump.GDPRCaller();
+        game.Seconds(2);
+
+        Assert.Same(first, ump.consentForm);
+        Assert.Equal(1, Consent(game).FormsLoaded);
+        Assert.StartsWith(failing == "update" ? "Consent: the consent information update failed" : "Consent: the consent form did not load",
+            Assert.Single(Errors(game)));
+    }
+
+    [Fact]
+    public void Offline_the_consent_update_fails_once_and_the_start_up_goes_on()
+    {
+        using var game = new AdsGame();
+        game.Settings.Answers = AnswerTiming.MidFrame;
+        game.Device.InternetReachability = Engine.Devices.NetworkReachability.NotReachable;
+        game.Set("PServicesDB", 1);
+        var ump = StartConsent(game);
+        game.Seconds(5);
+
+        Assert.Equal("Consent: the consent information update failed (error 1): Network error: the internet cannot be reached.",
+            Assert.Single(Errors(game)));
+        Assert.Null(ump.consentForm);
+        Assert.Equal((0, 0), (Consent(game).FormsLoaded, Consent(game).FormsShown));
+        Assert.Equal(ConsentStatus.Unknown, Consent(game).ConsentStatus);
+        // The ad check beside it still decided.
+        Assert.Equal(0, game.Get("PServicesDB"));
+        game.AssertMainThreadOnly();
     }
 
     [Theory]
@@ -127,21 +192,33 @@ public class StartupServicesTests
         Assert.Equal(store && bridgeError is null, Scenes.FindObjectOfType<PlayservicesChecker>()!.serviceavlbl);
     }
 
+    sealed class BrokenCheck : IAnalyticsDependencies
+    {
+        public Task<DependencyStatus> CheckAndFixDependenciesAsync() =>
+            Task.Run(DependencyStatus () => throw new InvalidOperationException("service gone"));
+    }
+
     [Theory]
-    [InlineData(DependencyStatus.Available, 0)]
-    [InlineData(DependencyStatus.UnavailableMissing, 2)]
-    public void The_analytics_check_logs_only_when_the_service_cannot_be_used(DependencyStatus status, int errorLines)
+    [InlineData(DependencyStatus.Available, null)]
+    [InlineData(DependencyStatus.UnavailableMissing, "AnalyticsStartup: dependency status UnavailableMissing")]
+    [InlineData(null, "AnalyticsStartup: dependency status the check failed: service gone")]
+    public void The_analytics_check_logs_only_when_the_service_cannot_be_used(DependencyStatus? status, string? statusLine)
     {
         using var game = new AdsGame();
-        game.Settings.AnalyticsDependencies = status;
+        if (status is { } s) game.Settings.AnalyticsDependencies = s;
+        else
+        {
+            var local = game.Host.Sdk;
+            game.Host.UseSdk(new SdkServices(local.Ads, local.Consent, local.StoreApps, local.Android, new BrokenCheck(), local.MainThread));
+        }
         Assert.True(game.Host.Start("Startup"));
         game.Frames(1);
-        Scenes.FindObjectOfType<AnalyticsStartup>()!.DependencyCheck!.Wait();
+        var check = Scenes.FindObjectOfType<AnalyticsStartup>()!.DependencyCheck!;
+        check.Wait();
         game.Frames(1);
 
-        var errors = game.Log.Lines(Engine.Logging.LogLevel.Error);
-        Assert.Equal(errorLines, errors.Count);
-        if (errorLines > 0) Assert.Contains(status.ToString(), errors[1], StringComparison.Ordinal);
+        string[] expected = statusLine is null ? [] : ["AnalyticsStartup: the analytics service cannot be used on this device", statusLine];
+        Assert.Equal(expected, Errors(game));
         Assert.Contains("AnalyticsStartup: checking the analytics service", game.Log.Lines(Engine.Logging.LogLevel.Info));
         game.AssertMainThreadOnly();
     }

@@ -1,18 +1,28 @@
 using Busline.Engine.Sdk;
+using Busline.Game.Ads;
 
 namespace Busline.Game.Tests.Ads;
 
 public class ThreadingTests
 {
-    [Fact]
-    public void A_whole_session_of_ads_touches_the_game_only_from_the_main_thread()
+    [Theory]
+    [InlineData(AnswerTiming.FrameStart, 1)]
+    // Answers in the middle of frames, at moments drawn from the seed.
+    [InlineData(AnswerTiming.MidFrame, 1)]
+    [InlineData(AnswerTiming.MidFrame, 2)]
+    [InlineData(AnswerTiming.MidFrame, 3)]
+    [InlineData(AnswerTiming.MidFrame, 7)]
+    public void A_whole_session_of_ads_touches_the_game_only_from_the_main_thread(AnswerTiming timing, int seed)
     {
         using var game = new AdsGame();
+        game.Settings.Answers = timing;
+        game.Settings.Seed = seed;
         game.Settings.ShownSeconds = 1;
         game.Settings.RewardSeconds = 0.5;
         game.Settings.MediumRectangle.LoadError = "Broken source.";
         game.Settings.Interstitial.FillRate = 0.5;
         var m = game.StartReady();
+        Assert.All(game.Ads.Banners, b => Assert.False(b.IsVisible));
         var callbackThreads = new List<int>();
         void Seen() { lock (callbackThreads) callbackThreads.Add(Environment.CurrentManagedThreadId); }
         if (m.rewardedInterstitialAd is { } ad) ad.OnAdFullScreenContentOpened += Seen;
@@ -31,7 +41,11 @@ public class ThreadingTests
         m.InitSamllBanner();
         game.Seconds(2);
 
-        Assert.Equal(2, game.Get("GiveReward"));
+        Assert.Equal((1, 2), (game.Get("RewardWacthed"), game.Get("GiveReward")));
+        Assert.True(game.BannerOf(AdSize.AnchoredAdaptive(AdSize.FullWidth))!.IsVisible);
+        // The rectangle failed at start-up and twice more; the last failure left its counter at 0.
+        Assert.Equal((3, 0), (m.Bannercounter_2, AdsCallerManager.BannerAdCounter_2));
+        Assert.Equal(3, game.LoadsOf(AdFormat.Banner, AdSize.MediumRectangle));
         Assert.Equal(2, callbackThreads.Count);
         Assert.DoesNotContain(game.MainThread, callbackThreads);
         Assert.Contains(game.Store.WriteThreads, w => w.Key == "AdScreenShow");
