@@ -384,11 +384,11 @@ public class AICarScriptTests
             r.Ai.HornSound = null;
             r.Ai.gearRatio = [];
         });
-        var pitch = race.Ai.SceneObject.GetComponent<AudioSource>()!.Pitch;
         race.World.Host.RunFrames(3, 0.02f);
         Assert.True(race.Ai.HeadLightFlASH!.ActiveSelf, "no flash for the player ahead");
         Assert.False(race.Ai.HornReady);
-        Assert.Equal(pitch, race.Ai.SceneObject.GetComponent<AudioSource>()!.Pitch);
+        // Without gears the note stays where the source starts.
+        Assert.Equal(1f, race.Ai.SceneObject.GetComponent<AudioSource>()!.Pitch);
 
         race.Ai.wheelRL = null;
         race.World.Host.RunFrames(3, 0.02f);
