@@ -42,6 +42,13 @@ public static class Cli
     static readonly Option<int?> MaxFpsOption = Parsed<int?>("--max-fps", "N", "Show at most N frames a second in the window, whatever the game asks (0: as many as it can, for measuring)",
         t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 1000 ? n : null,
         "--max-fps takes a whole number of frames a second from 0 to 1000");
+    static readonly Option<bool> FixedStepOption = new("--fixed-step")
+    {
+        Description = "In the window too, advance the game 1/60 s a frame whatever the frame took, and draw as fast as the machine goes: the same frames as headless, on any machine",
+    };
+    static readonly Option<int?> DrawEveryOption = Parsed<int?>("--draw-every", "N", "Draw one frame in N in the window, and always the last one and a screenshot's (for a test that looks at the end of a long run)",
+        t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 1000 ? n : null,
+        "--draw-every takes a whole number of frames from 1 to 1000");
     static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Start full screen (F11 or Alt+Enter toggles)" };
     static readonly Option<bool> WindowedOption = new("--windowed") { Description = "Start in a window (the default)" };
     static readonly Option<string> ScreenshotOption = Text("--screenshot", "FILE", "Save a PNG of the last frame to FILE", "--screenshot takes a file");
@@ -83,7 +90,7 @@ public static class Cli
         foreach (var option in new Option[]
                  {
                      SceneOption, HeadlessOption, FramesOption, SecondsOption, MemoryOption, LanguageOption, PlatformOption,
-                     OfflineOption, DataDirOption, SummaryOption, WidthOption, HeightOption, MaxFpsOption, FullscreenOption, WindowedOption,
+                     OfflineOption, DataDirOption, SummaryOption, WidthOption, HeightOption, MaxFpsOption, FixedStepOption, DrawEveryOption, FullscreenOption, WindowedOption,
                      ScreenshotOption, RecordOption, ReplayOption, AutopilotOption, ListScenesOption,
                  })
             root.Options.Add(option);
@@ -160,6 +167,8 @@ public static class Cli
             Width = result.GetValue(WidthOption),
             Height = result.GetValue(HeightOption),
             MaxFps = result.GetValue(MaxFpsOption),
+            FixedStep = result.GetValue(FixedStepOption),
+            DrawEvery = result.GetValue(DrawEveryOption),
             Fullscreen = result.GetValue(FullscreenOption) ? true : result.GetValue(WindowedOption) ? false : null,
             Screenshot = result.GetValue(ScreenshotOption),
             Record = result.GetValue(RecordOption),

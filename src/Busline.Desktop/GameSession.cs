@@ -15,6 +15,8 @@ public static class GameSession
     {
         // The recording's file is opened before the store, so a path it cannot write ends the run before anything else.
         if (!OpenRecording(options, stderr, out var recording)) return Cli.Usage;
+        // Caught from the start, so a signal while the store opens or the scene builds still ends the run cleanly.
+        using var signals = new StopSignals();
         FileSink? logFile = null;
         Replays.RecordingSource? recorder = null;
         Replays.ReplaySource? replaying = null;
@@ -49,8 +51,8 @@ public static class GameSession
             (replaying, recorder) = AttachInput(host, options, device, recording, stderr);
 
             int exit;
-            if (options.Headless) exit = HeadlessRunner.Run(host, options);
-            else exit = WindowRunner.Run(host, options, stderr);
+            if (options.Headless) exit = HeadlessRunner.Run(host, options, signals);
+            else exit = WindowRunner.Run(host, options, signals, stderr);
             if (exit != 0) return exit;
 
             recorder?.Dispose();

@@ -7,14 +7,13 @@ public static class HeadlessRunner
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public static int Run(GameHost host, RunOptions options)
+    public static int Run(GameHost host, RunOptions options, StopSignals signals)
     {
         // Nothing is drawn, so nothing needs the poses between steps.
         host.Rendering.RecordsPoses = false;
         // Without a window the screen is the size asked for, so a layout can be checked at any shape.
         if (options.Width is not null || options.Height is not null)
             host.Ui.ScreenSize = new System.Numerics.Vector2(options.Width ?? WindowRunner.DefaultWidth, options.Height ?? WindowRunner.DefaultHeight);
-        using var signals = new StopSignals();
         while (!signals.Requested && !host.QuitRequested && !LimitReached(host, options))
         {
             host.RunFrame(FrameSeconds);

@@ -19,6 +19,10 @@ public sealed record RunOptions
     public int? Height { get; init; }
     /// <summary>The window's own frame-rate cap in place of the game's; 0 draws as fast as it can.</summary>
     public int? MaxFps { get; init; }
+    /// <summary>The window's frames advance the game by the headless frame's fixed time, unpaced, instead of by the real time they took.</summary>
+    public bool FixedStep { get; init; }
+    /// <summary>The window draws one frame in this many (and always the last and a screenshot's); null draws every frame.</summary>
+    public int? DrawEvery { get; init; }
     /// <summary>True for --fullscreen, false for --windowed, null when neither was given.</summary>
     public bool? Fullscreen { get; init; }
     public int? Quality { get; init; }

@@ -11,7 +11,7 @@ public static class WindowRunner
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    public static int Run(GameHost host, RunOptions options, TextWriter stderr)
+    public static int Run(GameHost host, RunOptions options, StopSignals signals, TextWriter stderr)
     {
         if (!DisplayAvailable(out var reason, out var probe))
         {
@@ -61,7 +61,7 @@ public static class WindowRunner
             SetTargetFPS(0);
             if (options.Fullscreen ?? Busline.Game.Settings.PlayerSettings.Fullscreen) ToggleFullscreen();
             using var session = new WindowSession(host, options, multisampled, stderr);
-            return session.Run();
+            return session.Run(signals);
         }
         catch (InvalidOperationException e)
         {

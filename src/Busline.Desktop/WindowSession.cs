@@ -77,11 +77,10 @@ internal sealed class WindowSession : IDisposable
     /// <summary>Loading screens drawn between frames so far, for the log at the end.</summary>
     public int LoadingFramesDrawn { get; private set; }
 
-    public int Run()
+    public int Run(StopSignals signals)
     {
         host.Stats.TimedByRunner = true;
         var last = Stopwatch.GetTimestamp();
-        using var signals = new StopSignals();
         while (true)
         {
             if (WindowShouldClose())
@@ -93,7 +92,8 @@ internal sealed class WindowSession : IDisposable
             }
             var started = Stopwatch.GetTimestamp();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var dt = (float)Stopwatch.GetElapsedTime(last, started).TotalSeconds;
+            // A fixed step makes a run's outcome a matter of frames, not of how busy the machine was.
+            var dt = options.FixedStep ? HeadlessRunner.FrameSeconds : (float)Stopwatch.GetElapsedTime(last, started).TotalSeconds;
             last = started;
 
             ApplyCursor();
@@ -110,7 +110,9 @@ internal sealed class WindowSession : IDisposable
             var ending = host.QuitRequested || signals.Requested || HeadlessRunner.LimitReached(host, options);
             var shot = ending && options.Screenshot is { } file ? file : pendingShot;
             pendingShot = null;
-            DrawFrame(shot);
+            if (shot != null || ending || options.DrawEvery is not { } every || host.Clock.FrameCount % every == 0) DrawFrame(shot);
+            // Undrawn, the window still takes in what happened to it (a resize, the close button, the keys).
+            else PollInputEvents();
             if (host.Stats.FirstFrameAfterStartMs is null) host.Stats.FirstFrameDone(HeadlessRunner.MsSinceProcessStart());
 
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -134,7 +136,7 @@ internal sealed class WindowSession : IDisposable
         if (firstOfScene)
         {
             drawnScene = host.ActiveScene;
-            renderer.Textures.SceneChanged();
+            renderer.SceneChanged();
         }
         var w = GetScreenWidth();
         var h = GetScreenHeight();
@@ -173,9 +175,10 @@ internal sealed class WindowSession : IDisposable
         host.Stats.RecordPresent(presented);
         if (firstOfScene)
         {
-            var (made, madeMs) = renderer.Textures.MadeThisScene;
+            var (made, madeMs) = renderer.MadeThisScene;
+            var (kept, arrays) = renderer.TexturesKept;
             host.Log.Info($"{host.ActiveScene.Name} first drawn in {Stopwatch.GetElapsedTime(started, presented).TotalMilliseconds:0} ms " +
-                $"({made} textures made in {madeMs:0} ms; {renderer.Textures.Count} kept; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB)");
+                $"({made} textures made in {madeMs:0} ms; {kept} kept, the scene's in {arrays} array textures; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB)");
         }
         if (!shownFirst)
         {
@@ -306,7 +309,7 @@ internal sealed class WindowSession : IDisposable
 
     void Pace(long started)
     {
-        if (options.MaxFps == 0) return;
+        if (options.MaxFps == 0 || options.FixedStep) return;
         var profile = host.DeviceProfile;
         var fps = options.MaxFps is { } cap and > 0 ? cap : profile.TargetFrameRate > 0 ? profile.TargetFrameRate
             : profile.VSyncCount > 0 && GetMonitorRefreshRate(GetCurrentMonitor()) > 0 ? GetMonitorRefreshRate(GetCurrentMonitor()) / profile.VSyncCount

@@ -23,6 +23,15 @@ public class CareerWindowTests : IDisposable
     /// <summary>Game seconds from the level's start until <paramref name="moment"/> first holds, driven headless by the autopilot.</summary>
     static double When(string level, Func<InGameManagerScript, bool> moment)
     {
+        lock (GameProcess.Here)
+        {
+            using var share = Machine.Take(window: false);
+            return WhenHere(level, moment);
+        }
+    }
+
+    static double WhenHere(string level, Func<InGameManagerScript, bool> moment)
+    {
         using var host = new GameHost(new GameHostOptions { Catalogue = GameCatalogue.Create(), ResetStatics = GameStatics.Reset });
         host.AddSystem(new AutopilotSystem());
         Assert.True(host.Start(level));

@@ -26,6 +26,7 @@ public class CliTests : IDisposable
     [InlineData("--width", "10", "--width")]
     [InlineData("--height", "tall", "--height")]
     [InlineData("--max-fps", "-5", "--max-fps")]
+    [InlineData("--draw-every", "0", "--draw-every")]
     public void Bad_option_or_value_gives_one_line_naming_it_and_exit_code_2(string option, string value, string named)
     {
         var (code, stdout, stderr) = Run("--headless", "--data-dir", data.FullName, option, value);

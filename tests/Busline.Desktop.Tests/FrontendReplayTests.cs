@@ -21,7 +21,12 @@ public class FrontendReplayTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = Cli.Run([.. args, "--headless", "--autopilot", "--summary", "-"], stdout, stderr, GameCatalogue.Create);
+        int code;
+        lock (GameProcess.Here)
+        {
+            using var share = Machine.Take(window: false);
+            code = Cli.Run([.. args, "--headless", "--autopilot", "--summary", "-"], stdout, stderr, GameCatalogue.Create);
+        }
         Assert.True(code == 0, stderr.ToString());
         return (JsonDocument.Parse(stdout.ToString()).RootElement.Clone(), stderr.ToString());
     }

@@ -35,8 +35,10 @@ public class LevelReloadWindowTests : IDisposable
         ]);
 
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameProcess.GameDll(), "--replay", replay, "--frames", "480", "--data-dir", data.FullName, "--offline", "--summary", "-" })
+        foreach (var a in new[] { GameProcess.GameDll(), "--replay", replay, "--frames", "480", "--fixed-step", "--draw-every", GameProcess.DrawEvery, "--data-dir", data.FullName, "--offline", "--summary", "-" })
             start.ArgumentList.Add(a);
+        using var share = Machine.Take(window: true);
+        share.Apply(start);
         using var game = Process.Start(start)!;
         var stdout = game.StandardOutput.ReadToEndAsync();
         var err = new System.Text.StringBuilder();

@@ -3,19 +3,24 @@ using System.Text.Json;
 namespace Busline.Desktop.Tests;
 
 /// <summary>
-/// The test route's interface in a real window, in English and in Chinese: the driving HUD, the pause menu and the
-/// completion panel after a drive to the final stop. The pictures are kept beside the tests for a look.
+/// The test route's interface in a real window, in English and in Chinese: the driving HUD, the pause menu, the
+/// completion panel after a drive to the final stop and a race's failure panel, each class of them running beside the
+/// others. The pictures are kept beside the tests for a look.
 /// </summary>
-public class LevelWindowTests : IDisposable
+public abstract class LevelWindowRuns : IDisposable
 {
     static readonly string Kept = Path.Combine(AppContext.BaseDirectory, "level-screenshots");
     readonly DirectoryInfo data = Directory.CreateTempSubdirectory("busline-level-");
 
-    public void Dispose() => data.Delete(recursive: true);
+    public void Dispose()
+    {
+        data.Delete(recursive: true);
+        GC.SuppressFinalize(this);
+    }
 
     string File(string name) => Path.Combine(data.FullName, name);
 
-    (PngFacts Png, JsonElement Summary) Run(string name, string language, string[] replay, params string[] args)
+    private protected (PngFacts Png, JsonElement Summary) Run(string name, string language, string[] replay, params string[] args)
     {
         var path = File(name + ".jsonl");
         System.IO.File.WriteAllLines(path, replay);
@@ -30,10 +35,14 @@ public class LevelWindowTests : IDisposable
         return (new PngFacts(shot), summary);
     }
 
-    static bool White(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
+    protected static bool White(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B > 200;
 
-    static bool Text(Raylib_cs.Color c) => c.R > 170 && c.G > 170 && c.B > 170;
+    protected static bool Text(Raylib_cs.Color c) => c.R > 170 && c.G > 170 && c.B > 170;
+}
 
+/// <summary>The driving HUD, the keyboard driver's view, the pause menu and the wheel.</summary>
+public class LevelWindowTests : LevelWindowRuns
+{
     [WindowFact]
     public void The_driving_hud_in_English() => Hud("en");
 
@@ -45,30 +54,6 @@ public class LevelWindowTests : IDisposable
 
     [WindowFact]
     public void The_pause_menu_in_Chinese() => Pause("zh");
-
-    [WindowFact]
-    public void The_completion_panel_in_English() => Completion("en");
-
-    [WindowFact]
-    public void The_completion_panel_in_Chinese() => Completion("zh");
-
-    [WindowFact]
-    public void The_failure_panel_says_why()
-    {
-        // A race level left standing: the rival bus finishes first. 512 MB, so the failure panel comes without an ad.
-        var (png, summary) = Run("failed", "en", ["""{"scene":"Career5","device":{"memoryMb":512}}"""], "--seconds", "72", "--offline");
-        using var _ = png;
-        var level = summary.GetProperty("level");
-        Assert.True(level.GetProperty("failurePanel").GetBoolean() && level.GetProperty("aiBusFinished").GetBoolean());
-        Assert.True(png.Count(460, 199, 820, 255, White) > 150, "no title");
-        // The reason in amber under the title, then Restart (blue), Skip (orange) and Main Menu (grey).
-        Assert.True(png.Count(440, 262, 840, 296, c => c.R > 200 && c.G is > 150 and < 215 && c.B < 110) > 150, "no reason under the title");
-        var restart = png[500, 344];
-        Assert.True(restart.B > 180 && restart.R < 80, $"no restart button: {restart}");
-        var skip = png[500, 414];
-        Assert.True(skip.R > 180 && skip.G is > 90 and < 160 && skip.B < 60, $"no skip button: {skip}");
-        foreach (var y in new[] { 344, 414, 484 }) Assert.True(png.Count(560, y - 14, 720, y + 14, Text) > 40, $"no caption at {y}");
-    }
 
     [WindowFact]
     public void A_keyboard_driver_sees_the_speed_without_the_pedals()
@@ -158,6 +143,16 @@ public class LevelWindowTests : IDisposable
         var behind = png[75, 30];
         Assert.True(behind.B < 120, $"the pause button still shows: {behind}");
     }
+}
+
+/// <summary>The completion panel after a drive to the final stop; a class of its own, so it runs beside the others.</summary>
+public class LevelCompletionWindowTests : LevelWindowRuns
+{
+    [WindowFact]
+    public void The_completion_panel_in_English() => Completion("en");
+
+    [WindowFact]
+    public void The_completion_panel_in_Chinese() => Completion("zh");
 
     /// <summary>Driving through the three stops, passengers on and off, brings up the completion panel with the score.</summary>
     void Completion(string language)
@@ -183,5 +178,27 @@ public class LevelWindowTests : IDisposable
         var gas = png[1180, 540];
         Assert.False(gas.G > 120 && gas.R < 90, $"the accelerator still shows: {gas}");
         Assert.True(png.Count(1130, 580, 1230, 612, White) < 10, "the accelerator caption still shows");
+    }
+}
+
+/// <summary>The failure panel of a race lost standing still; a class of its own, so its long run goes beside the others.</summary>
+public class LevelFailureWindowTests : LevelWindowRuns
+{
+    [WindowFact]
+    public void The_failure_panel_says_why()
+    {
+        // A race level left standing: the rival bus finishes first. 512 MB, so the failure panel comes without an ad.
+        var (png, summary) = Run("failed", "en", ["""{"scene":"Career5","device":{"memoryMb":512}}"""], "--seconds", "72", "--offline");
+        using var _ = png;
+        var level = summary.GetProperty("level");
+        Assert.True(level.GetProperty("failurePanel").GetBoolean() && level.GetProperty("aiBusFinished").GetBoolean());
+        Assert.True(png.Count(460, 199, 820, 255, White) > 150, "no title");
+        // The reason in amber under the title, then Restart (blue), Skip (orange) and Main Menu (grey).
+        Assert.True(png.Count(440, 262, 840, 296, c => c.R > 200 && c.G is > 150 and < 215 && c.B < 110) > 150, "no reason under the title");
+        var restart = png[500, 344];
+        Assert.True(restart.B > 180 && restart.R < 80, $"no restart button: {restart}");
+        var skip = png[500, 414];
+        Assert.True(skip.R > 180 && skip.G is > 90 and < 160 && skip.B < 60, $"no skip button: {skip}");
+        foreach (var y in new[] { 344, 414, 484 }) Assert.True(png.Count(560, y - 14, 720, y + 14, Text) > 40, $"no caption at {y}");
     }
 }

@@ -15,8 +15,8 @@ public class OceanLevelWindowTests : IDisposable
     {
         Directory.CreateDirectory(Kept);
         var shot = Path.Combine(Kept, "career-ocean.png");
-        // 47 s in, the autopilot is out on the sea bed, swerving for the mine in its lane ahead.
-        var (code, stdout, stderr) = GameProcess.Run("--scene", "Career6", "--autopilot", "--seconds", "47", "--language", "en",
+        // 46 s in, the autopilot is out on the sea bed, passing a mine beside its lane with more ahead.
+        var (code, stdout, stderr) = GameProcess.Run("--scene", "Career6", "--autopilot", "--seconds", "46", "--language", "en",
             "--screenshot", shot, "--data-dir", Path.Combine(data.FullName, "data"), "--summary", "-");
         Assert.True(code == 0, stderr);
         using var summary = JsonDocument.Parse(stdout);
@@ -34,8 +34,7 @@ public class OceanLevelWindowTests : IDisposable
         Assert.True(png.Count(0, 100, 1000, 280, c => c.B > c.G + 60) < 500, "blue sky above the water");
         Assert.True(png.Count(0, 380, 400, 560, Sand) + png.Count(880, 330, 1280, 500, Sand) > 20000, "no sand either side of the road");
         Assert.True(png.Count(540, 420, 760, 600, Orange) > 400, "no turbine on the bus");
-        // A mine's black shell in the water beside or ahead of the bus, clear of the HUD's buttons. The window's frame
-        // times move the bus a little from run to run: the mine beside the lane may stand out at the right edge.
+        // A mine's black shell in the water beside or ahead of the bus, clear of the HUD's buttons.
         var shells = png.Count(0, 250, 540, 560, MineShell) + png.Count(740, 250, 960, 500, MineShell) + png.Count(540, 250, 740, 330, MineShell)
             + png.Count(960, 270, 1280, 500, MineShell);
         Assert.True(shells > 150, $"no mine in sight ({shells} px of mine shell)");

@@ -37,10 +37,13 @@ public class ReplayTests : IDisposable
             Assert.True(code == 0, stderr);
             Assert.Contains("Demo button pressed (2)", stderr);
             var json = JsonNode.Parse(stdout)!.AsObject();
+            // The machine's figures, not the game's: the allocation figure too, as how soon the runtime has compiled
+            // the frame's code hangs on what else the tests' process is doing.
             json.Remove("realSeconds");
             json.Remove("frameMs");
             json.Remove("phases");
             json.Remove("fps");
+            json.Remove("allocatedBytesPerFrame");
             return json.ToJsonString();
         }
         var first = Summary(1);

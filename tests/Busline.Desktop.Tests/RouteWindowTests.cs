@@ -66,8 +66,11 @@ public class RouteWindowTests : IDisposable
         var shot = Path.Combine(Kept, $"route-wrong-way-{language}.png");
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = Cli.Run(["--replay", replay, "--language", language, "--seconds", "6.5", "--screenshot", shot,
-            "--data-dir", Path.Combine(data.FullName, "data-" + language), "--summary", "-"], stdout, stderr, () =>
+        // In this process, on the tests' own display; the other window games have displays of their own.
+        using var here = GameProcess.InHere();
+        using var share = Machine.Take(window: true, display: false);
+        var code = Cli.Run(["--replay", replay, "--language", language, "--seconds", "6.5", "--fixed-step", "--draw-every", GameProcess.DrawEvery,
+            "--screenshot", shot, "--data-dir", Path.Combine(data.FullName, "data-" + language), "--summary", "-"], stdout, stderr, () =>
         {
             var catalogue = GameCatalogue.Create();
             catalogue.Add("TurnedRoute", SceneKind.Test, scene =>

@@ -21,6 +21,7 @@ public class ScreenShapeTests
     [MemberData(nameof(Shapes))]
     public void The_F3_overlay_keeps_clear_of_the_level_buttons_and_the_map(int width, int height)
     {
+        using var here = GameProcess.InHere();
         using var host = new GameHost(new GameHostOptions { Catalogue = GameCatalogue.Create(), ResetStatics = GameStatics.Reset });
         Assert.True(host.Start("Level1"));
         host.Ui.ScreenSize = new Vector2(width, height);

@@ -5,17 +5,22 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Busline.Desktop.Rendering;
 
-/// <summary>The built-in shapes, uploaded once.</summary>
+/// <summary>The built-in shapes, uploaded once, with the coarser far forms of the round ones.</summary>
 internal sealed class GpuMeshes : IDisposable
 {
-    readonly RlMesh[] meshes = new RlMesh[Enum.GetValues<PrimitiveType>().Length];
+    static readonly int Types = Enum.GetValues<PrimitiveType>().Length;
+    readonly RlMesh[] meshes = new RlMesh[Types * 2];
 
     public GpuMeshes()
     {
-        foreach (var type in Enum.GetValues<PrimitiveType>()) meshes[(int)type] = Upload(PrimitiveGeometry.Build(type));
+        foreach (var type in Enum.GetValues<PrimitiveType>())
+        {
+            meshes[(int)type] = Upload(PrimitiveGeometry.Build(type));
+            if (PrimitiveGeometry.HasFarForm(type)) meshes[Types + (int)type] = Upload(PrimitiveGeometry.Build(type, far: true));
+        }
     }
 
-    public ref RlMesh this[PrimitiveType type] => ref meshes[(int)type];
+    public ref RlMesh this[PrimitiveType type, bool far] => ref meshes[far && PrimitiveGeometry.HasFarForm(type) ? Types + (int)type : (int)type];
 
     static unsafe RlMesh Upload(PrimitiveGeometry g)
     {
@@ -41,6 +46,7 @@ internal sealed class GpuMeshes : IDisposable
 
     public void Dispose()
     {
-        for (var i = 0; i < meshes.Length; i++) Raylib.UnloadMesh(meshes[i]);
+        for (var i = 0; i < meshes.Length; i++)
+            if (meshes[i].VaoId != 0) Raylib.UnloadMesh(meshes[i]);
     }
 }

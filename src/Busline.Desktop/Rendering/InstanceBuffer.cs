@@ -1,7 +1,25 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Busline.Desktop.Rendering;
+
+/// <summary>
+/// One drawn instance as the lit programs read it: the pose (colour in its free column), the texture placement
+/// (scale, offset) and the look (array layer, 1 when unlit).
+/// </summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct InstanceData
+{
+    /// <summary>Vertex attribute locations of the three, fixed in the shader source; the pose takes four.</summary>
+    public const int TransformLocation = 10;
+    public const int UvLocation = 14;
+    public const int LookLocation = 15;
+
+    public Matrix4x4 Transform;
+    public Vector4 Uv;
+    public Vector4 Look;
+}
 
 /// <summary>
 /// The instance matrices of the drawn batches, kept in vertex buffers of our own rather than one made and deleted per
@@ -11,13 +29,13 @@ namespace Busline.Desktop.Rendering;
 internal sealed class InstanceBuffer : IDisposable
 {
     const int Ring = 3;
-    const int Stride = 64;
+    static readonly int Stride = Marshal.SizeOf<InstanceData>();
     readonly uint[] ids = new uint[Ring];
     readonly int[] capacity = new int[Ring];
     int current;
 
-    /// <summary>Writes <paramref name="count"/> matrices into the next buffer of the ring, growing it when it is too small.</summary>
-    public unsafe void Write(Matrix4x4* data, int count)
+    /// <summary>Writes <paramref name="count"/> instances into the next buffer of the ring, growing it when it is too small.</summary>
+    public unsafe void Write(InstanceData* data, int count)
     {
         current = (current + 1) % Ring;
         var bytes = count * Stride;
@@ -30,14 +48,18 @@ internal sealed class InstanceBuffer : IDisposable
         if (bytes > 0) Rlgl.UpdateVertexBuffer(ids[current], data, bytes, 0);
     }
 
-    /// <summary>Points the mesh's instance attribute (a mat4: four vec4 slots) at the written matrices from <paramref name="first"/> on.</summary>
-    public void Bind(uint vao, int location, int first)
+    /// <summary>
+    /// Points the mesh's instance attributes (the pose's four vec4 slots, placement and look) at the written instances
+    /// from <paramref name="first"/> on.
+    /// </summary>
+    public void Bind(uint vao, int first)
     {
         Rlgl.EnableVertexArray(vao);
         Rlgl.EnableVertexBuffer(ids[current]);
-        for (var i = 0; i < 4; i++)
+        // The pose's four columns, then placement and look: six vec4s one after another.
+        for (var i = 0; i < 6; i++)
         {
-            var slot = (uint)(location + i);
+            var slot = (uint)(InstanceData.TransformLocation + i);
             Rlgl.EnableVertexAttribute(slot);
             Rlgl.SetVertexAttribute(slot, 4, Rlgl.FLOAT, false, Stride, first * Stride + i * 16);
             Rlgl.SetVertexAttributeDivisor(slot, 1);

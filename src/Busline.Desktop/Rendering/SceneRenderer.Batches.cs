@@ -6,13 +6,14 @@ namespace Busline.Desktop.Rendering;
 
 internal sealed partial class SceneRenderer
 {
-    /// <summary>Instances that share a shape, texture and texture placement: one draw call.</summary>
+    /// <summary>Instances that share a shape, an array texture (or none) and whether they are see-through: one draw call.</summary>
     sealed class Batch
     {
         public PrimitiveType Primitive;
-        public ProceduralTexture? Texture;
-        public Vector4 Uv;
-        public bool Unlit;
+        /// <summary>Drawn with the shape's coarser far form.</summary>
+        public bool Far;
+        /// <summary>The array texture the instances read their layers from; -1 for plain colour.</summary>
+        public int TextureArray;
         public bool Transparent;
         public int[] Items = new int[64];
         public float[] Distances = new float[64];
@@ -21,8 +22,8 @@ internal sealed partial class SceneRenderer
         /// <summary>Where this camera's instances of the batch start in the instance buffer, in instances.</summary>
         public int First;
 
-        public bool Matches(PrimitiveType p, ProceduralTexture? t, Vector4 uv, bool unlit, bool transparent) =>
-            Primitive == p && Equals(Texture, t) && Uv == uv && Unlit == unlit && Transparent == transparent;
+        public bool Matches(PrimitiveType p, bool far, int array, bool transparent) =>
+            Primitive == p && Far == far && TextureArray == array && Transparent == transparent;
 
         public void Add(int item, float distance)
         {
@@ -57,18 +58,26 @@ internal sealed partial class SceneRenderer
         public int ItemCount;
     }
 
-    /// <summary>One part's instance matrix (colour in its free column) and the batch it belongs to.</summary>
+    /// <summary>One part's instance and the batch it belongs to, near and far (the same for a shape of one form).</summary>
     struct Item
     {
-        public Matrix4x4 Instance;
+        public InstanceData Instance;
         public int Batch;
+        public int FarBatch;
     }
+
+    /// <summary>
+    /// Beyond this distance a round shape of up to <see cref="FarFormRadius"/> is drawn in its coarse form: a tree's
+    /// crown there covers a few dozen pixels at 720 lines, where the coarse outline is within a pixel of the round one.
+    /// </summary>
+    const float FarFormDistance = 35f;
+    const float FarFormRadius = 3f;
 
     Visual[] visuals = new Visual[256];
     Item[] items = new Item[256];
     int visualCount;
     int itemCount;
-    Matrix4x4[] staging = new Matrix4x4[256];
+    InstanceData[] staging = new InstanceData[256];
     int[] order = new int[64];
     float[] orderKeys = new float[64];
 
@@ -95,7 +104,8 @@ internal sealed partial class SceneRenderer
             var scaleUv = mat.MainTextureScale;
             var offsetUv = mat.MainTextureOffset;
             var uv = texture is null ? new Vector4(1, 1, 0, 0) : new Vector4(scaleUv.X, scaleUv.Y, offsetUv.X, offsetUv.Y);
-            var unlit = mat.Shader == MaterialShader.Unlit;
+            var (array, layer) = texture is null ? (-1, 0) : arrays.Place(texture);
+            var look = new Vector4(layer, mat.Shader == MaterialShader.Unlit ? 1 : 0, 0, 0);
             var transparent = color.A < 0.999f;
             var parts = r.Mesh.Parts;
             if (visualCount == visuals.Length) Array.Resize(ref visuals, visuals.Length * 2);
@@ -115,15 +125,24 @@ internal sealed partial class SceneRenderer
                 w.M34 = color.B;
                 w.M44 = color.A;
                 if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-                items[itemCount].Instance = w;
-                items[itemCount++].Batch = BatchFor(parts[p].Primitive, texture, uv, unlit, transparent);
+                ref var item = ref items[itemCount++];
+                item.Instance.Transform = w;
+                item.Instance.Uv = uv;
+                item.Instance.Look = look;
+                var primitive = parts[p].Primitive;
+                item.Batch = BatchFor(primitive, false, array, transparent);
+                item.FarBatch = PrimitiveGeometry.HasFarForm(primitive) ? BatchFor(primitive, true, array, transparent) : item.Batch;
             }
         }
+        // Textures new this frame reach GL before anything is drawn from them.
+        arrays.Commit();
     }
 
     /// <summary>What one camera sees of the collected frame, sorted into its batches nearest first.</summary>
     void Select(Camera camera, in Frustum frustum, Vector3 eye)
     {
+        // The size on screen goes with the field of view: a zoomed-in camera keeps the round forms further out.
+        var farForm = FarFormDistance * MathF.Tan(30f * Engine.Angles.Deg2Rad) / MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 170f) * 0.5f * Engine.Angles.Deg2Rad);
         for (var i = 0; i < usedBatches; i++) batches[i].Count = 0;
         for (var i = 0; i < visualCount; i++)
         {
@@ -133,25 +152,25 @@ internal sealed partial class SceneRenderer
             var distance = Vector3.DistanceSquared(v.Centre, eye);
             var cull = camera.LayerCullDistances[v.Layer];
             if (cull > 0 && distance > cull * cull) continue;
+            var far = v.Radius < FarFormRadius && distance > farForm * farForm;
             for (var k = 0; k < v.ItemCount; k++)
             {
                 var item = v.FirstItem + k;
-                batches[items[item].Batch].Add(item, distance);
+                batches[far ? items[item].FarBatch : items[item].Batch].Add(item, distance);
                 Instances++;
             }
         }
     }
 
-    int BatchFor(PrimitiveType p, ProceduralTexture? t, Vector4 uv, bool unlit, bool transparent)
+    int BatchFor(PrimitiveType p, bool far, int array, bool transparent)
     {
         for (var i = 0; i < usedBatches; i++)
-            if (batches[i].Matches(p, t, uv, unlit, transparent)) return i;
+            if (batches[i].Matches(p, far, array, transparent)) return i;
         if (usedBatches == batches.Count) batches.Add(new Batch());
         var b = batches[usedBatches];
         b.Primitive = p;
-        b.Texture = t;
-        b.Uv = uv;
-        b.Unlit = unlit;
+        b.Far = far;
+        b.TextureArray = array;
         b.Transparent = transparent;
         b.Count = 0;
         return usedBatches++;
@@ -182,7 +201,7 @@ internal sealed partial class SceneRenderer
         }
         Array.Sort(orderKeys, order, 0, opaque);
         opaqueBatches = opaque;
-        if (staging.Length < total) staging = new Matrix4x4[Math.Max(total, staging.Length * 2)];
+        if (staging.Length < total) staging = new InstanceData[Math.Max(total, staging.Length * 2)];
         var at = 0;
         for (var i = 0; i < usedBatches; i++)
         {
@@ -190,53 +209,59 @@ internal sealed partial class SceneRenderer
             b.First = at;
             for (var k = 0; k < b.Count; k++) staging[at++] = items[b.Items[k]].Instance;
         }
-        fixed (Matrix4x4* data = staging) instanceBuffer.Write(data, at);
+        fixed (InstanceData* data = staging) instanceBuffer.Write(data, at);
     }
 
     int opaqueBatches;
+
     void SetLighting(Vector3 eye, Vector3 sun, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fog)
     {
-        var l = Locations;
-        Raylib.SetShaderValue(lit, l.SunDirection, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, l.SunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, l.Ambient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, l.FogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, l.FogRange, fog, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit, l.ViewPosition, eye, ShaderUniformDataType.Vec3);
+        // The fog as a multiply-add of the distance: 0 at its start, 1 at its end.
+        var scale = 1f / MathF.Max(fog.Y - fog.X, 0.001f);
+        var range = new Vector2(scale, -fog.X * scale);
+        foreach (var p in (ReadOnlySpan<LitProgram>)[textured, plain])
+        {
+            Raylib.SetShaderValue(p.Shader, p.SunDirection, sun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.SunColor, sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogRange, range, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(p.Shader, p.ViewPosition, eye, ShaderUniformDataType.Vec3);
+        }
     }
 
     /// <summary>
     /// The opaque batches in their near-to-far order, or the see-through ones, which go last so they blend over what
-    /// stands behind them. Drawn through our own instance buffer with the program bound once.
+    /// stands behind them. Drawn through our own instance buffer; the program changes only between a textured batch
+    /// and a plain one.
     /// </summary>
     unsafe void DrawBatches(bool transparent)
     {
-        var l = Locations;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(lit.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(l.Mvp, mvp);
-        var white4 = new Vector4(1, 1, 1, 1);
-        Rlgl.SetUniform(l.Diffuse, &white4, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ActiveTextureSlot(0);
+        LitProgram? bound = null;
         var count = transparent ? usedBatches : opaqueBatches;
         for (var n = 0; n < count; n++)
         {
             var b = batches[transparent ? n : order[n]];
             if (b.Count == 0 || b.Transparent != transparent) continue;
-            var uv = b.Uv;
-            var unlit = b.Unlit ? 1f : 0f;
-            Rlgl.SetUniform(l.Uv, &uv, (int)ShaderUniformDataType.Vec4, 1);
-            Rlgl.SetUniform(l.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
-            Rlgl.EnableTexture(b.Texture is null ? white.Id : textures.Get(b.Texture).Id);
-            ref var mesh = ref meshes[b.Primitive];
-            instanceBuffer.Bind(mesh.VaoId, l.Instance, b.First);
+            var p = b.TextureArray < 0 ? plain : textured;
+            if (!ReferenceEquals(p, bound))
+            {
+                bound = p;
+                Rlgl.EnableShader(p.Shader.Id);
+                Rlgl.SetUniformMatrix(p.Mvp, mvp);
+            }
+            if (b.TextureArray >= 0) Gl.BindArray(arrays.Id(b.TextureArray));
+            ref var mesh = ref meshes[b.Primitive, b.Far];
+            instanceBuffer.Bind(mesh.VaoId, b.First);
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
             DrawCalls++;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
-        Rlgl.DisableTexture();
+        Gl.BindArray(0);
         Rlgl.DisableShader();
     }
 

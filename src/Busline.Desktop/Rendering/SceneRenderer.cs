@@ -9,7 +9,8 @@ namespace Busline.Desktop.Rendering;
 
 /// <summary>
 /// Draws what the scene's <see cref="RenderWorld"/> holds: every enabled camera in depth order into its viewport,
-/// sky first, then every mesh instanced by shape and texture (a few draw calls for thousands of boxes), then lines.
+/// every mesh instanced by shape (a few draw calls for thousands of boxes, their textures layers of array textures), then
+/// the sky where nothing stood, then what is see-through, then lines.
 /// The world is left-handed and GL right-handed, so everything passes through a mirror in Z on the way.
 /// </summary>
 internal sealed partial class SceneRenderer : IDisposable
@@ -18,12 +19,12 @@ internal sealed partial class SceneRenderer : IDisposable
 
     readonly GpuMeshes meshes = new();
     readonly TextureCache textures = new();
-    readonly Shader lit;
+    readonly TextureArrays arrays = new();
+    readonly LitProgram textured;
+    readonly LitProgram plain;
     readonly Shader sky;
     readonly Shader line;
     readonly Shader blur;
-    readonly RlMaterial material;
-    readonly Texture2D white;
     readonly List<Batch> batches = new();
     readonly InstanceBuffer instanceBuffer = new();
     int usedBatches;
@@ -32,27 +33,33 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        lit = Load(ShaderSources.LitVertex, ShaderSources.LitFragment, "lit");
-        unsafe
-        {
-            lit.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(lit, "mvp");
-            lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
-        }
+        if (!Gl.HasArrayTextures) throw new InvalidOperationException("this GL has no array textures (OpenGL 3.0 or later is needed)");
+        textured = new LitProgram(Load(ShaderSources.LitVertex(true), ShaderSources.LitFragment(true), "lit"));
+        plain = new LitProgram(Load(ShaderSources.LitVertex(false), ShaderSources.LitFragment(false), "plain lit"));
         sky = Load(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         line = Load(ShaderSources.LineVertex, ShaderSources.LineFragment, "line");
         blur = Load(null, ShaderSources.BlurFragment, "blur");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
-        var image = Raylib.GenImageColor(1, 1, new RlColor(255, 255, 255, 255));
-        white = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Locations = new ShaderLocations(lit, sky, line, blur);
+        Locations = new ShaderLocations(sky, line, blur);
     }
 
     ShaderLocations Locations { get; }
 
-    /// <summary>Uploaded procedural textures, shared with the UI painter.</summary>
+    /// <summary>Uploaded procedural textures of the UI (the scene's are in array textures of the renderer's own).</summary>
     public TextureCache Textures => textures;
+
+    /// <summary>Textures made for the scene and the UI since the last scene change, and the milliseconds that took.</summary>
+    public (int Count, double Milliseconds) MadeThisScene =>
+        (textures.MadeThisScene.Count + arrays.MadeThisScene.Count, textures.MadeThisScene.Milliseconds + arrays.MadeThisScene.Milliseconds);
+
+    /// <summary>Textures held for the scene and the UI, and the array textures the scene's are kept in.</summary>
+    public (int Textures, int Arrays) TexturesKept => (textures.Count + arrays.Count, arrays.Arrays);
+
+    /// <summary>Another scene is about to be drawn: textures unused for a while are released.</summary>
+    public void SceneChanged()
+    {
+        textures.SceneChanged();
+        arrays.SceneChanged();
+    }
 
     /// <summary>Draw calls of the last frame's scene (the UI not counted).</summary>
     public int DrawCalls { get; private set; }
@@ -157,7 +164,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var skyMaterial = camera.ClearFlags == CameraClearFlags.Skybox ? lighting.Skybox : null;
         if (skyMaterial != null) Raylib.ClearBackground(ToRl(skyMaterial.GetColor(Engine.Rendering.Material.SkyHorizonProperty)));
         else if (camera.ClearFlags != CameraClearFlags.DepthOnly) Raylib.ClearBackground(ToRl(camera.BackgroundColor));
-        else DepthClear.Run();
+        else Gl.ClearDepth();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vyGl, vw, vh);
@@ -173,7 +180,7 @@ internal sealed partial class SceneRenderer : IDisposable
         SetLighting(eye, Flip(sun), sunColor, ToVector(lighting.AmbientColor), ToVector(lighting.FogColor), fog);
         DrawBatches(transparent: false);
         // The sky goes after the opaque scene, at the far plane: only the pixels it shows through are shaded.
-        if (skyMaterial != null) DrawSky(skyMaterial, view, projection, vx, vyGl, vw, vh, Flip(sun), sunColor);
+        if (skyMaterial != null) DrawSky(skyMaterial, view, projection, eye, Flip(sun), sunColor);
         DrawBatches(transparent: true);
         DrawLines(world, camera, eye, ToVector(lighting.FogColor), fog);
 
@@ -188,12 +195,11 @@ internal sealed partial class SceneRenderer : IDisposable
     static Vector3 SunDirection(RenderWorld world) =>
         world.Sun is { } light ? light.Transform.Forward : world.Lighting.SunDirection;
 
-    void DrawSky(Engine.Rendering.Material skyMaterial, Matrix4x4 view, Matrix4x4 projection, int vx, int vyGl, int vw, int vh, Vector3 sun, Vector3 sunColor)
+    void DrawSky(Engine.Rendering.Material skyMaterial, Matrix4x4 view, Matrix4x4 projection, Vector3 eye, Vector3 sun, Vector3 sunColor)
     {
         var l = Locations;
         Rlgl.DrawRenderBatchActive();
-        Raylib.SetShaderValueMatrix(sky, l.SkyInverse, Raymath.MatrixInvert(Raymath.MatrixMultiply(view, projection)));
-        Raylib.SetShaderValue(sky, l.SkyViewport, new Vector4(vx, vyGl, vw, vh), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sky, l.SkyEye, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, l.SkyTop, ToVector(skyMaterial.GetColor(Engine.Rendering.Material.SkyTopProperty)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, l.SkyHorizon, ToVector(skyMaterial.GetColor(Engine.Rendering.Material.SkyHorizonProperty)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, l.SkyGround, ToVector(skyMaterial.GetColor(Engine.Rendering.Material.SkyGroundProperty)), ShaderUniformDataType.Vec3);
@@ -229,10 +235,11 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         if (haveTarget) Raylib.UnloadRenderTexture(target);
         textures.Dispose();
+        arrays.Dispose();
         instanceBuffer.Dispose();
         meshes.Dispose();
-        Raylib.UnloadTexture(white);
-        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(textured.Shader);
+        Raylib.UnloadShader(plain.Shader);
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(line);
         Raylib.UnloadShader(blur);

@@ -2,22 +2,23 @@ using Raylib_cs;
 
 namespace Busline.Desktop.Rendering;
 
-/// <summary>Uniform locations, looked up once.</summary>
-internal sealed class ShaderLocations(Shader lit, Shader sky, Shader line, Shader blur)
+/// <summary>One of the lit surface's programs and its uniform locations, looked up once.</summary>
+internal sealed class LitProgram(Shader shader)
 {
-    public readonly int Mvp = Raylib.GetShaderLocation(lit, "mvp");
-    public readonly int Diffuse = Raylib.GetShaderLocation(lit, "colDiffuse");
-    public readonly int Instance = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
-    public readonly int Uv = Raylib.GetShaderLocation(lit, "uvTransform");
-    public readonly int SunDirection = Raylib.GetShaderLocation(lit, "sunDirection");
-    public readonly int SunColor = Raylib.GetShaderLocation(lit, "sunColor");
-    public readonly int Ambient = Raylib.GetShaderLocation(lit, "ambient");
-    public readonly int FogColor = Raylib.GetShaderLocation(lit, "fogColor");
-    public readonly int FogRange = Raylib.GetShaderLocation(lit, "fogRange");
-    public readonly int ViewPosition = Raylib.GetShaderLocation(lit, "viewPosition");
-    public readonly int Unlit = Raylib.GetShaderLocation(lit, "unlit");
-    public readonly int SkyInverse = Raylib.GetShaderLocation(sky, "inverseViewProjection");
-    public readonly int SkyViewport = Raylib.GetShaderLocation(sky, "viewport");
+    public readonly Shader Shader = shader;
+    public readonly int Mvp = Raylib.GetShaderLocation(shader, "mvp");
+    public readonly int SunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
+    public readonly int SunColor = Raylib.GetShaderLocation(shader, "sunColor");
+    public readonly int Ambient = Raylib.GetShaderLocation(shader, "ambient");
+    public readonly int FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+    public readonly int FogRange = Raylib.GetShaderLocation(shader, "fogRange");
+    public readonly int ViewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+}
+
+/// <summary>Uniform locations of the other programs, looked up once.</summary>
+internal sealed class ShaderLocations(Shader sky, Shader line, Shader blur)
+{
+    public readonly int SkyEye = Raylib.GetShaderLocation(sky, "eye");
     public readonly int SkyTop = Raylib.GetShaderLocation(sky, "topColor");
     public readonly int SkyHorizon = Raylib.GetShaderLocation(sky, "horizonColor");
     public readonly int SkyGround = Raylib.GetShaderLocation(sky, "groundColor");

@@ -57,16 +57,29 @@ internal sealed class TextureCache : IDisposable
         return t;
     }
 
+    /// <summary>Bytes of a square RGBA texture with its whole mipmap chain.</summary>
+    internal static int ChainLength(int size)
+    {
+        var total = 0;
+        for (var s = size; s >= 1; s /= 2) total += s * s * 4;
+        return total;
+    }
+
+    /// <summary>The texture's pixels, level 0 and its whole mipmap chain after it, into <paramref name="pixels"/>.</summary>
+    internal static void MakeChain(ProceduralTexture description, byte[] pixels)
+    {
+        description.Generate(pixels);
+        MipChain(pixels, description.Size);
+    }
+
     unsafe Texture2D Upload(ProceduralTexture description)
     {
         var size = description.Size;
         var levels = 1 + System.Numerics.BitOperations.Log2((uint)size);
         // Level 0 and its whole mipmap chain, one after another as the upload reads them.
-        var total = 0;
-        for (var s = size; s >= 1; s /= 2) total += s * s * 4;
+        var total = ChainLength(size);
         if (pixels.Length < total) pixels = new byte[total];
-        description.Generate(pixels);
-        MipChain(pixels, size);
+        MakeChain(description, pixels);
         Texture2D t;
         fixed (byte* p = pixels)
         {

@@ -40,6 +40,7 @@ public abstract class Component
         get => enabled;
         set
         {
+            // Stryker disable once Statement : refreshing a component whose switch did not change finds nothing to do
             if (enabled == value) return;
             enabled = value;
             if (sceneObject != null) RefreshActive();
@@ -53,6 +54,7 @@ public abstract class Component
 
     internal void Bind(SceneObject owner)
     {
+        // Stryker disable once Statement,String : only AddComponent binds, and always a component it has just made
         if (sceneObject != null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{sceneObject.Name}'");
         sceneObject = owner;
         Hooks = HookSet.Of(GetType());
@@ -64,6 +66,7 @@ public abstract class Component
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
+        // Stryker disable once Statement : only an object's destroy calls this, after switching its whole tree off
         Host.RefreshActive(this);
         IsDestroyed = true;
         Host.DestroyComponent(this);

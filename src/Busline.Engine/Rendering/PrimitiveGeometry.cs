@@ -26,15 +26,23 @@ public sealed class PrimitiveGeometry
 
     public IReadOnlyList<ushort> Indices => indices;
 
-    public static PrimitiveGeometry Build(PrimitiveType type)
+    /// <summary>Whether the shape has a coarser form for far away (the round ones; a box is as coarse as it gets).</summary>
+    public static bool HasFarForm(PrimitiveType type) => type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder;
+
+    /// <summary>
+    /// The shape's vertices; <paramref name="far"/> gives the round shapes with about a quarter of the triangles,
+    /// for where they cover a few dozen pixels and the outline still looks round.
+    /// </summary>
+    public static PrimitiveGeometry Build(PrimitiveType type, bool far = false)
     {
         var g = new PrimitiveGeometry();
+        var (rings, segments) = far ? (6, 10) : (12, 18);
         switch (type)
         {
             case PrimitiveType.Box: g.AddBox(); break;
-            case PrimitiveType.Sphere: g.AddRoundBody(0.5f, 0f, 12, 18); break;
-            case PrimitiveType.Capsule: g.AddRoundBody(0.5f, 0.5f, 12, 18); break;
-            case PrimitiveType.Cylinder: g.AddCylinder(18); break;
+            case PrimitiveType.Sphere: g.AddRoundBody(0.5f, 0f, rings, segments); break;
+            case PrimitiveType.Capsule: g.AddRoundBody(0.5f, 0.5f, rings, segments); break;
+            case PrimitiveType.Cylinder: g.AddCylinder(segments); break;
             case PrimitiveType.Plane: g.AddFace(Vector3.Zero, new Vector3(5, 0, 0), new Vector3(0, 0, 5), Vector3.UnitY); break;
             case PrimitiveType.Quad: g.AddFace(Vector3.Zero, new Vector3(0.5f, 0, 0), new Vector3(0, 0.5f, 0), -Vector3.UnitZ); break;
         }

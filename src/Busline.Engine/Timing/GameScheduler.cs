@@ -28,6 +28,7 @@ internal sealed class GameScheduler
             host.Log.Error($"{owner.Name}: {owner.GetType().Name} cannot schedule {method.Method.Name} while it is disabled or hidden");
             return;
         }
+        // Stryker disable once Conditional : the pool only saves allocations; a fresh call is filled in the same way
         var call = pool.Count > 0 ? pool.Pop() : new ScheduledCall();
         call.Owner = owner;
         call.Name = method.Method.Name;
@@ -83,6 +84,7 @@ internal sealed class GameScheduler
             queue.Dequeue();
             if (call.Cancelled)
             {
+                // Stryker disable once Statement : the pool only saves allocations; a call left out of it is simply not reused
                 Recycle(call);
                 continue;
             }
@@ -98,11 +100,13 @@ internal sealed class GameScheduler
             }
             if (!repeats)
             {
+                // Stryker disable once Statement : the pool only saves allocations; a call left out of it is simply not reused
                 Recycle(call);
                 continue;
             }
             if (call.Cancelled)
             {
+                // Stryker disable once Statement : the pool only saves allocations; a call left out of it is simply not reused
                 Recycle(call);
                 continue;
             }
@@ -117,15 +121,12 @@ internal sealed class GameScheduler
         }
     }
 
+    // Stryker disable once Block : the pool only saves allocations; a call left out of it is simply not reused
     void Recycle(ScheduledCall call)
     {
         call.Owner = null!;
         call.Action = null!;
+        // Stryker disable once Statement : the pool only saves allocations; without it the next call is made fresh
         pool.Push(call);
-    }
-
-    public void Clear()
-    {
-        queue.Clear();
     }
 }

@@ -87,16 +87,24 @@ public sealed class OutputFileTests : IDisposable
         var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { GameProcess.GameDll(), "--scene", "Level1", "--seconds", "6", "--screenshot", Path.Combine(folder, "last.png"), "--data-dir", Data })
             start.ArgumentList.Add(a);
+        using var share = Machine.Take(window: true);
+        share.Apply(start);
         using var game = System.Diagnostics.Process.Start(start)!;
-        var stderr = game.StandardError.ReadToEndAsync();
         game.StandardOutput.ReadToEndAsync();
-        // The path was fine at the start; by the last frame a file stands where its folder was.
-        Thread.Sleep(1500);
-        Directory.Delete(folder);
-        File.WriteAllText(folder, "in the way");
+        // The path was fine at the start; once the level plays, and so before the last frame, a file stands where its folder was.
+        var stderr = new System.Text.StringBuilder();
+        for (var line = game.StandardError.ReadLine(); line != null; line = game.StandardError.ReadLine())
+        {
+            stderr.AppendLine(line);
+            if (line.StartsWith("Scene loaded: Level1", StringComparison.Ordinal))
+            {
+                Directory.Delete(folder);
+                File.WriteAllText(folder, "in the way");
+            }
+        }
         Assert.True(game.WaitForExit(120_000), "the game did not end");
 
-        Assert.True(game.ExitCode == 1, stderr.Result);
-        Assert.Contains("busline: --screenshot: ", stderr.Result, StringComparison.Ordinal);
+        Assert.True(game.ExitCode == 1, stderr.ToString());
+        Assert.Contains("busline: --screenshot: ", stderr.ToString(), StringComparison.Ordinal);
     }
 }

@@ -40,8 +40,11 @@ public sealed class PlantedFileTests : IDisposable
         var (code, _, stderr) = GameProcess.Exec("dotnet", args, environment, workingDirectory: start);
 
         Assert.True(code == 0, stderr);
-        // The opener runs detached; give it a moment to leave its mark.
-        Thread.Sleep(500);
+        // The opener runs detached: in a window the trusted one's mark says the opening is done, however long it took;
+        // headless nothing is opened, and a moment shows it.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!headless && !File.Exists(trusted) && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(20);
+        if (headless) Thread.Sleep(500);
         Assert.False(File.Exists(planted), $"the planted opener ran, but {expected}");
         Assert.Equal(!headless, File.Exists(trusted));
     }

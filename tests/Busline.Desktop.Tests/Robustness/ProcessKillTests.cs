@@ -74,6 +74,7 @@ public sealed class ProcessKillTests(ITestOutputHelper output) : IDisposable
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(GameProcess.GameDll());
         foreach (var a in args) start.ArgumentList.Add(a);
+        using var share = Machine.Take(window: false);
         using var game = Process.Start(start)!;
         game.BeginErrorReadLine();
         game.BeginOutputReadLine();

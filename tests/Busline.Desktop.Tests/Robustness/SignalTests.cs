@@ -19,21 +19,27 @@ public sealed class SignalTests : IDisposable
     {
         var data = Path.Combine(root.FullName, "data");
         var summary = Path.Combine(root.FullName, "summary.json");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameProcess.GameDll(), "--headless", "--scene", "Level1", "--seconds", "100000",
+        // Started from a background job the tests would pass on an ignored SIGINT: the game gets it as a player's has it.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--default-signal=INT", "dotnet", GameProcess.GameDll(), "--headless", "--scene", "Level1", "--seconds", "100000",
                      "--data-dir", data, "--summary", summary })
             start.ArgumentList.Add(a);
+        using var share = Machine.Take(window: false);
         using var game = Process.Start(start)!;
         var stderr = game.StandardError.ReadToEndAsync();
         game.StandardOutput.ReadToEndAsync();
-        // Playing, with the store open and its WAL beside it.
+        // With the store open and its WAL beside it; the game listens for the signals from before it opens the store.
         var wal = Path.Combine(data, SqliteSettingsStore.FileName + "-wal");
-        var bound = Stopwatch.StartNew();
-        while (!File.Exists(wal) && bound.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
-        Thread.Sleep(500);
+        var hang = Stopwatch.StartNew();
+        while (!File.Exists(wal) && !game.HasExited && hang.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
 
         using (var kill = Process.Start("kill", ["-s", signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
-        if (!game.WaitForExit(30_000)) game.Kill();
+        if (!game.WaitForExit(120_000))
+        {
+            game.Kill();
+            game.WaitForExit();
+            Assert.Fail($"SIG{signal} did not end the game: {stderr.Result}");
+        }
 
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {stderr.Result}");
         Assert.Equal("Level1", JsonDocument.Parse(File.ReadAllText(summary)).RootElement.GetProperty("scene").GetString());

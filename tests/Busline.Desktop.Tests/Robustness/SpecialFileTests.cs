@@ -63,7 +63,8 @@ public sealed class SpecialFileTests : IDisposable
         };
 
         var dll = game is null ? GameProcess.GameDll() : Path.Combine(game.Folder, "busline.dll");
-        var (code, _, stderr) = GameProcess.Exec("dotnet", [dll, .. args, "--headless", "--frames", "120", "--data-dir", data], timeoutSeconds: 40);
+        // A game held by a read that never ends hangs for good: the usual bound tells that apart from a slow start.
+        var (code, _, stderr) = GameProcess.Exec("dotnet", [dll, .. args, "--headless", "--frames", "120", "--data-dir", data]);
 
         Assert.True(code == exit, stderr);
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("error: ", StringComparison.Ordinal) ||

@@ -39,6 +39,8 @@ public sealed class WindowFaultTests : IDisposable
                 start.ArgumentList.Add(a);
 
             var x = WaitFor(() => X11.XOpenDisplay(display), TimeSpan.FromSeconds(20));
+            using var share = Machine.Take(window: true, display: false);
+            share.Apply(start);
             using var game = Process.Start(start)!;
             var stdout = game.StandardOutput.ReadToEndAsync();
             var stderr = game.StandardError.ReadToEndAsync();

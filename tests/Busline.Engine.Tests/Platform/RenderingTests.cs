@@ -115,16 +115,21 @@ public class RenderingTests
     }
 
     [Theory]
-    [InlineData(PrimitiveType.Box)]
-    [InlineData(PrimitiveType.Sphere)]
-    [InlineData(PrimitiveType.Cylinder)]
-    [InlineData(PrimitiveType.Capsule)]
-    [InlineData(PrimitiveType.Plane)]
-    [InlineData(PrimitiveType.Quad)]
-    public void Primitive_triangles_wind_clockwise_from_outside_and_stay_inside_the_mesh_bounds(PrimitiveType type)
+    [InlineData(PrimitiveType.Box, false)]
+    [InlineData(PrimitiveType.Sphere, false)]
+    [InlineData(PrimitiveType.Cylinder, false)]
+    [InlineData(PrimitiveType.Capsule, false)]
+    [InlineData(PrimitiveType.Plane, false)]
+    [InlineData(PrimitiveType.Quad, false)]
+    [InlineData(PrimitiveType.Sphere, true)]
+    [InlineData(PrimitiveType.Cylinder, true)]
+    [InlineData(PrimitiveType.Capsule, true)]
+    public void Primitive_triangles_wind_clockwise_from_outside_and_stay_inside_the_mesh_bounds(PrimitiveType type, bool far)
     {
-        var g = PrimitiveGeometry.Build(type);
+        var g = PrimitiveGeometry.Build(type, far);
         Assert.True(g.TriangleCount > 0);
+        // The far form of a round shape is the coarse one: well under the near form's triangles.
+        if (far) Assert.True(g.TriangleCount < 0.6 * PrimitiveGeometry.Build(type).TriangleCount, $"far {type}: {g.TriangleCount} triangles");
         for (var i = 0; i < g.Indices.Count; i += 3)
         {
             var (a, b, c) = (g.Positions[g.Indices[i]], g.Positions[g.Indices[i + 1]], g.Positions[g.Indices[i + 2]]);
