@@ -77,4 +77,31 @@ public class PassengerTests
         Assert.Equal(0, control.currentWaypoint);
         Assert.True(walker.ActiveSelf);
     }
+
+    [Theory]
+    // Whether it walks, the waypoint it heads for (-1 before its first, 99 for just past its last), and whether it
+    // turns to it.
+    [InlineData(false, 0, false)]
+    [InlineData(true, 0, true)]
+    [InlineData(true, -1, false)]
+    [InlineData(true, 99, false)]
+    public void A_walker_turns_toward_its_waypoint_only_while_walking_and_on_its_way(bool walking, int waypoint, bool turns)
+    {
+        characterControll? control = null;
+        using var route = new RouteScene(beforeFirstFrame: level =>
+        {
+            control = level.bussmarks[0].GetComponent<busstop>()!.Passengers[0].GetComponent<characterControll>()!;
+            control.currentWaypoint = waypoint == 99 ? control.Waypoint.Length : waypoint;
+        });
+        Assert.True(control!.Waypoint.Length > 1);
+        Assert.Equal(waypoint == 0 ? control!.Waypoint[0] : null, control!.Target);
+        var walker = control.Transform;
+        // Facing away from its first waypoint.
+        var away = Angles.LookRotation(walker.Position - control.Waypoint[0].Position, Vector3.UnitY);
+        walker.Rotation = away;
+        control.locomotion = walking;
+        route.Game.Frames(3);
+        Assert.Equal(turns, Quaternion.Dot(walker.Rotation, away) < 0.9999f);
+        Assert.Equal(0, route.Game.Log.ErrorCount);
+    }
 }

@@ -3,6 +3,7 @@ using Busline.Engine;
 using Busline.Engine.Animation;
 using Busline.Engine.Devices;
 using Busline.Engine.Inputs;
+using Busline.Engine.Vehicles;
 using Busline.Game.Level;
 using Busline.Game.Route;
 using Busline.Game.Tests.Level;
@@ -55,6 +56,20 @@ internal sealed class RouteScene : IDisposable
         Bus.Transform.SetPositionAndRotation(new Vector3(at.X, Bus.Transform.Position.Y, at.Z), turn);
         Body.Velocity = Vector3.Transform(Vector3.UnitZ, turn) * speed;
         Body.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Holds the bus's body and rolls it straight on at exactly <paramref name="kmh"/> (a held body keeps the speed it
+    /// is given) for <paramref name="seconds"/>.
+    /// </summary>
+    public void Roll(float kmh, double seconds)
+    {
+        Body.IsKinematic = true;
+        Body.Velocity = Bus.Transform.Forward * (kmh / 3.6f);
+        var speed = Bus.SceneObject.GetComponent<VehicleController>()!;
+        Assert.Equal(kmh, speed.CurrentSpeed);
+        Game.Seconds(seconds);
+        Assert.Equal(kmh, speed.CurrentSpeed);
     }
 
     /// <summary>Runs frames until the bus is caught by a stop (its body held), at most one second.</summary>

@@ -85,6 +85,56 @@ public class StopCycleTests
     }
 
     [Theory]
+    // The stop, whether its walkers get on, and how long its marker stays once the bus is let go: the boarding
+    // marker 3 s more, the alighting one goes at once.
+    [InlineData(0, true, 3.0)]
+    [InlineData(1, false, 0.0)]
+    public void Walkers_start_a_quarter_second_apart_under_the_stops_marker_which_goes_after_the_bus_is_let_go(int stop, bool boarding, double markerStays)
+    {
+        using var route = new RouteScene();
+        var bus = route.Bus;
+        var clock = route.Game.Host.Clock;
+        for (var i = 0; i < stop; i++) route.Level.ActivateNextBusstop(i);
+        foreach (var seat in bus.passengers) seat.SetActive(!boarding);
+        var marker = boarding ? bus.PickPoints! : bus.dropPoint!;
+        var other = boarding ? bus.dropPoint! : bus.PickPoints!;
+        var walkers = route.Stop(stop).Passengers.Select(p => p.GetComponent<characterControll>()!).ToArray();
+        Assert.True(walkers.Length >= 2);
+
+        route.Place(route.MarkAt(stop));
+        route.UntilHeld();
+        var held = clock.GameTime;
+        var started = new double?[walkers.Length];
+        double? shown = null;
+        while (started.Any(t => t == null) && clock.GameTime < held + 3)
+        {
+            route.Game.Frames(1);
+            for (var i = 0; i < walkers.Length; i++)
+                if (started[i] == null && walkers[i].locomotion) started[i] = clock.GameTime - held;
+            if (shown == null && marker.ActiveSelf) shown = clock.GameTime - held;
+            Assert.False(other.ActiveSelf, $"{other.Name} shown at a stop where the walkers get {(boarding ? "on" : "off")}");
+        }
+        // The doors open 1 s after the hold; the first walker a quarter second later, each next one a quarter after that.
+        Assert.All(started, t => Assert.NotNull(t));
+        Assert.Equal(1.25, started[0]!.Value, 0.04);
+        for (var i = 1; i < walkers.Length; i++) Assert.Equal(0.25, started[i]!.Value - started[i - 1]!.Value, 0.02);
+        Assert.Equal(started[0], shown);
+
+        Assert.True(route.Until(() => !route.Body.IsKinematic, 15), "the bus was never let go");
+        var released = clock.GameTime;
+        Assert.Same(bus.camCurrentPosition, route.Level.smoothcamscript!.Target);
+        Assert.True(route.Game.DrivingControlsVisible, "the driving buttons stay hidden after a stop");
+        if (markerStays > 0)
+        {
+            Assert.True(marker.ActiveSelf, "the marker went with the release");
+            route.Game.Seconds(markerStays - 0.1);
+            Assert.True(marker.ActiveSelf, $"the marker went before {markerStays} s");
+            route.Game.Seconds(0.2);
+        }
+        Assert.False(marker.ActiveSelf, $"the marker stays {clock.GameTime - released:0.00} s after the release");
+    }
+
+    [Theory]
     [InlineData(3, 2, false)]
     [InlineData(3, 3, true)]
     [InlineData(0, 5, false)]
@@ -148,6 +198,7 @@ public class StopCycleTests
         using var route = new RouteScene();
         var host = route.Game.Host;
         var outside = route.Bus.Transform.Position;
+        route.Bus.message!.Text = "cleared on leaving";
         route.Place(route.MarkAt(0));
         // The first step inside reports the entry; the catch comes with the steps that follow.
         host.RunFixedStep();
@@ -158,6 +209,7 @@ public class StopCycleTests
         host.RunFixedStep();
         Assert.False(route.Bus.OnBusstop);
         Assert.Null(route.Bus.busstopScript);
+        Assert.Equal("", route.Bus.message.Text);
 
         route.Game.Seconds(2);
         Assert.False(route.Body.IsKinematic);
@@ -196,6 +248,7 @@ public class StopCycleTests
         Assert.True(route.Until(() => !route.DoorsOpen, 12), "the last passenger never got off");
         Assert.True(route.Until(() => !route.Body.IsKinematic, 4), "the bus was never let go");
         Assert.True(GameController.onetimebool);
+        Assert.False(route.Game.DrivingControlsVisible);
         route.Game.Seconds(1.9);
         Assert.False(level.MissionComplete);
         route.Game.Seconds(0.2);
@@ -246,5 +299,38 @@ public class StopCycleTests
         Assert.True(route.Level.Accelatorhand.ActiveSelf);
         route.Game.Seconds(0.3);
         Assert.False(route.Level.Accelatorhand.ActiveSelf);
+    }
+
+    [Theory]
+    // Headings in any turn: the difference is taken the short way round, 0 to 180.
+    [InlineData(-200f, 160f, 0f)]
+    [InlineData(350f, -10f, 0f)]
+    [InlineData(90f, -90f, 180f)]
+    [InlineData(10f, 350f, 20f)]
+    [InlineData(-170f, 170f, 20f)]
+    [InlineData(-190f, 0f, 170f)]
+    [InlineData(540f, 0f, 180f)]
+    public void Heading_differences_are_taken_the_short_way_round(float a, float b, float difference)
+    {
+        Assert.Equal(difference, GameController.HeadingDifference(a, b), 3);
+        Assert.Equal(difference, GameController.HeadingDifference(b, a), 3);
+    }
+
+    [Fact]
+    public void Passengers_carried_count_those_seated_at_the_start_and_a_seat_number_off_the_bus_is_ignored()
+    {
+        using var route = new RouteScene(beforeFirstFrame: level =>
+        {
+            var seats = level.gamescript!.passengers;
+            seats[0].SetActive(true);
+            seats[1].SetActive(true);
+        });
+        Assert.Equal(2, route.Bus.PassengersCarried);
+        var seats = route.Bus.passengers;
+        var shown = seats.Select(s => s.ActiveSelf).ToArray();
+        route.Bus.passengerConfirmed(-1);
+        route.Bus.passengerConfirmed(seats.Length);
+        Assert.Equal(shown, seats.Select(s => s.ActiveSelf).ToArray());
+        Assert.Equal(0, route.Game.Log.ErrorCount);
     }
 }

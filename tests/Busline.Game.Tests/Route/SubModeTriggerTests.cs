@@ -179,10 +179,56 @@ public class SubModeTriggerTests
         Assert.True(bus._Towbus.ActiveSelf);
         Assert.True(route.Level.hook_model!.ActiveSelf);
         Assert.True(route.Level.bussmarks[1].ActiveSelf, "the pick-up reveals the next mark");
+        // Standing on in the zone picks nothing up again.
+        route.Game.Seconds(1);
+        Assert.True(route.Level.bussmarks[1].ActiveSelf);
+        Assert.False(route.Level.bussmarks[2].ActiveSelf, "picked up twice");
         // Still slow in the zone: the view stays on the pick-up view.
         var follow = route.Level.smoothcamscript!;
         Assert.True(follow.Enabled);
         Assert.True(follow.Target == bus.BusstopCamera!.Transform);
+    }
+
+    [Theory]
+    [InlineData(1.5f, true)]
+    [InlineData(2f, true)]
+    [InlineData(2.1f, false)]
+    [InlineData(8f, false)]
+    public void After_the_pick_up_the_view_stays_on_the_pick_up_view_until_the_bus_goes_faster_than_2_kmh_in_the_zone(float kmh, bool stays)
+    {
+        using var route = new RouteScene(beforeFirstFrame: level => level.towingmodeon = true);
+        var bus = route.Bus;
+        var follow = route.Level.smoothcamscript!;
+        var chase = route.Level.chasecamera_script!;
+        route.Volume("picktowbus", "Pick Up", bus.Transform.Position, size: 30);
+        Assert.True(route.Until(() => bus.TowDone, 2), "no pick-up");
+        Assert.True(follow.Enabled);
+        // The pick-up view leaves the chase camera on under the follow camera; off here, so that its return shows.
+        chase.Enabled = false;
+
+        // Still well inside the zone after a second.
+        route.Roll(kmh, 1);
+
+        Assert.Equal(stays, follow.Enabled);
+        Assert.Equal(!stays, chase.Enabled);
+        Assert.Same(stays ? bus.BusstopCamera!.Transform : bus.camCurrentPosition, follow.Target);
+        Assert.Equal(stays, bus.Towingbus);
+    }
+
+    [Theory]
+    [InlineData(2f, true)]
+    [InlineData(2.1f, false)]
+    public void A_drop_zone_takes_a_bus_at_2_kmh_or_less_and_lets_a_faster_one_roll_through(float kmh, bool taken)
+    {
+        using var route = new RouteScene(beforeFirstFrame: level => (level.towingmodeon, level.DropTowLevel) = (true, true));
+        var bus = route.Bus;
+        route.Level.chasecamera_script!.Enabled = false;
+        route.Volume("droptowbus", "Drop", bus.Transform.Position, size: 30);
+        route.Roll(kmh, 0.5);
+        Assert.Equal(taken, bus.UnTowingbus);
+        Assert.Equal(taken, route.Level.Onbusstop);
+        Assert.Equal(taken, route.Level.smoothcamscript!.Enabled);
+        Assert.Equal(!taken, route.Level.chasecamera_script.Enabled);
     }
 
     [Fact]
@@ -258,10 +304,12 @@ public class SubModeTriggerTests
         slider.MaxValue = 12;
         level.flightscript!.SpeedSlider = slider;
         var here = route.Bus.Transform.Position;
+        level.FlyingCheck_Pionts = [scene.CreateObject("CP 0"), scene.CreateObject("CP 1"), scene.CreateObject("CP 2")];
 
         var fly = route.Volume("FlyTrigger", "Take Off", here);
         route.Game.Frames(3);
         Assert.True(level.FlyingButton.ActiveSelf);
+        Assert.Equal(1, route.Bus.FlyCheckpoint);
         route.Game.Seconds(1.8);
         Assert.False(level.FlymodeOn);
         route.Game.Seconds(0.3);
@@ -275,6 +323,7 @@ public class SubModeTriggerTests
         route.Volume("LandTrigger", "Landing", route.Bus.Transform.Position);
         route.Game.Frames(3);
         Assert.Equal(5, slider.Value);
+        Assert.Equal(2, route.Bus.FlyCheckpoint);
         Assert.True(level.LandButton.ActiveSelf);
         route.Game.Seconds(2.1);
         Assert.False(level.FlymodeOn);
@@ -301,5 +350,6 @@ public class SubModeTriggerTests
         Assert.True(car.ActiveSelf);
         route.Game.Seconds(0.3);
         Assert.False(car.ActiveSelf);
+        Assert.Equal(1, route.Bus.TrafficHits);
     }
 }

@@ -55,4 +55,21 @@ public class TowMarkTests
         Assert.True(level.chasecamera_script!.Enabled);
         Assert.False(level.smoothcamscript.Enabled);
     }
+
+    [Theory]
+    [InlineData(2f, true)]
+    [InlineData(2.1f, false)]
+    public void The_tow_view_at_a_retired_zone_gives_way_to_the_chase_camera_once_the_bus_goes_faster_than_2_kmh(float kmh, bool stays)
+    {
+        var (route, zone) = ZoneAfterFirstStop("picktowbus", drop: false);
+        using var _ = route;
+        var follow = route.Level.smoothcamscript!;
+        Assert.True(route.Until(() => route.Bus.TowDone, 2), "no tow");
+        Assert.False(zone.ActiveSelf);
+        route.Level.chasecamera_script!.Enabled = false;
+
+        route.Roll(kmh, 0.5);
+        Assert.Equal(stays, follow.Enabled);
+        Assert.Equal(!stays, route.Level.chasecamera_script.Enabled);
+    }
 }
