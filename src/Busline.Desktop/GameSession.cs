@@ -46,13 +46,20 @@ public static class GameSession
                 NextAfterCompletion = options.Headless ? null : 5f,
             });
             if (!options.Headless && options.Replay is null) PlayerAtWindow(host);
-            var started = options.Scene is { } name ? host.Start(name) : host.Start(0);
-            if (!started) return Cli.Usage;
-            (replaying, recorder) = AttachInput(host, options, device, recording, stderr);
+            bool StartScene() => options.Scene is { } name ? host.Start(name) : host.Start(0);
+            void Attach() => (replaying, recorder) = AttachInput(host, options, device, recording, stderr);
 
             int exit;
-            if (options.Headless) exit = HeadlessRunner.Run(host, options, signals);
-            else exit = WindowRunner.Run(host, options, signals, stderr);
+            if (options.Headless)
+            {
+                if (!StartScene()) return Cli.Usage;
+                Attach();
+                exit = HeadlessRunner.Run(host, options, signals);
+            }
+            else
+            {
+                exit = WindowRunner.Run(host, options, signals, stderr, StartScene, Attach);
+            }
             if (exit != 0) return exit;
 
             recorder?.Dispose();

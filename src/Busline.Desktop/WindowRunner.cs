@@ -11,10 +11,16 @@ public static class WindowRunner
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    public static int Run(GameHost host, RunOptions options, StopSignals signals, TextWriter stderr)
+    /// <summary>
+    /// Builds the first scene with <paramref name="startScene"/> while the window opens, then attaches the input with
+    /// <paramref name="attachInput"/> and runs the game.
+    /// </summary>
+    public static int Run(GameHost host, RunOptions options, StopSignals signals, TextWriter stderr, Func<bool> startScene, Action attachInput)
     {
         if (!DisplayAvailable(out var reason, out var probe))
         {
+            // A scene that cannot be built is the first thing to hear of, as it always was.
+            if (!startScene()) return Cli.Usage;
             stderr.WriteLine($"busline: no display to open a window on ({reason}); use --headless to run without one");
             return Cli.Usage;
         }
@@ -22,15 +28,35 @@ public static class WindowRunner
         // The window library writes its warnings to standard output, where a --summary - must stand alone.
         SetTraceLogLevel(options.Summary == "-" ? TraceLogLevel.None : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (profile.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         // The command line first, then the player's stored window, then the default.
         var stored = Busline.Game.Settings.PlayerSettings.WindowSize;
         var width = options.Width ?? stored?.Width ?? DefaultWidth;
         var height = options.Height ?? stored?.Height ?? DefaultHeight;
+        var fullscreen = options.Fullscreen ?? Busline.Game.Settings.PlayerSettings.Fullscreen;
+        // The scene builds on another thread while this one opens the window and its GL context: neither needs the
+        // other, and on a software renderer each takes a few hundred milliseconds. Only the window is touched here
+        // meanwhile, and the game's own state only there.
+        var build = SceneBuild.Begin(host, startScene);
         SetConfigFlags(flags);
         InitWindow(width, height, "Busline");
+        bool started;
+        try
+        {
+            started = build.End(host);
+        }
+        catch
+        {
+            CloseWindow();
+            throw;
+        }
         // The window has its own connection now; letting go of the probe's no longer leaves the server without a client.
         probe?.Dispose();
+        if (!started)
+        {
+            CloseWindow();
+            return Cli.Usage;
+        }
+        attachInput();
         if (!IsWindowReady())
         {
             stderr.WriteLine("busline: the window could not be opened (no usable OpenGL 3.3 display); use --headless to run without one");
@@ -55,11 +81,13 @@ public static class WindowRunner
         }
         try
         {
+            // The first scene may have asked for no vertical sync while it was built.
+            if (profile.VSyncCount > 0) SetWindowState(ConfigFlags.VSyncHint);
             // Escape is the game's pause key, not a way out.
             SetExitKey(KeyboardKey.Null);
             SetWindowMinSize(320, 180);
             SetTargetFPS(0);
-            if (options.Fullscreen ?? Busline.Game.Settings.PlayerSettings.Fullscreen) ToggleFullscreen();
+            if (fullscreen) ToggleFullscreen();
             using var session = new WindowSession(host, options, multisampled, stderr);
             return session.Run(signals);
         }
@@ -109,5 +137,46 @@ public static class WindowRunner
             h = windowHeight * fit;
         }
         return (Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
+    }
+
+    /// <summary>The first scene's build on a thread of its own, with the host current there, and its end joined.</summary>
+    sealed class SceneBuild
+    {
+        readonly Thread thread;
+        bool started;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+
+        SceneBuild(GameHost host, Func<bool> startScene)
+        {
+            // A level's build recurses through its hierarchy: give it the main thread's room.
+            thread = new Thread(() =>
+            {
+                host.MakeCurrent();
+                try
+                {
+                    started = startScene();
+                }
+                catch (Exception e)
+                {
+                    failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                }
+            }, 16 << 20) { Name = "Scene build" };
+        }
+
+        public static SceneBuild Begin(GameHost host, Func<bool> startScene)
+        {
+            var build = new SceneBuild(host, startScene);
+            build.thread.Start();
+            return build;
+        }
+
+        /// <summary>Waits for the build; the host is current on this thread again, and a build's exception is thrown here.</summary>
+        public bool End(GameHost host)
+        {
+            thread.Join();
+            host.MakeCurrent();
+            failure?.Throw();
+            return started;
+        }
     }
 }

@@ -185,6 +185,32 @@ public sealed partial class GameHost
         return null;
     }
 
+    /// <summary>
+    /// The first component whose type has this name, in the order <see cref="FindObjectsOfType{T}"/> lists them; for
+    /// callers that may not name the type. Walks the hierarchy without gathering a list.
+    /// </summary>
+    public Component? FindComponentOfTypeNamed(string typeName, bool includeInactive = false) =>
+        FirstNamed(ActiveScene.RootList, typeName, includeInactive) ?? FirstNamed(KeptScene.RootList, typeName, includeInactive);
+
+    static Component? FirstNamed(List<SceneObject> roots, string typeName, bool includeInactive)
+    {
+        for (var i = 0; i < roots.Count; i++)
+            if (FirstNamed(roots[i], typeName, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    static Component? FirstNamed(SceneObject o, string typeName, bool includeInactive)
+    {
+        if (!includeInactive && !o.ActiveInHierarchy) return null;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is { IsDestroyed: false } c && c.GetType().Name == typeName) return c;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (FirstNamed(children[i], typeName, includeInactive) is { } found) return found;
+        return null;
+    }
+
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         var active = ActiveScene.RootList;

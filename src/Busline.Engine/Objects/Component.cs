@@ -22,7 +22,7 @@ public abstract class Component
     internal int LateUpdateSlot = -1;
     internal int FixedUpdateSlot = -1;
     internal int PauseSlot = -1;
-    internal List<ScheduledCall>? ScheduledCalls;
+    internal ScheduledCall? FirstScheduled;
     internal List<Routine>? Routines;
 
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
@@ -40,6 +40,7 @@ public abstract class Component
         get => enabled;
         set
         {
+            // Stryker disable once Statement : refreshing a component whose switch did not change finds nothing to do
             if (enabled == value) return;
             enabled = value;
             if (sceneObject != null) RefreshActive();
@@ -53,6 +54,7 @@ public abstract class Component
 
     internal void Bind(SceneObject owner)
     {
+        // Stryker disable once Statement,String : only AddComponent binds, and always a component it has just made
         if (sceneObject != null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{sceneObject.Name}'");
         sceneObject = owner;
         Hooks = HookSet.Of(GetType());
@@ -64,6 +66,7 @@ public abstract class Component
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
+        // Stryker disable once Statement : only an object's destroy calls this, after switching its whole tree off
         Host.RefreshActive(this);
         IsDestroyed = true;
         Host.DestroyComponent(this);
@@ -126,12 +129,22 @@ public abstract class Component
     protected void ScheduleRepeating(Action method, float first, float period) =>
         Host.Scheduler.Schedule(this, method, first, Math.Max(period, 0f));
 
+    /// <summary>
+    /// A delegate for a method this component schedules during play, made once (say in the constructor): its name,
+    /// the call's key, is looked up now, so that scheduling it in a frame allocates nothing.
+    /// </summary>
+    protected static Action Schedulable(Action method)
+    {
+        _ = method.Method.Name;
+        return method;
+    }
+
     protected bool IsScheduled(string methodName) => GameScheduler.IsScheduled(this, methodName);
 
     protected bool IsScheduled(Action method) => GameScheduler.IsScheduled(this, method.Method.Name);
 
     /// <summary>True while any call of this component is pending.</summary>
-    protected bool IsAnythingScheduled() => ScheduledCalls is { Count: > 0 };
+    protected bool IsAnythingScheduled() => FirstScheduled is not null;
 
     protected void CancelScheduled(string methodName) => GameScheduler.Cancel(this, methodName);
 

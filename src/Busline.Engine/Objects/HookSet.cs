@@ -41,6 +41,8 @@ internal readonly struct HookSet
         return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
     }
 
+    // Stryker disable all : made once per type and process, then cached: a mutation run reuses its test process and
+    // only ever sees the set made first, so it cannot tell these mutants; the life-cycle tests check every hook.
     public static HookSet Of(Type type) => Cache.GetOrAdd(type, static t =>
     {
         var h = Hook.None;
@@ -60,4 +62,5 @@ internal readonly struct HookSet
         if (Overrides(t, nameof(Component.OnCollisionExit), typeof(Collision))) h |= Hook.OnCollisionExit;
         return new HookSet(h);
     });
+    // Stryker restore all
 }

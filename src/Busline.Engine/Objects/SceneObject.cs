@@ -247,6 +247,7 @@ public sealed class SceneObject
     internal void RefreshHierarchyActive()
     {
         var now = !IsDestroyed && activeSelf && (Parent?.ActiveInHierarchy ?? true);
+        // Stryker disable once Statement : refreshing an unchanged subtree finds nothing to do in any component
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
         // Components of a list that a hook may change while we walk it: walk by index over a stable count.

@@ -72,11 +72,13 @@ public sealed class Transform
     /// <summary>The world values of this subtree are out of date (its own values or its parent changed).</summary>
     internal void MarkStale()
     {
+        // Stryker disable once Statement : marking a stale subtree again changes nothing but the count of versions, which only has to change
         if (stale) return;
         stale = true;
         if (StaticColliders > 0) SceneObject.Host.Physics.StaticsMoved = true;
         // Bumped here rather than at the refresh: a reader of WorldVersion always refreshes first, so the next change
         // after any read is seen.
+        // Stryker disable once Update : the caches compare versions for a change only; counting down changes it just as well and never repeats
         worldVersion++;
         var children = SceneObject.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].Transform.MarkStale();
@@ -87,6 +89,7 @@ public sealed class Transform
 
     // The matrix is made only when asked for (a renderer, a child's position): a root object that only moves and
     // turns, as a traffic car does headless, never needs one.
+    // Stryker disable once Boolean : the first refresh, which every read runs first, marks the matrix stale anyway
     bool matrixStale = true;
 
     void Refresh()
@@ -112,6 +115,7 @@ public sealed class Transform
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                     Matrix4x4.CreateTranslation(localPosition);
         localToWorld = Parent is { } p ? local * p.LocalToWorld : local;
+        // Stryker disable once Boolean : a matrix made again on every read is the same matrix, only slower
         matrixStale = false;
     }
 
@@ -186,10 +190,20 @@ public sealed class Transform
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    /// <summary>Both at once: the subtree below is marked out of date once rather than twice.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (Parent is { } p)
+        {
+            localPosition = p.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, Quaternion.Inverse(p.Rotation)));
+        }
+        else
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        Changed();
     }
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;

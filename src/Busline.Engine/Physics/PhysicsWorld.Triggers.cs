@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     struct FoundEvent
     {
         public int Slot;
-        public int Sequence;
+        public long Sequence;
         public Hook Hook;
         public Collider A;
         public Collider B;
@@ -50,14 +50,37 @@ public sealed partial class PhysicsWorld
             if (trigger.Owner is null) continue;
             for (var s = 0; s < trigger.Shapes.Count; s++) FindOverlaps(trigger, trigger.Shapes[s]);
         }
-        for (var b = 0; b < bodies.Count; b++)
+        // The static triggers are found from whichever side has fewer shapes to ask the tree about; either way an
+        // event's place among its trigger's events is the body collider's, so both sides give the same order.
+        if (StaticTriggerShapes() < BodyShapes())
         {
-            var attached = bodies[b].Attached;
-            for (var c = 0; c < attached.Count; c++)
+            matches.Clear();
+            for (var i = 0; i < triggers.Count; i++)
             {
-                var collider = attached[c];
-                if (!collider.IsActiveAndEnabled) continue;
-                for (var s = 0; s < collider.Shapes.Count; s++) FindStaticTriggers(collider, collider.Shapes[s]);
+                var trigger = triggers[i];
+                if (trigger.Owner is not null || !trigger.IsActiveAndEnabled) continue;
+                for (var s = 0; s < trigger.Shapes.Count; s++) FindBodiesIn(trigger, trigger.Shapes[s]);
+            }
+            // Paired in the bodies' order, as the bodies' side pairs them, so the pairs are kept (and leave) alike.
+            if (matches.Count > 1) matches.Sort(MatchOrder);
+            for (var i = 0; i < matches.Count; i++)
+            {
+                var m = matches[i];
+                Pair(m.Trigger, m.TriggerShape, m.Collider, m.Shape, m.Sequence);
+            }
+        }
+        else
+        {
+            for (var b = 0; b < bodies.Count; b++)
+            {
+                var attached = bodies[b].Attached;
+                for (var c = 0; c < attached.Count; c++)
+                {
+                    var collider = attached[c];
+                    if (!collider.IsActiveAndEnabled) continue;
+                    var sequence = BodySequence(b, c);
+                    for (var s = 0; s < collider.Shapes.Count; s++) FindStaticTriggers(collider, collider.Shapes[s], sequence);
+                }
             }
         }
         if (found.Count > 1) found.Sort(TriggerOrder);
@@ -93,7 +116,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The static triggers a collider on a body is in.</summary>
-    void FindStaticTriggers(Collider collider, RigidBodyShape shape)
+    void FindStaticTriggers(Collider collider, RigidBodyShape shape, long sequence)
     {
         if (shape.RigidBody is null) return;
         candidates.Clear();
@@ -103,11 +126,70 @@ public sealed partial class PhysicsWorld
             if (candidates[i] is not RigidBodyShape other || other.RigidBody is null) continue;
             var trigger = OwnerOf(other);
             if (trigger is not { IsTrigger: true, Owner: null } || trigger == collider || !trigger.IsActiveAndEnabled) continue;
-            Pair(trigger, other, collider, shape);
+            Pair(trigger, other, collider, shape, sequence);
         }
     }
 
-    void Pair(Collider trigger, RigidBodyShape shape, Collider o, RigidBodyShape other)
+    /// <summary>The colliders on bodies that a static trigger's shape holds: the same pairs as the bodies' side finds.</summary>
+    void FindBodiesIn(Collider trigger, RigidBodyShape shape)
+    {
+        if (shape.RigidBody is null) return;
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, shape.WorldBoundingBox);
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape other || other.RigidBody is null) continue;
+            if (OwnerOf(other) is not { Owner: { Slot: >= 0 } body } collider || collider == trigger || !collider.IsActiveAndEnabled) continue;
+            var c = body.Attached.IndexOf(collider);
+            if (c < 0) continue;
+            matches.Add(new Match
+            {
+                Sequence = BodySequence(body.Slot, c), Shape = other, Order = matches.Count, Trigger = trigger, TriggerShape = shape, Collider = collider,
+            });
+        }
+    }
+
+    readonly List<Match> matches = new(64);
+
+    struct Match
+    {
+        public long Sequence;
+        public RigidBodyShape Shape;
+        public int Order;
+        public Collider Trigger;
+        public RigidBodyShape TriggerShape;
+        public Collider Collider;
+    }
+
+    // The body collider, its shape in its collider's order, then as found.
+    static readonly Comparison<Match> MatchOrder = (x, y) =>
+        x.Sequence != y.Sequence ? x.Sequence.CompareTo(y.Sequence)
+        : x.Shape != y.Shape ? x.Collider.Shapes.IndexOf(x.Shape).CompareTo(y.Collider.Shapes.IndexOf(y.Shape))
+        : x.Order.CompareTo(y.Order);
+
+    /// <summary>Where a body collider's events stand among one trigger's: in the order of the bodies and their colliders.</summary>
+    static long BodySequence(int body, int collider) => ((long)body << 24) | (uint)collider;
+
+    int StaticTriggerShapes()
+    {
+        var n = 0;
+        for (var i = 0; i < triggers.Count; i++)
+            if (triggers[i].Owner is null) n += triggers[i].Shapes.Count;
+        return n;
+    }
+
+    int BodyShapes()
+    {
+        var n = 0;
+        for (var b = 0; b < bodies.Count; b++)
+        {
+            var attached = bodies[b].Attached;
+            for (var c = 0; c < attached.Count; c++) n += attached[c].Shapes.Count;
+        }
+        return n;
+    }
+
+    void Pair(Collider trigger, RigidBodyShape shape, Collider o, RigidBodyShape other, long sequence = -1)
     {
         if (Ignores(trigger.SceneObject.Layer, o.SceneObject.Layer)) return;
         var key = PairKey(trigger, o);
@@ -121,17 +203,18 @@ public sealed partial class PhysicsWorld
         {
             pair.Pass = pass;
             pairs[key] = pair;
-            Found(trigger, Hook.OnTriggerStay, pair.A, pair.B);
+            Found(trigger, Hook.OnTriggerStay, pair.A, pair.B, sequence);
         }
         else
         {
             pairs[key] = new TriggerPair { A = trigger, B = o, Pass = pass };
-            Found(trigger, Hook.OnTriggerEnter, trigger, o);
+            Found(trigger, Hook.OnTriggerEnter, trigger, o, sequence);
         }
     }
 
-    void Found(Collider trigger, Hook hook, Collider a, Collider b) =>
-        found.Add(new FoundEvent { Slot = trigger.TriggerSlot, Sequence = found.Count, Hook = hook, A = a, B = b });
+    // A trigger on a body finds its events in its own order (sequence -1: as found).
+    void Found(Collider trigger, Hook hook, Collider a, Collider b, long sequence) =>
+        found.Add(new FoundEvent { Slot = trigger.TriggerSlot, Sequence = sequence < 0 ? found.Count : sequence, Hook = hook, A = a, B = b });
 
     /// <summary>Drops every overlap and contact of a collider without an exit: it was hidden or destroyed.</summary>
     void ForgetPairs(Collider c)

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld : IHostSystem, IDisposable
 
     internal PhysicsWorld(GameHost host)
     {
+        WarmUp();
         this.host = host;
         world = new World
         {
@@ -30,6 +31,28 @@ public sealed partial class PhysicsWorld : IHostSystem, IDisposable
     }
 
     public bool IsDisposed { get; private set; }
+
+    static bool warmedUp;
+
+    /// <summary>
+    /// Jitter makes its process-wide contact storage (~36 KB) at the first contact of any world. A box dropped on the
+    /// ground of a scratch world makes it now, as the game starts, rather than in the frame where the bus first
+    /// touches something.
+    /// </summary>
+    static void WarmUp()
+    {
+        if (warmedUp) return;
+        warmedUp = true;
+        var scratch = new World();
+        var ground = scratch.CreateRigidBody();
+        ground.AddShape(new Jitter2.Collision.Shapes.BoxShape(4, 1, 4));
+        ground.MotionType = Jitter2.Dynamics.MotionType.Static;
+        var box = scratch.CreateRigidBody();
+        box.AddShape(new Jitter2.Collision.Shapes.BoxShape(1));
+        box.Position = new Jitter2.LinearMath.JVector(0, 0.95f, 0);
+        for (var i = 0; i < 3; i++) scratch.Step(0.02f, multiThread: false);
+        scratch.Dispose();
+    }
 
     public Vector3 Gravity
     {

@@ -17,6 +17,7 @@ public static class Scenes
     public static void Load(int buildIndex) => Host.LoadScene(buildIndex);
 
     public static SceneObject CreateObject(string name, SceneObject? parent = null) =>
+        // Stryker disable once NullCoalescing : an object made in another scene under this parent is moved into the parent's scene anyway
         (parent?.Scene ?? Host.ActiveScene).CreateObject(name, parent);
 
     public static void KeepAcrossLoads(SceneObject obj) => Host.KeepAcrossLoads(obj);
@@ -32,6 +33,9 @@ public static class Scenes
         Host.FindAllWithTag(tag, results, includeInactive);
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Host.FindObjectOfType<T>(includeInactive);
+
+    public static Component? FindComponentOfTypeNamed(string typeName, bool includeInactive = false) =>
+        Host.FindComponentOfTypeNamed(typeName, includeInactive);
 
     public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class =>
         Host.FindObjectsOfType(results, includeInactive);

@@ -12,29 +12,34 @@ public sealed class MemorySettingsStore : ISettingsStore
 
     public bool TryGetInt(string key, out int value)
     {
+        // Stryker disable once Statement : the dictionary lookup below refuses a null key with the same ArgumentNullException
         ArgumentNullException.ThrowIfNull(key);
         return values.TryGetValue(key, out value);
     }
 
     public int GetInt(string key)
     {
+        // Stryker disable once Statement : the dictionary lookup below refuses a null key with the same ArgumentNullException
         ArgumentNullException.ThrowIfNull(key);
         return values.GetValueOrDefault(key);
     }
     public void SetInt(string key, int value)
     {
+        // Stryker disable once Statement : the dictionary lookup below refuses a null key with the same ArgumentNullException
         ArgumentNullException.ThrowIfNull(key);
         values[key] = value;
     }
 
     public int RaiseInt(string key, int value)
     {
+        // Stryker disable once Statement : the dictionary lookup below refuses a null key with the same ArgumentNullException
         ArgumentNullException.ThrowIfNull(key);
         return values[key] = Math.Max(values.GetValueOrDefault(key), value);
     }
 
     public int AddInt(string key, int delta)
     {
+        // Stryker disable once Statement : the dictionary lookup below refuses a null key with the same ArgumentNullException
         ArgumentNullException.ThrowIfNull(key);
         return values[key] = (int)Math.Clamp((long)values.GetValueOrDefault(key) + delta, int.MinValue, int.MaxValue);
     }

@@ -72,12 +72,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
         upsert.CommandText = UpsertSql;
         upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
         upsertValue = upsert.Parameters.Add("$value", SqliteType.Integer);
+        // Stryker disable once Statement : preparing only saves time; an unprepared command prepares itself when it first runs
         upsert.Prepare();
         raise = KeyValueCommand(connection, RaiseSql);
         add = KeyValueCommand(connection, AddSql);
 
         // Asked once a second for the whole game: through the raw statement, which allocates nothing per call.
         var rc = SQLitePCL.raw.sqlite3_prepare_v2(connection.Handle, "PRAGMA data_version", out dataVersion);
+        // Stryker disable once Statement : preparing a constant pragma on a connection that just opened cannot fail
         SqliteException.ThrowExceptionForRC(rc, connection.Handle);
         lastDataVersion = ReadDataVersion();
     }
@@ -88,6 +90,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         cmd.CommandText = sql;
         cmd.Parameters.Add("$key", SqliteType.Text);
         cmd.Parameters.Add("$value", SqliteType.Integer);
+        // Stryker disable once Statement : preparing only saves time; an unprepared command prepares itself when it first runs
         cmd.Prepare();
         return cmd;
     }
@@ -353,6 +356,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{path}.damaged-{stamp}";
+        // Stryker disable once Update : counting down from 2 finds a free name just as surely
         for (var n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
             target = $"{path}.damaged-{stamp}-{n}";
         // A stray WAL may stand there without its database.
@@ -390,6 +394,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             return SQLitePCL.raw.sqlite3_column_int64(dataVersion, 0);
         }
         finally
+        // Stryker disable once Block,Statement : an unreset statement reads version 0 next time, so the refresh reloads the table: slower, same values
         {
             SQLitePCL.raw.sqlite3_reset(dataVersion);
         }
@@ -397,12 +402,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public bool TryGetInt(string key, out int value)
     {
+        // Stryker disable once Statement : the dictionary lookup below refuses a null key with the same ArgumentNullException
         ArgumentNullException.ThrowIfNull(key);
         return values.TryGetValue(key, out value);
     }
 
     public int GetInt(string key)
     {
+        // Stryker disable once Statement : the dictionary lookup below refuses a null key with the same ArgumentNullException
         ArgumentNullException.ThrowIfNull(key);
         return values.TryGetValue(key, out var value) ? value : 0;
     }
@@ -413,7 +420,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// </summary>
     public void SetInt(string key, int value)
     {
+        // Stryker disable once Statement : the dictionary lookup below refuses a null key with the same ArgumentNullException
         ArgumentNullException.ThrowIfNull(key);
+        // Stryker disable once Statement : Refresh below refuses a closed store with the same ObjectDisposedException
         ObjectDisposedException.ThrowIf(disposed, this);
         Refresh();
         if (values.TryGetValue(key, out var cached) && cached == value && !unsaved.ContainsKey(key)) return;
@@ -422,7 +431,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public int RaiseInt(string key, int value)
     {
+        // Stryker disable once Statement : GetInt below refuses a null key with the same ArgumentNullException
         ArgumentNullException.ThrowIfNull(key);
+        // Stryker disable once Statement : Refresh below refuses a closed store with the same ObjectDisposedException
         ObjectDisposedException.ThrowIf(disposed, this);
         Refresh();
         var cached = GetInt(key);
@@ -433,7 +444,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public int AddInt(string key, int delta)
     {
+        // Stryker disable once Statement : GetInt below refuses a null key with the same ArgumentNullException
         ArgumentNullException.ThrowIfNull(key);
+        // Stryker disable once Statement : Refresh below refuses a closed store with the same ObjectDisposedException
         ObjectDisposedException.ThrowIf(disposed, this);
         Refresh();
         var cached = GetInt(key);
@@ -486,6 +499,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public void EndGroup()
     {
         if (groupDepth == 0 || --groupDepth > 0 || unsaved.Count == 0 || disposed) return;
+        // Stryker disable once Linq : a group ends with at least one write owed, so there is a first key
         Save(unsaved.Keys.First());
     }
 
@@ -521,6 +535,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             tx?.Commit();
         }
         finally
+        // Stryker disable once Block : a finished transaction no longer binds the commands: the next write runs on its own either way
         {
             upsert.Transaction = null;
             raise.Transaction = null;
@@ -557,11 +572,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// </summary>
     public void Refresh()
     {
+        // Stryker disable once Statement : the closed data-version statement below refuses with the same ObjectDisposedException
         ObjectDisposedException.ThrowIf(disposed, this);
         try
         {
             var version = ReadDataVersion();
+            // Stryker disable once Statement : only saves reloading a table that did not change
             if (version == lastDataVersion) return;
+            // Stryker disable once Statement : no key is ever deleted, so every key left from the cache before is read again or owed
             spare.Clear();
             ReadAll(connection, spare);
             lastDataVersion = version;
@@ -598,6 +616,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public void Dispose()
     {
+        // Stryker disable once Statement : closing again finds nothing owed, and disposing closed commands does nothing
         if (disposed) return;
         disposed = true;
         if (unsaved.Count > 0)
@@ -611,8 +630,11 @@ public sealed class SqliteSettingsStore : ISettingsStore
             {
             }
         }
+        // Stryker disable once Statement : closing the connection below finalizes the statements of its commands as well
         upsert.Dispose();
+        // Stryker disable once Statement : closing the connection below finalizes the statements of its commands as well
         raise.Dispose();
+        // Stryker disable once Statement : closing the connection below finalizes the statements of its commands as well
         add.Dispose();
         dataVersion.Dispose();
         // Closing the last connection checkpoints the WAL into the main file and removes it.

@@ -9,12 +9,22 @@ internal sealed class GameScheduler
     /// <summary>A repeating call catches up at most this many periods in one frame, so a tiny period cannot stall a frame.</summary>
     const int MaxRepeatsPerFrame = 8;
 
+    /// <summary>
+    /// Calls made with the scheduler, so that a level's schedules (a traffic car's flash and horn, made again each time
+    /// it brakes, the cancelled ones waiting in the queue until their time) take a recycled call, not a new one in play.
+    /// </summary>
+    const int Prepared = 256;
+
     readonly GameHost host;
-    readonly PriorityQueue<ScheduledCall, (double Due, long Sequence)> queue = new();
-    readonly Stack<ScheduledCall> pool = new();
+    readonly PriorityQueue<ScheduledCall, (double Due, long Sequence)> queue = new(Prepared);
+    readonly Stack<ScheduledCall> pool = new(Prepared);
     long sequence;
 
-    public GameScheduler(GameHost host) => this.host = host;
+    public GameScheduler(GameHost host)
+    {
+        this.host = host;
+        for (var i = 0; i < Prepared; i++) pool.Push(new ScheduledCall());
+    }
 
     /// <summary>Entries in the queue, cancelled ones included until they reach its head.</summary>
     public int QueuedCount => queue.Count;
@@ -28,6 +38,7 @@ internal sealed class GameScheduler
             host.Log.Error($"{owner.Name}: {owner.GetType().Name} cannot schedule {method.Method.Name} while it is disabled or hidden");
             return;
         }
+        // Stryker disable once Conditional : the pool only saves allocations; a fresh call is filled in the same way
         var call = pool.Count > 0 ? pool.Pop() : new ScheduledCall();
         call.Owner = owner;
         call.Name = method.Method.Name;
@@ -37,37 +48,59 @@ internal sealed class GameScheduler
         call.Sequence = sequence++;
         call.Cancelled = false;
         call.LastFrame = -1;
-        (owner.ScheduledCalls ??= new()).Add(call);
+        Link(owner, call);
         queue.Enqueue(call, (call.Due, call.Sequence));
     }
 
     public static bool IsScheduled(Component owner, string name)
     {
-        var list = owner.ScheduledCalls;
-        if (list is null) return false;
-        foreach (var c in list)
+        for (var c = owner.FirstScheduled; c is not null; c = c.NextOfOwner)
             if (c.Name == name) return true;
         return false;
     }
 
     public static void Cancel(Component owner, string name)
     {
-        var list = owner.ScheduledCalls;
-        if (list is null) return;
-        for (var i = list.Count - 1; i >= 0; i--)
+        for (var c = owner.FirstScheduled; c is not null;)
         {
-            if (list[i].Name != name) continue;
-            list[i].Cancelled = true;
-            list.RemoveAt(i);
+            var next = c.NextOfOwner;
+            if (c.Name == name)
+            {
+                c.Cancelled = true;
+                Unlink(c);
+            }
+            c = next;
         }
     }
 
     public static void CancelAll(Component owner)
     {
-        var list = owner.ScheduledCalls;
-        if (list is null) return;
-        foreach (var c in list) c.Cancelled = true;
-        list.Clear();
+        for (var c = owner.FirstScheduled; c is not null;)
+        {
+            var next = c.NextOfOwner;
+            c.Cancelled = true;
+            Unlink(c);
+            c = next;
+        }
+    }
+
+    static void Link(Component owner, ScheduledCall call)
+    {
+        call.PreviousOfOwner = null;
+        call.NextOfOwner = owner.FirstScheduled;
+        if (owner.FirstScheduled is { } first) first.PreviousOfOwner = call;
+        owner.FirstScheduled = call;
+        call.Listed = true;
+    }
+
+    static void Unlink(ScheduledCall call)
+    {
+        if (!call.Listed) return;
+        if (call.PreviousOfOwner is { } previous) previous.NextOfOwner = call.NextOfOwner;
+        else call.Owner.FirstScheduled = call.NextOfOwner;
+        if (call.NextOfOwner is { } next) next.PreviousOfOwner = call.PreviousOfOwner;
+        call.NextOfOwner = call.PreviousOfOwner = null;
+        call.Listed = false;
     }
 
     /// <summary>Runs every call that is due by now, earliest first; calls scheduled meanwhile wait for their time.</summary>
@@ -83,11 +116,12 @@ internal sealed class GameScheduler
             queue.Dequeue();
             if (call.Cancelled)
             {
+                // Stryker disable once Statement : the pool only saves allocations; a call left out of it is simply not reused
                 Recycle(call);
                 continue;
             }
             var repeats = call.Period >= 0;
-            if (!repeats) call.Owner.ScheduledCalls?.Remove(call);
+            if (!repeats) Unlink(call);
             try
             {
                 call.Action();
@@ -98,11 +132,13 @@ internal sealed class GameScheduler
             }
             if (!repeats)
             {
+                // Stryker disable once Statement : the pool only saves allocations; a call left out of it is simply not reused
                 Recycle(call);
                 continue;
             }
             if (call.Cancelled)
             {
+                // Stryker disable once Statement : the pool only saves allocations; a call left out of it is simply not reused
                 Recycle(call);
                 continue;
             }
@@ -117,15 +153,12 @@ internal sealed class GameScheduler
         }
     }
 
+    // Stryker disable once Block : the pool only saves allocations; a call left out of it is simply not reused
     void Recycle(ScheduledCall call)
     {
         call.Owner = null!;
         call.Action = null!;
+        // Stryker disable once Statement : the pool only saves allocations; without it the next call is made fresh
         pool.Push(call);
-    }
-
-    public void Clear()
-    {
-        queue.Clear();
     }
 }

@@ -19,6 +19,7 @@ public sealed class Routine
 
     public void Stop()
     {
+        // Stryker disable once Statement : stopping again removes nothing more and disposing a finished iterator does nothing
         if (!IsRunning) return;
         IsRunning = false;
         Owner.Routines?.Remove(this);

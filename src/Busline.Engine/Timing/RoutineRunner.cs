@@ -37,6 +37,7 @@ internal sealed class RoutineRunner
         }
         catch (Exception e)
         {
+            // Stryker disable once Statement : the failure switches the component off, which stops its routines, this one too
             routine.Finish();
             host.ComponentFailed(routine.Owner, "routine", e);
             return false;
@@ -80,6 +81,7 @@ internal sealed class RoutineRunner
                 holes++;
             }
         }
+        // Stryker disable once Equality,Logical,Arithmetic,Statement : compacting only gives back the holes' memory; which routines run, and the count, stay the same
         if (holes > 0 && holes * 4 >= running.Count) Compact();
     }
 
@@ -108,11 +110,5 @@ internal sealed class RoutineRunner
         var list = owner.Routines;
         if (list is null) return;
         for (var i = list.Count - 1; i >= 0; i--) list[i].Stop();
-    }
-
-    public void Clear()
-    {
-        running.Clear();
-        holes = 0;
     }
 }

@@ -4,6 +4,7 @@ namespace Busline.Engine.Timing;
 internal sealed class ScheduledCall
 {
     public Component Owner = null!;
+    // Stryker disable once String : every call gets its name when it is scheduled
     public string Name = "";
     public Action Action = null!;
     public double Due;
@@ -11,6 +12,11 @@ internal sealed class ScheduledCall
     public double Period;
     public long Sequence;
     public bool Cancelled;
+    // Stryker disable once Unary : every call gets its frame reset when it is scheduled
     public long LastFrame = -1;
     public int RunsThisFrame;
+    // The owner's pending calls, linked through the calls themselves: scheduling makes no list.
+    public ScheduledCall? NextOfOwner;
+    public ScheduledCall? PreviousOfOwner;
+    public bool Listed;
 }

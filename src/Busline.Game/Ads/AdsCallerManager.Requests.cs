@@ -50,16 +50,7 @@ public partial class AdsCallerManager
     /// <summary>Runs <paramref name="effect"/> on the main thread; for handlers the service raises on its own thread.</summary>
     void OnMain(Action effect) => Ads.MainThread.Enqueue(effect);
 
-    public void MMLink() => Mmobj = FindComponentNamed("MainMenuScript");
+    public void MMLink() => Mmobj = Scenes.FindComponentOfTypeNamed("MainMenuScript");
 
-    public void MGLink() => MGobj = FindComponentNamed("InGameManagerScript");
-
-    static Component? FindComponentNamed(string typeName)
-    {
-        var found = new List<Component>();
-        Scenes.FindObjectsOfType(found);
-        foreach (var c in found)
-            if (c.GetType().Name == typeName) return c;
-        return null;
-    }
+    public void MGLink() => MGobj = Scenes.FindComponentOfTypeNamed("InGameManagerScript");
 }

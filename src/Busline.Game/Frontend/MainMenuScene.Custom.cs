@@ -37,12 +37,17 @@ public sealed partial class MainMenuScene
         tabs.Pages.Add(page);
 
         var entries = new List<CustomLevels.Entry>();
+        var beyond = 0;
         if (GameHost.Running.DataDir is { } dataDir)
         {
             var folder = CustomLevels.FolderOf(dataDir);
             foreach (var e in GameHost.Running.Catalogue.Entries)
-                if (e.MenuList == CustomLevels.List && e.Name.StartsWith(CustomLevels.ScenePrefix, StringComparison.Ordinal))
-                    entries.Add(CustomLevels.Describe(Path.Combine(folder, e.Name[CustomLevels.ScenePrefix.Length..] + ".json")));
+            {
+                if (e.MenuList != CustomLevels.List || !e.Name.StartsWith(CustomLevels.ScenePrefix, StringComparison.Ordinal)) continue;
+                // Past the listed ones a file is only counted: a big folder is not read through to open the menu.
+                if (entries.Count == MaxCustomLevels) beyond++;
+                else entries.Add(CustomLevels.Describe(Path.Combine(folder, e.Name[CustomLevels.ScenePrefix.Length..] + ".json")));
+            }
         }
         if (entries.Count == 0)
         {
@@ -52,17 +57,16 @@ public sealed partial class MainMenuScene
             return;
         }
         // Eight to a page, as the other lists; a folder of more gets pages and arrows beside the title.
-        var shown = Math.Min(entries.Count, MaxCustomLevels);
         var pages = new List<SceneObject>();
-        for (var n = 1; n <= shown; n++)
+        for (var n = 1; n <= entries.Count; n++)
         {
             if ((n - 1) % ButtonsPerList == 0)
                 pages.Add(MenuUi.Group(page, "Custom Page " + (pages.Count + 1).ToString(CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero, new Vector2(1120, 310)));
             CustomButton(pages[^1], n, entries[n - 1]);
         }
-        if (entries.Count > shown)
+        if (beyond > 0)
         {
-            var more = (entries.Count - shown).ToString(CultureInfo.InvariantCulture);
+            var more = beyond.ToString(CultureInfo.InvariantCulture);
             ui.Text(page, "CustomMore", $"and {more} more in the folder", $"文件夹中还有 {more} 个", new Vector2(0, 0), new Vector2(40, -168), new Vector2(400, 56), 20,
                 MenuUi.Mist, TextAnchor.MiddleLeft);
         }

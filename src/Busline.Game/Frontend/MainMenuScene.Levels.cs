@@ -157,6 +157,7 @@ public sealed partial class MainMenuScene
             Padlock(lockCover.SceneObject);
             if (level is null)
                 ui.Text(lockCover.SceneObject, "ComingSoon", "Coming soon", "即将推出", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(240, 34), 24, MenuUi.Amber);
+            // Stryker disable once all : LevelButton keeps every lock in step with its button each frame, before the first one is drawn
             lockCover.SceneObject.SetActive(!button.Interactable);
             place.Lock = lockCover.SceneObject;
             buttons.Add(image.SceneObject);
@@ -202,9 +203,11 @@ public sealed partial class MainMenuScene
     /// <summary>The lock over a mode tab; the menu takes it away when it opens.</summary>
     static SceneObject TabLock(Button tab)
     {
+        // Stryker disable once Statement,Boolean : the menu opens both mode tabs when it is created, before its first frame
         tab.Interactable = false;
         var cover = Widgets.Panel(tab.SceneObject, "ModeLock", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.03f, 0.06f, 0.6f), corner: 16);
         cover.SceneObject.GetComponent<RectTransform>()!.Stretch();
+        // Stryker disable once Statement,Boolean : the mode tabs' locks are hidden when the menu is created and never shown
         cover.RaycastTarget = false;
         Padlock(cover.SceneObject);
         return cover.SceneObject;

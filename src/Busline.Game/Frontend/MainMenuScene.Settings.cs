@@ -129,6 +129,7 @@ public sealed partial class MainMenuScene
         var shown = Value(card, name, x + 304, y, 216);
         void Show()
         {
+            // Stryker disable once Arithmetic : every chooser's getter already answers inside its range
             var (en, zh) = text(Math.Clamp(get(), 0, count - 1));
             shown.English.Text = en;
             shown.Chinese.Text = zh;
@@ -139,6 +140,7 @@ public sealed partial class MainMenuScene
             var to = get() + by;
             if (to < 0 || to >= count) return;
             set(to);
+            // Stryker disable once Statement : no chooser's value is among what Apply puts to work (volumes, sound, keys, steering)
             PlayerSettings.Apply(GameHost.Running);
             values.Refresh();
         }
@@ -159,6 +161,7 @@ public sealed partial class MainMenuScene
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.MinValue = min;
         slider.MaxValue = max;
+        // Stryker disable once Statement,Boolean : the bar's handler rounds to a whole number and shows the stored whole value back
         slider.WholeNumbers = true;
         slider.FillRect = fill.SceneObject.GetComponent<RectTransform>();
         var number = Widgets.Text(card, name + "Value", "", new Vector2(0, 0), new Vector2(x + 456, y), new Vector2(64, 54), 24, Color.White);
@@ -210,6 +213,7 @@ public sealed partial class MainMenuScene
     SceneObject Toggle(SceneObject card, string name, string en, string zh, Color color, float y)
     {
         var button = ui.Button(card, name, en, zh, new Vector2(0, 0), new Vector2(250, y), new Vector2(160, 54), color, 26);
+        // Stryker disable once Statement : the menu's start shows the face of each toggle's value and hides the other
         button.SceneObject.SetActive(false);
         return button.SceneObject;
     }
@@ -222,6 +226,7 @@ public sealed partial class MainMenuScene
         var art = MenuUi.Group(face.SceneObject, "Picture", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(200, 76));
         picture(art);
         ui.Text(face.SceneObject, "SchemeName", en, zh, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(208, 34), 22, Color.White);
+        // Stryker disable once Statement : the menu's start shows the stored scheme's picture and hides the others
         face.SceneObject.SetActive(false);
         return face.SceneObject;
     }

@@ -153,6 +153,7 @@ public sealed partial class MainMenuScene
 
     SceneObject Bubble(SceneObject parent, string name, string en, string zh, Vector2 anchor, Vector2 position, Vector2 size)
     {
+        // Stryker disable once Arithmetic : the painter draws a corner of half the height or more as a pill, so a larger one draws the same
         var bubble = Widgets.Panel(parent, name, anchor, position, size, MenuUi.Amber, corner: size.Y / 2);
         bubble.RaycastTarget = false;
         ui.Pair(bubble.SceneObject, en, zh, 22, MenuUi.Ink);

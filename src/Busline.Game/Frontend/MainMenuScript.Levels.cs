@@ -62,6 +62,7 @@ public sealed partial class MainMenuScript
         StartRoutine(Load(CurrentLevel));
         LoadingPanel?.SetActive(true);
         if (Device.SystemMemoryMb > 512) AdsCallerManager.Instance?.HideBanner();
+        // Stryker disable once Statement : a level is only ever chosen from the level list, with the showroom closed, and the loading card covers the menu
         BusSelectionpanel?.SetActive(false);
     }
 

@@ -144,6 +144,7 @@ public sealed partial class MainMenuScript : Component
         for (var i = 2; i <= StoredSettings.GetInt(key) && i < buttons.Count; i++)
         {
             if (buttons[i].GetComponent<LevelButton>() is { Exists: false }) continue;
+            // Stryker disable once all : LevelButton keeps every lock in step with its button each frame, before the first one is drawn
             if (i < locks.Count) locks[i].SetActive(false);
             SetInteractable(buttons[i], true);
         }

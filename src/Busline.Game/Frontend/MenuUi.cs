@@ -50,6 +50,7 @@ internal sealed class MenuUi(List<SceneObject> english, List<SceneObject> chines
     public Button Button(SceneObject parent, string name, string en, string zh, Vector2 anchor, Vector2 position, Vector2 size, Color color,
         float fontSize = 28, Color? textColor = null)
     {
+        // Stryker disable once Arithmetic : twice the height is past 16 for every button, so the minimum stays 16
         var image = Widgets.Panel(parent, name, anchor, position, size, color, corner: Math.Min(16, size.Y / 2));
         var button = image.SceneObject.AddComponent<Button>();
         Pair(image.SceneObject, en, zh, fontSize, textColor ?? Color.White);
@@ -60,6 +61,7 @@ internal sealed class MenuUi(List<SceneObject> english, List<SceneObject> chines
     public static Button Plain(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, float fontSize = 28)
     {
         var button = Widgets.Button(parent, name, caption, anchor, position, size, color, fontSize);
+        // Stryker disable once Arithmetic : twice the height is past 16 for every button, so the minimum stays 16
         button.SceneObject.GetComponent<Image>()!.CornerRadius = Math.Min(16, size.Y / 2);
         return button;
     }

@@ -10,6 +10,15 @@ public sealed class StartGame : Component
     public float timeLeft = 3f;
     public Label? startText;
 
+    protected override void Start() => Prepare();
+
+    /// <summary>Makes the texts of the whole count now, at the level's start, so that no frame of the count makes one.</summary>
+    public void Prepare()
+    {
+        var last = Math.Min(shown.Length - 1, (int)MathF.Ceiling(Math.Max(timeLeft, 0)));
+        for (var i = 0; i <= last; i++) shown[i] ??= i.ToString(CultureInfo.InvariantCulture);
+    }
+
     protected override void Update()
     {
         timeLeft -= Time.DeltaTime;
@@ -21,7 +30,7 @@ public sealed class StartGame : Component
     // The few texts a count shows, made once each: a new string every frame of the count would be garbage.
     readonly string?[] shown = new string?[16];
 
-    string Shown(float seconds)
+    public string Shown(float seconds)
     {
         // Below zero the format writes "-0" as well as "0": only the counts from zero up share a text.
         var whole = MathF.Round(seconds, MidpointRounding.AwayFromZero);

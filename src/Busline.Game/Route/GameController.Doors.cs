@@ -24,6 +24,7 @@ public partial class GameController
         var level = Level;
         level.PauseTime = true;
         level.ActivateNextBusstop(CurrentBusstopno);
+        // Stryker disable once Statement : hidden again a few lines on, with nothing between that shows them
         DriveButtons.hide();
         if (BusCamera?.GetComponent<ChaseCamera>() is { } chase) chase.Enabled = false;
         if (followcamScript != null)
@@ -32,6 +33,7 @@ public partial class GameController
             followcamScript.Enabled = true;
         }
         OnBusstop = false;
+        // Stryker disable once Statement : hidden already above, with nothing between that shows them
         DriveButtons.hide();
 
         yield return Wait.Seconds(1);

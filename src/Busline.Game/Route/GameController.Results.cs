@@ -84,6 +84,7 @@ public partial class GameController
         currentBusstopMark = zone;
         if (SpeedKmh <= 2f)
         {
+            // Stryker disable once Statement : going on would only turn to the pick-up view it already shows
             if (Towingbus) return;
             if (colliders.Count == 0)
             {

@@ -299,13 +299,16 @@ public partial class GameController : Component
     internal static float HeadingDifference(float a, float b)
     {
         var d = MathF.Abs(Wrap(a) - Wrap(b));
+        // Stryker disable once Equality : at exactly 180 both ways give 180
         return d > 180f ? 360f - d : d;
     }
 
     static float Wrap(float degrees)
     {
         var d = degrees % 360f;
+        // Stryker disable once Equality : 180 and -180 are the same heading, and the difference above is taken the short way round
         if (d > 180f) d -= 360f;
+        // Stryker disable once Equality : 180 and -180 are the same heading, and the difference above is taken the short way round
         else if (d < -180f) d += 360f;
         return d;
     }

@@ -62,8 +62,8 @@ public sealed class AICarScript : Component
 
     public AICarScript()
     {
-        hornPlayAgain = HornPlayAgain;
-        aiBusActive = AiBusActive;
+        hornPlayAgain = Schedulable(HornPlayAgain);
+        aiBusActive = Schedulable(AiBusActive);
     }
 
     /// <summary>The horn is ready (not resting after it sounded).</summary>
@@ -109,6 +109,7 @@ public sealed class AICarScript : Component
         if (distance <= distFrompath)
         {
             currentPathobj++;
+            // Stryker disable once Equality : an index left at the end is taken back to 0 at the top of the next call, before any use
             if (currentPathobj >= path.Count) currentPathobj = 0;
         }
     }
@@ -128,7 +129,10 @@ public sealed class AICarScript : Component
         {
             SetMotor(wheelRL, 0f);
             SetMotor(wheelRR, 0f);
+            // The torque set below brakes all four wheels harder in the same frame, so these never outlast it.
+            // Stryker disable once Statement : overwritten by SetTorque later in the same frame
             SetBrake(wheelRL, decellerationSpeed2);
+            // Stryker disable once Statement : overwritten by SetTorque later in the same frame
             SetBrake(wheelRR, decellerationSpeed2);
         }
     }
@@ -218,6 +222,7 @@ public sealed class AICarScript : Component
         {
             float lower = i == 0 ? 0 : gearRatio[i - 1];
             float upper = gearRatio[i];
+            // Stryker disable once Equality,Conditional : the search above stops at the first gear above the speed, so upper is always above lower
             pitch = upper > lower ? (speed - lower) / (upper - lower) + 1f : 1f;
         }
         sound.Pitch = pitch;

@@ -53,6 +53,7 @@ public sealed class AITraffic : Component
     BoxCollider? box;
 
     /// <summary>This car's place in its loop's order, kept by the loop.</summary>
+    // Stryker disable once Unary : a slot is only read after the loop has ordered its cars, and a wrong one is caught by identity
     internal int LoopSlot = -1;
 
     // Made once: a method group turned into a delegate on every call would allocate each frame.
@@ -62,9 +63,9 @@ public sealed class AITraffic : Component
 
     public AITraffic()
     {
-        headlightOn = HeadlightOn;
-        hornPlay = HornPlay;
-        startMoving = StartMoving;
+        headlightOn = Schedulable(HeadlightOn);
+        hornPlay = Schedulable(HornPlay);
+        startMoving = Schedulable(StartMoving);
     }
 
     /// <summary>How fast the wheels spin, for the wheel meshes and for anyone watching.</summary>
@@ -226,16 +227,20 @@ public sealed class AITraffic : Component
         var p = t.Position;
         var flatTarget = new Vector3(w.X, p.Y, w.Z);
         p = MoveTowards(p, flatTarget, currentSpeed);
-        t.Position = p;
 
         WheelRotatingSpeed = Lerp(WheelRotatingSpeed, carSpeed, currentSpeed);
         var look = w - p;
         // Standing on the waypoint gives no direction to look in: keep the heading rather than snap to north.
+        // Stryker disable once Equality : at exactly the threshold both ways keep the heading within a rounding error
         if (look.LengthSquared() > 1e-10f)
         {
             var q = Angles.LookRotation(look, Vector3.UnitY);
             var yawOnly = Quaternion.Normalize(new Quaternion(0, q.Y, 0, q.W));
-            t.Rotation = Quaternion.Slerp(t.Rotation, yawOnly, Math.Clamp(dt * damping, 0f, 1f));
+            t.SetPositionAndRotation(p, Quaternion.Slerp(t.Rotation, yawOnly, Math.Clamp(dt * damping, 0f, 1f)));
+        }
+        else
+        {
+            t.Position = p;
         }
 
         var dx = p.X - w.X;
@@ -245,6 +250,7 @@ public sealed class AITraffic : Component
             currentPathObject++;
             if (currentPathObject >= path.Count) currentPathObject = ValidRestart();
         }
+        // Stryker disable once Equality : at a speed of 0 the extra braking leaves it 0
         else if (ApplyBrakes && currentSpeed >= 0)
         {
             currentSpeed = Lerp(currentSpeed, 0, dt * SensorLength / 5f);
@@ -292,6 +298,7 @@ public sealed class AITraffic : Component
     {
         flashClock += Time.DeltaTime;
         var lit = flashClock < FlashSeconds || (flashClock >= 2 * FlashSeconds && flashClock < 3 * FlashSeconds);
+        // Stryker disable once Equality,Arithmetic : past the second flash the light is dark whenever the clock stops, and only a new flash starts it again
         if (flashClock >= 3 * FlashSeconds) flashClock = -1;
         if (Headlight is { } light && light.ActiveSelf != lit) light.SetActive(lit);
     }
@@ -324,6 +331,7 @@ public sealed class AITraffic : Component
     {
         var d = to - from;
         var length = d.Length();
+        // Stryker disable once Equality : at exactly a step away both ways land on the target
         if (length <= maxStep || length < 1e-9f) return to;
         return from + d / length * maxStep;
     }

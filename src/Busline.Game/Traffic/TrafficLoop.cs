@@ -36,6 +36,7 @@ public sealed class TrafficLoop : Component
             // Furthest along first: the car ahead of each is the one before it in the list.
             cars.Sort(ByProgress);
             for (var i = 0; i < cars.Count; i++) cars[i].LoopSlot = i;
+            // Stryker disable once Boolean : sorting again on every call gives the same order, only slower
             ordered = true;
         }
         var slot = car.LoopSlot;

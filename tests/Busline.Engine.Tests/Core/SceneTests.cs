@@ -122,6 +122,13 @@ public class SceneTests
         Assert.Equal(new[] { "mark", "mark2" }, probes.Select(p => p.Name));
         Assert.Equal("mark", Scenes.FindObjectOfType<Probe>()!.Name);
         Assert.Null(Scenes.FindWithTag("player")); // tags are case-sensitive
+
+        // By the type's name, in the same order; hidden ones only when asked for.
+        Assert.Equal("mark", Scenes.FindComponentOfTypeNamed(nameof(Probe))!.Name);
+        Assert.Null(Scenes.FindComponentOfTypeNamed("probe"));
+        Scenes.Find("mark")!.SetActive(false);
+        Assert.Null(Scenes.FindComponentOfTypeNamed(nameof(Probe)));
+        Assert.Equal("mark", Scenes.FindComponentOfTypeNamed(nameof(Probe), includeInactive: true)!.Name);
     }
 
     [Fact]
@@ -154,6 +161,81 @@ public class SceneTests
 
         static string Path(SceneObject o) => o.Parent?.Parent is null ? $"{o.Parent!.Name}/{o.Name}" : $"{o.Parent.Name}/{o.Name}";
     }
+
+    [Fact]
+    public void Kept_objects_move_with_their_whole_tree_and_children_made_under_them_stay_kept()
+    {
+        using var game = new TestGame();
+        game.Scene("A", _ => { });
+        game.Scene("B", _ => { });
+        game.Start("A");
+        var bus = Scenes.CreateObject("bus");
+        var seat = Scenes.CreateObject("seat", bus);
+        Scenes.KeepAcrossLoads(seat); // keeping a child keeps its root
+        var kept = game.Host.KeptScene;
+        Assert.Same(kept, bus.Scene);
+        Assert.Same(kept, seat.Scene);
+        Assert.Equal(-1, kept.BuildIndex);
+
+        var driver = Scenes.CreateObject("driver", seat);
+        Assert.Same(kept, driver.Scene);
+        var bag = Scenes.CreateObject("bag");
+        var ticket = Scenes.CreateObject("ticket", bag);
+        bag.SetParent(driver); // a tree moved under a kept object is kept with it
+        Assert.Same(kept, ticket.Scene);
+        Scenes.Load("B");
+        game.Frames(1);
+        Assert.False(driver.IsDestroyed);
+        Assert.False(ticket.IsDestroyed);
+        Assert.Same(driver, Scenes.Find("driver"));
+        Assert.Equal("B (1)", Scenes.Active.ToString());
+    }
+
+    [Fact]
+    public void An_unloaded_scene_takes_no_new_objects()
+    {
+        using var game = new TestGame();
+        game.Scene("A", _ => { });
+        game.Scene("B", _ => { });
+        game.Start("A");
+        var old = Scenes.Active;
+        Scenes.Load("B");
+        game.Frames(1);
+        Assert.True(old.IsUnloaded);
+        Assert.Contains("'A' is unloaded", Assert.Throws<InvalidOperationException>(() => old.CreateObject("late")).Message);
+        Assert.False(Scenes.Active.IsUnloaded);
+    }
+
+    [Fact]
+    public void The_catalogue_numbers_scenes_in_order_refuses_bad_entries_and_finds_by_name_or_index()
+    {
+        var catalogue = new SceneCatalogue();
+        var menu = catalogue.Add("Menu", SceneKind.Menu, _ => { });
+        var level = catalogue.Add("Depot", SceneKind.Level, _ => { }, menuList: "City", number: 3);
+        Assert.Equal((0, 1), (menu.BuildIndex, level.BuildIndex));
+        Assert.Equal(("City", 3), (level.MenuList, level.Number));
+        Assert.Null(menu.MenuList);
+
+        Assert.Contains("already has a scene named 'Depot'", Assert.Throws<ArgumentException>(() => catalogue.Add("Depot", SceneKind.Level, _ => { })).Message);
+        Assert.Throws<ArgumentException>(() => catalogue.Add(" ", SceneKind.Level, _ => { }));
+        Assert.Throws<ArgumentNullException>(() => catalogue.Add(null!, SceneKind.Level, _ => { }));
+        Assert.Throws<ArgumentNullException>(() => catalogue.Add("Yard", SceneKind.Level, null!));
+        Assert.Equal(2, catalogue.Entries.Count);
+
+        Assert.Same(level, catalogue.Find("Depot"));
+        Assert.Null(catalogue.Find("depot"));
+        Assert.Same(menu, catalogue.Find(0));
+        Assert.Same(level, catalogue.Find(1));
+        Assert.Null(catalogue.Find(2));
+        Assert.Null(catalogue.Find(-1));
+    }
+
+    [Theory]
+    [InlineData(SceneKind.Splash, "splash")]
+    [InlineData(SceneKind.Menu, "menu")]
+    [InlineData(SceneKind.Level, "level")]
+    [InlineData(SceneKind.Test, "test")]
+    public void Scene_kinds_have_their_names(SceneKind kind, string name) => Assert.Equal(name, SceneCatalogue.KindName(kind));
 
     static void AssertNear(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

@@ -68,9 +68,13 @@ internal class Probe : Component
     public void Tick() => Say(nameof(Tick));
 
     public void ScheduleLater(float seconds) => Schedule(Later, seconds);
+    public void ScheduleNothing() => Schedule(null!, 1f);
     public void ScheduleTick(float first, float period) => ScheduleRepeating(Tick, first, period);
     public bool LaterPending => IsScheduled(nameof(Later));
+    public bool TickPending => IsScheduled(Tick);
+    public bool AnythingPending => IsAnythingScheduled();
     public void CancelLater() => CancelScheduled(Later);
     public void CancelEverything() => CancelAllScheduled();
     public Timing.Routine Run(IEnumerator<Timing.Wait> steps) => StartRoutine(steps);
+    public void StopAll() => StopAllRoutines();
 }

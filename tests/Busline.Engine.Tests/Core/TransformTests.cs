@@ -80,4 +80,92 @@ public class TransformTests
     [InlineData(90, 89, -1)]
     public void Delta_angle_takes_the_short_way_round(float from, float to, float expected) =>
         Assert.Equal(expected, Angles.DeltaAngle(from, to), 4);
+
+    [Fact]
+    public void World_values_follow_every_change_of_the_object_or_a_parent_after_a_read()
+    {
+        using var game = new TestGame();
+        game.Scene("A", _ => { }).Start("A");
+        var parent = Scenes.CreateObject("parent");
+        var child = Scenes.CreateObject("child", parent);
+        var t = child.Transform;
+        var world = t.WorldVersion;
+        var own = t.Version;
+        Assert.Equal(world, t.WorldVersion); // reading changes nothing
+
+        parent.Transform.LocalScale = new(2, 2, 2);
+        Assert.Equal(new Vector3(2, 2, 2), t.LossyScale);
+        Assert.NotEqual(world, world = t.WorldVersion);
+        Assert.Equal(own, t.Version); // a parent's change is not the child's own
+
+        t.LocalScale = new(3, 1, 1);
+        Assert.Equal(new Vector3(6, 2, 2), t.LossyScale);
+        t.LocalPosition = new(1, 0, 0);
+        Assert.Equal(new Vector3(2, 0, 0), t.Position);
+        t.LocalRotation = Angles.FromEuler(0, 90, 0);
+        Near(new(1, 0, 0), t.Forward);
+        Assert.Equal(own + 3, t.Version);
+        Assert.NotEqual(world, t.WorldVersion);
+
+        parent.Transform.Position = new(0, 10, 0);
+        Near(new(2, 10, 0), Vector3.Transform(Vector3.Zero, t.LocalToWorld));
+        t.Translate(new(0, 0, 5));
+        Near(new(2, 10, 5), t.Position);
+    }
+
+    [Fact]
+    public void Look_at_from_away_from_the_origin_and_at_its_own_place()
+    {
+        using var game = new TestGame();
+        game.Scene("A", _ => { }).Start("A");
+        var o = Scenes.CreateObject("o");
+        o.Transform.Position = new(10, 0, 10);
+        o.Transform.LookAt(new(10, 0, 20));
+        Near(Vector3.UnitZ, o.Transform.Forward);
+        o.Transform.EulerAngles = new(0, 90, 0);
+        o.Transform.LookAt(new(10, 0, 10)); // nowhere to look: keeps its heading
+        Near(Vector3.UnitX, o.Transform.Forward);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 0, 0, 1, 0)] // straight up, with up as the up axis
+    [InlineData(0, 0, 1, 0, 0, 1)] // forward along up on the other axis
+    [InlineData(1, 0, 0, 0, 1, 0)]
+    [InlineData(1, 0, 0, 1, 0, 0)]
+    public void Look_rotation_points_forward_even_along_the_up_axis(float fx, float fy, float fz, float ux, float uy, float uz)
+    {
+        var q = Angles.LookRotation(new(fx, fy, fz), new(ux, uy, uz));
+        Near(new(fx, fy, fz), Vector3.Transform(Vector3.UnitZ, q));
+        Assert.Equal(1f, q.Length(), 4);
+    }
+
+    [Fact]
+    public void Euler_angles_of_a_rotation_looking_straight_down_keep_the_heading()
+    {
+        var back = Angles.ToEuler(Angles.FromEuler(90, 30, 0));
+        // Near straight down the float arcsine is coarse: a tenth of a degree.
+        Assert.Equal(90f, back.X, 0.1f);
+        Assert.Equal(30f, back.Y, 0.1f);
+        Assert.Equal(0f, back.Z, 0.1f);
+    }
+
+    [Theory]
+    [InlineData(370, 10)]
+    [InlineData(-10, 350)]
+    [InlineData(360, 0)]
+    [InlineData(-1e-6f, 0)] // rounds to 360 once wrapped, which is 0
+    public void Wrapped_angles_lie_in_0_to_360(float degrees, float wrapped) => Assert.Equal(wrapped, Angles.Wrap360(degrees), 4);
+
+    [Theory]
+    [InlineData(0, 2, 0)]
+    [InlineData(2, 0, 2)]
+    public void A_point_maps_into_an_object_flattened_on_an_axis_without_dividing_by_zero(float sx, float sy, float sz)
+    {
+        using var game = new TestGame();
+        game.Scene("A", _ => { }).Start("A");
+        var o = Scenes.CreateObject("o");
+        o.Transform.LocalScale = new(sx, sy, sz);
+        var local = o.Transform.InverseTransformPoint(new(4, 4, 4));
+        Near(new(sx == 0 ? 4 : 2, sy == 0 ? 4 : 2, sz == 0 ? 4 : 2), local);
+    }
 }

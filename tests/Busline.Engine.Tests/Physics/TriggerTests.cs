@@ -148,4 +148,34 @@ public class TriggerTests
         Assert.DoesNotContain(g.Events, e => e.StartsWith("walker:", StringComparison.Ordinal));
         Assert.DoesNotContain(g.Events, e => e.Contains("floor", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Bodies_entering_a_zone_together_are_heard_in_the_same_order_however_many_zones_the_scene_has()
+    {
+        // Three balls cross one zone side by side. With no other zone the zone's side is the cheaper one to ask the
+        // tree from; with four more (far away) the balls' side is: the events must not depend on which side it was.
+        List<string> Run(int extraZones)
+        {
+            using var g = new PhysicsGame((g, s) =>
+            {
+                g.Record(PhysicsGame.Zone(s, "zone", Vector3.Zero, new Vector3(2, 2, 2)));
+                for (var i = 0; i < extraZones; i++) PhysicsGame.Zone(s, "far" + i, new Vector3(50 + 5 * i, 0, 0), Vector3.One);
+                foreach (var (name, z) in new[] { ("b", 0f), ("a", -0.5f), ("c", 0.5f) })
+                {
+                    var ball = s.CreateObject(name);
+                    ball.Transform.Position = new Vector3(-3, 0, z);
+                    ball.AddComponent<SphereCollider>().Radius = 0.25f;
+                    PhysicsGame.Body(ball, kinematic: true, gravity: false);
+                    ball.AddComponent<Mover>().Step = new Vector3(0.1f, 0, 0);
+                }
+            });
+            g.Steps(80);
+            return g.Events;
+        }
+
+        var zoneSide = Run(0);
+        Assert.Equal(new[] { "zone:enter:b", "zone:enter:a", "zone:enter:c", "zone:stay:b" }, zoneSide.GetRange(0, 4));
+        Assert.Equal(3, zoneSide.Count(e => e.StartsWith("zone:exit:", StringComparison.Ordinal)));
+        Assert.Equal(zoneSide, Run(4));
+    }
 }

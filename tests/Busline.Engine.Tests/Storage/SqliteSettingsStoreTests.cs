@@ -95,6 +95,9 @@ public sealed class SqliteSettingsStoreTests : IDisposable
 
         store.SetInt("Score", 5);
         store.SetInt("Zero", 0);
+        Assert.Equal(5, store.RaiseInt("Score", 5));
+        Assert.Equal(5, store.RaiseInt("Score", 4));
+        Assert.Equal(5, store.AddInt("Score", 0));
 
         Assert.Equal(0, log.ErrorCount);
     }

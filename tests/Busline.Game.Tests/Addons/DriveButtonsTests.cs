@@ -21,12 +21,15 @@ public class DriveButtonsTests
         DriveButtons.hide();
         Assert.All(images, i => Assert.False(i.Enabled));
         DriveButtons.show();
-        Assert.All(images, i => Assert.True(i.Enabled && i.RaycastTarget));
+        Assert.All(images, i => Assert.True(i.Enabled, $"{i.Name} not drawn"));
+        Assert.All(images, i => Assert.True(i.RaycastTarget, $"{i.Name} not touchable"));
         Assert.Equal(colours, images.Select(i => i.Color).ToArray());
 
         DriveButtons.hideImage();
         DriveButtons.show();
-        Assert.All(images, i => Assert.True(i.Enabled && !i.RaycastTarget && i.Color == Color.Clear));
+        Assert.All(images, i => Assert.True(i.Enabled, $"{i.Name} not drawn"));
+        Assert.All(images, i => Assert.False(i.RaycastTarget, $"{i.Name} still touchable"));
+        Assert.All(images, i => Assert.Equal(Color.Clear, i.Color));
         Assert.Equal(Color.Clear, game.Find("GasBtn").FindChild("English")!.GetComponent<Label>()!.Color);
     }
 

@@ -55,22 +55,30 @@ public class OceanCrossingTests
         using var run = new Crossing();
         var water = run.Water;
         var landFog = RenderSettings.FogColor;
-        Assert.False(run.UnderWater || water.BusWaterTurbine!.ActiveSelf || water.UnderWaterSound!.ActiveSelf || water.OutFromOcean!.ActiveSelf);
-        Assert.True(water.Land!.ActiveSelf && water.OceanPlane!.ActiveSelf);
+        Assert.False(run.UnderWater);
+        Assert.False(water.BusWaterTurbine!.ActiveSelf);
+        Assert.False(water.UnderWaterSound!.ActiveSelf);
+        Assert.False(water.OutFromOcean!.ActiveSelf);
+        Assert.True(water.Land!.ActiveSelf);
+        Assert.True(water.OceanPlane!.ActiveSelf);
 
         run.DriveUntil(() => run.Bus.Position.Z > OceanCrossing.NearDive + 8, 30);
         Assert.True(run.UnderWater);
         Assert.Equal(OceanCrossing.OceanFog, RenderSettings.FogColor);
         Assert.True(RenderSettings.FogEndDistance < 100);
-        Assert.True(water.BusWaterTurbine.ActiveSelf && water.UnderWaterSound.ActiveSelf);
-        Assert.False(water.Land.ActiveSelf || water.OceanPlane.ActiveSelf);
+        Assert.True(water.BusWaterTurbine.ActiveSelf);
+        Assert.True(water.UnderWaterSound.ActiveSelf);
+        Assert.False(water.Land.ActiveSelf);
+        Assert.False(water.OceanPlane.ActiveSelf);
         Assert.True(water.UnderWaterSound.GetComponent<Engine.Audio.AudioSource>()!.IsPlaying);
 
         run.DriveUntil(() => run.Bus.Position.Z > OceanCrossing.FarSurface + 8, 60);
         Assert.False(run.UnderWater);
         Assert.Equal(landFog, RenderSettings.FogColor);
-        Assert.False(water.BusWaterTurbine.ActiveSelf || water.UnderWaterSound.ActiveSelf);
-        Assert.True(water.OutFromOcean.ActiveSelf && water.OceanPlane.ActiveSelf);
+        Assert.False(water.BusWaterTurbine.ActiveSelf);
+        Assert.False(water.UnderWaterSound.ActiveSelf);
+        Assert.True(water.OutFromOcean.ActiveSelf);
+        Assert.True(water.OceanPlane.ActiveSelf);
         Assert.False(water.Land.ActiveSelf);
         Assert.NotEqual(100f, run.Game.Body.Drag);
 
@@ -100,8 +108,10 @@ public class OceanCrossingTests
         run.Game.Frames(30);
         Assert.True(run.UnderWater);
         Assert.Equal(OceanCrossing.OceanFog, RenderSettings.FogColor);
-        Assert.True(water.BusWaterTurbine!.ActiveSelf && water.UnderWaterSound!.ActiveSelf);
-        Assert.False(water.OceanPlane!.ActiveSelf || water.Land!.ActiveSelf);
+        Assert.True(water.BusWaterTurbine!.ActiveSelf);
+        Assert.True(water.UnderWaterSound!.ActiveSelf);
+        Assert.False(water.OceanPlane!.ActiveSelf);
+        Assert.False(water.Land!.ActiveSelf);
         Assert.True(water.OutFromOcean!.ActiveSelf);
     }
 
@@ -114,7 +124,8 @@ public class OceanCrossingTests
         run.Place(mine.X, mine.Z - 12, 8);
         for (var i = 0; i < 200 && !water.MineBlast!.ActiveSelf; i++) run.Game.Frames(1);
         var blastAt = run.Game.Host.Clock.GameTime;
-        Assert.True(water.MineBlast!.ActiveSelf && water.ExplosionSound!.ActiveSelf);
+        Assert.True(water.MineBlast!.ActiveSelf);
+        Assert.True(water.ExplosionSound!.ActiveSelf);
         Assert.Equal(100f, run.Game.Body.Drag);
         run.Game.Frames(10);
         Assert.True(run.Game.Body.Velocity.Length() < 0.5f, $"still moving at {run.Game.Body.Velocity}");
@@ -146,7 +157,8 @@ public class OceanCrossingTests
         Assert.False(water.MineBlast!.ActiveSelf);
         run.Place(second.X, second.Z - 7.2f, 0);
         run.Game.Frames(5);
-        Assert.True(water.MineBlast.ActiveSelf && water.ExplosionSound!.ActiveSelf);
+        Assert.True(water.MineBlast.ActiveSelf);
+        Assert.True(water.ExplosionSound!.ActiveSelf);
         run.Game.Frames((int)((blastAt + 3.1 - run.Game.Host.Clock.GameTime) * 60));
         Assert.True(run.Game.Shown("MissonFailedPanel"));
         run.Game.Frames(200);

@@ -81,19 +81,24 @@ public class ParkingModeTests
         using var game = Yard();
         var icon = game.Find("CrashIcon");
         var sound = game.Find("CrashSound");
-        Assert.False(icon.ActiveSelf || sound.ActiveSelf);
+        Assert.False(icon.ActiveSelf);
+        Assert.False(sound.ActiveSelf);
 
         // The first cone on the right of the lane.
         RollInto(game, 5.5f - 1.2f, -22f - 0.25f, speed: 1.5f);
-        Assert.True(icon.ActiveSelf && sound.ActiveSelf);
+        Assert.True(icon.ActiveSelf);
+        Assert.True(sound.ActiveSelf);
         Assert.True(sound.GetComponent<Busline.Engine.Audio.AudioSource>()!.IsPlaying);
-        Assert.False(game.Level.MissionFailed || game.Shown("MissonFailedPanel") || game.Shown("MissionCompletePanel"));
+        Assert.False(game.Level.MissionFailed);
+        Assert.False(game.Shown("MissonFailedPanel"));
+        Assert.False(game.Shown("MissionCompletePanel"));
         Assert.Equal((0, 0), (game.Get("parkinglevels"), game.Get("currentlevelparking")));
         Assert.Equal(1f, Time.TimeScale);
 
         // The warning goes again, ready for the next knock.
         game.Seconds(2);
-        Assert.False(icon.ActiveSelf || sound.ActiveSelf);
+        Assert.False(icon.ActiveSelf);
+        Assert.False(sound.ActiveSelf);
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class AdsCheckTests
             case "ShowInterstitialButton": Assert.IsType<LocalInterstitialAd>(game.Ads.Screen.Current); break;
             case "ShowRewardedButton": Assert.IsType<LocalRewardedInterstitialAd>(game.Ads.Screen.Current); break;
             case "ShowAppOpenButton": Assert.IsType<LocalAppOpenAd>(game.Ads.Screen.Current); break;
-            case "ShowBannersButton": Assert.True(top.IsVisible && rect.IsVisible); break;
+            case "ShowBannersButton": Assert.True(top.IsVisible && rect.IsVisible, $"top {top.IsVisible}, rectangle {rect.IsVisible}"); break;
             case "HideBannersButton": Assert.All(game.Ads.Banners, b => Assert.False(b.IsVisible)); break;
             case "SmallBannerButton": Assert.Equal(AdsCallerManager.HouseSmallBanner, game.BannerOf(AdSize.Banner)!.AdUnitId); break;
             default: Assert.NotNull(consent.Showing); break;

@@ -179,7 +179,8 @@ public class BannerTests
         game.Device.InternetReachability = NetworkReachability.ReachableViaCarrierDataNetwork;
         m.ShowBanner();
         m.ShowSmallBanner();
-        Assert.True(top.IsVisible && small.IsVisible);
+        Assert.True(top.IsVisible, "top banner hidden");
+        Assert.True(small.IsVisible, "small banner hidden");
     }
 
     [Fact]

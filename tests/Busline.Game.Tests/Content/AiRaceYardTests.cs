@@ -53,7 +53,8 @@ public class AiRaceYardTests
 
         Assert.True(yard.Ai.Aibus, $"no finish by {yard.Host.Clock.GameTime:0} s; at {yard.Ai.Transform.Position}, heading for {yard.Ai.currentPathobj}");
         Assert.True(stopped, "it stopped at its stop");
-        Assert.False(yard.Ai.DummyPassenger1!.ActiveSelf || yard.Ai.DummyPassenger2!.ActiveSelf);
+        Assert.False(yard.Ai.DummyPassenger1!.ActiveSelf);
+        Assert.False(yard.Ai.DummyPassenger2!.ActiveSelf);
         Assert.True(yard.Ai.AiFinishPiont!.ActiveSelf);
         // Every waypoint in order, none skipped: it kept to its lane.
         for (var i = 1; i < waypoints.Count; i++) Assert.Equal(waypoints[i - 1] + 1, waypoints[i]);

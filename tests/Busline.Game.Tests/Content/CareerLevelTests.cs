@@ -46,16 +46,7 @@ public class CareerLevelTests
         public CareerHud Hud => Scenes.FindObjectOfType<CareerHud>()!;
 
         /// <summary>Runs frames until <paramref name="done"/> holds (true) or the game time is up (false), looking at each frame.</summary>
-        public bool Until(Func<bool> done, double seconds, Action? each = null)
-        {
-            for (var i = 0; i < seconds * 60; i++)
-            {
-                if (done()) return true;
-                Host.RunFrames(1);
-                each?.Invoke();
-            }
-            return done();
-        }
+        public bool Until(Func<bool> done, double seconds, Action? each = null) => Host.RunUntil(done, seconds, each);
 
         public void Dispose() => Host.Dispose();
     }
@@ -67,9 +58,11 @@ public class CareerLevelTests
         var level = run.Level;
         var zone = level.bussmarks.Single(m => m.CompareTag(CareerLevel.PickTowTag));
         var index = level.bussmarks.IndexOf(zone);
-        Assert.True(level.towingmodeon && !level.DropTowLevel);
+        Assert.True(level.towingmodeon);
+        Assert.False(level.DropTowLevel);
         Assert.True(level.Towbus_model!.ActiveSelf, "the broken bus waits at the kerb");
-        Assert.False(run.Bus._Towbus!.ActiveSelf || level.hook_model!.ActiveSelf);
+        Assert.False(run.Bus._Towbus!.ActiveSelf);
+        Assert.False(level.hook_model!.ActiveSelf);
 
         bool notice = false, prompt = false;
         Assert.True(run.Until(() => run.Bus.TowDone, 150, () =>
@@ -83,7 +76,9 @@ public class CareerLevelTests
         var local = Vector3.Transform(run.Bus.Transform.Position - zone.Transform.Position, Quaternion.Inverse(zone.Transform.Rotation));
         Assert.InRange(MathF.Abs(local.Z), 0, CareerProps.TowZoneLength / 2);
         Assert.False(level.Towbus_model.ActiveSelf);
-        Assert.True(run.Bus._Towbus.ActiveSelf && level.hook_model!.ActiveSelf && !level.BusTowPickButton!.ActiveSelf);
+        Assert.True(run.Bus._Towbus.ActiveSelf);
+        Assert.True(level.hook_model!.ActiveSelf);
+        Assert.False(level.BusTowPickButton!.ActiveSelf);
         Assert.True(level.bussmarks[index + 1].ActiveSelf && !zone.ActiveSelf, "the route goes on from the zone");
 
         Assert.True(run.Until(() => level.MissionComplete, 150), "not completed after the tow");
@@ -95,11 +90,14 @@ public class CareerLevelTests
     {
         using var run = new Run("Career2");
         var level = run.Level;
-        Assert.True(level.towingmodeon && level.DropTowLevel);
-        Assert.True(run.Bus._Towbus!.ActiveSelf && level.hook_model!.ActiveSelf);
+        Assert.True(level.towingmodeon);
+        Assert.True(level.DropTowLevel);
+        Assert.True(run.Bus._Towbus!.ActiveSelf);
+        Assert.True(level.hook_model!.ActiveSelf);
         Assert.False(level.Towbus_model!.ActiveSelf);
         Assert.True(run.Until(() => run.Bus.TowDone, 150), "no drop");
-        Assert.True(level.Towbus_model.ActiveSelf && !run.Bus._Towbus.ActiveSelf);
+        Assert.True(level.Towbus_model.ActiveSelf);
+        Assert.False(run.Bus._Towbus.ActiveSelf);
         Assert.True(run.Until(() => !run.Body.IsKinematic, 0.2), "the drop holds the bus");
         var at = run.Bus.Transform.Position;
         Assert.True(run.Until(() => Vector3.Distance(at, run.Bus.Transform.Position) > 10, 10), "the bus did not drive off the depot");
@@ -114,15 +112,21 @@ public class CareerLevelTests
         var level = run.Level;
         var file = LevelFile.Load(LevelFile.PathOf("Career3")).Career!;
         var animator = level.MainCamera!.GetComponent<Animator>()!;
-        Assert.True(level.Objectstate && animator.Enabled && !level.chasecamera_script!.Enabled && run.Body.IsKinematic);
+        Assert.True(level.Objectstate);
+        Assert.True(animator.Enabled);
+        Assert.False(level.chasecamera_script!.Enabled);
+        Assert.True(run.Body.IsKinematic);
         Assert.True(run.Until(() => level.ObjectivePanel!.ActiveSelf, 7));
         Assert.Equal(file.Objective!.English, level.ObjectivePanel!.FindChild("English")!.GetComponent<Label>()!.Text);
         Assert.Equal(file.Objective.Chinese, level.ObjectivePanel.FindChild("Chinese")!.GetComponent<Label>()!.Text);
         Assert.True(run.Until(() => !level.Objectstate, 3));
-        Assert.True(level.chasecamera_script.Enabled && !animator.Enabled && !level.useTimer);
+        Assert.True(level.chasecamera_script.Enabled);
+        Assert.False(animator.Enabled);
+        Assert.False(level.useTimer);
 
         var gauge = level.FuelPanel!.GetComponent<Image>()!;
-        Assert.True(level.Usefuel && level.FuelPanel.ActiveSelf);
+        Assert.True(level.Usefuel);
+        Assert.True(level.FuelPanel.ActiveSelf);
         Assert.True(run.Until(() => level.Gasfull!.ActiveSelf, 120), "never at the pump");
         // The road there is about 300 m of a 420 m tank.
         Assert.InRange(gauge.FillAmount, 0.05f, 0.5f);
@@ -155,13 +159,16 @@ public class CareerLevelTests
         var file = LevelFile.Load(LevelFile.PathOf("Career4")).Career!.Race!;
         Assert.True(run.Until(() => level.Gasfull!.ActiveSelf, 120), "never at the race start");
         var ok = level.Gasfull!.FindChild(CareerLevel.RaceOkButton)!;
-        Assert.True(ok.ActiveInHierarchy && run.Body.IsKinematic && level.PauseTime);
+        Assert.True(ok.ActiveInHierarchy);
+        Assert.True(run.Body.IsKinematic);
+        Assert.True(level.PauseTime);
         Assert.Contains($"{file.Seconds:0} s", level.Gasfull.FindChild("English")!.GetComponent<Label>()!.Text);
         // The autopilot reads the message a moment, then presses OK as a player would.
         var held = 0;
         Assert.True(run.Until(() => !level.Gasfull.ActiveSelf, 5, () => held++));
         Assert.InRange(held, 80, 100);
-        Assert.False(run.Body.IsKinematic || level.PauseTime);
+        Assert.False(run.Body.IsKinematic);
+        Assert.False(level.PauseTime);
         Assert.InRange(level.timer, file.Seconds - 0.1f, file.Seconds);
         Assert.True(run.Until(() => level.MissionComplete, file.Seconds));
         Assert.False(level.MissionFailed);

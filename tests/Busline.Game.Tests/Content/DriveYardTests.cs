@@ -38,7 +38,8 @@ public class DriveYardTests
         var vehicle = host.FindObjectOfType<VehicleController>()!;
         var bus = vehicle.Transform;
         var start = bus.Position;
-        Assert.True(vehicle.FrontLeft!.IsGrounded && vehicle.RearRight!.IsGrounded);
+        Assert.True(vehicle.FrontLeft!.IsGrounded);
+        Assert.True(vehicle.RearRight!.IsGrounded);
         Assert.InRange(start.Y, -0.05f, 0.1f);
         Assert.Equal(0f, vehicle.CurrentSpeed, 0.5f);
 

@@ -115,7 +115,10 @@ public class OceanLevelTests
         Assert.Contains(water.Land!.Children, o => o.Name == "Building" && sea.U(o.Transform.Position) < 0);
         Assert.All(water.OutFromOcean!.Children, o => Assert.True(sea.U(o.Transform.Position) > sea.SeaEnd));
         Assert.NotEmpty(water.OutFromOcean.Children);
-        Assert.True(water.Land.ActiveSelf && water.OceanPlane!.ActiveSelf && !water.OutFromOcean.ActiveSelf && !run.UnderWater);
+        Assert.True(water.Land.ActiveSelf);
+        Assert.True(water.OceanPlane!.ActiveSelf);
+        Assert.False(water.OutFromOcean.ActiveSelf);
+        Assert.False(run.UnderWater);
 
         // Down the near shore on the keys: under the surface the water's look, turbine and sound come on.
         run.Place(120 + sea.ShoreAt(1, near: true), 6);
@@ -123,8 +126,10 @@ public class OceanLevelTests
         run.Game.Seconds(1.5);
         Assert.True(run.UnderWater);
         Assert.True(run.Game.Level.bus!.Transform.Position.Y < -1);
-        Assert.True(water.BusWaterTurbine!.ActiveSelf && water.UnderWaterSound!.ActiveSelf);
-        Assert.False(water.Land.ActiveSelf || water.OceanPlane.ActiveSelf);
+        Assert.True(water.BusWaterTurbine!.ActiveSelf);
+        Assert.True(water.UnderWaterSound!.ActiveSelf);
+        Assert.False(water.Land.ActiveSelf);
+        Assert.False(water.OceanPlane.ActiveSelf);
         Assert.Equal(OceanBuilder.OceanFog, RenderSettings.FogColor);
         // The sea bed carries the bus: it drives along it at the bed's depth.
         run.Place(250, 8);
@@ -135,8 +140,10 @@ public class OceanLevelTests
         run.Place(120 + sea.ShoreAt(2.5f, near: false), 8);
         run.Game.Seconds(1.5);
         Assert.False(run.UnderWater);
-        Assert.True(water.OutFromOcean.ActiveSelf && water.OceanPlane.ActiveSelf);
-        Assert.False(water.BusWaterTurbine.ActiveSelf || water.Land.ActiveSelf);
+        Assert.True(water.OutFromOcean.ActiveSelf);
+        Assert.True(water.OceanPlane.ActiveSelf);
+        Assert.False(water.BusWaterTurbine.ActiveSelf);
+        Assert.False(water.Land.ActiveSelf);
         Assert.Equal(0, run.Game.Log.ErrorCount);
     }
 
@@ -151,7 +158,8 @@ public class OceanLevelTests
         run.Place(mine.Transform.Position.Z - 9, 8);
         for (var i = 0; i < 120 && !water.MineBlast!.ActiveSelf; i++) run.Game.Frames(1);
         var blastAt = run.Game.Host.Clock.GameTime;
-        Assert.True(water.MineBlast!.ActiveSelf && water.ExplosionSound!.ActiveSelf);
+        Assert.True(water.MineBlast!.ActiveSelf);
+        Assert.True(water.ExplosionSound!.ActiveSelf);
         Assert.Equal(UnderWaterGameController.BlastDrag, run.Game.Body.Drag);
         run.Game.Frames(20);
         Assert.True(run.Game.Body.Velocity.Length() < 0.5f, $"still moving at {run.Game.Body.Velocity}");
@@ -190,7 +198,8 @@ public class OceanLevelTests
             var bus = level.bus.Transform.Position with { Y = 0 };
             nearest = MathF.Min(nearest, mines.Min(m => Vector3.Distance(m, bus)));
         }
-        Assert.False(run.Water.MineBlast!.ActiveSelf || run.Game.Body.Drag >= UnderWaterGameController.BlastDrag);
+        Assert.False(run.Water.MineBlast!.ActiveSelf);
+        Assert.False(run.Game.Body.Drag >= UnderWaterGameController.BlastDrag);
         Assert.False(level.bussmarks[1].ActiveSelf);
         Assert.True(nearest > 2.5f, $"the bus's middle came {nearest:0.0} m from a mine");
     }

@@ -69,6 +69,12 @@ public class CustomLevelsTests : IDisposable
         Assert.False(broken.GetComponent<Button>()!.Interactable);
         Assert.Contains("Broken", Texts(broken));
         Assert.Contains("c.json:5: stops[0].street: no street 'A-C'", Texts(broken));
+        Assert.Contains("Broken | 文件有误", Texts(broken));
+        Assert.Contains("Hill Run | Hill Run", Texts(first));
+        // A broken file's button has a colour of its own, and its fault wraps to fit it.
+        Assert.NotEqual(first.GetComponent<Image>()!.Color, broken.GetComponent<Image>()!.Color);
+        Assert.Equal(first.GetComponent<Image>()!.Color, second.GetComponent<Image>()!.Color);
+        Assert.True(broken.FindChild("Problem")!.GetComponent<Label>()!.Wrap);
 
         // A broken file's button does nothing; a good one starts its level.
         host.Ui.Click(MainMenuScene.CustomButtonName(3));
@@ -122,6 +128,49 @@ public class CustomLevelsTests : IDisposable
 
         Assert.True(host.LoadScene(GameCatalogue.MainMenu));
         host.RunFrames(2);
-        Assert.Contains("Completed", Texts(Scenes.Find(MainMenuScene.CustomButtonName(1), includeInactive: true)!));
+        Assert.Contains("✓ Completed | ✓ 已完成", Texts(Scenes.Find(MainMenuScene.CustomButtonName(1), includeInactive: true)!));
+    }
+    [Theory]
+    [InlineData(8, 1, "")]
+    [InlineData(9, 2, "")]
+    [InlineData(64, 8, "")]
+    [InlineData(66, 8, "and 2 more in the folder|文件夹中还有 2 个")]
+    public void A_page_holds_eight_levels_and_a_folder_beyond_64_names_the_rest(int files, int pages, string more)
+    {
+        for (var i = 1; i <= files; i++) Level($"L{i:00}.json", Small.Replace("NAME", $"L{i:00}").Replace("TITLE", $"Loop {i}"));
+        var catalogue = GameCatalogue.Create();
+        CustomLevels.AddTo(catalogue, data.FullName);
+        using var host = Host(new MemorySettingsStore(), catalogue);
+        Assert.True(host.Start(GameCatalogue.MainMenu));
+        host.RunFrames(2);
+        var list = Scenes.Find("Levels " + CustomLevels.List, includeInactive: true)!;
+        Assert.Equal(pages, list.Children.Count(c => c.Name.StartsWith("Custom Page ", StringComparison.Ordinal)));
+        Assert.Equal(Math.Min(files, MainMenuScene.MaxCustomLevels), Enumerable.Range(1, files).Count(n => Scenes.Find(MainMenuScene.CustomButtonName(n), includeInactive: true) != null));
+        Assert.Equal(more, Scenes.Find("CustomMore", includeInactive: true) is { } m ? Texts(m).Replace(" | ", "|", StringComparison.Ordinal) : "");
+        var number = Scenes.Find("CustomPageNumber", includeInactive: true);
+        Assert.Equal(pages > 1, number != null);
+        if (number is null) return;
+        // Back from the first page goes round to the last.
+        host.Ui.Click("PlayButton");
+        host.Ui.Click(MainMenuScene.TabName(CustomLevels.List));
+        Assert.Equal("1 / " + pages, number.GetComponent<Label>()!.Text);
+        Assert.True(host.Ui.Click("CustomPrevious"));
+        Assert.Equal($"{pages} / {pages}", number.GetComponent<Label>()!.Text);
+        Assert.True(Scenes.Find(MainMenuScene.CustomButtonName(Math.Min(files, MainMenuScene.MaxCustomLevels)))!.ActiveInHierarchy);
+        Assert.False(Scenes.Find(MainMenuScene.CustomButtonName(1), includeInactive: true)!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_levels_of_their_own_the_tab_says_where_to_put_them(bool dataDir)
+    {
+        using var host = dataDir
+            ? Host(new MemorySettingsStore(), GameCatalogue.Create())
+            : new GameHost(new GameHostOptions { Catalogue = GameCatalogue.Create(), Store = new MemorySettingsStore(), ResetStatics = GameStatics.Reset });
+        Assert.True(host.Start(GameCatalogue.MainMenu));
+        host.RunFrames(2);
+        var where = dataDir ? Path.Combine(data.FullName, "levels") : "levels";
+        Assert.Equal($"No levels of your own yet. Put level files in {where} | 还没有自定义关卡。请把关卡文件放进 {where}", Texts(Scenes.Find("CustomEmpty", includeInactive: true)!));
     }
 }

@@ -39,7 +39,9 @@ public class LevelSelectionTests
         game.Frames(2);
         Assert.Equal(TestRoute.Name, Scenes.ActiveName);
         Assert.Contains("start_TestRoute", game.Events);
-        Assert.False(MainMenuManager.instance!.CareerMode || MainMenuManager.instance.FlyingMode || MainMenuManager.instance.ParkingMode);
+        Assert.False(MainMenuManager.instance!.CareerMode);
+        Assert.False(MainMenuManager.instance.FlyingMode);
+        Assert.False(MainMenuManager.instance.ParkingMode);
         Assert.Empty(game.Errors);
     }
 
@@ -76,7 +78,16 @@ public class LevelSelectionTests
         var menu = game.Menu();
         game.Click("PlayButton");
         Assert.False(game.Click("Level first 5"));
-        Assert.Contains("Coming soon", game.Find("Level first 5").FindChild("Lock/ComingSoon/English")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Coming soon", game.Find("Level first 5").FindChild("Lock/ComingSoon/English")!.GetComponent<Label>()!.Text);
+        Assert.Equal("即将推出", game.Find("Level first 5").FindChild("Lock/ComingSoon/Chinese")!.GetComponent<Label>()!.Text);
+        Assert.Null(game.Find("Level first 5").FindChild("Caption"));
+        // A built level says its number in both languages.
+        foreach (var (name, en, zh) in new[] { ("Level first 3", "Level 3", "第3关"), ("Level career 2", "Level 2", "第2关") })
+        {
+            Assert.Equal(en, game.Find(name).FindChild("Caption/English")!.GetComponent<Label>()!.Text);
+            Assert.Equal(zh, game.Find(name).FindChild("Caption/Chinese")!.GetComponent<Label>()!.Text);
+            Assert.Null(game.Find(name).FindChild("Lock/ComingSoon"));
+        }
 
         menu.selectedlevel("Nowhere");
         game.Frames(1);
@@ -84,6 +95,13 @@ public class LevelSelectionTests
         Assert.True(game.Shown("LevelSelectionPanel"));
         Assert.False(game.Shown("LoadingPanel"));
         Assert.Contains(game.Errors, e => e.Contains("Nowhere", StringComparison.Ordinal));
+
+        // The unknown level is forgotten: Select in the showroom goes on to the level selection again.
+        game.Click("ChangeBus");
+        Assert.True(game.Click("Selected_Button"));
+        Assert.False(game.Shown("BusSelectionpanel"));
+        Assert.True(game.Shown("LevelSelectionPanel"));
+        Assert.Single(game.Errors);
     }
 
     [Fact]
@@ -100,9 +118,11 @@ public class LevelSelectionTests
         // The frame after, the level is built with the panel carried over it, its spinner still turning.
         game.Frames(1);
         Assert.Equal(TestRoute.Name, Scenes.ActiveName);
-        Assert.True(game.Shown("LoadingPanel") && menu.LoadingSpinner!.IsActiveAndEnabled);
+        Assert.True(game.Shown("LoadingPanel"));
+        Assert.True(menu.LoadingSpinner!.IsActiveAndEnabled);
         // The level's first frame stops the spinner in its set-up, and the panel goes with it.
         game.Frames(1);
+        Assert.False(menu.LoadingSpinner.Enabled, "the level's set-up turns the spinner off, not just the panel's going");
         Assert.False(menu.LoadingSpinner.IsActiveAndEnabled);
         Assert.Null(game.Host.Find("LoadingPanel", includeInactive: true));
     }

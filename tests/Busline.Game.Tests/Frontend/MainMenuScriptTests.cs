@@ -18,15 +18,18 @@ public class MainMenuScriptTests
         Assert.True(menu.soundcontrol);
         Assert.True(game.Shown("soundObject"));
         Assert.False(menu.VibrationControl);
-        Assert.True(menu.VibrationOffButton!.ActiveSelf && !menu.VibrationOnButton!.ActiveSelf);
+        Assert.True(menu.VibrationOffButton!.ActiveSelf);
+        Assert.False(menu.VibrationOnButton!.ActiveSelf);
         Assert.Equal(0, menu.Controls);
         Assert.Equal([true, false, false], new[] { menu.ButtonControls!, menu.Steeringcontrols!, menu.TiltControls! }.Select(o => o.ActiveSelf));
         Assert.Equal("0", menu.Score_Show!.Text);
         Assert.True(menu.HighlitedImg!.ActiveSelf);
         Assert.True(menu.towHighlitedImg!.ActiveSelf);
         Assert.False(menu.towHighlitedImg2!.ActiveSelf);
-        Assert.True(menu.TowModeBtn!.GetComponent<Button>()!.Interactable && !menu.TowModeLock!.ActiveSelf);
-        Assert.True(menu.FlyModeBtn!.GetComponent<Button>()!.Interactable && !menu.FlyModeLock!.ActiveSelf);
+        Assert.True(menu.TowModeBtn!.GetComponent<Button>()!.Interactable);
+        Assert.False(menu.TowModeLock!.ActiveSelf);
+        Assert.True(menu.FlyModeBtn!.GetComponent<Button>()!.Interactable);
+        Assert.False(menu.FlyModeLock!.ActiveSelf);
         foreach (var list in MainMenuScene.Lists) Assert.Equal([1], game.Open(list));
         // The first school bus stands on the turntable, and only it.
         Assert.Equal([true, false, false], menu.SchoolBuses.Select(b => b.ActiveSelf));
@@ -46,11 +49,13 @@ public class MainMenuScriptTests
         Assert.Equal(1, game.Get("Language"));
         Assert.False(menu.isEnglish);
         var play = game.Find("PlayButton");
-        Assert.True(play.FindChild("Chinese")!.ActiveSelf && !play.FindChild("English")!.ActiveSelf);
+        Assert.True(play.FindChild("Chinese")!.ActiveSelf);
+        Assert.False(play.FindChild("English")!.ActiveSelf);
 
         menu.ChangeLanguage(true);
         Assert.Equal(0, game.Get("Language"));
-        Assert.True(play.FindChild("English")!.ActiveSelf && !play.FindChild("Chinese")!.ActiveSelf);
+        Assert.True(play.FindChild("English")!.ActiveSelf);
+        Assert.False(play.FindChild("Chinese")!.ActiveSelf);
         Assert.All(menu.English, o => Assert.True(o.ActiveSelf));
 
         menu = game.Menu();
@@ -134,7 +139,8 @@ public class MainMenuScriptTests
         Assert.False(menu.soundcontrol);
         Assert.Equal(1, game.Get("SoundControls"));
         Assert.False(game.Find("soundObject").ActiveSelf);
-        Assert.True(menu.SoundOff!.ActiveSelf && !menu.SoundOn!.ActiveSelf);
+        Assert.True(menu.SoundOff!.ActiveSelf);
+        Assert.False(menu.SoundOn!.ActiveSelf);
 
         Assert.True(game.Click("SoundOff"));
         Assert.Equal(2, click.PlaySerial);
@@ -159,7 +165,8 @@ public class MainMenuScriptTests
         game.Click("SettingsButton");
         game.Click("VibrationOffButton");
         Assert.Equal(1, game.Get("VibrationControls"));
-        Assert.True(menu.VibrationOnButton!.ActiveSelf && !menu.VibrationOffButton!.ActiveSelf);
+        Assert.True(menu.VibrationOnButton!.ActiveSelf);
+        Assert.False(menu.VibrationOffButton!.ActiveSelf);
         game.Click("VibrationOnButton");
         Assert.Equal(0, game.Get("VibrationControls"));
         Assert.True(menu.VibrationOffButton.ActiveSelf);

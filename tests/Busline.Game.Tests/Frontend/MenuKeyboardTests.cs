@@ -86,7 +86,8 @@ public class MenuKeyboardTests
             keys.Tap(game.Host, Key.Tab);
             var focused = game.Host.Ui.Focused!;
             seen.Add(focused.SceneObject.Name);
-            Assert.True(focused.IsActiveAndEnabled && focused.Interactable);
+            Assert.True(focused.IsActiveAndEnabled);
+            Assert.True(focused.Interactable);
             Assert.NotNull(focused.SceneObject.GetComponentInParent<FocusScope>());
             Assert.Equal("SettingsPanel", focused.SceneObject.GetComponentInParent<FocusScope>()!.SceneObject.Name);
         }

@@ -75,10 +75,35 @@ public class SplashTests
         game.Seconds(2.95);
         Assert.True(panel.ActiveSelf);
         Assert.InRange(bar.Value, 0.56f, 0.6f);
+        // The fill follows the value.
+        game.Host.Ui.Layout();
+        Assert.Equal(bar.Value, bar.FillRect!.ScreenRect.Width / bar.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Width, 2);
         game.Seconds(0.1);
         Assert.False(panel.ActiveSelf);
         Assert.Equal(0, bar.Value);
         Assert.Equal(0, panel.GetComponent<OFF_LoadingPanel>()!.Value);
+    }
+
+    [Fact]
+    public void Shown_again_the_bar_runs_again_from_0_but_the_panel_stays()
+    {
+        using var game = new FrontendGame();
+        SceneObject? panel = null;
+        Slider? bar = null;
+        game.Catalogue.Add("Loading Twice", SceneKind.Test, scene =>
+        {
+            panel = scene.CreateObject("Panel");
+            bar = scene.CreateObject("Bar", panel).AddComponent<Slider>();
+            panel.AddComponent<OFF_LoadingPanel>().handler = bar;
+        });
+        Assert.True(game.Host.Start("Loading Twice"));
+        game.Seconds(3.1);
+        Assert.False(panel!.ActiveSelf);
+        panel.SetActive(true);
+        game.Seconds(1);
+        Assert.InRange(bar!.Value, 0.17f, 0.2f);
+        game.Seconds(3);
+        Assert.True(panel.ActiveSelf);
     }
 
     [Fact]
@@ -101,5 +126,28 @@ public class SplashTests
         Assert.Equal(0, bar.Value);
         game.Seconds(0.4);
         Assert.Equal(0, bar.Value);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "City bus driving, stop by stop", "Loading…")]
+    [InlineData(SystemLanguage.ChineseSimplified, "城市公交驾驶", "加载中…")]
+    public void The_splash_speaks_the_system_s_language_and_fits_the_window(SystemLanguage language, string tagline, string loading)
+    {
+        using var game = new FrontendGame(language: language);
+        Assert.True(game.Host.Start(GameCatalogue.Splash));
+        game.Frames(1);
+        Assert.Equal(tagline, game.Find("Tagline").GetComponent<Label>()!.Text);
+        Assert.Equal(loading, game.Find("Loading").GetComponent<Label>()!.Text);
+        Assert.Equal("BUSLINE", game.Find("Title").GetComponent<Label>()!.Text);
+        // A night sky behind the logo, not the outdoor sky of the levels.
+        var camera = Engine.Rendering.Camera.Main!;
+        Assert.Equal(Engine.Rendering.CameraClearFlags.SolidColor, camera.ClearFlags);
+        Assert.True(camera.BackgroundColor.R + camera.BackgroundColor.G + camera.BackgroundColor.B < 0.3f, camera.BackgroundColor.ToString());
+        foreach (var shape in new[] { new System.Numerics.Vector2(1280, 720), new System.Numerics.Vector2(800, 600) })
+        {
+            game.Host.Ui.ScreenSize = shape;
+            game.Host.Ui.Layout();
+            Assert.Equal(0, game.Host.Ui.ClippedWidgets());
+        }
     }
 }

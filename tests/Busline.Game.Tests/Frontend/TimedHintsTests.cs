@@ -33,7 +33,8 @@ public class TimedHintsTests
         game.Seconds(5);
         Assert.False(tutorial.hint[1].ActiveSelf);
         tutorial.showHint();
-        Assert.True(tutorial.hint[0].ActiveSelf && tutorial.hint[1].ActiveSelf);
+        Assert.True(tutorial.hint[0].ActiveSelf);
+        Assert.True(tutorial.hint[1].ActiveSelf);
         // Past the last hint a call changes nothing.
         tutorial.showHint();
         Assert.Equal(2, tutorial.hintNo);
@@ -81,6 +82,30 @@ public class TimedHintsTests
         Assert.InRange(seen["1"], 29, 31);
         Assert.Equal(240, seen["3"] + seen["2"] + seen["1"] + seen[""]);
         Assert.True(game.Host.FindObjectOfType<StartGame>()!.timeLeft < -0.9f);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(16.4f, "16")]
+    [InlineData(15.4f, "15")]
+    [InlineData(40f, "40")]
+    public void A_longer_count_shows_its_seconds_too(float seconds, string first)
+    {
+        using var game = new FrontendGame();
+        Label? label = null;
+        game.Catalogue.Add("Long Count", SceneKind.Test, scene =>
+        {
+            var o = scene.CreateObject("Start Text");
+            label = o.AddComponent<Label>();
+            var count = o.AddComponent<StartGame>();
+            count.startText = label;
+            count.timeLeft = seconds;
+        });
+        Assert.True(game.Host.Start("Long Count"));
+        game.Frames(1);
+        Assert.Equal(first, label!.Text);
+        Assert.True(label.Enabled);
+        Assert.Empty(game.Errors);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Busline.Engine;
 using Busline.Engine.Sdk;
+using Busline.Engine.Ui;
 using Busline.Game.Ads;
 using Busline.Game.Level;
 
@@ -44,6 +45,96 @@ public class LevelAdsTests
         var boot = Assert.Single(Managers());
         Assert.Equal("AdsManager", boot.SceneObject.Name);
         Assert.Equal("top-unit", boot.AdmobBannerAdId);
+    }
+
+    [Theory]
+    // device memory, rate-us panel up, banners shown a second after the completion
+    [InlineData(1024, false, true)]
+    [InlineData(512, false, false)]
+    [InlineData(1024, true, false)]
+    public void A_completed_level_brings_the_banners_up_a_second_later_unless_the_device_is_small_or_rate_us_is_up(
+        int memoryMb, bool rateUs, bool shown)
+    {
+        using var game = new LevelGame(memoryMb, withAds: true);
+        var level = game.Load();
+        game.Frames(1);
+        game.Seconds(3.5);
+        var banners = ((LocalAdsService)game.Host.Sdk.Ads).Banners;
+        Assert.DoesNotContain(banners, b => b.IsVisible);
+        if (rateUs) level.RateUs_Panel = game.Host.ActiveScene.CreateObject("RateUs");
+        level.MissionComplete = true;
+
+        game.Seconds(0.9);
+        Assert.DoesNotContain(banners, b => b.IsVisible);
+        game.Seconds(0.2);
+        Assert.Equal(shown ? 2 : 0, banners.Count(b => b.IsVisible));
+    }
+
+    public enum Command { Pause, Resume, FailedNo, LoadMenu }
+
+    [Theory]
+    // the command, banners shown after it (both, the top and the rectangle)
+    [InlineData(Command.Pause, true)]
+    [InlineData(Command.FailedNo, true)]
+    [InlineData(Command.Resume, false)]
+    [InlineData(Command.LoadMenu, false)]
+    public void The_pause_and_the_failure_panel_s_no_show_the_banners_and_resume_and_leaving_hide_them(Command command, bool shown)
+    {
+        using var game = new LevelGame(withAds: true);
+        var level = game.Load();
+        game.Seconds(3.5);
+        var banners = ((LocalAdsService)game.Host.Sdk.Ads).Banners;
+        Assert.DoesNotContain(banners, b => b.IsVisible);
+        if (!shown) level.BannerAdsShow();
+        switch (command)
+        {
+            case Command.Pause: level.pauseButton(); break;
+            case Command.FailedNo: level.MissionFailed_NoBtnClick(); break;
+            case Command.Resume: level.ResumeButton(); break;
+            case Command.LoadMenu: level.LoadScene("MainMenu"); break;
+        }
+        Assert.Equal(shown ? 2 : 0, banners.Count(b => b.IsVisible));
+        if (command != Command.Resume) return;
+
+        // Shown again straight after the resume, they are hidden again 3 s on.
+        level.BannerAdsShow();
+        game.Seconds(2.9);
+        Assert.Equal(2, banners.Count(b => b.IsVisible));
+        game.Seconds(0.2);
+        Assert.DoesNotContain(banners, b => b.IsVisible);
+    }
+
+    [Fact]
+    public void A_level_being_left_hides_the_banners_it_may_have_shown()
+    {
+        using var game = new LevelGame(withAds: true);
+        var level = game.Load();
+        game.Seconds(3.5);
+        level.BannerAdsShow();
+        var banners = ((LocalAdsService)game.Host.Sdk.Ads).Banners;
+        Assert.Equal(2, banners.Count(b => b.IsVisible));
+        level.Restart();
+        // The old level is gone and the new one not yet set up.
+        game.Frames(1);
+        Assert.DoesNotContain(banners, b => b.IsVisible);
+    }
+
+    [Fact]
+    public void Declining_the_time_out_offer_shows_a_full_screen_ad_and_then_the_failure_panel()
+    {
+        using var game = new LevelGame(withAds: true);
+        var ads = (LocalAdsService)game.Host.Sdk.Ads;
+        var level = game.Load();
+        game.Seconds(2);
+        level.timer = 0.01f;
+        game.Frames(3);
+        var before = ads.ShowsOf(AdFormat.Interstitial);
+        Assert.True(game.Find("NoTimeButton").GetComponent<Button>()!.Press());
+        Assert.Equal(before + 1, ads.ShowsOf(AdFormat.Interstitial));
+        ads.Screen.Close();
+        game.Frames(3);
+        Assert.False(game.Shown("TimeFinishedPanel"));
+        Assert.True(game.Shown("MissonFailedPanel"));
     }
 
     [Fact]

@@ -15,10 +15,12 @@ public class LevelCommandTests
         using var game = new LevelGame();
         var level = game.Start();
         level.pauseButton();
+        Assert.True(game.Shown("loading_Screen"), "no loading card at the pause");
         var left = level.timer;
         game.Frames(5);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(game.Shown("pausemenuPanel") && game.Body.IsKinematic);
+        Assert.True(game.Shown("pausemenuPanel"));
+        Assert.True(game.Body.IsKinematic);
         Assert.Contains("paused_TestRoute", game.Events);
 
         game.Host.SetApplicationPaused(true);
@@ -26,11 +28,14 @@ public class LevelCommandTests
         game.Frames(5);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(left, level.timer);
+        game.Frames(60);
+        Assert.False(game.Shown("loading_Screen"), "the loading card stayed past its second");
 
         level.ResumeButton();
         game.Frames(5);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.False(game.Shown("pausemenuPanel") || game.Body.IsKinematic);
+        Assert.False(game.Shown("pausemenuPanel"));
+        Assert.False(game.Body.IsKinematic);
         Assert.True(level.timer < left);
         Assert.Contains("resume_TestRoute", game.Events);
     }
@@ -101,12 +106,18 @@ public class LevelCommandTests
         level.timer = 0.01f;
         game.Frames(3);
         Assert.True(game.Shown("TimeFinishedPanel"));
-        Assert.False(level.ButtonPause!.ActiveSelf || level.ViewMap!.ActiveSelf || game.Shown("TimePanel"));
+        Assert.False(level.ButtonPause!.ActiveSelf);
+        Assert.False(level.ViewMap!.ActiveSelf);
+        Assert.False(game.Shown("TimePanel"));
 
         level.timer = 20;
         level.Continue();
-        Assert.True(level.ButtonPause.ActiveSelf && level.ViewMap.ActiveSelf && level.ChangeCamera!.ActiveSelf && game.Shown("TimePanel"));
-        Assert.False(game.Shown("TimeFinishedPanel") || game.Body.IsKinematic);
+        Assert.True(level.ButtonPause.ActiveSelf);
+        Assert.True(level.ViewMap.ActiveSelf);
+        Assert.True(level.ChangeCamera!.ActiveSelf);
+        Assert.True(game.Shown("TimePanel"));
+        Assert.False(game.Shown("TimeFinishedPanel"));
+        Assert.False(game.Body.IsKinematic);
         Assert.Equal(1f, Time.TimeScale);
         game.Frames(2);
         Assert.False(level.MissionFailed);
@@ -153,7 +164,11 @@ public class LevelCommandTests
         Assert.Equal(scene, Scenes.ActiveName);
         // Either reader clears the request: the menu after acting on it, another level at its set-up.
         Assert.Equal(0, game.Get("NextS"));
-        if (menu) Assert.True(game.Shown("LevelSelectionPanel") && !game.Shown("MenuPanel"));
+        if (menu)
+        {
+            Assert.True(game.Shown("LevelSelectionPanel"));
+            Assert.False(game.Shown("MenuPanel"));
+        }
         Assert.Contains("next_TestRoute", game.Events);
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -179,18 +194,23 @@ public class LevelCommandTests
         using var game = new LevelGame();
         var level = game.Start();
         Assert.True(level.ViewMap!.GetComponent<Button>()!.Press());
+        Assert.False(game.Shown("TimePanel"));
         Assert.Equal(0f, Time.TimeScale);
-        Assert.False(level.MainCamera!.ActiveSelf || level.ViewMap.ActiveSelf);
+        Assert.False(level.MainCamera!.ActiveSelf);
+        Assert.False(level.ViewMap.ActiveSelf);
         Assert.True(game.Shown("MapView"));
         game.Frames(3);
         Assert.Equal(0f, Time.TimeScale);
         Assert.False(level.ViewMap.ActiveSelf);
         // The frame update shows the pause button again, but the HUD it sits in is away behind the map.
         Assert.True(level.ButtonPause!.ActiveSelf);
-        Assert.False(level.ButtonPause.ActiveInHierarchy || game.Find("GasBtn").ActiveInHierarchy);
+        Assert.False(level.ButtonPause.ActiveInHierarchy);
+        Assert.False(game.Find("GasBtn").ActiveInHierarchy);
 
         Assert.True(game.Find("MapBack").GetComponent<Button>()!.Press());
-        Assert.True(level.MainCamera.ActiveSelf && level.ViewMap.ActiveSelf && level.ButtonPause.ActiveInHierarchy);
+        Assert.True(level.MainCamera.ActiveSelf);
+        Assert.True(level.ViewMap.ActiveSelf);
+        Assert.True(level.ButtonPause.ActiveInHierarchy);
         Assert.False(game.Shown("MapView"));
         Assert.Equal(1f, Time.TimeScale);
     }

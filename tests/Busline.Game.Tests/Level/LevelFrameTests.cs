@@ -1,5 +1,7 @@
 using Busline.Engine;
+using Busline.Engine.Audio;
 using Busline.Engine.Rendering;
+using Busline.Engine.Vehicles;
 using Busline.Game.Level;
 
 namespace Busline.Game.Tests.Level;
@@ -9,19 +11,21 @@ public class LevelFrameTests
     public enum LevelState { Running, Paused, FailureShown, FirstFailure, TimeOutOffer, Completed }
 
     [Theory]
-    // state, time scale after the frame, pause button shown, panel expected up
-    [InlineData(LevelState.Running, 1f, true, null)]
-    [InlineData(LevelState.Paused, 0f, false, "pausemenuPanel")]
-    [InlineData(LevelState.FailureShown, 0f, false, "MissonFailedPanel")]
-    [InlineData(LevelState.FirstFailure, 0f, false, "MissonFailedPanel")]
-    [InlineData(LevelState.TimeOutOffer, 1f, false, "TimeFinishedPanel")]
+    // state, time scale after the frame, pause button shown, panel expected up, sound on, the held pedal let go
+    [InlineData(LevelState.Running, 1f, true, null, true, false)]
+    [InlineData(LevelState.Paused, 0f, false, "pausemenuPanel", false, true)]
+    [InlineData(LevelState.FailureShown, 0f, false, "MissonFailedPanel", true, true)]
+    [InlineData(LevelState.FirstFailure, 0f, false, "MissonFailedPanel", false, true)]
+    [InlineData(LevelState.TimeOutOffer, 1f, false, "TimeFinishedPanel", false, false)]
     // The panel step of a completed level shows the pause button again; the full-screen panel covers it.
-    [InlineData(LevelState.Completed, 1f, true, "MissionCompletePanel")]
+    [InlineData(LevelState.Completed, 1f, true, "MissionCompletePanel", false, false)]
     public void Each_state_of_the_frame_update_shows_its_panel_and_ends_the_frame_with_controls_shown_and_the_bus_unconstrained(
-        LevelState state, float timeScale, bool pauseShown, string? panel)
+        LevelState state, float timeScale, bool pauseShown, string? panel, bool sound, bool released)
     {
         using var game = new LevelGame();
         var level = game.Start();
+        var gas = level.GasBtn!.GetComponent<VehicleUIController>()!;
+        gas.PointerDown();
         switch (state)
         {
             case LevelState.Paused: level.pauseButton(); break;
@@ -40,6 +44,8 @@ public class LevelFrameTests
         Assert.True(game.DrivingControlsVisible, "step 4 shows the driving buttons after every panel step");
         Assert.True(level.ChangeCamera!.ActiveSelf);
         if (state == LevelState.FirstFailure) Assert.False(level.MissionFailed);
+        Assert.Equal(sound ? 1f : 0f, AudioListener.Volume);
+        Assert.Equal(!released, gas.IsPressed);
     }
 
     [Fact]
@@ -52,14 +58,21 @@ public class LevelFrameTests
         Assert.Equal("  00:44.98", level.TimeShow!.Text);
         Assert.Equal(Color.Green, level.TimeShow.Color);
 
-        while (level.timer >= 30) game.Frames(1);
+        // Green through the whole of second 30, red from the first frame under it, and red it stays.
+        for (game.Frames(1); level.timer >= 30; game.Frames(1))
+            Assert.True(level.TimeShow.Color == Color.Green, $"not green at {level.timer} s");
         Assert.Equal((0, 29), (level.minutes, level.seconds));
         Assert.Equal(Color.Red, level.TimeShow.Color);
 
-        while (level.timer > 1f / 60) game.Frames(1);
+        while (level.timer > 1f / 60)
+        {
+            game.Frames(1);
+            Assert.True(level.TimeShow.Color == Color.Red, $"not red at {level.timer} s");
+        }
         Assert.False(level.MissionFailed);
         game.Frames(1);
-        Assert.True(level.MissionFailed && level.TimeFinished);
+        Assert.True(level.MissionFailed);
+        Assert.True(level.TimeFinished);
         Assert.Equal(0f, level.timer);
     }
 
@@ -82,7 +95,8 @@ public class LevelFrameTests
         level.Usefuel = true;
         level.timer = 0.5f;
         game.Seconds(1);
-        Assert.False(level.MissionFailed || level.TimeFinished);
+        Assert.False(level.MissionFailed);
+        Assert.False(level.TimeFinished);
         Assert.True(level.timer < 0);
         Assert.True(game.Shown("FuelPanel"));
         Assert.False(game.Shown("TimePanel"));
@@ -90,6 +104,7 @@ public class LevelFrameTests
 
     [Theory]
     // memory, the first time-out offers a continue, far clip 170 and seat hidden, "PauseAdCallDB" stored by the pause
+    // and by the failure panel's "no"
     [InlineData(512, false, true, 0)]
     [InlineData(513, true, true, 0)]
     [InlineData(1024, true, true, 0)]
@@ -97,8 +112,16 @@ public class LevelFrameTests
     public void Device_memory_decides_the_time_out_offer_far_clipping_and_stored_ad_requests(int memory, bool offer, bool small, int pauseAd)
     {
         using var game = new LevelGame(memory);
-        var level = game.Start();
+        var level = game.Load();
+        var seat = level.Seat = game.Host.ActiveScene.CreateObject("Seat");
+        game.Frames(1);
         Assert.Equal(small ? 170f : 500f, level.MainCamera!.GetComponent<Camera>()!.FarClipPlane);
+        Assert.Equal(!small, seat.ActiveSelf);
+
+        level.pauseButton();
+        Assert.Equal(pauseAd, game.Get("PauseAdCallDB"));
+        level.ResumeButton();
+        game.Set("PauseAdCallDB", 0);
 
         level.timer = 0.01f;
         game.Frames(3);

@@ -1,4 +1,5 @@
 using Busline.Engine;
+using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
 using Busline.Game.Level;
 
@@ -43,6 +44,25 @@ public class LevelPanelTests
                            r.Y < box.ScreenRect.Y + box.ScreenRect.Height && box.ScreenRect.Y < r.Y + r.Height;
             Assert.False(overlaps && !inMenu, $"{o.Name} paints over the pause menu");
         }
+    }
+
+    [Fact]
+    public void The_black_panel_starts_black_each_time_it_is_shown_clears_over_1_2_seconds_and_goes()
+    {
+        using var game = new LevelGame();
+        var level = game.Start();
+        var black = level.Blackpanel!;
+        var image = black.GetComponent<Image>()!;
+        black.SetActive(true);
+        Assert.Equal(Color.Black, image.Color);
+        game.Seconds(0.6);
+        Assert.Equal(0.5f, image.Color.A, 0.05f);
+        game.Seconds(0.55);
+        Assert.True(black.ActiveSelf, "gone before 1.2 s");
+        game.Seconds(0.1);
+        Assert.False(black.ActiveSelf, "still up after 1.2 s");
+        black.SetActive(true);
+        Assert.Equal(1f, image.Color.A);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Busline.Engine;
 using Busline.Engine.Cameras;
 using Busline.Engine.Minimap;
+using Busline.Engine.Sdk;
 using Busline.Engine.Ui;
 using Busline.Game.Ads;
 using Busline.Game.Level;
@@ -62,10 +63,25 @@ public class LevelSetupTests
         using var game = new LevelGame(memory, withAds: true);
         var level = game.Load();
         var manager = AdsCallerManager.Instance!;
-        manager.ShowBanner();
+        var banners = ((LocalAdsService)game.Host.Sdk.Ads).Banners;
+        void ShowBoth()
+        {
+            manager.ShowBanner();
+            manager.ShowBanner_2();
+        }
+        ShowBoth();
+        Assert.Equal(2, banners.Count(b => b.IsVisible));
         game.Frames(1);
         Assert.Equal(linked, level.AdsScript != null);
         Assert.Equal(linked ? level : null, manager.MGobj);
+        Assert.All(banners, b => Assert.Equal(!linked, b.IsVisible));
+
+        // Shown again meanwhile, they are hidden again once the level has settled, 3 s after its set-up.
+        ShowBoth();
+        game.Seconds(2.9);
+        Assert.All(banners, b => Assert.True(b.IsVisible));
+        game.Seconds(0.2);
+        Assert.All(banners, b => Assert.Equal(!linked, b.IsVisible));
     }
 
     [Fact]
@@ -96,7 +112,8 @@ public class LevelSetupTests
         game.Frames(1);
 
         Assert.Equal("3", level.StartCountText.Text);
-        Assert.True(game.Body.IsKinematic && level.AiBuss.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.True(game.Body.IsKinematic);
+        Assert.True(level.AiBuss.GetComponent<RigidBody>()!.IsKinematic);
         Assert.True(Physics.GetIgnoreLayerCollision(14, 13));
         Assert.Empty(game.Events);
         game.Seconds(1);
@@ -105,7 +122,8 @@ public class LevelSetupTests
         Assert.Equal("1", level.StartCountText.Text);
         game.Seconds(1.02);
         Assert.Equal("GO", level.StartCountText.Text);
-        Assert.False(game.Body.IsKinematic || level.AiBuss.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.False(game.Body.IsKinematic);
+        Assert.False(level.AiBuss.GetComponent<RigidBody>()!.IsKinematic);
         Assert.Equal(["start_TestRoute"], game.Events);
         game.Seconds(1);
         Assert.False(level.StartCountText.Enabled);

@@ -46,7 +46,9 @@ public class MainMenuManagerTests
         game.Host.Start(Menu);
         game.Frames(1);
         var menu = MainMenuManager.instance!;
-        Assert.False(menu.CareerMode || menu.FlyingMode || menu.ParkingMode);
+        Assert.False(menu.CareerMode);
+        Assert.False(menu.FlyingMode);
+        Assert.False(menu.ParkingMode);
         menu.setflymode(true);
         menu.setflylevelnum(4);
         menu.setcareermode(true);
@@ -57,7 +59,8 @@ public class MainMenuManagerTests
 
         Assert.Equal(TestRoute.Name, Scenes.ActiveName);
         Assert.Same(menu, MainMenuManager.instance);
-        Assert.True(MainMenuManager.instance!.FlyingMode && MainMenuManager.instance.CareerMode);
+        Assert.True(MainMenuManager.instance!.FlyingMode);
+        Assert.True(MainMenuManager.instance.CareerMode);
         Assert.Equal(4, MainMenuManager.instance.flylevelnumber);
         Assert.Equal(0, game.Get("currentlevelparking"));
     }

@@ -34,10 +34,12 @@ public class RewardHandOverTests
         Assert.False(game.Shown("TimeFinishedPanel"));
         Assert.Equal(0, game.Get("GiveReward"));
         Assert.Equal(0, level.RewardCounter);
-        Assert.False(level.MissionFailed || level.TimeFinished);
+        Assert.False(level.MissionFailed);
+        Assert.False(level.TimeFinished);
         Assert.InRange(level.timer, 29f, 30f);
         Assert.False(game.Body.IsKinematic);
-        Assert.True(level.ButtonPause!.ActiveSelf && game.DrivingControlsVisible);
+        Assert.True(level.ButtonPause!.ActiveSelf);
+        Assert.True(game.DrivingControlsVisible);
         game.Host.SetApplicationPaused(false);
         game.Frames(2);
         Assert.Equal(1f, Time.TimeScale);

@@ -32,7 +32,8 @@ public class SubModeTests
         var marks = level.bussmarks;
         for (var i = 0; i < 3000 && marks[0].ActiveSelf; i++) game.Frames(1);
         Assert.False(marks[0].ActiveSelf);
-        Assert.True(marks[1].ActiveSelf && marks[1].GetComponent<MinimapItem>()!.Visible);
+        Assert.True(marks[1].ActiveSelf);
+        Assert.True(marks[1].GetComponent<MinimapItem>()!.Visible);
         Assert.False(marks[2].ActiveSelf);
 
         for (var i = 0; i < 6000 && !level.MissionComplete; i++) game.Frames(1);
@@ -98,18 +99,26 @@ public class SubModeTests
         level.Objectstate = true;
         game.Frames(1);
         var camera = level.MainCamera!;
-        Assert.True(game.Body.IsKinematic && level.Blackpanel!.ActiveSelf && level.MapBtnOffPanel!.ActiveSelf);
-        Assert.False(level.useTimer || level.ButtonPause!.ActiveSelf || camera.GetComponent<ChaseCamera>()!.Enabled);
+        Assert.True(game.Body.IsKinematic);
+        Assert.True(level.Blackpanel!.ActiveSelf);
+        Assert.True(level.MapBtnOffPanel!.ActiveSelf);
+        Assert.False(level.useTimer);
+        Assert.False(level.ButtonPause!.ActiveSelf);
+        Assert.False(camera.GetComponent<ChaseCamera>()!.Enabled);
         Assert.True(camera.GetComponent<Animator>()!.Enabled);
 
         game.Seconds(5.9);
         Assert.False(level.ObjectivePanel!.ActiveSelf);
         game.Seconds(0.2);
-        Assert.True(level.ObjectivePanel.ActiveSelf && level.Objectstate);
+        Assert.True(level.ObjectivePanel.ActiveSelf);
+        Assert.True(level.Objectstate);
         game.Seconds(2.3);
         Assert.True(level.ObjectivePanel.ActiveSelf);
         game.Seconds(0.3);
-        Assert.False(level.ObjectivePanel.ActiveSelf || level.Objectstate || game.Body.IsKinematic || level.MapBtnOffPanel.ActiveSelf);
+        Assert.False(level.ObjectivePanel.ActiveSelf);
+        Assert.False(level.Objectstate);
+        Assert.False(game.Body.IsKinematic);
+        Assert.False(level.MapBtnOffPanel.ActiveSelf);
         Assert.True(camera.GetComponent<ChaseCamera>()!.Enabled);
         Assert.False(camera.GetComponent<Animator>()!.Enabled);
         game.Frames(1);
@@ -126,9 +135,11 @@ public class SubModeTests
         game.Frames(1);
         game.Seconds(6.1);
         level.OkBtn();
-        Assert.False(level.ObjectivePanel!.ActiveSelf || level.Objectstate);
+        Assert.False(level.ObjectivePanel!.ActiveSelf);
+        Assert.False(level.Objectstate);
         game.Seconds(3);
-        Assert.False(level.ObjectivePanel.ActiveSelf || level.Objectstate);
+        Assert.False(level.ObjectivePanel.ActiveSelf);
+        Assert.False(level.Objectstate);
         Assert.Equal(0, game.Log.ErrorCount);
     }
 
@@ -137,17 +148,28 @@ public class SubModeTests
     {
         using var game = new LevelGame();
         var level = game.Start();
+        // As the pump leaves it: the fuel in use and the timer off and away.
         level.Usefuel = true;
+        level.useTimer = false;
+        level.timepanel!.SetActive(false);
         level.GasFullStop();
-        Assert.True(level.Gasfull!.ActiveSelf && level.Blackpanel!.ActiveSelf);
+        Assert.True(level.Gasfull!.ActiveSelf);
+        Assert.True(level.Blackpanel!.ActiveSelf);
         Assert.False(level.MainCamera!.GetComponent<ChaseCamera>()!.Enabled);
         game.Seconds(1.9);
         Assert.True(level.Gasfull.ActiveSelf);
         game.Seconds(0.2);
-        Assert.False(level.Gasfull.ActiveSelf || level.Usefuel);
-        Assert.InRange(level.timer, 119f, 120f);
-        Assert.True(level.Accelatorhand is null || level.Accelatorhand.ActiveSelf);
+        Assert.False(level.Gasfull.ActiveSelf);
+        Assert.False(level.Usefuel);
+        Assert.Equal(120f, level.timer);
+        Assert.True(game.Shown("TimePanel"), "the timer did not come back");
         Assert.True(level.MainCamera.GetComponent<ChaseCamera>()!.Enabled);
+        var hand = level.Accelatorhand!;
+        Assert.True(hand.ActiveSelf, "the hand points at the accelerator");
+        game.Seconds(2.8);
+        Assert.True(hand.ActiveSelf, "the hand went before 3 s");
+        game.Seconds(0.3);
+        Assert.False(hand.ActiveSelf, "the hand stayed past 3 s");
     }
 
     [Fact]
@@ -156,15 +178,29 @@ public class SubModeTests
         using var game = new LevelGame();
         var level = game.Start();
         game.Body.IsKinematic = true;
+        var chase = level.MainCamera!.GetComponent<ChaseCamera>()!;
+        var black = level.Blackpanel!;
+        black.SetActive(true);
+        game.Frames(30);
+        Assert.True(black.GetComponent<Image>()!.Color.A < 1, "the black panel never cleared");
         level.TrafficRacerMode();
+        // Already up, the black panel starts over from black.
+        Assert.True(black.ActiveSelf);
+        Assert.Equal(1f, black.GetComponent<Image>()!.Color.A);
+        Assert.False(chase.Enabled, "the chase view stayed on the race start");
         var left = level.timer;
         game.Frames(30);
         Assert.Equal(left, level.timer);
-        Assert.True(level.PauseTime && level.Gasfull!.ActiveSelf);
+        Assert.True(level.PauseTime);
+        Assert.True(level.Gasfull!.ActiveSelf);
         level.trafficRacer_OkBtn();
+        Assert.True(chase.Enabled, "OK did not give the chase view back");
         game.Frames(30);
         Assert.True(level.timer < left);
-        Assert.False(level.PauseTime || level.Gasfull.ActiveSelf || level.Blackpanel!.ActiveSelf || game.Body.IsKinematic);
+        Assert.False(level.PauseTime);
+        Assert.False(level.Gasfull.ActiveSelf);
+        Assert.False(level.Blackpanel!.ActiveSelf);
+        Assert.False(game.Body.IsKinematic);
     }
 
     [Theory]
@@ -185,6 +221,7 @@ public class SubModeTests
         var flying = game.Host.ActiveScene.CreateObject("FlyingControls");
         level.FlyingControls = flying;
         flying.SetActive(false);
+        var land = level.LandButton = game.Host.ActiveScene.CreateObject("LandButton");
         var slider = game.Host.ActiveScene.CreateObject("Slider");
         slider.AddComponent<Slider>();
         slider.SetActive(false);
@@ -194,29 +231,48 @@ public class SubModeTests
         gas.PointerDown();
 
         level.FlyingBus();
-        Assert.True(level.FlymodeOn && level.flightscript.Enabled && level.flightscript.StartFlight && level.playerscript.Enabled);
-        Assert.False(gas.IsPressed || level.vehicle_controller!.Enabled || level.chasecamera_script!.Enabled);
+        Assert.True(level.FlymodeOn);
+        Assert.True(level.flightscript.Enabled);
+        Assert.True(level.flightscript.StartFlight);
+        Assert.True(level.playerscript.Enabled);
+        Assert.False(gas.IsPressed);
+        Assert.False(level.vehicle_controller!.Enabled);
+        Assert.False(level.chasecamera_script!.Enabled);
         Assert.True(level.smoothcamscript!.Enabled);
         Assert.Same(bus.Transform, level.smoothcamscript.Target);
         Assert.Equal((14f, 4.6f), (level.smoothcamscript.Distance, level.smoothcamscript.Height));
         Assert.Equal(250f, level.MainCamera!.GetComponent<Camera>()!.FarClipPlane);
         Assert.True(bus.GetComponent<Animator>()!.GetBool("OpenWings"));
-        Assert.True(flying.ActiveSelf && slider.ActiveSelf);
+        Assert.True(flying.ActiveSelf);
+        Assert.True(slider.ActiveSelf);
         Assert.Equal(12f, slider.GetComponent<Slider>()!.MaxValue);
-        Assert.False(level.MobileDriveControls!.ActiveSelf || bus.Children[0].ActiveSelf || level.Controls!.SteeringWheel!.ActiveSelf);
-        game.Seconds(4.1);
+        Assert.False(level.MobileDriveControls!.ActiveSelf);
+        Assert.False(bus.Children[0].ActiveSelf);
+        Assert.False(level.Controls!.SteeringWheel!.ActiveSelf);
+        game.Seconds(3.9);
+        Assert.False(bus.Children[0].ActiveSelf, "the wheels came back before 4 s");
+        game.Seconds(0.2);
         Assert.True(bus.Children[0].ActiveSelf);
 
         level.pauseButton();
-        Assert.False(flying.ActiveSelf || level.MobileDriveControls.ActiveSelf);
+        Assert.False(flying.ActiveSelf);
+        Assert.False(level.MobileDriveControls.ActiveSelf);
         level.ResumeButton();
         Assert.True(flying.ActiveSelf);
         Assert.False(level.MobileDriveControls.ActiveSelf);
 
         level.LandBus();
-        Assert.False(level.FlymodeOn || level.flightscript.Enabled || level.playerscript.Enabled || flying.ActiveSelf || slider.ActiveSelf);
-        Assert.True(level.vehicle_controller.Enabled && level.chasecamera_script.Enabled && level.MobileDriveControls.ActiveSelf);
-        Assert.False(level.smoothcamscript.Enabled || bus.GetComponent<Animator>()!.GetBool("OpenWings"));
+        Assert.False(land.ActiveSelf, "the land button stayed after landing");
+        Assert.False(level.FlymodeOn);
+        Assert.False(level.flightscript.Enabled);
+        Assert.False(level.playerscript.Enabled);
+        Assert.False(flying.ActiveSelf);
+        Assert.False(slider.ActiveSelf);
+        Assert.True(level.vehicle_controller.Enabled);
+        Assert.True(level.chasecamera_script.Enabled);
+        Assert.True(level.MobileDriveControls.ActiveSelf);
+        Assert.False(level.smoothcamscript.Enabled);
+        Assert.False(bus.GetComponent<Animator>()!.GetBool("OpenWings"));
         Assert.Equal(120f, level.MainCamera.GetComponent<Camera>()!.FarClipPlane);
         Assert.Equal(wheelAfter, level.Controls.SteeringWheel.ActiveSelf);
     }
@@ -238,16 +294,21 @@ public class SubModeTests
         Assert.False(carried.ActiveSelf);
 
         level.PickTowingBus();
-        Assert.True(carried.ActiveSelf && hook.ActiveSelf);
-        Assert.False(standing.ActiveSelf || button.ActiveSelf);
+        Assert.True(carried.ActiveSelf);
+        Assert.True(hook.ActiveSelf);
+        Assert.False(standing.ActiveSelf);
+        Assert.False(button.ActiveSelf);
         Assert.True(level.bussmarks[1].ActiveSelf);
         Assert.False(level.bussmarks[0].ActiveSelf);
 
         game.Bus.CurrentBusstopno = game.Bus.LastBusstopNumber;
         button.SetActive(true);
         level.DropTowingBus();
-        Assert.False(carried.ActiveSelf || hook.ActiveSelf || button.ActiveSelf);
-        Assert.True(standing.ActiveSelf && GameController.onetimebool);
+        Assert.False(carried.ActiveSelf);
+        Assert.False(hook.ActiveSelf);
+        Assert.False(button.ActiveSelf);
+        Assert.True(standing.ActiveSelf);
+        Assert.True(GameController.onetimebool);
         game.Seconds(1.9);
         Assert.False(level.MissionComplete);
         game.Seconds(0.2);

@@ -29,7 +29,8 @@ public sealed class StoreAppProbeTests
 
         Assert.Equal(1, game.Get(StoredKeys.PServicesDB));
         var checker = Scenes.FindObjectOfType<PlayservicesChecker>()!;
-        Assert.True(checker.Enabled && !checker.serviceavlbl);
+        Assert.True(checker.Enabled);
+        Assert.False(checker.serviceavlbl);
     }
 
     sealed class FailingBridge(string step, string failure) : IAndroidBridge, IAndroidObject

@@ -6,8 +6,14 @@ namespace Busline.Game.Tests.Route;
 
 public class GuidanceTests
 {
-    /// <summary>A path of points 30 m apart along Z, and an arrow of its own that the test moves by hand.</summary>
-    static (RouteScene Route, lookAtDest Arrow, Transform[] Points) Arrow(float reach = 1f)
+    static (RouteScene Route, lookAtDest Arrow, Transform[] Points) Arrow(float reach = 1f) => Arrow(out _, reach);
+
+    /// <summary>
+    /// A path of points 30 m apart along Z, and an arrow of its own that the test moves by hand; 0.8 s after the arrow
+    /// was made, which is <paramref name="made"/> on the game clock.
+    /// </summary>
+
+    static (RouteScene Route, lookAtDest Arrow, Transform[] Points) Arrow(out double made, float reach = 1f)
     {
         var route = new RouteScene();
         var scene = route.Game.Host.ActiveScene;
@@ -22,6 +28,7 @@ public class GuidanceTests
         var arrow = scene.CreateObject("Test Arrow").AddComponent<lookAtDest>();
         arrow.DstanceFromPoint = reach;
         arrow.Transform.Position = new Vector3(0, 0, -20);
+        made = route.Game.Host.Clock.GameTime;
         route.Game.Seconds(0.8);
         return (route, arrow, points);
     }
@@ -40,19 +47,58 @@ public class GuidanceTests
         Assert.Same(points[counter], arrow.Target);
     }
 
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most 2 s; the game time it held at.</summary>
+    static double When(RouteScene route, Func<bool> done)
+    {
+        Assert.True(route.Until(done, 2), "never happened");
+        return route.Game.Host.Clock.GameTime;
+    }
+
     [Fact]
-    public void A_point_passed_between_two_tests_is_missed_and_the_arrow_points_back_at_it()
+    public void Reach_is_tested_every_half_second_from_1_s_after_the_arrow_starts()
+    {
+        var (route, arrow, points) = Arrow(out var made);
+        using var _ = route;
+        var steps = new List<double>();
+        foreach (var p in points)
+        {
+            // Waiting on the point: the arrow steps on at the first test after it got there.
+            arrow.Transform.Position = p.Position;
+            var seen = arrow.counter;
+            steps.Add(When(route, () => arrow.counter != seen || !arrow.SceneObject.ActiveSelf) - made);
+        }
+        Assert.Equal(1.0, steps[0], 0.04);
+        Assert.Equal(0.5, steps[1] - steps[0], 0.02);
+        Assert.Equal(0.5, steps[2] - steps[1], 0.02);
+    }
+
+    [Theory]
+    // Driven through point 1 at 5 m/s, so within reach for 0.4 s, starting this long after a test:
+    // wholly between two tests it is missed; across a test it is reached.
+    [InlineData(0.05, false)]
+    [InlineData(0.3, true)]
+    public void A_point_passed_between_two_tests_is_missed_and_the_arrow_points_back_at_it(double enterAfterTest, bool reached)
     {
         var (route, arrow, points) = Arrow();
         using var _ = route;
         arrow.Transform.Position = points[0].Position;
-        route.Game.Seconds(0.6);
+        var test = When(route, () => arrow.counter == 1);
         Assert.Same(points[1], arrow.Target);
-        // Through point 1 within one test period, never within reach at a test.
-        arrow.Transform.Position = points[1].Position + new Vector3(0, 0, 8);
-        route.Game.Seconds(2);
-        Assert.Same(points[1], arrow.Target);
-        Assert.True(Vector3.Dot(arrow.Transform.Forward, -Vector3.UnitZ) > 0.99f, $"facing {arrow.Transform.Forward}");
+
+        const float speed = 5f;
+        var clock = route.Game.Host.Clock;
+        var enter = points[1].Position.Z - arrow.DstanceFromPoint;
+        while (clock.GameTime < test + 1.2)
+        {
+            var z = enter + speed * (float)(clock.GameTime - test - enterAfterTest);
+            arrow.Transform.Position = new Vector3(0, 0, z);
+            route.Game.Frames(1);
+        }
+        Assert.True(arrow.Transform.Position.Z > points[1].Position.Z + 2, "the arrow is not past the point");
+
+        Assert.Same(reached ? points[2] : points[1], arrow.Target);
+        var facing = Vector3.Dot(arrow.Transform.Forward, reached ? Vector3.UnitZ : -Vector3.UnitZ);
+        Assert.True(facing > 0.99f, $"facing {arrow.Transform.Forward}");
     }
 
     [Fact]
@@ -79,6 +125,44 @@ public class GuidanceTests
         var forward = arrow.Transform.Forward;
         Assert.Equal(0f, forward.Y, 1e-3f);
         Assert.True(Vector3.Dot(forward, Vector3.Normalize(new Vector3(20, 0, 20))) > 0.99f, $"facing {forward}");
+    }
+
+    [Fact]
+    public void Unsmoothed_the_arrow_looks_straight_at_the_point_at_once_and_smoothed_it_swings_round()
+    {
+        var (route, arrow, points) = Arrow();
+        using var _ = route;
+        var from = arrow.Transform.Forward;
+        points[0].Position = new Vector3(20, 15, 0);
+        route.Game.Frames(1);
+        var swung = Vector3.Dot(arrow.Transform.Forward, Vector3.Normalize(new Vector3(20, 0, 20)));
+        Assert.True(swung < 0.99f && Vector3.Dot(arrow.Transform.Forward, from) < 0.9999f, $"facing {arrow.Transform.Forward}");
+
+        arrow.smooth = false;
+        route.Game.Frames(1);
+        var straight = Vector3.Normalize(new Vector3(20, 15, 20));
+        Assert.True(Vector3.Dot(arrow.Transform.Forward, straight) > 0.9999f, $"facing {arrow.Transform.Forward}");
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void A_start_counter_outside_the_path_gives_no_point_to_turn_to(int counter)
+    {
+        using var route = new RouteScene();
+        var scene = route.Game.Host.ActiveScene;
+        var group = scene.CreateObject("Guide Path");
+        for (var i = 0; i < 3; i++) scene.CreateObject("P" + i, group).Transform.Position = new Vector3(10 * i, 0, 10);
+        route.Level.checkpoints = group.Transform;
+        var arrow = scene.CreateObject("Test Arrow").AddComponent<lookAtDest>();
+        arrow.counter = counter;
+        var facing = arrow.Transform.Rotation;
+        route.Game.Seconds(2);
+        Assert.Equal(3, arrow.path.Count);
+        Assert.Null(arrow.Target);
+        Assert.Equal(facing, arrow.Transform.Rotation);
+        Assert.True(arrow.SceneObject.ActiveSelf);
+        Assert.Equal(0, route.Game.Log.ErrorCount);
     }
 
     [Fact]

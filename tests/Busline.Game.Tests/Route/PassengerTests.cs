@@ -17,7 +17,8 @@ public class PassengerTests
         route.Place(route.MarkAt(0));
         route.UntilHeld();
         route.Game.Seconds(1.3);
-        Assert.True(control.locomotion && walker.GetComponent<Engine.Animation.Animator>()!.GetBool(characterControll.WalkParameter));
+        Assert.True(control.locomotion);
+        Assert.True(walker.GetComponent<Engine.Animation.Animator>()!.GetBool(characterControll.WalkParameter));
 
         // Counted when it passes the door, before it reaches a seat.
         Assert.True(route.Until(() => control.currentWaypoint == 2, 8), "the walker never passed the door");
@@ -51,7 +52,8 @@ public class PassengerTests
         Assert.True(Vector3.Distance(inside, walker.Transform.Position) < 0.1f, $"shown at {walker.Transform.Position}, not {inside}");
         Assert.False(seat.ActiveSelf);
         // Started in the frame it was shown, before its own first frame.
-        Assert.True(control.locomotion && walker.GetComponent<Engine.Animation.Animator>()!.GetBool(characterControll.WalkParameter));
+        Assert.True(control.locomotion);
+        Assert.True(walker.GetComponent<Engine.Animation.Animator>()!.GetBool(characterControll.WalkParameter));
 
         Assert.True(route.Until(() => control.currentWaypoint == characterControll.AlightWaypoint + 3, 8), "the walker never left by the exit");
         var exitAt = route.Game.Host.Clock.GameTime;
@@ -74,5 +76,32 @@ public class PassengerTests
         route.Game.Frames(5);
         Assert.Equal(0, control.currentWaypoint);
         Assert.True(walker.ActiveSelf);
+    }
+
+    [Theory]
+    // Whether it walks, the waypoint it heads for (-1 before its first, 99 for just past its last), and whether it
+    // turns to it.
+    [InlineData(false, 0, false)]
+    [InlineData(true, 0, true)]
+    [InlineData(true, -1, false)]
+    [InlineData(true, 99, false)]
+    public void A_walker_turns_toward_its_waypoint_only_while_walking_and_on_its_way(bool walking, int waypoint, bool turns)
+    {
+        characterControll? control = null;
+        using var route = new RouteScene(beforeFirstFrame: level =>
+        {
+            control = level.bussmarks[0].GetComponent<busstop>()!.Passengers[0].GetComponent<characterControll>()!;
+            control.currentWaypoint = waypoint == 99 ? control.Waypoint.Length : waypoint;
+        });
+        Assert.True(control!.Waypoint.Length > 1);
+        Assert.Equal(waypoint == 0 ? control!.Waypoint[0] : null, control!.Target);
+        var walker = control.Transform;
+        // Facing away from its first waypoint.
+        var away = Angles.LookRotation(walker.Position - control.Waypoint[0].Position, Vector3.UnitY);
+        walker.Rotation = away;
+        control.locomotion = walking;
+        route.Game.Frames(3);
+        Assert.Equal(turns, Quaternion.Dot(walker.Rotation, away) < 0.9999f);
+        Assert.Equal(0, route.Game.Log.ErrorCount);
     }
 }

@@ -3,6 +3,7 @@ using Busline.Engine;
 using Busline.Engine.Animation;
 using Busline.Engine.Devices;
 using Busline.Engine.Inputs;
+using Busline.Engine.Vehicles;
 using Busline.Game.Level;
 using Busline.Game.Route;
 using Busline.Game.Tests.Level;
@@ -57,6 +58,20 @@ internal sealed class RouteScene : IDisposable
         Body.AngularVelocity = Vector3.Zero;
     }
 
+    /// <summary>
+    /// Holds the bus's body and rolls it straight on at exactly <paramref name="kmh"/> (a held body keeps the speed it
+    /// is given) for <paramref name="seconds"/>.
+    /// </summary>
+    public void Roll(float kmh, double seconds)
+    {
+        Body.IsKinematic = true;
+        Body.Velocity = Bus.Transform.Forward * (kmh / 3.6f);
+        var speed = Bus.SceneObject.GetComponent<VehicleController>()!;
+        Assert.Equal(kmh, speed.CurrentSpeed);
+        Game.Seconds(seconds);
+        Assert.Equal(kmh, speed.CurrentSpeed);
+    }
+
     /// <summary>Runs frames until the bus is caught by a stop (its body held), at most one second.</summary>
     public void UntilHeld()
     {
@@ -65,11 +80,7 @@ internal sealed class RouteScene : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds, for at most <paramref name="seconds"/> of game time.</summary>
-    public bool Until(Func<bool> done, double seconds)
-    {
-        for (var i = 0; i < seconds * 60 && !done(); i++) Game.Frames(1);
-        return done();
-    }
+    public bool Until(Func<bool> done, double seconds) => Game.Host.RunUntil(done, seconds);
 
     /// <summary>A trigger box with a tag and a name, standing on the ground.</summary>
     public SceneObject Volume(string tag, string name, Vector3 at, float heading = 0, float size = 16)

@@ -24,11 +24,14 @@ public class StopCycleTests
         Assert.True(route.Body.IsKinematic, "never caught by the first stop");
         Assert.True(speed > 5f, $"caught at only {speed} m/s");
         var caughtAt = bus.Transform.Position;
-        Assert.True(level.Onbusstop && level.PauseTime);
+        Assert.True(level.Onbusstop);
+        Assert.True(level.PauseTime);
         Assert.False(level.bussmarks[0].ActiveSelf);
         Assert.True(level.bussmarks[1].ActiveSelf);
         var follow = level.smoothcamscript!;
-        Assert.True(follow.Enabled && follow.Target == bus.BusstopCamera!.Transform && !level.chasecamera_script!.Enabled);
+        Assert.True(follow.Enabled);
+        Assert.True(follow.Target == bus.BusstopCamera!.Transform);
+        Assert.False(level.chasecamera_script!.Enabled);
 
         var sound = level.MainCamera!.GetComponent<Engine.Audio.AudioSource>()!;
         var plays = sound.PlaySerial;
@@ -48,7 +51,8 @@ public class StopCycleTests
         for (var seat = 0; seat < TestRoute.Boarding; seat++) Assert.True(bus.passengers[seat].ActiveSelf, $"seat {seat} is empty");
         Assert.All(route.Stop(0).Passengers, p => Assert.False(p.ActiveSelf));
         Assert.False(level.PauseTime);
-        Assert.True(level.chasecamera_script.Enabled && !follow.Enabled);
+        Assert.True(level.chasecamera_script.Enabled);
+        Assert.False(follow.Enabled);
 
         route.Game.Seconds(3);
         Assert.False(bus.ConfettiCelebration.ActiveSelf);
@@ -78,6 +82,56 @@ public class StopCycleTests
         Assert.Equal(!(chinese && expected != ""), route.Level.Onbusstop);
         route.Game.Seconds(1.1);
         Assert.True(route.DoorsOpen);
+    }
+
+    [Theory]
+    // The stop, whether its walkers get on, and how long its marker stays once the bus is let go: the boarding
+    // marker 3 s more, the alighting one goes at once.
+    [InlineData(0, true, 3.0)]
+    [InlineData(1, false, 0.0)]
+    public void Walkers_start_a_quarter_second_apart_under_the_stops_marker_which_goes_after_the_bus_is_let_go(int stop, bool boarding, double markerStays)
+    {
+        using var route = new RouteScene();
+        var bus = route.Bus;
+        var clock = route.Game.Host.Clock;
+        for (var i = 0; i < stop; i++) route.Level.ActivateNextBusstop(i);
+        foreach (var seat in bus.passengers) seat.SetActive(!boarding);
+        var marker = boarding ? bus.PickPoints! : bus.dropPoint!;
+        var other = boarding ? bus.dropPoint! : bus.PickPoints!;
+        var walkers = route.Stop(stop).Passengers.Select(p => p.GetComponent<characterControll>()!).ToArray();
+        Assert.True(walkers.Length >= 2);
+
+        route.Place(route.MarkAt(stop));
+        route.UntilHeld();
+        var held = clock.GameTime;
+        var started = new double?[walkers.Length];
+        double? shown = null;
+        while (started.Any(t => t == null) && clock.GameTime < held + 3)
+        {
+            route.Game.Frames(1);
+            for (var i = 0; i < walkers.Length; i++)
+                if (started[i] == null && walkers[i].locomotion) started[i] = clock.GameTime - held;
+            if (shown == null && marker.ActiveSelf) shown = clock.GameTime - held;
+            Assert.False(other.ActiveSelf, $"{other.Name} shown at a stop where the walkers get {(boarding ? "on" : "off")}");
+        }
+        // The doors open 1 s after the hold; the first walker a quarter second later, each next one a quarter after that.
+        Assert.All(started, t => Assert.NotNull(t));
+        Assert.Equal(1.25, started[0]!.Value, 0.04);
+        for (var i = 1; i < walkers.Length; i++) Assert.Equal(0.25, started[i]!.Value - started[i - 1]!.Value, 0.02);
+        Assert.Equal(started[0], shown);
+
+        Assert.True(route.Until(() => !route.Body.IsKinematic, 15), "the bus was never let go");
+        var released = clock.GameTime;
+        Assert.Same(bus.camCurrentPosition, route.Level.smoothcamscript!.Target);
+        Assert.True(route.Game.DrivingControlsVisible, "the driving buttons stay hidden after a stop");
+        if (markerStays > 0)
+        {
+            Assert.True(marker.ActiveSelf, "the marker went with the release");
+            route.Game.Seconds(markerStays - 0.1);
+            Assert.True(marker.ActiveSelf, $"the marker went before {markerStays} s");
+            route.Game.Seconds(0.2);
+        }
+        Assert.False(marker.ActiveSelf, $"the marker stays {clock.GameTime - released:0.00} s after the release");
     }
 
     [Theory]
@@ -111,12 +165,31 @@ public class StopCycleTests
         route.Place(route.MarkAt(0));
         route.UntilHeld();
         route.Game.Seconds(10);
-        Assert.True(route.DoorsOpen && route.Body.IsKinematic && route.Level.PauseTime);
+        Assert.True(route.DoorsOpen);
+        Assert.True(route.Body.IsKinematic);
+        Assert.True(route.Level.PauseTime);
         Assert.False(route.Bus.PickPoints!.ActiveSelf);
         route.Bus.showButton();
         route.Bus.showButton();
         route.Game.Seconds(3.6);
-        Assert.False(route.DoorsOpen || route.Body.IsKinematic || route.Level.PauseTime);
+        Assert.False(route.DoorsOpen);
+        Assert.False(route.Body.IsKinematic);
+        Assert.False(route.Level.PauseTime);
+    }
+
+    [Fact]
+    public void The_confetti_of_a_stop_lasts_8_seconds_from_the_catch()
+    {
+        using var route = new RouteScene();
+        var confetti = route.Bus.ConfettiCelebration!;
+        Assert.False(confetti.ActiveSelf);
+        route.Place(route.MarkAt(0));
+        route.UntilHeld();
+        Assert.True(confetti.ActiveSelf, "no confetti at the catch");
+        route.Game.Seconds(7.8);
+        Assert.True(confetti.ActiveSelf, "the confetti went before 8 s");
+        route.Game.Seconds(0.3);
+        Assert.False(confetti.ActiveSelf, "the confetti stayed past 8 s");
     }
 
     [Fact]
@@ -125,6 +198,7 @@ public class StopCycleTests
         using var route = new RouteScene();
         var host = route.Game.Host;
         var outside = route.Bus.Transform.Position;
+        route.Bus.message!.Text = "cleared on leaving";
         route.Place(route.MarkAt(0));
         // The first step inside reports the entry; the catch comes with the steps that follow.
         host.RunFixedStep();
@@ -135,9 +209,12 @@ public class StopCycleTests
         host.RunFixedStep();
         Assert.False(route.Bus.OnBusstop);
         Assert.Null(route.Bus.busstopScript);
+        Assert.Equal("", route.Bus.message.Text);
 
         route.Game.Seconds(2);
-        Assert.False(route.Body.IsKinematic || route.DoorsOpen || route.Level.PauseTime);
+        Assert.False(route.Body.IsKinematic);
+        Assert.False(route.DoorsOpen);
+        Assert.False(route.Level.PauseTime);
         Assert.True(route.Level.bussmarks[0].ActiveSelf);
     }
 
@@ -171,6 +248,7 @@ public class StopCycleTests
         Assert.True(route.Until(() => !route.DoorsOpen, 12), "the last passenger never got off");
         Assert.True(route.Until(() => !route.Body.IsKinematic, 4), "the bus was never let go");
         Assert.True(GameController.onetimebool);
+        Assert.False(route.Game.DrivingControlsVisible);
         route.Game.Seconds(1.9);
         Assert.False(level.MissionComplete);
         route.Game.Seconds(0.2);
@@ -192,11 +270,13 @@ public class StopCycleTests
         mark.Name = GameController.FinalMarkName;
         route.Place(route.MarkAt(0));
         route.Game.Frames(4);
-        Assert.True(route.Level.MissionComplete && GameController.onetimebool);
+        Assert.True(route.Level.MissionComplete);
+        Assert.True(GameController.onetimebool);
         route.Game.Seconds(2);
         Assert.Equal(1, route.Count("clear_TestRoute_1stattempt"));
         Assert.Equal(1, route.Count("clear_TestRoute_overall"));
-        Assert.False(route.DoorsOpen || route.Level.PauseTime);
+        Assert.False(route.DoorsOpen);
+        Assert.False(route.Level.PauseTime);
         Assert.True(mark.ActiveSelf, "the final mark is not a stop and is never retired");
     }
 
@@ -219,5 +299,38 @@ public class StopCycleTests
         Assert.True(route.Level.Accelatorhand.ActiveSelf);
         route.Game.Seconds(0.3);
         Assert.False(route.Level.Accelatorhand.ActiveSelf);
+    }
+
+    [Theory]
+    // Headings in any turn: the difference is taken the short way round, 0 to 180.
+    [InlineData(-200f, 160f, 0f)]
+    [InlineData(350f, -10f, 0f)]
+    [InlineData(90f, -90f, 180f)]
+    [InlineData(10f, 350f, 20f)]
+    [InlineData(-170f, 170f, 20f)]
+    [InlineData(-190f, 0f, 170f)]
+    [InlineData(540f, 0f, 180f)]
+    public void Heading_differences_are_taken_the_short_way_round(float a, float b, float difference)
+    {
+        Assert.Equal(difference, GameController.HeadingDifference(a, b), 3);
+        Assert.Equal(difference, GameController.HeadingDifference(b, a), 3);
+    }
+
+    [Fact]
+    public void Passengers_carried_count_those_seated_at_the_start_and_a_seat_number_off_the_bus_is_ignored()
+    {
+        using var route = new RouteScene(beforeFirstFrame: level =>
+        {
+            var seats = level.gamescript!.passengers;
+            seats[0].SetActive(true);
+            seats[1].SetActive(true);
+        });
+        Assert.Equal(2, route.Bus.PassengersCarried);
+        var seats = route.Bus.passengers;
+        var shown = seats.Select(s => s.ActiveSelf).ToArray();
+        route.Bus.passengerConfirmed(-1);
+        route.Bus.passengerConfirmed(seats.Length);
+        Assert.Equal(shown, seats.Select(s => s.ActiveSelf).ToArray());
+        Assert.Equal(0, route.Game.Log.ErrorCount);
     }
 }

@@ -23,7 +23,9 @@ public class SubModeTriggerTests
         route.Level.bussmarks[0].Tag = "RacerStop";
         route.Place(route.MarkAt(0));
         route.UntilHeld();
-        Assert.True(route.Bus.PickJob && route.Level.Playerbus && GameController.onetimebool);
+        Assert.True(route.Bus.PickJob);
+        Assert.True(route.Level.Playerbus);
+        Assert.True(GameController.onetimebool);
         Assert.False(route.Level.bussmarks[0].ActiveSelf);
         route.Game.Seconds(1.1);
         Assert.True(route.DoorsOpen);
@@ -31,6 +33,45 @@ public class SubModeTriggerTests
         Assert.False(route.Level.MissionComplete);
         route.Game.Seconds(0.5);
         Assert.True(route.Level.MissionComplete);
+    }
+
+    [Theory]
+    // In a race only the racer stop counts; out of a race the racer stop is nothing.
+    [InlineData(true, "fuelpump", "Pump")]
+    [InlineData(true, "trafficrace", "Race Start")]
+    [InlineData(true, "collider", "Blocked")]
+    [InlineData(true, "collider", "edge")]
+    [InlineData(false, "RacerStop", GameController.StopMarkName)]
+    public void A_zone_meant_for_the_other_kind_of_level_does_nothing(bool race, string tag, string name)
+    {
+        using var route = new RouteScene();
+        var level = route.Level;
+        level.AiMode = race;
+        var zone = level.bussmarks[0];
+        (zone.Tag, zone.Name) = (tag, name);
+        route.Place(route.MarkAt(0));
+        route.Game.Seconds(1.5);
+        Assert.True(zone.ActiveSelf, "the zone was used up");
+        Assert.False(route.Body.IsKinematic, "the bus was held");
+        Assert.False(level.Gasfull!.ActiveSelf, "a sub-mode message came up");
+        Assert.Equal("", route.Bus.message!.Text);
+        Assert.False(level.MissionFailed, "the level failed");
+        Assert.False(route.Bus.PickJob, "the racer stop was taken");
+        Assert.False(GameController.onetimebool, "the level is ending");
+    }
+
+    [Fact]
+    public void The_broken_bus_notice_shows_while_the_bus_is_in_its_zone_and_goes_when_it_leaves()
+    {
+        using var route = new RouteScene();
+        var notice = route.Level.BrokenMsgPanel = route.Game.Host.ActiveScene.CreateObject("BrokenMsgPanel");
+        notice.SetActive(false);
+        var zone = route.Volume("BrokenBusMsg", "Broken Bus Notice", route.Bus.Transform.Position);
+        route.Game.Frames(4);
+        Assert.True(notice.ActiveSelf, "no notice in the zone");
+        zone.Transform.Position += new Vector3(0, 0, 100);
+        route.Game.Frames(4);
+        Assert.False(notice.ActiveSelf, "the notice stayed after leaving the zone");
     }
 
     [Theory]
@@ -48,16 +89,19 @@ public class SubModeTriggerTests
         Assert.False(level.FuelPanel.ActiveSelf);
         Assert.False(volume.ActiveSelf);
         Assert.True(level.bussmarks[1].ActiveSelf);
-        Assert.True(level.Gasfull!.ActiveSelf && route.Body.IsKinematic);
+        Assert.True(level.Gasfull!.ActiveSelf);
+        Assert.True(route.Body.IsKinematic);
         Assert.False(route.DoorsOpen);
         if (tag == "fuelpump")
         {
-            Assert.False(level.useTimer || level.usetime);
+            Assert.False(level.useTimer);
+            Assert.False(level.usetime);
             Assert.False(level.TimeShow!.SceneObject.ActiveSelf);
         }
         else
         {
-            Assert.True(level.PauseTime && level.useTimer);
+            Assert.True(level.PauseTime);
+            Assert.True(level.useTimer);
         }
     }
 
@@ -72,7 +116,8 @@ public class SubModeTriggerTests
         bus.MissionComplete();
         Assert.Equal(["start_TestRoute", "fail_TestRoute_1stattempt", "fail_TestRoute_overall", "clear_TestRoute_overall"], route.Events);
         Assert.Equal(1, route.Game.Get("FirstAttemptTestRoute"));
-        Assert.True(route.Level.MissionFailed && route.Level.MissionComplete);
+        Assert.True(route.Level.MissionFailed);
+        Assert.True(route.Level.MissionComplete);
 
         // A new run of the level on the same device: no first attempt any more.
         Scenes.Load("TestRoute");
@@ -89,7 +134,8 @@ public class SubModeTriggerTests
         using var route = new RouteScene();
         route.Volume("collider", "edge", route.Bus.Transform.Position);
         route.Game.Seconds(0.9);
-        Assert.False(route.Level.MissionFailed || route.Game.Shown("MissonFailedPanel"));
+        Assert.False(route.Level.MissionFailed);
+        Assert.False(route.Game.Shown("MissonFailedPanel"));
         route.Game.Seconds(3);
         Assert.True(route.Game.Shown("MissonFailedPanel"));
         Assert.Equal(1, route.Count("fail_TestRoute_overall"));
@@ -101,11 +147,14 @@ public class SubModeTriggerTests
     {
         using var route = new RouteScene();
         var zone = route.Volume("collider", "Blocked", route.Bus.Transform.Position);
+        var plate = route.Game.Find("MessagePlate").GetComponent<Image>()!;
         route.Game.Frames(4);
         Assert.Equal(GameController.RoadBlockedEnglish, route.Bus.message!.Text);
+        Assert.True(plate.Enabled, "no plate behind the message");
         zone.Transform.Position += new Vector3(0, 0, 100);
         route.Game.Frames(4);
         Assert.Equal("", route.Bus.message.Text);
+        Assert.False(plate.Enabled, "the plate stayed with nothing to read");
     }
 
     [Fact]
@@ -118,17 +167,68 @@ public class SubModeTriggerTests
         route.Volume("picktowbus", "Pick Up", here);
         var wrong = route.Volume("wrong", "Wrong Way", here);
         route.Game.Seconds(2);
-        Assert.False(bus.Towingbus || bus.TowDone || bus._Towbus.ActiveSelf);
+        Assert.False(bus.Towingbus);
+        Assert.False(bus.TowDone);
+        Assert.False(bus._Towbus.ActiveSelf);
         Assert.Single(bus.colliders);
 
         wrong.Transform.Position += new Vector3(0, 0, 200);
         route.Game.Seconds(0.5);
         Assert.Empty(bus.colliders);
-        Assert.True(bus.TowDone && bus._Towbus.ActiveSelf && route.Level.hook_model!.ActiveSelf);
+        Assert.True(bus.TowDone);
+        Assert.True(bus._Towbus.ActiveSelf);
+        Assert.True(route.Level.hook_model!.ActiveSelf);
         Assert.True(route.Level.bussmarks[1].ActiveSelf, "the pick-up reveals the next mark");
+        // Standing on in the zone picks nothing up again.
+        route.Game.Seconds(1);
+        Assert.True(route.Level.bussmarks[1].ActiveSelf);
+        Assert.False(route.Level.bussmarks[2].ActiveSelf, "picked up twice");
         // Still slow in the zone: the view stays on the pick-up view.
         var follow = route.Level.smoothcamscript!;
-        Assert.True(follow.Enabled && follow.Target == bus.BusstopCamera!.Transform);
+        Assert.True(follow.Enabled);
+        Assert.True(follow.Target == bus.BusstopCamera!.Transform);
+    }
+
+    [Theory]
+    [InlineData(1.5f, true)]
+    [InlineData(2f, true)]
+    [InlineData(2.1f, false)]
+    [InlineData(8f, false)]
+    public void After_the_pick_up_the_view_stays_on_the_pick_up_view_until_the_bus_goes_faster_than_2_kmh_in_the_zone(float kmh, bool stays)
+    {
+        using var route = new RouteScene(beforeFirstFrame: level => level.towingmodeon = true);
+        var bus = route.Bus;
+        var follow = route.Level.smoothcamscript!;
+        var chase = route.Level.chasecamera_script!;
+        route.Volume("picktowbus", "Pick Up", bus.Transform.Position, size: 30);
+        Assert.True(route.Until(() => bus.TowDone, 2), "no pick-up");
+        Assert.True(follow.Enabled);
+        // The pick-up view leaves the chase camera on under the follow camera; off here, so that its return shows.
+        chase.Enabled = false;
+
+        // Still well inside the zone after a second.
+        route.Roll(kmh, 1);
+
+        Assert.Equal(stays, follow.Enabled);
+        Assert.Equal(!stays, chase.Enabled);
+        Assert.Same(stays ? bus.BusstopCamera!.Transform : bus.camCurrentPosition, follow.Target);
+        Assert.Equal(stays, bus.Towingbus);
+    }
+
+    [Theory]
+    [InlineData(2f, true)]
+    [InlineData(2.1f, false)]
+    public void A_drop_zone_takes_a_bus_at_2_kmh_or_less_and_lets_a_faster_one_roll_through(float kmh, bool taken)
+    {
+        using var route = new RouteScene(beforeFirstFrame: level => (level.towingmodeon, level.DropTowLevel) = (true, true));
+        var bus = route.Bus;
+        route.Level.chasecamera_script!.Enabled = false;
+        route.Volume("droptowbus", "Drop", bus.Transform.Position, size: 30);
+        route.Roll(kmh, 0.5);
+        Assert.Equal(taken, bus.UnTowingbus);
+        Assert.Equal(taken, route.Level.Onbusstop);
+        Assert.Equal(taken, route.Level.smoothcamscript!.Enabled);
+        Assert.Equal(!taken, route.Level.chasecamera_script.Enabled);
     }
 
     [Fact]
@@ -204,14 +304,18 @@ public class SubModeTriggerTests
         slider.MaxValue = 12;
         level.flightscript!.SpeedSlider = slider;
         var here = route.Bus.Transform.Position;
+        level.FlyingCheck_Pionts = [scene.CreateObject("CP 0"), scene.CreateObject("CP 1"), scene.CreateObject("CP 2")];
 
         var fly = route.Volume("FlyTrigger", "Take Off", here);
         route.Game.Frames(3);
         Assert.True(level.FlyingButton.ActiveSelf);
+        Assert.Equal(1, route.Bus.FlyCheckpoint);
         route.Game.Seconds(1.8);
         Assert.False(level.FlymodeOn);
         route.Game.Seconds(0.3);
-        Assert.True(level.FlymodeOn && level.flightscript.Enabled && level.LeftFlame!.ActiveSelf);
+        Assert.True(level.FlymodeOn);
+        Assert.True(level.flightscript.Enabled);
+        Assert.True(level.LeftFlame!.ActiveSelf);
         Assert.False(level.FlyingButton.ActiveSelf);
         Assert.True(route.Animator.GetBool("OpenWings"));
         fly.SetActive(false);
@@ -219,9 +323,12 @@ public class SubModeTriggerTests
         route.Volume("LandTrigger", "Landing", route.Bus.Transform.Position);
         route.Game.Frames(3);
         Assert.Equal(5, slider.Value);
+        Assert.Equal(2, route.Bus.FlyCheckpoint);
         Assert.True(level.LandButton.ActiveSelf);
         route.Game.Seconds(2.1);
-        Assert.False(level.FlymodeOn || level.LandButton.ActiveSelf || level.LeftFlame.ActiveSelf);
+        Assert.False(level.FlymodeOn);
+        Assert.False(level.LandButton.ActiveSelf);
+        Assert.False(level.LeftFlame.ActiveSelf);
         Assert.False(route.Animator.GetBool("OpenWings"));
     }
 
@@ -243,5 +350,6 @@ public class SubModeTriggerTests
         Assert.True(car.ActiveSelf);
         route.Game.Seconds(0.3);
         Assert.False(car.ActiveSelf);
+        Assert.Equal(1, route.Bus.TrafficHits);
     }
 }

@@ -43,7 +43,8 @@ public class TowMarkTests
         Assert.True(level.bussmarks[2].ActiveSelf, "the mark after the zone is not shown");
         Assert.False(level.bussmarks[1].ActiveSelf);
         Assert.Equal(1, route.Bus.CurrentBusstopno);
-        Assert.False(GameController.onetimebool || level.MissionComplete);
+        Assert.False(GameController.onetimebool);
+        Assert.False(level.MissionComplete);
         route.Game.Frames(2);
         Assert.False(route.Body.IsKinematic, "the bus is still held after the tow");
         // The tow view stays while the bus stands, and gives way to the chase camera once it drives off.
@@ -51,6 +52,24 @@ public class TowMarkTests
         route.Keyboard.Up = true;
         var at = route.Bus.Transform.Position;
         Assert.True(route.Until(() => Vector3.Distance(at, route.Bus.Transform.Position) > 5, 6), "the bus did not drive on");
-        Assert.True(level.chasecamera_script!.Enabled && !level.smoothcamscript.Enabled);
+        Assert.True(level.chasecamera_script!.Enabled);
+        Assert.False(level.smoothcamscript.Enabled);
+    }
+
+    [Theory]
+    [InlineData(2f, true)]
+    [InlineData(2.1f, false)]
+    public void The_tow_view_at_a_retired_zone_gives_way_to_the_chase_camera_once_the_bus_goes_faster_than_2_kmh(float kmh, bool stays)
+    {
+        var (route, zone) = ZoneAfterFirstStop("picktowbus", drop: false);
+        using var _ = route;
+        var follow = route.Level.smoothcamscript!;
+        Assert.True(route.Until(() => route.Bus.TowDone, 2), "no tow");
+        Assert.False(zone.ActiveSelf);
+        route.Level.chasecamera_script!.Enabled = false;
+
+        route.Roll(kmh, 0.5);
+        Assert.Equal(stays, follow.Enabled);
+        Assert.Equal(!stays, route.Level.chasecamera_script.Enabled);
     }
 }

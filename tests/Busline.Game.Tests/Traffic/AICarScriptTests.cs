@@ -81,10 +81,17 @@ public class AICarScriptTests
     public void The_speed_figure_of_a_rolling_bus_is_its_rear_left_rim_speed_on_the_game_scale()
     {
         using var race = new Race();
+        // The other three wheels are held to 100 rpm, so only the rear left one turns at the bus's speed.
+        foreach (var w in new[] { race.Ai.wheelFL!, race.Ai.wheelFR!, race.Ai.wheelRR! }) w.MaxRpm = 100;
         race.Body.Velocity = new Vector3(0, 0, 10);
         race.World.Host.RunFrames(5, 0.02f);
+        Assert.Equal(100f, race.Ai.wheelRR!.Rpm, 1f);
         // 10 m/s on a 0.5 m wheel is 191 rpm: 0.5 × 6 × 191 × 60 / 2000 = 17.2.
         Assert.Equal(17f, race.Ai.currentSpeed);
+        // The frame sets the engine note from it: 7 into the gear from 10 to 20.
+        race.Ai.gearRatio = [10, 20, 30];
+        race.World.Host.RunFrame(0.02f);
+        Assert.Equal(1.7f, race.Ai.SceneObject.GetComponent<AudioSource>()!.Pitch, 3);
     }
 
     [Fact]
@@ -133,13 +140,16 @@ public class AICarScriptTests
     // Only the race's own traffic tag counts; the traffic cars' default tag and scenery do not.
     [InlineData("AiTraffic", 0f, true, false)]
     [InlineData("Untagged", 0f, true, false)]
-    public void What_the_rays_see_ahead_decides_braking(string tag, float across, bool detectPlayer, bool brakes)
+    // The rays start 4.19 ahead of the bus and reach 8 m, to 12.19: the near side of the obstacle either side of it.
+    [InlineData("Traffic", 0f, true, true, 12.1f)]
+    [InlineData("Traffic", 0f, true, false, 12.3f)]
+    public void What_the_rays_see_ahead_decides_braking(string tag, float across, bool detectPlayer, bool brakes, float ahead = 6.7f)
     {
         using var race = new Race(more: (scene, r) =>
         {
             r.Ai.detectPlayer = detectPlayer;
             // Narrow enough that only the ray on its line meets it: 4.19 ahead plus 3 of the 8 m ray, at sensor height.
-            TrafficWorld.Box(scene, "obstacle", tag, new Vector3(across, 1.25f, 7.2f), new Vector3(0.4f, 1f, 1f));
+            TrafficWorld.Box(scene, "obstacle", tag, new Vector3(across, 1.25f, ahead + 0.5f), new Vector3(0.4f, 1f, 1f));
         });
         race.World.Host.RunFrames(3, 0.02f);
 
@@ -229,12 +239,15 @@ public class AICarScriptTests
         race.World.RunUntil(held + 6.9);
         Assert.True(race.Body.IsKinematic);
         Assert.Equal(at, race.Ai.Transform.Position);
-        Assert.True(p1!.ActiveSelf && p2!.ActiveSelf && !finish!.ActiveSelf);
+        Assert.True(p1!.ActiveSelf);
+        Assert.True(p2!.ActiveSelf);
+        Assert.False(finish!.ActiveSelf);
 
         race.World.RunUntil(held + 7.1);
         Assert.False(race.Body.IsKinematic);
         Assert.True(finish!.ActiveSelf);
-        Assert.False(p1.ActiveSelf || p2!.ActiveSelf);
+        Assert.False(p1.ActiveSelf);
+        Assert.False(p2!.ActiveSelf);
         race.World.RunUntil(held + 9);
         Assert.True(race.Ai.Transform.Position.Z > at.Z + 0.5f, "released, it drives on");
         Assert.Equal(0, race.World.Log.ErrorCount);
@@ -253,6 +266,7 @@ public class AICarScriptTests
         race.World.Host.RunFrames(2, 0.02f);
 
         Assert.Equal(fails, race.Ai.Aibus);
+        Assert.Equal(fails ? FailureReason.LostRace : FailureReason.None, race.Level.FailReason);
         // The level's frame update turns the flag into its failure panel and stops the clock.
         Assert.Equal(fails, race.Level.MissonFailedPanel!.ActiveSelf);
         Assert.Equal(fails ? 0f : 1f, Time.TimeScale);
@@ -275,6 +289,11 @@ public class AICarScriptTests
                 headings.Add(race.Ai.currentPathobj);
             }
         Assert.Equal([1, 2, 0, 1, 2, 0], headings);
+
+        // Told to head for an index past the end, it heads for waypoint 0.
+        race.Ai.currentPathobj = points.Length;
+        race.Put(new Vector3(0, 0.05f, 0));
+        Assert.Equal(0, race.Ai.currentPathobj);
 
         // Standing at the origin heading +z: waypoint 0 (0, 0, 30) is straight ahead, (30, 0, 30) is 45° right.
         race.Put(new Vector3(0, 0.05f, 0));
@@ -323,5 +342,60 @@ public class AICarScriptTests
         race.Ai.currentSpeed = figure;
         race.Ai.EngineSound();
         Assert.Equal(pitch, race.Ai.SceneObject.GetComponent<AudioSource>()!.Pitch, 4);
+    }
+
+    [Theory]
+    // Within reach at exactly the reach distance; standing on the waypoint keeps the wheels straight.
+    [InlineData(2f, 1, 0f)]
+    [InlineData(2.1f, 0, 0f)]
+    [InlineData(0f, 1, 0f)]
+    public void A_waypoint_counts_as_reached_at_the_reach_distance(float short_, int heading, float steer)
+    {
+        using var race = new Race(waypoints: [new Vector3(0, 0, 30), new Vector3(0, 0, 60)]);
+        race.Ai.distFrompath = 2;
+        race.Put(new Vector3(0, 0.05f, 30 - short_));
+        race.Ai.currentPathobj = 0;
+        race.Ai.GetSteer();
+        Assert.Equal(heading, race.Ai.currentPathobj);
+        Assert.Equal(steer, race.Ai.wheelFL!.SteerAngle);
+    }
+
+    [Theory]
+    // In a sector at top speed the bus neither drives nor brakes of itself; above top speed it stops driving.
+    [InlineData(17f, 1000f)]
+    [InlineData(16f, 0f)]
+    public void In_a_sector_the_bus_only_ever_stops_driving(float topSpeed, float drive)
+    {
+        using var race = new Race();
+        race.Body.Velocity = new Vector3(0, 0, 10);
+        race.World.Host.RunFrames(5, 0.02f);
+        race.Ai.inSector = true;
+        race.Ai.topSpeed = topSpeed;
+        race.Ai.Move();
+        Assert.Equal(17f, race.Ai.currentSpeed);
+        Assert.Equal(drive, race.Ai.wheelRL!.MotorTorque);
+        Assert.Equal(drive, race.Ai.wheelRR!.MotorTorque);
+    }
+
+    [Fact]
+    public void A_bus_missing_its_rear_left_wheel_horn_clip_or_gears_races_on_without_an_error()
+    {
+        SceneObject? player = null;
+        using var race = new Race(more: (scene, r) =>
+        {
+            player = TrafficWorld.Box(scene, "bus", "Player", new Vector3(0, 1.5f, 9), new Vector3(2.5f, 3, 2));
+            r.Ai.HornSound = null;
+            r.Ai.gearRatio = [];
+        });
+        race.World.Host.RunFrames(3, 0.02f);
+        Assert.True(race.Ai.HeadLightFlASH!.ActiveSelf, "no flash for the player ahead");
+        Assert.False(race.Ai.HornReady);
+        // Without gears the note stays where the source starts.
+        Assert.Equal(1f, race.Ai.SceneObject.GetComponent<AudioSource>()!.Pitch);
+
+        race.Ai.wheelRL = null;
+        race.World.Host.RunFrames(3, 0.02f);
+        Assert.Equal(0f, race.Ai.currentSpeed);
+        Assert.Equal(0, race.World.Log.ErrorCount);
     }
 }

@@ -35,13 +35,16 @@ public class AITrafficContactTests
         });
 
         world.RunUntil(0.5);
-        Assert.True(car!.Colliding && car.stop && car.ApplyBrakes);
+        Assert.True(car!.Colliding);
+        Assert.True(car.stop);
+        Assert.True(car.ApplyBrakes);
 
         world.RunUntil(1);
         bus!.Transform.Position = FarAway;
         world.RunUntil(1.1);
         Assert.False(car.Colliding);
-        Assert.True(car.stop && car.ApplyBrakes);
+        Assert.True(car.stop);
+        Assert.True(car.ApplyBrakes);
 
         if (touchAgainAt > 0)
         {

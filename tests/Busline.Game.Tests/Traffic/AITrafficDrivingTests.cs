@@ -11,6 +11,7 @@ public class AITrafficDrivingTests
     [InlineData(1, new[] { 1, 2, 1, 2, 1, 2 })]
     // A restart index past the end would leave the car stuck on an error each step: it starts the loop over.
     [InlineData(7, new[] { 1, 2, 0, 1, 2, 0 })]
+    [InlineData(3, new[] { 1, 2, 0, 1, 2, 0 })]
     public void After_the_last_waypoint_a_car_heads_for_its_restarting_point(int restartingPoint, int[] headings)
     {
         AITraffic? car = null;
@@ -145,6 +146,72 @@ public class AITrafficDrivingTests
             var empty = scene.CreateObject("empty");
             car = TrafficWorld.Car(scene, empty, new Vector3(3, 0, 4));
         });
+        world.RunUntil(1);
+        Assert.Equal(new Vector3(3, 0, 4), car!.Transform.Position);
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_car_turns_toward_its_waypoint_by_its_damping_times_the_step()
+    {
+        AITraffic? car = null;
+        using var world = new TrafficWorld(scene =>
+        {
+            car = TrafficWorld.Car(scene, TrafficWorld.Path(scene, "path", new Vector3(100, 0, 0)), Vector3.Zero);
+            car.damping = 5;
+            car.carSpeed = 0;
+        });
+        world.Host.RunFrames(1, 0.02f);
+        var before = car!.Transform.EulerAngles.Y;
+        world.Host.RunFixedStep();
+        // A tenth of the way left round to the waypoint, 90° to the right.
+        Assert.Equal((90f - before) / 10, car.Transform.EulerAngles.Y - before, 0.05f);
+    }
+
+    [Fact]
+    public void A_car_within_a_step_of_its_waypoint_stops_on_it_and_does_not_overshoot()
+    {
+        AITraffic? car = null;
+        using var world = new TrafficWorld(scene =>
+        {
+            car = TrafficWorld.Car(scene, TrafficWorld.Path(scene, "path", new Vector3(0, 0, 0.2f), new Vector3(100, 0, 0.2f)), Vector3.Zero);
+        });
+        world.Host.RunFrames(1, 0.02f);
+        car!.Transform.Position = Vector3.Zero;
+        car.currentSpeed = 0.3f;
+        car.currentPathObject = 0;
+        world.Host.RunFixedStep();
+        Assert.Equal(new Vector3(0, 0, 0.2f), car.Transform.Position);
+        Assert.Equal(1, car.currentPathObject);
+    }
+
+    [Theory]
+    // Heading for an index past the path's end, or for its end, the car starts its loop over without an error; in a
+    // loop of cars it counts as furthest back.
+    [InlineData(3)]
+    [InlineData(9)]
+    public void A_car_placed_heading_past_its_paths_end_starts_over(int heading)
+    {
+        AITraffic? car = null, other = null;
+        using var world = new TrafficWorld(scene =>
+        {
+            var path = TrafficWorld.Path(scene, "path", new Vector3(0, 0, 10), new Vector3(0, 0, 20), new Vector3(0, 0, 30));
+            car = TrafficWorld.Car(scene, path, new Vector3(0, 0, 25));
+            car.currentPathObject = heading;
+            other = TrafficWorld.Car(scene, path, new Vector3(0, 0, 5));
+        });
+        world.Host.RunFixedStep();
+        Assert.Same(car, TrafficLoop.Of(car!.PathGroup!).Ahead(other!));
+        world.Host.RunFrames(2, 0.02f);
+        Assert.Equal(0, car.currentPathObject);
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_car_without_a_path_group_stays_parked()
+    {
+        AITraffic? car = null;
+        using var world = new TrafficWorld(scene => car = TrafficWorld.Car(scene, null!, new Vector3(3, 0, 4)));
         world.RunUntil(1);
         Assert.Equal(new Vector3(3, 0, 4), car!.Transform.Position);
         Assert.Equal(0, world.Log.ErrorCount);

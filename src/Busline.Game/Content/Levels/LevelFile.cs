@@ -11,6 +11,11 @@ public sealed class LevelFileException(string file, int line, string problem)
     public string Problem { get; } = problem;
 }
 
+/// <summary>The level file's types, read by code the compiler writes rather than by reflection at start-up.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(PropertyNamingPolicy = System.Text.Json.Serialization.JsonKnownNamingPolicy.CamelCase)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(LevelData))]
+internal sealed partial class LevelJson : System.Text.Json.Serialization.JsonSerializerContext;
+
 /// <summary>
 /// Reads and checks level files. A file is read whole and checked whole before anything is built from it, so a bad
 /// file stops the level with its name, line and fault, and never leaves half a city standing.
@@ -40,6 +45,8 @@ public static class LevelFile
         AllowTrailingCommas = false,
         // A junction (or any field) given twice would otherwise quietly take the last one.
         AllowDuplicateProperties = false,
+        // Made at build time: working the types out by reflection took most of the first level's load (~60 ms).
+        TypeInfoResolver = LevelJson.Default,
     };
 
     /// <summary>The folder the game ships its levels in, beside the game's own files.</summary>

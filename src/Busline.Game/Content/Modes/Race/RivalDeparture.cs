@@ -16,7 +16,12 @@ public sealed class RivalDeparture : Component
     AICarScript? ai;
     bool started;
 
-    protected override void Start() => ai = SceneObject.GetComponent<AICarScript>();
+    protected override void Start()
+    {
+        ai = SceneObject.GetComponent<AICarScript>();
+        // The count stays off until the departure; its texts are made now, not in a frame of the race.
+        Clock?.Prepare();
+    }
 
     protected override void Update()
     {
@@ -31,6 +36,6 @@ public sealed class RivalDeparture : Component
         Plate?.SetActive(true);
         Clock.Enabled = true;
         // Its own frame has gone by already: write the first number now rather than show an empty plate.
-        if (Clock.startText is { } label) label.Text = StartGame.Rounded(Clock.timeLeft);
+        if (Clock.startText is { } label) label.Text = Clock.Shown(Clock.timeLeft);
     }
 }
