@@ -19,9 +19,9 @@ public sealed class SignalTests : IDisposable
     {
         var data = Path.Combine(root.FullName, "data");
         var summary = Path.Combine(root.FullName, "summary.json");
-        // Started from a background job the tests would pass on an ignored SIGINT: the game gets it as a player's has it.
+        // Started from a background job (or under nohup) the game would inherit an ignored signal: it gets each as a player's has it.
         var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--default-signal=INT", "dotnet", GameProcess.GameDll(), "--headless", "--scene", "Level1", "--seconds", "100000",
+        foreach (var a in new[] { "--default-signal=INT,TERM,HUP", "dotnet", GameProcess.GameDll(), "--headless", "--scene", "Level1", "--seconds", "100000",
                      "--data-dir", data, "--summary", summary })
             start.ArgumentList.Add(a);
         using var share = Machine.Take(window: false);
