@@ -47,6 +47,12 @@ public class TestRouteTests
             var item = mark.GetComponent<MinimapItem>()!;
             Assert.Equal(like.Color, item.Color);
             Assert.Equal(like.Size, item.Size);
+            // Its zone lies on the 10 m road, and its pole and sign, in the mark's colour, stand beside it.
+            Assert.InRange(mark.FindChild("Zone")!.Transform.LocalScale.X, 8f, 10f);
+            Assert.InRange(mark.FindChild("Pole")!.Transform.LocalPosition.X, 5.5f, 8f);
+            var sign = mark.FindChild("Sign")!;
+            Assert.InRange(sign.Transform.LocalPosition.X, 5.5f, 8f);
+            Assert.Equal(item.Color, sign.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
         }
     }
 }
