@@ -77,6 +77,20 @@ public class LevelFrameTests
     }
 
     [Fact]
+    public void A_timer_used_up_to_exactly_zero_times_out_on_that_frame()
+    {
+        using var game = new LevelGame();
+        var level = game.Start();
+        level.timer = 10;
+        game.Frames(1);
+        Assert.Equal(Color.Red, level.TimeShow!.Color);
+        level.timer = Time.DeltaTime;
+        game.Frames(1);
+        Assert.True(level.TimeFinished, $"not timed out at {level.timer} s");
+        Assert.True(level.MissionFailed);
+    }
+
+    [Fact]
     public void A_negative_timer_shows_minus_signs_before_seconds_and_hundredths()
     {
         using var game = new LevelGame();
