@@ -149,16 +149,19 @@ public class LevelCommandTests
     }
 
     [Theory]
-    [InlineData("MainMenu", true)]
-    [InlineData("TestRoute", false)]
-    public void Next_opens_the_menu_on_its_level_list_but_another_level_clears_the_request(string scene, bool menu)
+    // the next scene, the menu's level list opened, device memory, the completion ad asked for
+    [InlineData("MainMenu", true, 4096, true)]
+    [InlineData("TestRoute", false, 4096, true)]
+    [InlineData("TestRoute", false, 1025, true)]
+    [InlineData("TestRoute", false, 1024, false)]
+    public void Next_opens_the_menu_on_its_level_list_but_another_level_clears_the_request(string scene, bool menu, int memoryMb, bool adCall)
     {
-        using var game = new LevelGame();
+        using var game = new LevelGame(memoryMb);
         var level = game.Start();
         level.pauseButton();
         level.NextBtn_Click(scene);
         Assert.Equal(1, game.Get("NextS"));
-        Assert.True(game.Written("LvlCompleteAdCallDB", 1));
+        Assert.Equal(adCall, game.Written("LvlCompleteAdCallDB", 1));
         Assert.Equal(1f, Time.TimeScale);
         game.Frames(2);
         Assert.Equal(scene, Scenes.ActiveName);
