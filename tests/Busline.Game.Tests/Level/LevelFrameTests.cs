@@ -177,16 +177,19 @@ public class LevelFrameTests
     }
 
     [Theory]
-    // memory, career mode, "UnlockedTowLevels" and "currentlevel" after completion, "LvlCompleteAdCallDB"
-    [InlineData(1024, true, 3, 3, 0)]
-    [InlineData(1025, true, 4, 4, 1)]
-    [InlineData(1025, false, 3, 3, 1)]
-    public void Completion_adds_500_once_and_steps_the_career_on_big_devices_only(int memory, bool career, int towLevels, int current, int ad)
+    // memory, career mode, "UnlockedTowLevels" before (on level 3), "UnlockedTowLevels" and "currentlevel" after completion,
+    // "LvlCompleteAdCallDB"
+    [InlineData(1024, true, 3, 3, 3, 0)]
+    [InlineData(1025, true, 3, 4, 4, 1)]
+    [InlineData(1025, false, 3, 3, 3, 1)]
+    // The level after this one is open already: the career stays where it is.
+    [InlineData(1025, true, 4, 4, 3, 1)]
+    public void Completion_adds_500_once_and_steps_the_career_on_big_devices_only(int memory, bool career, int towBefore, int towLevels, int current, int ad)
     {
         using var game = new LevelGame(memory);
         game.Set("Score", 1200);
         game.Set("currentlevel", 3);
-        game.Set("UnlockedTowLevels", 3);
+        game.Set("UnlockedTowLevels", towBefore);
         var level = game.Load();
         MainMenuManager.instance = new MainMenuManager { CareerMode = career };
         game.Frames(1);
