@@ -106,6 +106,7 @@ public class LevelCommandTests
         level.timer = 0.01f;
         game.Frames(3);
         Assert.True(game.Shown("TimeFinishedPanel"));
+        Assert.True(game.Body.IsKinematic, "the bus rolls on behind the time-out offer");
         Assert.False(level.ButtonPause!.ActiveSelf);
         Assert.False(level.ViewMap!.ActiveSelf);
         Assert.False(game.Shown("TimePanel"));
