@@ -208,6 +208,19 @@ public class LevelFrameTests
     }
 
     [Fact]
+    public void A_level_without_a_timer_puts_its_timer_panel_away_on_completion()
+    {
+        using var game = new LevelGame();
+        var level = game.Load();
+        level.useTimer = false;
+        game.Frames(1);
+        Assert.True(game.Shown("TimePanel"));
+        level.MissionComplete = true;
+        game.Frames(2);
+        Assert.False(game.Shown("TimePanel"));
+    }
+
+    [Fact]
     public void Completion_in_fly_mode_climbs_the_fly_unlock_one_per_frame_up_to_the_chosen_level()
     {
         using var game = new LevelGame();
