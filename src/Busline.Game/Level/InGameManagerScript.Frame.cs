@@ -75,9 +75,14 @@ public sealed partial class InGameManagerScript
             Total_Score.Text = "Total Score  " + score.ToString(CultureInfo.InvariantCulture);
             shownScore = score;
         }
+        // The frame's later steps show the driving buttons, the camera button and the pause button again (or, while
+        // the objective is up, keep them hidden) before the frame ends, and nothing in between reads them.
+        // Stryker disable once Statement : the driving buttons are shown again by the frame's last steps
         DriveButtons.hide();
+        // Stryker disable once Statement,Boolean : the camera button is shown again by the frame's last steps, or already hidden by the objective
         ChangeCamera?.SetActive(false);
         timepanel?.SetActive(false);
+        // Stryker disable once Statement : the pause button is shown again by the running step, or already hidden by the objective
         ButtonPause?.SetActive(false);
 
         if (UseLevelUnlock) StoredSettings.RaiseInt(StoredKeys.UnlockedLevels, LevelUnlockNo);

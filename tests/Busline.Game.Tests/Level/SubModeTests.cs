@@ -104,6 +104,7 @@ public class SubModeTests
         Assert.True(level.MapBtnOffPanel!.ActiveSelf);
         Assert.False(level.useTimer);
         Assert.False(level.ButtonPause!.ActiveSelf);
+        Assert.False(level.ChangeCamera!.ActiveSelf, "the camera button shows over the fly-past");
         Assert.False(camera.GetComponent<ChaseCamera>()!.Enabled);
         Assert.True(camera.GetComponent<Animator>()!.Enabled);
 
@@ -122,7 +123,7 @@ public class SubModeTests
         Assert.True(camera.GetComponent<ChaseCamera>()!.Enabled);
         Assert.False(camera.GetComponent<Animator>()!.Enabled);
         game.Frames(1);
-        Assert.Equal((true, true, 1f), (level.ButtonPause.ActiveSelf, level.ChangeCamera!.ActiveSelf, Time.TimeScale));
+        Assert.Equal((true, true, 1f), (level.ButtonPause.ActiveSelf, level.ChangeCamera.ActiveSelf, Time.TimeScale));
         Assert.False(level.useTimer);
     }
 
