@@ -113,7 +113,9 @@ public sealed partial class InGameManagerScript
     void Failing()
     {
         AudioListener.Volume = 0;
+        // Stryker disable once Statement : the driving buttons are shown again by the frame's last steps
         DriveButtons.hide();
+        // Stryker disable once Statement,Boolean : the camera button is shown again by the frame's last steps, or already hidden by the objective
         ChangeCamera?.SetActive(false);
         if (useTimer) timepanel?.SetActive(false);
         ButtonPause?.SetActive(false);
@@ -166,7 +168,9 @@ public sealed partial class InGameManagerScript
         Time.TimeScale = 0;
         DriveButtons.CancelInputs();
         if (Body is { } body) body.Constraints = RigidbodyConstraints.FreezeAll;
+        // Stryker disable once Statement : the driving buttons are shown again by the frame's last steps
         DriveButtons.hide();
+        // Stryker disable once Statement,Boolean : the camera button is shown again by the frame's last steps, or already hidden by the objective
         ChangeCamera?.SetActive(false);
         ButtonPause?.SetActive(false);
     }
