@@ -115,7 +115,7 @@ public sealed partial class InGameManagerScript
         AudioListener.Volume = 0;
         // Stryker disable once Statement : the driving buttons are shown again by the frame's last steps
         DriveButtons.hide();
-        // Stryker disable once Statement,Boolean : the camera button is shown again by the frame's last steps, or already hidden by the objective
+        // Stryker disable once Statement : the camera button is shown again by the frame's last steps, or already hidden by the objective
         ChangeCamera?.SetActive(false);
         if (useTimer) timepanel?.SetActive(false);
         ButtonPause?.SetActive(false);
@@ -170,7 +170,7 @@ public sealed partial class InGameManagerScript
         if (Body is { } body) body.Constraints = RigidbodyConstraints.FreezeAll;
         // Stryker disable once Statement : the driving buttons are shown again by the frame's last steps
         DriveButtons.hide();
-        // Stryker disable once Statement,Boolean : the camera button is shown again by the frame's last steps, or already hidden by the objective
+        // Stryker disable once Statement : the camera button is shown again by the frame's last steps, or already hidden by the objective
         ChangeCamera?.SetActive(false);
         ButtonPause?.SetActive(false);
     }
