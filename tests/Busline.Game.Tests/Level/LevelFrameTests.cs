@@ -208,16 +208,19 @@ public class LevelFrameTests
     }
 
     [Fact]
-    public void A_level_without_a_timer_puts_its_timer_panel_away_on_completion()
+    public void A_level_without_a_timer_or_a_score_line_completes_and_puts_its_timer_panel_away()
     {
         using var game = new LevelGame();
         var level = game.Load();
         level.useTimer = false;
+        level.Total_Score = null;
         game.Frames(1);
         Assert.True(game.Shown("TimePanel"));
         level.MissionComplete = true;
         game.Frames(2);
         Assert.False(game.Shown("TimePanel"));
+        Assert.True(game.Shown("MissionCompletePanel"));
+        Assert.Equal(0, game.Log.ErrorCount);
     }
 
     [Fact]
