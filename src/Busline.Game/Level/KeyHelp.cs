@@ -49,10 +49,8 @@ public sealed class KeyHelp : Component
             Show(!Shown);
             hideIn = -1;
         }
-        // Stryker disable once Equality : the countdown is -1 when off; it stands at exactly 0 only if the frames sum to 10 s exactly, and then the card goes one frame apart
         if (hideIn < 0) return;
         hideIn -= Time.UnscaledDeltaTime;
-        // Stryker disable once Equality : likewise, at exactly 0 the card would go one frame earlier, which no one can see
         if (hideIn < 0) Show(false);
     }
 
