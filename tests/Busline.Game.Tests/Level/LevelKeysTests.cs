@@ -144,6 +144,21 @@ public class KeyHelpTests
 
 public class KeyHelpCardTests
 {
+    [Fact]
+    public void The_card_that_came_by_itself_stays_10_seconds_to_the_frame()
+    {
+        using var game = new LevelGame(memoryMb: 1024);
+        game.Load("Level1");
+        var card = game.Find("KeyHelpCard");
+        // Quarter-second frames add up to exactly 10 s on the 40th.
+        game.Host.RunFrames(39, 0.25f);
+        Assert.True(card.ActiveSelf, "gone before 10 s");
+        game.Host.RunFrames(1, 0.25f);
+        Assert.True(card.ActiveSelf, "gone at 10 s");
+        game.Host.RunFrames(1, 0.25f);
+        Assert.False(card.ActiveSelf, "still up after 10 s");
+    }
+
     static string Text(LevelGame game, string name) => game.Find(name).GetComponent<Engine.Ui.Label>()!.Text;
 
     public static TheoryData<bool, string, string, string, string, string> Languages => new()
