@@ -15,6 +15,9 @@ public class LevelCommandTests
         using var game = new LevelGame();
         var level = game.Start();
         level.pauseButton();
+        // At once, for whatever else runs in this frame.
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, Engine.Audio.AudioListener.Volume);
         Assert.True(game.Shown("loading_Screen"), "no loading card at the pause");
         var left = level.timer;
         game.Frames(5);
@@ -32,6 +35,7 @@ public class LevelCommandTests
         Assert.False(game.Shown("loading_Screen"), "the loading card stayed past its second");
 
         level.ResumeButton();
+        Assert.Equal(1f, Engine.Audio.AudioListener.Volume);
         game.Frames(5);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(game.Shown("pausemenuPanel"));
@@ -52,18 +56,22 @@ public class LevelCommandTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Resume_shows_the_driving_buttons_unless_the_route_has_ended(bool routeEnded, bool shown)
+    [InlineData(false, false, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    public void Resume_and_continue_show_the_driving_buttons_unless_the_route_has_ended(bool afterFailure, bool routeEnded, bool shown)
     {
         using var game = new LevelGame();
         var level = game.Start();
-        level.pauseButton();
+        if (afterFailure) level.MissionFailed = true;
+        else level.pauseButton();
         game.Frames(1);
         Busline.Game.Addons.DriveButtons.hide();
         Assert.False(game.DrivingControlsVisible);
         GameController.onetimebool = routeEnded;
-        level.ResumeButton();
+        if (afterFailure) level.Continue();
+        else level.ResumeButton();
         Assert.Equal(shown, game.DrivingControlsVisible);
     }
 
@@ -111,8 +119,14 @@ public class LevelCommandTests
         Assert.False(level.ViewMap!.ActiveSelf);
         Assert.False(game.Shown("TimePanel"));
 
+        Assert.Equal(FailureReason.TimeOut, level.FailReason);
+        Assert.Equal(0f, Engine.Audio.AudioListener.Volume);
+        level.BusCrashedPanel!.SetActive(true);
         level.timer = 20;
         level.Continue();
+        Assert.Equal(FailureReason.None, level.FailReason);
+        Assert.Equal(1f, Engine.Audio.AudioListener.Volume);
+        Assert.False(game.Shown("BusCrashedPanel"));
         Assert.True(level.ButtonPause.ActiveSelf);
         Assert.True(level.ViewMap.ActiveSelf);
         Assert.True(level.ChangeCamera!.ActiveSelf);
@@ -178,12 +192,30 @@ public class LevelCommandTests
     }
 
     [Fact]
+    public void Leaving_for_the_menu_from_the_pause_menu_starts_the_menu_in_normal_time()
+    {
+        using var game = new LevelGame();
+        var level = game.Start();
+        level.pauseButton();
+        game.Frames(1);
+        level.LoadScene("MainMenu");
+        Assert.Equal(1f, Time.TimeScale);
+        // The frame's panel step still sees the pause menu up and stops time; leaving wins at the frame's end.
+        game.Frames(1);
+        Assert.Equal(1f, Time.TimeScale);
+        game.Frames(1);
+        Assert.Equal("MainMenu", Scenes.ActiveName);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Restart_reloads_the_level_by_build_index_with_normal_time()
     {
         using var game = new LevelGame();
         var level = game.Start();
         level.pauseButton();
         level.Restart();
+        Assert.Equal(1f, Time.TimeScale);
         game.Frames(2);
         Assert.NotSame(level, game.Level);
         Assert.Equal(TestRoute.Name, Scenes.ActiveName);
