@@ -178,7 +178,9 @@ public class LevelCommandTests
         Assert.Equal(1, game.Get("NextS"));
         Assert.Equal(adCall, game.Written("LvlCompleteAdCallDB", 1));
         Assert.Equal(1f, Time.TimeScale);
-        game.Frames(2);
+        game.Frames(1);
+        Assert.Equal(1f, Time.TimeScale);
+        game.Frames(1);
         Assert.Equal(scene, Scenes.ActiveName);
         // Either reader clears the request: the menu after acting on it, another level at its set-up.
         Assert.Equal(0, game.Get("NextS"));
@@ -216,7 +218,10 @@ public class LevelCommandTests
         level.pauseButton();
         level.Restart();
         Assert.Equal(1f, Time.TimeScale);
-        game.Frames(2);
+        // The pause menu is still up for the frame's panel step; leaving wins at the frame's end.
+        game.Frames(1);
+        Assert.Equal(1f, Time.TimeScale);
+        game.Frames(1);
         Assert.NotSame(level, game.Level);
         Assert.Equal(TestRoute.Name, Scenes.ActiveName);
         Assert.Equal(1f, Time.TimeScale);
