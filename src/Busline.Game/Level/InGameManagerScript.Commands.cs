@@ -27,7 +27,7 @@ public sealed partial class InGameManagerScript
         if (FlymodeOn)
         {
             FlyingControls?.SetActive(false);
-            // Stryker disable once Statement,Boolean : in flight the driving controls are hidden already, and resume leaves them so
+            // Stryker disable once Statement : in flight the driving controls are hidden already, and resume leaves them so
             MobileDriveControls?.SetActive(false);
         }
         pausemenuPanel?.SetActive(true);
