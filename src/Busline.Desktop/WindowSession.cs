@@ -187,6 +187,8 @@ internal sealed class WindowSession : IDisposable
         host.Stats.RecordPresent(presented);
         if (firstOfScene)
         {
+            // The last level's textures and meshes were freed in the driver by now; its pages go back to the system.
+            if (shownFirst) NativeHeap.GiveBackFreePages();
             var (made, madeMs) = renderer.MadeThisScene;
             var (kept, arrays) = renderer.TexturesKept;
             host.Log.Info($"{host.ActiveScene.Name} first drawn in {Stopwatch.GetElapsedTime(started, presented).TotalMilliseconds:0} ms " +
