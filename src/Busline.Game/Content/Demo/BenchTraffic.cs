@@ -5,10 +5,10 @@ namespace Busline.Game.Content.Demo;
 
 /// <summary>
 /// "BenchTraffic": Level8's route among 500 traffic cars, for measuring what traffic costs a frame. Level8's city
-/// fits about a hundred cars before they queue nose to tail, so the city is laid out as copies of Level8's side by
-/// side (2 × 2 for 500 cars), joined by streets, each copy with Level8's loops and its share of the cars. The bus
-/// starts where Level8's does and drives its stops; finishing it grants nothing of the shipped lists. Built in code,
-/// it is not bound by the level reader's limits on cars.
+/// fits about a hundred cars before they queue nose to tail, so copies of its streets (bare of buildings, trees and
+/// lights) lie beside it, 2 × 2 for 500 cars and joined by streets, each with Level8's loops and its share of the
+/// cars. The bus starts where Level8's does and drives its stops; finishing it grants nothing of the shipped lists.
+/// Built in code, it is not bound by the level reader's limits on cars.
 /// </summary>
 public static class BenchTraffic
 {
@@ -50,8 +50,11 @@ public static class BenchTraffic
             {
                 foreach (var (name, at) in junctions)
                     data.Junctions[Shifted(name, tx, tz)] = [at[0] + tx * CopySpan * spacing, at[1] + tz * CopySpan * spacing];
+                // Level8's own city where the bus drives; the copies are its streets alone, so that the frame
+                // measures the traffic rather than four cities of buildings.
+                var own = tx == 0 && tz == 0;
                 foreach (var street in streets)
-                    data.Streets.Add(new StreetData { From = Shifted(street.From, tx, tz), To = Shifted(street.To, tx, tz), Buildings = street.Buildings, Trees = street.Trees, Lights = street.Lights });
+                    data.Streets.Add(own ? street : Bare(Shifted(street.From, tx, tz), Shifted(street.To, tx, tz)));
                 foreach (var loop in loops)
                     data.Traffic.Add(new TrafficData { Route = loop.Route.ConvertAll(j => Shifted(j, tx, tz)), Speed = loop.Speed });
             }
@@ -60,8 +63,8 @@ public static class BenchTraffic
             for (var tz = 0; tz < side; tz++)
                 for (var k = 0; k < CopySpan; k++)
                 {
-                    if (tx + 1 < side) data.Streets.Add(new StreetData { From = Junction(tx * CopySpan + CopySpan - 1, tz * CopySpan + k), To = Junction((tx + 1) * CopySpan, tz * CopySpan + k) });
-                    if (tz + 1 < side) data.Streets.Add(new StreetData { From = Junction(tx * CopySpan + k, tz * CopySpan + CopySpan - 1), To = Junction(tx * CopySpan + k, (tz + 1) * CopySpan) });
+                    if (tx + 1 < side) data.Streets.Add(Bare(Junction(tx * CopySpan + CopySpan - 1, tz * CopySpan + k), Junction((tx + 1) * CopySpan, tz * CopySpan + k)));
+                    if (tz + 1 < side) data.Streets.Add(Bare(Junction(tx * CopySpan + k, tz * CopySpan + CopySpan - 1), Junction(tx * CopySpan + k, (tz + 1) * CopySpan)));
                 }
 
         // Each loop's share of the cars as Level8 spreads its own; what rounding leaves goes to the first loops.
@@ -76,6 +79,8 @@ public static class BenchTraffic
         for (var i = 0; placed < cars; i = (i + 1) % data.Traffic.Count, placed++) data.Traffic[i].Cars++;
         return data;
     }
+
+    static StreetData Bare(string from, string to) => new() { From = from, To = to, Buildings = "none", Trees = false, Lights = false };
 
     // Level8's junctions are a letter (the column, east) and a number (the row, north) from "A1".
     static string Shifted(string junction, int tx, int tz) =>
