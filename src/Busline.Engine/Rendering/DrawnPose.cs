@@ -36,22 +36,7 @@ internal struct DrawnPose
         if (samples < 2 || ChainVersion(t) != version) return t.LocalToWorld;
         var p = Vector3.Lerp(previousPosition, position, fraction);
         var r = Quaternion.Slerp(previousRotation, rotation, fraction);
-        // Scale × rotation × translation without the two multiplies: the rotation's rows scaled, the position below.
-        var m = Matrix4x4.CreateFromQuaternion(r);
-        var s = t.LossyScale;
-        m.M11 *= s.X;
-        m.M12 *= s.X;
-        m.M13 *= s.X;
-        m.M21 *= s.Y;
-        m.M22 *= s.Y;
-        m.M23 *= s.Y;
-        m.M31 *= s.Z;
-        m.M32 *= s.Z;
-        m.M33 *= s.Z;
-        m.M41 = p.X;
-        m.M42 = p.Y;
-        m.M43 = p.Z;
-        return m;
+        return Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
     }
 
     public readonly (Vector3 Position, Quaternion Rotation) BlendPose(Transform t, float fraction)
