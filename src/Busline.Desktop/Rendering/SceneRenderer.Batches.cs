@@ -19,6 +19,9 @@ internal sealed partial class SceneRenderer
         public float[] Distances = new float[64];
         public int Count;
 
+        /// <summary>Instances of this frame's collect that may go to this batch: what its arrays must hold.</summary>
+        public int Potential;
+
         /// <summary>Where this camera's instances of the batch start in the instance buffer, in instances.</summary>
         public int First;
 
@@ -149,8 +152,22 @@ internal sealed partial class SceneRenderer
                 }
                 item.Batch = lastBatch;
                 item.FarBatch = lastFarBatch;
+                batches[item.Batch].Potential++;
+                if (item.FarBatch != item.Batch) batches[item.FarBatch].Potential++;
             }
         }
+        // The cameras' arrays are made to hold all the scene could show now, not grown as the view turns: a steady frame
+        // allocates only when the scene itself gained renderers.
+        for (var i = 0; i < usedBatches; i++)
+        {
+            var b = batches[i];
+            if (b.Items.Length >= b.Potential) continue;
+            // With room over for what a level shows later (walkers at a stop, a car let out).
+            var size = b.Potential + b.Potential / 2 + 16;
+            Array.Resize(ref b.Items, size);
+            Array.Resize(ref b.Distances, size);
+        }
+        if (staging.Length < itemCount) staging = new InstanceData[itemCount + itemCount / 2 + 16];
         // Textures new this frame reach GL before anything is drawn from them.
         arrays.Commit();
     }
@@ -190,6 +207,7 @@ internal sealed partial class SceneRenderer
         b.TextureArray = array;
         b.Transparent = transparent;
         b.Count = 0;
+        b.Potential = 0;
         return usedBatches++;
     }
 
