@@ -93,6 +93,9 @@ internal sealed partial class SceneRenderer
         usedBatches = 0;
         visualCount = 0;
         itemCount = 0;
+        PrimitiveType lastPrimitive = default;
+        int lastArray = int.MinValue, lastBatch = 0, lastFarBatch = 0;
+        var lastTransparent = false;
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -121,7 +124,11 @@ internal sealed partial class SceneRenderer
             for (var p = 0; p < parts.Length; p++)
             {
                 var w = parts[p].Pose.IsIdentity ? m : parts[p].Pose * m;
-                w *= Mirror;
+                // Mirrored into GL's right-handed world (a scale of -1 along z after the pose): the z column turned round.
+                w.M13 = -w.M13;
+                w.M23 = -w.M23;
+                w.M33 = -w.M33;
+                w.M43 = -w.M43;
                 // The projective column is free in an affine pose: it carries the colour to the shader.
                 w.M14 = color.R;
                 w.M24 = color.G;
@@ -133,8 +140,18 @@ internal sealed partial class SceneRenderer
                 item.Instance.Uv = uv;
                 item.Instance.Look = look;
                 var primitive = parts[p].Primitive;
-                item.Batch = BatchFor(primitive, false, array, transparent);
-                item.FarBatch = PrimitiveGeometry.HasFarForm(primitive) ? BatchFor(primitive, true, array, transparent) : item.Batch;
+                // Renderers come in runs of one look (a car's wheels, a street's kerbs): the last part's batches are
+                // the likeliest, and looking them up again is a scan of every batch.
+                if (primitive != lastPrimitive || array != lastArray || transparent != lastTransparent)
+                {
+                    lastPrimitive = primitive;
+                    lastArray = array;
+                    lastTransparent = transparent;
+                    lastBatch = BatchFor(primitive, false, array, transparent);
+                    lastFarBatch = PrimitiveGeometry.HasFarForm(primitive) ? BatchFor(primitive, true, array, transparent) : lastBatch;
+                }
+                item.Batch = lastBatch;
+                item.FarBatch = lastFarBatch;
                 batches[item.Batch].Potential++;
                 if (item.FarBatch != item.Batch) batches[item.FarBatch].Potential++;
             }

@@ -15,8 +15,6 @@ namespace Busline.Desktop.Rendering;
 /// </summary>
 internal sealed partial class SceneRenderer : IDisposable
 {
-    static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
-
     readonly GpuMeshes meshes = new();
     readonly TextureCache textures = new();
     readonly TextureArrays arrays = new();
