@@ -170,7 +170,8 @@ public static class OceanProps
 
     /// <summary>
     /// Rocks, weed and coral either side of a road on the flat sea bed from <paramref name="from"/> to
-    /// <paramref name="to"/>, every 9 m, starting <paramref name="clear"/> m out from the road's middle.
+    /// <paramref name="to"/>, every 9 m and all within that stretch, starting <paramref name="clear"/> m out from the
+    /// road's middle.
     /// </summary>
     public static void SeaLife(Scene scene, SceneObject parent, Vector3 from, Vector3 to, float clear, SeaBedLook look)
     {
@@ -178,7 +179,9 @@ public static class OceanProps
         var right = new Vector3(along.Z, 0, -along.X);
         var length = Vector3.Distance(from, to);
         var i = 0;
-        for (var s = 0f; s < length; s += 9f, i++)
+        // A step's coral stands up to 3 m behind it and its weed 3.5 m ahead: every step is kept 3.5 m inside the
+        // stretch, so where the stretch ends at a junction nothing reaches into the cross street.
+        for (var s = 3.5f; s + 3.5f <= length; s += 9f, i++)
             foreach (var side in new[] { -1f, 1f })
             {
                 var k = (i * 5 + (side > 0 ? 3 : 0)) % 7;
