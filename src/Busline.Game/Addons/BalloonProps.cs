@@ -16,9 +16,10 @@ public sealed class BalloonProps
 
     /// <summary>
     /// A balloon of <paramref name="size"/> metres across floating at <paramref name="at"/> on its string, picked up by
-    /// touching its trigger of <paramref name="reach"/> metres' radius.
+    /// touching its trigger of <paramref name="reach"/> metres' radius. The string stops short of the ground at height
+    /// <paramref name="ground"/> under the balloon.
     /// </summary>
-    public SceneObject Make(Scene scene, SceneObject parent, int number, Vector3 at, float size, float reach)
+    public SceneObject Make(Scene scene, SceneObject parent, int number, Vector3 at, float size, float reach, float ground)
     {
         var balloon = scene.CreateObject("Balloon " + number, parent);
         balloon.Tag = Balloon.BalloonTag;
@@ -29,7 +30,10 @@ public sealed class BalloonProps
         var skin = skins[number % skins.Length];
         Widgets.Solid(scene, "Skin", Mesh.Sphere, Vector3.Zero, new Vector3(size, size * 1.2f, size), skin, balloon);
         Widgets.Solid(scene, "Knot", Mesh.Sphere, new Vector3(0, -0.65f * size, 0), Vector3.One * 0.14f * size, skin, balloon);
-        Widgets.Solid(scene, "String", Mesh.Cylinder, new Vector3(0, -1.2f * size, 0), new Vector3(0.02f, 0.55f * size, 0.02f), thread, balloon);
+        // A balloon low over the road hangs on a shorter string, so that none runs into the ground.
+        var length = MathF.Min(1.1f * size, at.Y - ground - 0.65f * size - 0.2f);
+        if (length > 0.05f)
+            Widgets.Solid(scene, "String", Mesh.Cylinder, new Vector3(0, -0.65f * size - length / 2, 0), new Vector3(0.02f, length / 2, 0.02f), thread, balloon);
         return balloon;
     }
 

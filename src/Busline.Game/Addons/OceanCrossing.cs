@@ -213,6 +213,6 @@ public static class OceanCrossing
     {
         var group = scene.CreateObject("Balloons");
         var props = new BalloonProps();
-        for (var i = 0; i < BalloonZ.Length; i++) props.Make(scene, group, i, new Vector3(0, GroundAt(BalloonZ[i]) + 2.6f, BalloonZ[i]), size: 1.3f, reach: 1.1f);
+        for (var i = 0; i < BalloonZ.Length; i++) props.Make(scene, group, i, new Vector3(0, GroundAt(BalloonZ[i]) + 2.6f, BalloonZ[i]), size: 1.3f, reach: 1.1f, ground: GroundAt(BalloonZ[i]));
     }
 }
