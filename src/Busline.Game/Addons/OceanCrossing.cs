@@ -123,7 +123,7 @@ public static class OceanCrossing
             foreach (var side in new[] { -1f, 1f })
             {
                 var height = 8 + (n * 7 + seed * 3 + (side > 0 ? 5 : 0)) % 10;
-                var house = Widgets.Solid(scene, "House", Mesh.Box, new Vector3(side * (RoadWidth / 2 + 14), height / 2, z), new Vector3(12, height, 14), facade, parent);
+                var house = Widgets.Solid(scene, "House", Mesh.Box, new Vector3(side * (RoadWidth / 2 + 14), height / 2f, z), new Vector3(12, height, 14), facade, parent);
                 house.IsStatic = true;
                 var x = side * (RoadWidth / 2 + 4);
                 Widgets.Solid(scene, "Trunk", Mesh.Cylinder, new Vector3(x, 2.5f, z + 11), new Vector3(0.35f, 2.5f, 0.35f), trunk, parent).IsStatic = true;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Audio;
+using Busline.Engine.Devices;
+using Busline.Engine.Storage;
 using Busline.Engine.Rendering;
 using Busline.Game.Addons;
 using Busline.Game.Cameras;
@@ -65,7 +67,7 @@ public class SeaSceneryTests
             var (min, max) = Shapes.Bounds(o);
             var ground = sea.GroundAt(o.Transform.Position);
             Assert.True(o.GetComponent<MeshRenderer>()!.IsStatic, $"'{o.Name}' at {o.Transform.Position} is not static");
-            if (o.Name is "Weed" or "Coral" && ground <= -sea.Depth + 0.01f)
+            if (o.Name is "Weed" or "Coral")
                 Assert.True(MathF.Abs(min.Y - ground) < 0.02f || o.Name == "Coral" && min.Y > ground, $"'{o.Name}' at {o.Transform.Position}: foot at {min.Y:0.00}, ground at {ground:0.00}");
             if (o.Name is "Rock")
             {
@@ -114,6 +116,7 @@ public class SeaSceneryTests
             var light = part("Light");
             var radius = (shellMax.Y - shellMin.Y) / 2;
             Assert.InRange(Vector3.Distance(light.Transform.Position, at), radius - 0.15f, radius + 0.15f);
+            Assert.True(light.Transform.LocalScale.X < radius / 2, $"the light of the mine at {at} is {light.Transform.LocalScale.X} m across");
             Assert.Equal(MaterialShader.Unlit, light.GetComponent<MeshRenderer>()!.SharedMaterial!.Shader);
             // Six spikes round the shell, each standing straight out of it; touching any of them is inside the fuse.
             var spikes = mine.Children.Where(c => c.Name == "Spike").ToList();
@@ -141,6 +144,7 @@ public class SeaSceneryTests
         Assert.Equal(OceanCrossing.WaterLevel, min.Y, 3);
         Assert.Equal(OceanCrossing.WaterLevel, max.Y, 3);
         Assert.True(surface.GetComponent<AnimatedUVs>()!.scrollSpeed > 0);
+        Assert.Equal(TextureKind.Water, surface.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture!.Kind);
         // Along the crossing's line and across the whole width of its road.
         var (from, to) = sea.Layout is { } l ? (l.Near - l.Axis * 30, l.Far + l.Axis * 30) : (new Vector3(0, 0, -60), new Vector3(0, 0, 420));
         var across = sea.Layout?.Across ?? Vector3.UnitX;
@@ -187,7 +191,126 @@ public class SeaSceneryTests
                     Assert.Equal(ground, Shapes.TopAt(floor.Transform, box.Size.Y / 2, p), 2);
                     Assert.True(Shapes.Inside(floor.Transform, box.Size, p with { Y = ground - 0.1f }), $"{name}: no collider under {p}");
                 }
+            // Past both ends of its face a little, so no crack opens where the shore meets the land or the bed.
+            foreach (var end in new[] { -1f, 1f })
+            {
+                var p = middle with { Y = 0 } + along * (end * (half + 0.05f));
+                Assert.True(Shapes.Inside(floor.Transform, box.Size, p with { Y = Shapes.TopAt(floor.Transform, box.Size.Y / 2, p) - 0.05f }), $"{name}: its collider stops short of {p}");
+            }
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Seas))]
+    public void Along_the_crossing_the_ground_the_bus_drives_on_is_the_ground_drawn_with_no_hole_and_no_hidden_ledge(string scene)
+    {
+        using var sea = new Sea(scene);
+        var floors = Shapes.All().Where(o => o.CompareTag(Tags.Road) && o.GetComponent<BoxCollider>() is { IsTrigger: false }).ToList();
+        var planes = Shapes.All().Where(o => o.Name is "Near Field" or "Far Field" or "Sea Bed" or "Ground" && o.GetComponent<MeshRenderer>()?.Mesh == Mesh.Plane).ToList();
+        Assert.NotEmpty(planes);
+        var (from, to) = sea.Layout is { } l ? (l.Near - l.Axis * 20, l.Far + l.Axis * 20) : (new Vector3(0, 0, -60), new Vector3(0, 0, 420));
+        var across = sea.Layout?.Across ?? Vector3.UnitX;
+        for (var t = 0f; t <= 1; t += 0.0025f)
+            foreach (var side in new[] { -9f, 0f, 9f })
+            {
+                var p = Vector3.Lerp(from, to, t) + across * side;
+                var ground = sea.GroundAt(p);
+                var carried = false;
+                foreach (var f in floors)
+                {
+                    var box = f.GetComponent<BoxCollider>()!;
+                    var top = Shapes.TopAt(f.Transform, box.Size.Y / 2, p);
+                    if (!Shapes.Inside(f.Transform, box.Size, p with { Y = top - 0.05f })) continue;
+                    Assert.True(top < ground + 0.03f, $"'{f.Name}' ({f.Parent?.Name}) at {f.Transform.Position} size {box.Size} stands {top - ground:0.00} m over the ground at {p} {sea.Layout?.SeaStart} {sea.Layout?.SeaEnd} {sea.Layout?.U(p)}");
+                    carried |= top > ground - 0.03f;
+                }
+                Assert.True(carried, $"nothing carries the bus at {p} (ground {ground:0.00})");
+                foreach (var plane in planes)
+                {
+                    var (min, max) = Shapes.Bounds(plane);
+                    if (p.X > min.X + 0.5f && p.X < max.X - 0.5f && p.Z > min.Z + 0.5f && p.Z < max.Z - 0.5f)
+                        Assert.True(MathF.Abs(min.Y - ground) < 0.02f, $"'{plane.Name}' ({plane.Parent?.Name}) {min}..{max} is drawn at {min.Y:0.00} over ground at {ground:0.00} at {p}");
+                }
+            }
+    }
+
+    [Fact]
+    public void The_test_crossing_is_timed_starts_in_the_land_s_sky_and_has_its_road_drawn_from_the_start_to_the_last_stop()
+    {
+        using var sea = new Sea(OceanCrossing.Name);
+        var level = sea.Game.Level;
+        Assert.True(level.useTimer);
+        Assert.Equal(OceanCrossing.TimeLimit, level.timer);
+        Assert.Same(level.bus!.GetComponent<UnderWaterGameController>()!.LandSkyBox, RenderSettings.Skybox);
+        Assert.Equal(OceanCrossing.LandFog, RenderSettings.FogColor);
+        var roads = Shapes.All().Where(o => o.Name is "Near Road" or "Near Shore Road" or "Sea Road" or "Far Shore Road" or "Far Road").ToList();
+        Assert.Equal(5, roads.Count);
+        for (var z = OceanCrossing.Start.Z - 10; z < OceanCrossing.FinalStopZ + 10; z += 0.5f)
+            foreach (var x in new[] { -4.5f, 0f, 4.5f })
+            {
+                var p = new Vector3(x, 0, z);
+                var ground = OceanCrossing.GroundAt(z);
+                Assert.True(roads.Any(r => Shapes.Inside(r.Transform, r.Transform.LocalScale, p with { Y = Shapes.TopAt(r.Transform, r.Transform.LocalScale.Y / 2, p) - 0.005f }) && Shapes.TopAt(r.Transform, r.Transform.LocalScale.Y / 2, p) - ground is > 0.005f and < 0.05f),
+                    $"no road drawn at {p}");
+            }
+        Assert.All(roads, r => Assert.True(r.GetComponent<MeshRenderer>()!.IsStatic));
+    }
+
+    [Fact]
+    public void The_test_crossing_s_towns_stand_on_their_land_beside_the_road_and_apart_and_a_bus_down_the_middle_passes_every_mine()
+    {
+        using var sea = new Sea(OceanCrossing.Name);
+        var water = sea.Game.Level.bus!.GetComponent<UnderWaterGameController>()!;
+        foreach (var town in new[] { water.Land!, water.OutFromOcean! })
+        {
+            var houses = town.Children.Where(c => c.Name == "House").ToList();
+            var trunks = town.Children.Where(c => c.Name == "Trunk").ToList();
+            var crowns = town.Children.Where(c => c.Name == "Crown").ToList();
+            Assert.True(houses.Count >= 4, $"'{town.Name}' has {houses.Count} houses");
+            Assert.Equal(houses.Count, trunks.Count);
+            Assert.Equal(houses.Count, crowns.Count);
+            Assert.Equal(houses.Count / 2, houses.Count(h => h.Transform.Position.X > 0));
+            var all = houses.Concat(trunks).Concat(crowns).ToList();
+            foreach (var o in all)
+            {
+                var (min, max) = Shapes.Bounds(o);
+                Assert.True(OceanCrossing.GroundAt(min.Z) == 0 && OceanCrossing.GroundAt(max.Z) == 0, $"'{o.Name}' at {o.Transform.Position} is off the land");
+                Assert.True(MathF.Min(MathF.Abs(min.X), MathF.Abs(max.X)) > OceanCrossing.RoadWidth / 2 + 1 && MathF.Sign(min.X) == MathF.Sign(max.X), $"'{o.Name}' at {o.Transform.Position} stands on the road");
+                Assert.True(o.GetComponent<MeshRenderer>()!.IsStatic);
+                if (o.Name != "Crown") Assert.True(MathF.Abs(min.Y) < 0.001f, $"'{o.Name}' at {o.Transform.Position} stands at {min.Y}");
+            }
+            foreach (var (trunk, crown) in trunks.Zip(crowns))
+            {
+                var (tMin, tMax) = Shapes.Bounds(trunk);
+                var (cMin, cMax) = Shapes.Bounds(crown);
+                Assert.True(cMin.Y < tMax.Y && cMax.Y > tMax.Y && cMin.X < tMin.X && cMax.X > tMax.X, $"the crown at {crown.Transform.Position} is not on its trunk at {trunk.Transform.Position}");
+            }
+            var solid = houses.Concat(trunks).ToList();
+            for (var i = 0; i < solid.Count; i++)
+                for (var j = i + 1; j < solid.Count; j++)
+                    Assert.False(Shapes.Overlap(solid[i], solid[j]), $"'{solid[i].Name}' at {solid[i].Transform.Position} and '{solid[j].Name}' at {solid[j].Transform.Position} overlap");
+        }
+        Assert.True(water.Land!.Children.All(c => c.Transform.Position.Z < OceanCrossing.NearShoreTop));
+        Assert.True(water.OutFromOcean!.Children.All(c => c.Transform.Position.Z > OceanCrossing.FarShoreTop));
+
+        // The mines on the road leave its middle free for a bus 2.6 m wide; the others stand off the road.
+        var mines = Sea.Under("Mines");
+        var onRoad = mines.Where(m => MathF.Abs(m.Transform.Position.X) < OceanCrossing.RoadWidth / 2).ToList();
+        Assert.Equal(OceanCrossing.RoadMines.Length, onRoad.Count);
+        Assert.All(onRoad, m => Assert.True(MathF.Abs(m.Transform.Position.X) - OceanProps.MineRadius > 1.3f, $"the mine at {m.Transform.Position} reaches the road's middle"));
+        Assert.All(mines.Except(onRoad), m => Assert.True(MathF.Abs(m.Transform.Position.X) - OceanProps.MineRadius > OceanCrossing.RoadWidth / 2, $"the mine at {m.Transform.Position} reaches the road"));
+        Assert.True(mines.Count > onRoad.Count);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Chinese, 1)]
+    [InlineData(SystemLanguage.English, 0)]
+    public void The_test_crossing_speaks_the_device_s_language(SystemLanguage language, int stored)
+    {
+        using var game = new LevelGame();
+        game.Device.SystemLanguage = language;
+        game.Load(OceanCrossing.Name);
+        Assert.Equal(stored, StoredSettings.GetInt(StoredKeys.Language));
     }
 
     [Fact]
@@ -255,6 +378,7 @@ public class SeaSceneryTests
         Assert.True(MathF.Abs(Vector3.Dot(nacelle.Transform.Up, bus.Transform.Forward)) > 0.999f, $"the housing lies along {nacelle.Transform.Up}");
         foreach (var part in new[] { nacelle, rotor })
             Assert.True(BusZ(bus, part.Transform.Position) < rear + 0.3f, $"'{part.Name}' at {BusZ(bus, part.Transform.Position):0.00} is not behind the bus ({rear:0.00})");
+        Assert.True(BusZ(bus, rotor.Transform.Position) < BusZ(bus, nacelle.Transform.Position), "the rotor is not behind its housing");
         var blades = rotor.Children.Where(c => c.Name == "Blade").ToList();
         Assert.Equal(2, blades.Count);
         Assert.All(blades, b => Assert.Equal(MaterialShader.Unlit, b.GetComponent<MeshRenderer>()!.SharedMaterial!.Shader));
@@ -349,10 +473,10 @@ internal static class Shapes
     public static IEnumerable<SceneObject> All()
     {
         var renderers = new List<MeshRenderer>();
-        Scenes.FindObjectsOfType(renderers, includeInactive: true);
+        Scenes.FindObjectsOfType(renderers);
         var colliders = new List<Collider>();
-        Scenes.FindObjectsOfType(colliders, includeInactive: true);
-        return renderers.Select(r => r.SceneObject).Concat(colliders.Select(c => c.SceneObject)).Distinct();
+        Scenes.FindObjectsOfType(colliders);
+        return renderers.Select(r => r.SceneObject).Concat(colliders.Select(c => c.SceneObject)).Where(o => o.ActiveInHierarchy).Distinct();
     }
 
     /// <summary>Half the extent of a primitive of unit scale along its own axes.</summary>
