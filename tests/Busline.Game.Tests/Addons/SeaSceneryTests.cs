@@ -94,6 +94,14 @@ public class SeaSceneryTests
         using var sea = new Sea(scene);
         var mines = Sea.Under("Mines");
         Assert.NotEmpty(mines);
+        var (bedMin, bedMax) = Shapes.Bounds(Shapes.All().Single(o => o.Name == "Sea Bed"));
+        for (var i = 0; i < mines.Count; i++)
+        {
+            var p = mines[i].Transform.Position;
+            Assert.True(p.X > bedMin.X && p.X < bedMax.X && p.Z > bedMin.Z && p.Z < bedMax.Z, $"the mine at {p} stands off the sea bed");
+            for (var j = i + 1; j < mines.Count; j++)
+                Assert.True(Vector3.Distance(p, mines[j].Transform.Position) > 2 * OceanProps.MineRadius, $"the mines at {p} and {mines[j].Transform.Position} touch");
+        }
         foreach (var mine in mines)
         {
             var at = mine.Transform.Position;
