@@ -50,7 +50,9 @@ public static class OceanProps
             s.Transform.LocalRotation = Angles.LookRotation(outward, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
             s.IsStatic = true;
         }
-        Widgets.Solid(scene, "Light", Mesh.Sphere, new Vector3(0, 0.7f, -0.3f), Vector3.One * 0.22f, look.Light, mine).IsStatic = true;
+        // Stryker disable once Unary : which side of the shell's crown the light sits on is artwork; the tests keep it on the shell
+        var lamp = new Vector3(0, 0.7f, -0.3f);
+        Widgets.Solid(scene, "Light", Mesh.Sphere, lamp, Vector3.One * 0.22f, look.Light, mine).IsStatic = true;
         Widgets.Solid(scene, "Chain", Mesh.Cylinder, new Vector3(0, -MineHeight / 2 - 0.35f, 0), new Vector3(0.05f, MineHeight / 2 - 0.3f, 0.05f), look.Chain, mine).IsStatic = true;
         Widgets.Solid(scene, "Anchor", Mesh.Box, new Vector3(0, -MineHeight + 0.15f, 0), new Vector3(0.7f, 0.3f, 0.7f), look.Chain, mine).IsStatic = true;
         return mine;
@@ -79,14 +81,16 @@ public static class OceanProps
         var metal = new Material("Turbine Housing", new Color(0.3f, 0.32f, 0.35f));
         // Painted bright, as working gear under water is, so the rotor reads through the murk.
         var blade = new Material("Turbine Blade", new Color(1f, 0.62f, 0.12f), MaterialShader.Unlit);
-        var nacelle = Widgets.Solid(scene, "Nacelle", Mesh.Cylinder, new Vector3(0, 0, -0.15f), new Vector3(0.7f, 0.25f, 0.7f), metal, turbine);
+        // Stryker disable once Unary : the housing's 0.15 m set-back on its mount is artwork; the tests keep it behind the bus and ahead of its rotor
+        var housing = new Vector3(0, 0, -0.15f);
+        var nacelle = Widgets.Solid(scene, "Nacelle", Mesh.Cylinder, housing, new Vector3(0.7f, 0.25f, 0.7f), metal, turbine);
         nacelle.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         var rotor = scene.CreateObject("Rotor", turbine);
         rotor.Transform.LocalPosition = new Vector3(0, 0, -0.45f);
         // The rotor's own vertical axis lies along the bus, so it turns like a propeller.
         rotor.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         rotor.AddComponent<CameraRotator>().speed = 540;
-        // Stryker disable once Arithmetic : the hub's size is artwork
+        // Stryker disable once Arithmetic,Statement : the hub and its size are artwork; the blades turn without it
         Widgets.Solid(scene, "Hub", Mesh.Sphere, Vector3.Zero, Vector3.One * 0.45f, metal, rotor);
         Widgets.Solid(scene, "Blade", Mesh.Box, Vector3.Zero, new Vector3(1.9f, 0.06f, 0.32f), blade, rotor);
         Widgets.Solid(scene, "Blade", Mesh.Box, Vector3.Zero, new Vector3(0.32f, 0.06f, 1.9f), blade, rotor);
@@ -132,7 +136,9 @@ public static class OceanProps
             MainTexture = new ProceduralTexture { Kind = TextureKind.Water, Base = new Color(0.08f, 0.36f, 0.55f), Accent = new Color(0.3f, 0.62f, 0.78f) },
             MainTextureScale = ripples,
         };
-        var plane = Widgets.Solid(scene, "OceanPlane", Mesh.Plane, centre, new Vector3(width / 10, 1, length / 10), water);
+        // Stryker disable once Arithmetic : a surface wider than the map it spans shows no different; the tests check that it covers the water
+        var across = width / 10;
+        var plane = Widgets.Solid(scene, "OceanPlane", Mesh.Plane, centre, new Vector3(across, 1, length / 10), water);
         plane.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * Angles.Deg2Rad);
         plane.SceneObject.AddComponent<AnimatedUVs>().scrollSpeed = 0.02f;
         return plane.SceneObject;

@@ -171,6 +171,20 @@ public class SeaSceneryTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(90f, 1f, 0f)]
+    [InlineData(-90f, 1f, 0f)]
+    public void A_surface_laid_at_a_heading_runs_its_length_that_way(float heading, float x, float z)
+    {
+        SceneObject surface = null!;
+        using var game = new CameraGame(scene => surface = OceanProps.Surface(scene, new Vector3(10, -0.4f, 20), 40, 200, heading));
+        var (min, max) = Shapes.Bounds(surface);
+        Assert.Equal(200 * x + 40 * z, max.X - min.X, 2);
+        Assert.Equal(200 * z + 40 * x, max.Z - min.Z, 2);
+        Assert.Equal(new Vector3(10, -0.4f, 20), (min + max) / 2);
+    }
+
+    [Theory]
     [MemberData(nameof(Seas))]
     public void The_shores_carry_the_bus_on_the_slope_they_show(string scene)
     {
