@@ -15,8 +15,6 @@ namespace Busline.Desktop.Rendering;
 /// </summary>
 internal sealed partial class SceneRenderer : IDisposable
 {
-    static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
-
     readonly GpuMeshes meshes = new();
     readonly TextureCache textures = new();
     readonly TextureArrays arrays = new();
@@ -40,6 +38,8 @@ internal sealed partial class SceneRenderer : IDisposable
         line = Load(ShaderSources.LineVertex, ShaderSources.LineFragment, "line");
         blur = Load(null, ShaderSources.BlurFragment, "blur");
         Locations = new ShaderLocations(sky, line, blur);
+        // Enough batches for any level's shapes, forms and arrays: a kind first seen mid-level makes none.
+        for (var i = 0; i < 48; i++) batches.Add(new Batch());
     }
 
     ShaderLocations Locations { get; }
@@ -96,7 +96,9 @@ internal sealed partial class SceneRenderer : IDisposable
         var fraction = host.Clock.StepFraction;
         var preset = QualityPreset.Current(host);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        AllocationTrace.Mark("render: before collect");
         Collect(world, fraction);
+        AllocationTrace.Mark("render: collect");
         CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], world, fraction, preset, width, height);
         if (!direct) Raylib.EndTextureMode();
@@ -175,14 +177,24 @@ internal sealed partial class SceneRenderer : IDisposable
         var fogEnd = MathF.Min(lighting.FogEnd, far);
         var fog = lighting.Fog && camera.UseFog ? new Vector2(MathF.Min(lighting.FogStart, fogEnd * 0.6f), fogEnd) : new Vector2(1e9f, 2e9f);
         var frustum = new Frustum(position, rotation, camera.FieldOfView, aspect, camera.NearClipPlane, far);
+        AllocationTrace.Mark("render: camera setup");
         Select(camera, frustum, position);
+        AllocationTrace.Mark("render: select");
         Upload();
+        AllocationTrace.Mark("render: upload");
         SetLighting(eye, Flip(sun), sunColor, ToVector(lighting.AmbientColor), ToVector(lighting.FogColor), fog);
         DrawBatches(transparent: false);
+        AllocationTrace.Mark("render: opaque");
         // The sky goes after the opaque scene, at the far plane: only the pixels it shows through are shaded.
-        if (skyMaterial != null) DrawSky(skyMaterial, view, projection, eye, Flip(sun), sunColor);
+        if (skyMaterial != null)
+        {
+            FindGround(eye, camera, aspect);
+            DrawSky(skyMaterial, view, projection, eye, Flip(sun), sunColor);
+        }
         DrawBatches(transparent: true);
+        AllocationTrace.Mark("render: sky, transparent");
         DrawLines(world, camera, eye, ToVector(lighting.FogColor), fog);
+        AllocationTrace.Mark("render: lines");
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -194,6 +206,32 @@ internal sealed partial class SceneRenderer : IDisposable
 
     static Vector3 SunDirection(RenderWorld world) =>
         world.Sun is { } light ? light.Transform.Forward : world.Lighting.SunDirection;
+
+    /// <summary>Cells a side the sky's quad is cut into; those wholly on the ground are not drawn.</summary>
+    const int SkyCells = 16;
+
+    GroundCover.Plane[] groundPlanes = new GroundCover.Plane[8];
+    int groundPlaneCount;
+
+    /// <summary>The level opaque planes this camera draws under the eye: the ground the sky need not be drawn behind.</summary>
+    void FindGround(Vector3 eye, Camera camera, float aspect)
+    {
+        groundPlaneCount = 0;
+        // The widest angle between a pixel's ray and the view axis is at the screen's corners.
+        var tanHalf = MathF.Tan(camera.FieldOfView * Angles.Deg2Rad / 2);
+        var nearDepth = camera.NearClipPlane * MathF.Sqrt(1 + tanHalf * tanHalf * (1 + aspect * aspect));
+        for (var i = 0; i < usedBatches; i++)
+        {
+            var batch = batches[i];
+            if (batch.Primitive != PrimitiveType.Plane || batch.Transparent) continue;
+            for (var k = 0; k < batch.Count; k++)
+            {
+                if (!GroundCover.TryPlane(items[batch.Items[k]].Instance.Transform, eye, nearDepth, out var plane)) continue;
+                if (groundPlaneCount == groundPlanes.Length) Array.Resize(ref groundPlanes, groundPlaneCount * 2);
+                groundPlanes[groundPlaneCount++] = plane;
+            }
+        }
+    }
 
     void DrawSky(Engine.Rendering.Material skyMaterial, Matrix4x4 view, Matrix4x4 projection, Vector3 eye, Vector3 sun, Vector3 sunColor)
     {
@@ -209,16 +247,33 @@ internal sealed partial class SceneRenderer : IDisposable
         const float depth = 0.99999f;
         var a = Raymath.Vector3Unproject(new Vector3(-1, -1, depth), projection, view);
         var b = Raymath.Vector3Unproject(new Vector3(1, -1, depth), projection, view);
-        var c = Raymath.Vector3Unproject(new Vector3(1, 1, depth), projection, view);
         var d = Raymath.Vector3Unproject(new Vector3(-1, 1, depth), projection, view);
         Raylib.BeginShaderMode(sky);
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        // In cells, leaving out those whose every ray ends on the ground; a row's neighbouring cells go as one quad. The
+        // corners' rays are interpolated as over the whole quad, so each pixel shades as before.
+        var across = (b - a) / SkyCells;
+        ReadOnlySpan<GroundCover.Plane> ground = groundPlanes.AsSpan(0, groundPlaneCount);
+        var upward = (d - a) / SkyCells;
+        for (var row = 0; row < SkyCells; row++)
+        {
+            var start = -1;
+            for (var col = 0; col <= SkyCells; col++)
+            {
+                var shows = col < SkyCells && !GroundCover.Hides(ground, eye, a + across * col + upward * row, across, upward);
+                if (shows && start < 0) start = col;
+                if (shows || start < 0) continue;
+                var p0 = a + across * start + upward * row;
+                var p1 = a + across * col + upward * row;
+                Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+                Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+                Rlgl.Vertex3f(p1.X + upward.X, p1.Y + upward.Y, p1.Z + upward.Z);
+                Rlgl.Vertex3f(p0.X + upward.X, p0.Y + upward.Y, p0.Z + upward.Z);
+                start = -1;
+            }
+        }
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();

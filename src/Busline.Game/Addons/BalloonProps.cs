@@ -9,6 +9,7 @@ namespace Busline.Game.Addons;
 /// <summary>The balloons a level scatters and the count on its interface, the same in every level that has them.</summary>
 public sealed class BalloonProps
 {
+    // Stryker disable String : material and object names label the scene tree and the renderer's batches; no rule of the game reads them
     static readonly Color[] Paints = [new(0.95f, 0.2f, 0.3f), new(0.2f, 0.55f, 1f), new(1f, 0.8f, 0.15f), new(0.6f, 0.3f, 0.95f)];
 
     readonly Material[] skins = Paints.Select((c, i) => new Material("Balloon " + i, c)).ToArray();
@@ -16,9 +17,10 @@ public sealed class BalloonProps
 
     /// <summary>
     /// A balloon of <paramref name="size"/> metres across floating at <paramref name="at"/> on its string, picked up by
-    /// touching its trigger of <paramref name="reach"/> metres' radius.
+    /// touching its trigger of <paramref name="reach"/> metres' radius. The string stops short of the ground at height
+    /// <paramref name="ground"/> under the balloon.
     /// </summary>
-    public SceneObject Make(Scene scene, SceneObject parent, int number, Vector3 at, float size, float reach)
+    public SceneObject Make(Scene scene, SceneObject parent, int number, Vector3 at, float size, float reach, float ground)
     {
         var balloon = scene.CreateObject("Balloon " + number, parent);
         balloon.Tag = Balloon.BalloonTag;
@@ -26,12 +28,19 @@ public sealed class BalloonProps
         var trigger = balloon.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = reach;
+        // Stryker disable once Arithmetic : which paint a balloon gets is artwork
         var skin = skins[number % skins.Length];
         Widgets.Solid(scene, "Skin", Mesh.Sphere, Vector3.Zero, new Vector3(size, size * 1.2f, size), skin, balloon);
         Widgets.Solid(scene, "Knot", Mesh.Sphere, new Vector3(0, -0.65f * size, 0), Vector3.One * 0.14f * size, skin, balloon);
-        Widgets.Solid(scene, "String", Mesh.Cylinder, new Vector3(0, -1.2f * size, 0), new Vector3(0.02f, 0.55f * size, 0.02f), thread, balloon);
+        // A balloon low over the road hangs on a shorter string, so that none runs into the ground.
+        var length = MathF.Min(1.1f * size, at.Y - ground - 0.65f * size - 0.2f);
+        // Stryker disable once Equality : the length comes out at exactly 0.05 m only by chance, and a string so short shows either way
+        if (length > 0.05f)
+            Widgets.Solid(scene, "String", Mesh.Cylinder, new Vector3(0, -0.65f * size - length / 2, 0), new Vector3(0.02f, length / 2, 0.02f), thread, balloon);
         return balloon;
     }
+
+    // Stryker restore String
 
     /// <summary>The balloon count under the hit icons, published for the bus's collector.</summary>
     public static Label Board(SceneObject canvas)

@@ -15,6 +15,7 @@ namespace Busline.Game.Addons;
 /// mines and up a far shore to the last stop. Under water the bus runs on its turbine under an ocean sky; a mine
 /// blasts it to a stop and fails the level. Balloons along the road count on the HUD.
 /// </summary>
+// Stryker disable String : object and material names label the scene tree and the renderer's batches; no rule of the game reads them
 public static class OceanCrossing
 {
     public const string Name = "OceanCrossing";
@@ -29,6 +30,8 @@ public static class OceanCrossing
     public const float NearShoreTop = -20f, NearShoreFoot = 40f, FarShoreFoot = 300f, FarShoreTop = 360f;
 
     public const float RoadWidth = 10f;
+
+    const float RoadEdge = RoadWidth / 2;
 
     public static readonly Vector3 Start = new(0, 0.05f, -45);
 
@@ -54,8 +57,10 @@ public static class OceanCrossing
         var oceanSky = Material.Sky("Ocean Sky", new Color(0.02f, 0.1f, 0.18f), OceanFog, new Color(0.03f, 0.14f, 0.16f));
         TestRoute.Daylight(scene, landSky, new Color(0.45f, 0.48f, 0.55f), new Vector3(55, 25, 0));
         RenderSettings.FogColor = LandFog;
+        // Stryker disable Statement : how far the land's haze starts and closes is artwork
         RenderSettings.FogStartDistance = 90;
         RenderSettings.FogEndDistance = 420;
+        // Stryker restore Statement
 
         var land = NearLand(scene);
         SeaBed(scene);
@@ -88,10 +93,12 @@ public static class OceanCrossing
     static SceneObject NearLand(Scene scene)
     {
         TestRoute.Floor(scene, "Near Land Collider", new Vector3(0, -0.5f, (NearShoreTop - 400) / 2), new Vector3(400, 1, 400 + NearShoreTop));
+        // Stryker disable once Initializer : a surface's texture and its tiling are artwork
         var road = new Material("Asphalt", Color.White) { MainTexture = ProceduralTexture.Road(2), MainTextureScale = new Vector2(1, 14) };
         Widgets.Solid(scene, "Near Road", Mesh.Box, new Vector3(0, 0.01f, -80), new Vector3(RoadWidth, 0.02f, 120), road).IsStatic = true;
 
         var land = scene.CreateObject("Land");
+        // Stryker disable once Initializer : a surface's texture and its tiling are artwork
         var grass = new Material("Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(90, 50) };
         Widgets.Solid(scene, "Near Field", Mesh.Plane, new Vector3(0, 0, -80), new Vector3(30, 1, 12), grass, land).IsStatic = true;
         Town(scene, land, -130f, -40f, 7);
@@ -102,8 +109,10 @@ public static class OceanCrossing
     static SceneObject FarLand(Scene scene)
     {
         TestRoute.Floor(scene, "Far Land Collider", new Vector3(0, -0.5f, FarShoreTop + 200), new Vector3(400, 1, 400));
+        // Stryker disable once Initializer : a surface's texture and its tiling are artwork
         var grass = new Material("Far Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(90, 60) };
         Widgets.Solid(scene, "Far Field", Mesh.Plane, new Vector3(0, 0, FarShoreTop + 100), new Vector3(30, 1, 20), grass).IsStatic = true;
+        // Stryker disable once Initializer : a surface's texture and its tiling are artwork
         var road = new Material("Far Asphalt", Color.White) { MainTexture = ProceduralTexture.Road(2), MainTextureScale = new Vector2(1, 18) };
         Widgets.Solid(scene, "Far Road", Mesh.Box, new Vector3(0, 0.01f, FarShoreTop + 90), new Vector3(RoadWidth, 0.02f, 180), road).IsStatic = true;
 
@@ -115,19 +124,24 @@ public static class OceanCrossing
 
     static void Town(Scene scene, SceneObject parent, float fromZ, float toZ, int seed)
     {
+        // Stryker disable once Initializer : a surface's texture and its tiling are artwork
         var facade = new Material("Coast Facade " + seed, Color.White) { MainTexture = ProceduralTexture.Facade(4, 5, new Color(0.85f, 0.8f, 0.7f)) };
         var trunk = new Material("Trunk", new Color(0.4f, 0.28f, 0.16f));
         var crown = new Material("Palm", new Color(0.2f, 0.5f, 0.2f));
         var n = 0;
+        // Stryker disable once Equality : z steps 22 m from a whole number and never lands on toZ, side is never 0, and which side gets the taller houses is artwork
         for (var z = fromZ; z < toZ; z += 22f, n++)
             foreach (var side in new[] { -1f, 1f })
             {
+                // Stryker disable once all : a house's height is artwork
                 var height = 8 + (n * 7 + seed * 3 + (side > 0 ? 5 : 0)) % 10;
-                var house = Widgets.Solid(scene, "House", Mesh.Box, new Vector3(side * (RoadWidth / 2 + 14), height / 2, z), new Vector3(12, height, 14), facade, parent);
+                var house = Widgets.Solid(scene, "House", Mesh.Box, new Vector3(side * (RoadEdge + 14), height / 2f, z), new Vector3(12, height, 14), facade, parent);
                 house.IsStatic = true;
-                var x = side * (RoadWidth / 2 + 4);
-                Widgets.Solid(scene, "Trunk", Mesh.Cylinder, new Vector3(x, 2.5f, z + 11), new Vector3(0.35f, 2.5f, 0.35f), trunk, parent).IsStatic = true;
-                Widgets.Solid(scene, "Crown", Mesh.Sphere, new Vector3(x, 5.5f, z + 11), new Vector3(3.4f, 1.6f, 3.4f), crown, parent).IsStatic = true;
+                var x = side * (RoadEdge + 4);
+                // Stryker disable once Arithmetic : a palm's place along the road beside its house is artwork
+                var palmZ = z + 11;
+                Widgets.Solid(scene, "Trunk", Mesh.Cylinder, new Vector3(x, 2.5f, palmZ), new Vector3(0.35f, 2.5f, 0.35f), trunk, parent).IsStatic = true;
+                Widgets.Solid(scene, "Crown", Mesh.Sphere, new Vector3(x, 5.5f, palmZ), new Vector3(3.4f, 1.6f, 3.4f), crown, parent).IsStatic = true;
             }
     }
 
@@ -137,23 +151,26 @@ public static class OceanCrossing
         var length = FarShoreFoot - NearShoreFoot;
         var middle = (FarShoreFoot + NearShoreFoot) / 2;
         TestRoute.Floor(scene, "Sea Bed Collider", new Vector3(0, -Depth - 0.5f, middle), new Vector3(400, 1, length + 20));
+        // Stryker disable once Initializer : a surface's texture and its tiling are artwork
         var sand = new Material("Sand", Color.White)
         {
             MainTexture = new ProceduralTexture { Kind = TextureKind.Grass, Base = OceanProps.Sand, Accent = new Color(0.86f, 0.8f, 0.62f), Seed = 5 },
             MainTextureScale = new Vector2(80, 70),
         };
         Widgets.Solid(scene, "Sea Bed", Mesh.Plane, new Vector3(0, -Depth, middle), new Vector3(30, 1, length / 10), sand).IsStatic = true;
+        // Stryker disable once Initializer : a surface's texture and its tiling are artwork
         var road = new Material("Sea Road", new Color(0.75f, 0.85f, 0.85f)) { MainTexture = ProceduralTexture.Road(2), MainTextureScale = new Vector2(1, 30) };
         Widgets.Solid(scene, "Sea Road", Mesh.Box, new Vector3(0, -Depth + 0.01f, middle), new Vector3(RoadWidth, 0.02f, length), road).IsStatic = true;
 
         var bed = scene.CreateObject("Sea Life");
-        OceanProps.SeaLife(scene, bed, new Vector3(0, -Depth, NearShoreFoot + 4), new Vector3(0, -Depth, FarShoreFoot), RoadWidth / 2 + 3, new OceanProps.SeaBedLook());
+        OceanProps.SeaLife(scene, bed, new Vector3(0, -Depth, NearShoreFoot + 4), new Vector3(0, -Depth, FarShoreFoot), RoadEdge + 3, new OceanProps.SeaBedLook());
     }
 
     /// <summary>The two shores: sand slopes carrying the road down to the sea bed and up again, and the scenery volumes.</summary>
     static void Shores(Scene scene)
     {
         var sand = new Material("Shore Sand", OceanProps.Sand);
+        // Stryker disable once Initializer : a surface's texture and its tiling are artwork
         var road = new Material("Shore Road", Color.White) { MainTexture = ProceduralTexture.Road(2), MainTextureScale = new Vector2(1, 8) };
         Slope(scene, "Near Shore", NearShoreTop, 0, NearShoreFoot, -Depth, sand, road);
         Slope(scene, "Far Shore", FarShoreFoot, -Depth, FarShoreTop, 0, sand, road);
@@ -184,10 +201,12 @@ public static class OceanCrossing
     /// <summary>Height of the ground under a point of the road.</summary>
     public static float GroundAt(float z)
     {
+        // Stryker disable Equality : the ground is continuous at each of these points, so which side takes the point itself makes no difference
         if (z <= NearShoreTop || z >= FarShoreTop) return 0;
         if (z < NearShoreFoot) return -Depth * (z - NearShoreTop) / (NearShoreFoot - NearShoreTop);
         if (z <= FarShoreFoot) return -Depth;
         return -Depth * (FarShoreTop - z) / (FarShoreTop - FarShoreFoot);
+        // Stryker restore Equality
     }
 
     /// <summary>The sea's surface; it covers the water between the shores.</summary>
@@ -204,15 +223,20 @@ public static class OceanCrossing
         var group = scene.CreateObject("Mines");
         var look = new OceanProps.MineLook();
         foreach (var at in RoadMines) OceanProps.Mine(scene, group, new Vector3(at.X, -Depth, at.Z), look);
+        // Stryker disable once Equality : z steps 31 m from a whole number and never lands on the end
         for (var z = NearShoreFoot + 25; z < FarShoreFoot - 10; z += 31)
             foreach (var x in new[] { -17f, 15f })
-                OceanProps.Mine(scene, group, new Vector3(x + z % 7, -Depth, z), look);
+            {
+                // Stryker disable once Arithmetic : the scatter of the mines off the road is artwork; the tests keep them off it, on the bed and apart
+                var scatter = x + z % 7;
+                OceanProps.Mine(scene, group, new Vector3(scatter, -Depth, z), look);
+            }
     }
 
     static void Balloons(Scene scene)
     {
         var group = scene.CreateObject("Balloons");
         var props = new BalloonProps();
-        for (var i = 0; i < BalloonZ.Length; i++) props.Make(scene, group, i, new Vector3(0, GroundAt(BalloonZ[i]) + 2.6f, BalloonZ[i]), size: 1.3f, reach: 1.1f);
+        for (var i = 0; i < BalloonZ.Length; i++) props.Make(scene, group, i, new Vector3(0, GroundAt(BalloonZ[i]) + 2.6f, BalloonZ[i]), size: 1.3f, reach: 1.1f, ground: GroundAt(BalloonZ[i]));
     }
 }

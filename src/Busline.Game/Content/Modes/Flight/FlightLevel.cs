@@ -119,7 +119,7 @@ public static class FlightLevel
         level.FlyingCheck_Pionts = points.ToArray();
         // Bigger in the air than on a road, and easy to reach: the bus steers more loosely there.
         var balloons = new Addons.BalloonProps();
-        for (var i = 0; i < flight.Balloons.Count; i++) balloons.Make(scene, root, i + 1, Point(flight.Balloons[i]), size: 1.6f, reach: 2f);
+        for (var i = 0; i < flight.Balloons.Count; i++) balloons.Make(scene, root, i + 1, Point(flight.Balloons[i]), size: 1.6f, reach: 2f, ground: 0);
 
         if (flight.Balloons.Count > 0 && parts.Bus.GetComponent<Balloon>() is null) parts.Bus.AddComponent<Balloon>();
         var airHint = FlightUi.Build(parts.Canvas, level, flight.Speed, flight.Balloons.Count > 0, parts.Data.Guided);
