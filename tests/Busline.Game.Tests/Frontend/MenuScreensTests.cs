@@ -116,4 +116,38 @@ public class MenuScreensTests
             }
         }
     }
+
+    /// <summary>Opens a screen as <see cref="Screens"/> gives it, in English, laid out at 1280 × 720.</summary>
+    static FrontendGame Open(string panel, string[] clicks, SystemLanguage language = SystemLanguage.English)
+    {
+        var game = new FrontendGame(language: language);
+        game.Set("Privacypolicy", 1);
+        game.Menu();
+        foreach (var click in clicks)
+            if (click == "wait") game.Seconds(3.1);
+            else Assert.True(game.Click(click), click);
+        game.Frames(1);
+        Assert.True(game.Shown(panel));
+        game.Host.Ui.ScreenSize = new Vector2(1280, 720);
+        game.Host.Ui.Layout();
+        return game;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Everything_on_a_card_or_badge_lies_inside_it(string panel, string[] clicks)
+    {
+        using var game = Open(panel, clicks);
+        var inCard = 0;
+        foreach (var g in game.Host.Ui.DrawList)
+        {
+            var holder = g.SceneObject.Parent;
+            while (holder != null && !holder.Name.EndsWith("Card", StringComparison.Ordinal) && holder.Name != "ScoreBadge") holder = holder.Parent;
+            if (holder is null) continue;
+            var box = holder.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(Inside(g.ScreenRect, box), $"{panel}: {Path(g.SceneObject)} {g.ScreenRect} sticks out of {holder.Name} {box}");
+            inCard++;
+        }
+        Assert.True(inCard >= 3, $"{inCard} widgets on cards");
+    }
 }
