@@ -184,6 +184,23 @@ public class ShowroomBusesTests
         }
         Assert.Equal(look.Wings, Named("Tail Fin").Count == 1);
 
+        // A lamp of each kind on either side, bumpers across both ends.
+        foreach (var lamp in new[] { "Head Lamp", "Tail Lamp" })
+        {
+            var lamps = Named(lamp);
+            Assert.Equal(2, lamps.Count);
+            Assert.Equal(1, lamps.Count(l => l.Max.X < 0));
+            Assert.Equal(1, lamps.Count(l => l.Min.X > 0));
+        }
+        foreach (var (bumper, end) in new[] { ("Front Bumper", front), ("Rear Bumper", -front) })
+        {
+            var b = Named(bumper).Single();
+            Assert.True(Width(b) > Width(body) && b.Min.Y >= 0 && b.Max.Y < body.Min.Y + 0.5f && b.Min.Z - 0.01f <= end && end <= b.Max.Z + 0.01f, $"{bumper} {b}");
+        }
+
+        // Round tyres and hubs, boxes for the rest.
+        Assert.All(renderers, r => Assert.Equal(r.SceneObject.Name is "Tyre" or "Hub" ? Mesh.Cylinder : Mesh.Box, r.Mesh));
+
         // A hub at the middle of each tyre's outer face.
         var tyres = Named("Tyre");
         var hubs = Named("Hub");
