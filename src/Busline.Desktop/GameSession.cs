@@ -63,6 +63,7 @@ public static class GameSession
             if (exit != 0) return exit;
 
             recorder?.Dispose();
+            AllocationTrace.Write(stderr, host.Clock.FrameCount);
             if (options.Summary is { } target && !WriteSummary(host, target, clock.Elapsed.TotalSeconds, stdout, stderr))
                 return 1;
             // A recording cut short by a full disk is an output the run did not deliver.

@@ -100,24 +100,30 @@ internal sealed class WindowSession : IDisposable
             ApplyStoredWindow();
             TrackResolution();
             host.Ui.ScreenSize = new System.Numerics.Vector2(GetScreenWidth(), GetScreenHeight());
+            AllocationTrace.Mark("window: before frame");
             host.RunFrame(dt);
             if (LoadingFramesDrawn > 0)
             {
                 host.Log.Info($"Loading screen drawn {LoadingFramesDrawn} times while '{host.ActiveScene.Name}' built");
                 LoadingFramesDrawn = 0;
             }
+            AllocationTrace.Mark("window: after host frame");
             HandleWindowKeys();
+            AllocationTrace.Mark("window: keys");
             var ending = host.QuitRequested || signals.Requested || HeadlessRunner.LimitReached(host, options);
             var shot = ending && options.Screenshot is { } file ? file : pendingShot;
             pendingShot = null;
             if (shot != null || ending || options.DrawEvery is not { } every || host.Clock.FrameCount % every == 0) DrawFrame(shot);
             // Undrawn, the window still takes in what happened to it (a resize, the close button, the keys).
             else PollInputEvents();
+            AllocationTrace.Mark("window: draw");
             if (host.Stats.FirstFrameAfterStartMs is null) host.Stats.FirstFrameDone(HeadlessRunner.MsSinceProcessStart());
 
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             host.Stats.RecordFrame(ms, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            AllocationTrace.Mark("window: stats");
             overlay.Frame(ms);
+            AllocationTrace.Mark("window: overlay frame");
             if (ending) break;
             Pace(started);
         }
@@ -156,17 +162,23 @@ internal sealed class WindowSession : IDisposable
         // A full-screen ad hides the whole game, which is in the background meanwhile: its world is not drawn.
         var covered = host.SdkInUse?.Views?.Screen is not null;
         var started = Stopwatch.GetTimestamp();
+        AllocationTrace.Mark("draw: setup");
         if (!direct && !covered) renderer.Draw(host, rw, rh, direct: false);
         BeginDrawing();
         if (covered) ClearBackground(Raylib_cs.Color.Black);
         else if (direct) renderer.Draw(host, w, h, direct: true);
         else renderer.Present(host, w, h);
+        AllocationTrace.Mark("draw: scene");
         painter.Paint(host);
+        AllocationTrace.Mark("draw: ui");
         host.Rendering.DrawCalls = renderer.DrawCalls;
         overlay.Draw(host, renderer, w, h);
+        AllocationTrace.Mark("draw: overlay");
         if (screenshot != null && !Save(screenshot) && screenshot == options.Screenshot) screenshotFailed = true;
         var drawn = Stopwatch.GetTimestamp();
+        AllocationTrace.Mark("draw: screenshot");
         EndDrawing();
+        AllocationTrace.Mark("draw: end drawing (swap, input poll)");
         var presented = Stopwatch.GetTimestamp();
         var collect = covered ? 0 : renderer.CollectMilliseconds;
         host.Stats.RecordPhase(FramePhase.RenderCollect, collect);
@@ -175,6 +187,8 @@ internal sealed class WindowSession : IDisposable
         host.Stats.RecordPresent(presented);
         if (firstOfScene)
         {
+            // The last level's textures and meshes were freed in the driver by now; its pages go back to the system.
+            if (shownFirst) NativeHeap.GiveBackFreePages();
             var (made, madeMs) = renderer.MadeThisScene;
             var (kept, arrays) = renderer.TexturesKept;
             host.Log.Info($"{host.ActiveScene.Name} first drawn in {Stopwatch.GetElapsedTime(started, presented).TotalMilliseconds:0} ms " +

@@ -19,6 +19,9 @@ internal sealed partial class SceneRenderer
         public float[] Distances = new float[64];
         public int Count;
 
+        /// <summary>Instances of this frame's collect that may go to this batch: what its arrays must hold.</summary>
+        public int Potential;
+
         /// <summary>Where this camera's instances of the batch start in the instance buffer, in instances.</summary>
         public int First;
 
@@ -90,6 +93,9 @@ internal sealed partial class SceneRenderer
         usedBatches = 0;
         visualCount = 0;
         itemCount = 0;
+        PrimitiveType lastPrimitive = default;
+        int lastArray = int.MinValue, lastBatch = 0, lastFarBatch = 0;
+        var lastTransparent = false;
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -118,7 +124,11 @@ internal sealed partial class SceneRenderer
             for (var p = 0; p < parts.Length; p++)
             {
                 var w = parts[p].Pose.IsIdentity ? m : parts[p].Pose * m;
-                w *= Mirror;
+                // Mirrored into GL's right-handed world (a scale of -1 along z after the pose): the z column turned round.
+                w.M13 = -w.M13;
+                w.M23 = -w.M23;
+                w.M33 = -w.M33;
+                w.M43 = -w.M43;
                 // The projective column is free in an affine pose: it carries the colour to the shader.
                 w.M14 = color.R;
                 w.M24 = color.G;
@@ -130,10 +140,34 @@ internal sealed partial class SceneRenderer
                 item.Instance.Uv = uv;
                 item.Instance.Look = look;
                 var primitive = parts[p].Primitive;
-                item.Batch = BatchFor(primitive, false, array, transparent);
-                item.FarBatch = PrimitiveGeometry.HasFarForm(primitive) ? BatchFor(primitive, true, array, transparent) : item.Batch;
+                // Renderers come in runs of one look (a car's wheels, a street's kerbs): the last part's batches are
+                // the likeliest, and looking them up again is a scan of every batch.
+                if (primitive != lastPrimitive || array != lastArray || transparent != lastTransparent)
+                {
+                    lastPrimitive = primitive;
+                    lastArray = array;
+                    lastTransparent = transparent;
+                    lastBatch = BatchFor(primitive, false, array, transparent);
+                    lastFarBatch = PrimitiveGeometry.HasFarForm(primitive) ? BatchFor(primitive, true, array, transparent) : lastBatch;
+                }
+                item.Batch = lastBatch;
+                item.FarBatch = lastFarBatch;
+                batches[item.Batch].Potential++;
+                if (item.FarBatch != item.Batch) batches[item.FarBatch].Potential++;
             }
         }
+        // The cameras' arrays are made to hold all the scene could show now, not grown as the view turns: a steady frame
+        // allocates only when the scene itself gained renderers.
+        for (var i = 0; i < usedBatches; i++)
+        {
+            var b = batches[i];
+            if (b.Items.Length >= b.Potential) continue;
+            // With room over for what a level shows later (walkers at a stop, a car let out).
+            var size = b.Potential + b.Potential / 2 + 16;
+            Array.Resize(ref b.Items, size);
+            Array.Resize(ref b.Distances, size);
+        }
+        if (staging.Length < itemCount) staging = new InstanceData[itemCount + itemCount / 2 + 16];
         // Textures new this frame reach GL before anything is drawn from them.
         arrays.Commit();
     }
@@ -173,6 +207,7 @@ internal sealed partial class SceneRenderer
         b.TextureArray = array;
         b.Transparent = transparent;
         b.Count = 0;
+        b.Potential = 0;
         return usedBatches++;
     }
 

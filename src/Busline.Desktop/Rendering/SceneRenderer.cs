@@ -15,8 +15,6 @@ namespace Busline.Desktop.Rendering;
 /// </summary>
 internal sealed partial class SceneRenderer : IDisposable
 {
-    static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
-
     readonly GpuMeshes meshes = new();
     readonly TextureCache textures = new();
     readonly TextureArrays arrays = new();
@@ -40,6 +38,8 @@ internal sealed partial class SceneRenderer : IDisposable
         line = Load(ShaderSources.LineVertex, ShaderSources.LineFragment, "line");
         blur = Load(null, ShaderSources.BlurFragment, "blur");
         Locations = new ShaderLocations(sky, line, blur);
+        // Enough batches for any level's shapes, forms and arrays: a kind first seen mid-level makes none.
+        for (var i = 0; i < 48; i++) batches.Add(new Batch());
     }
 
     ShaderLocations Locations { get; }
@@ -96,7 +96,9 @@ internal sealed partial class SceneRenderer : IDisposable
         var fraction = host.Clock.StepFraction;
         var preset = QualityPreset.Current(host);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        AllocationTrace.Mark("render: before collect");
         Collect(world, fraction);
+        AllocationTrace.Mark("render: collect");
         CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], world, fraction, preset, width, height);
         if (!direct) Raylib.EndTextureMode();
@@ -175,14 +177,20 @@ internal sealed partial class SceneRenderer : IDisposable
         var fogEnd = MathF.Min(lighting.FogEnd, far);
         var fog = lighting.Fog && camera.UseFog ? new Vector2(MathF.Min(lighting.FogStart, fogEnd * 0.6f), fogEnd) : new Vector2(1e9f, 2e9f);
         var frustum = new Frustum(position, rotation, camera.FieldOfView, aspect, camera.NearClipPlane, far);
+        AllocationTrace.Mark("render: camera setup");
         Select(camera, frustum, position);
+        AllocationTrace.Mark("render: select");
         Upload();
+        AllocationTrace.Mark("render: upload");
         SetLighting(eye, Flip(sun), sunColor, ToVector(lighting.AmbientColor), ToVector(lighting.FogColor), fog);
         DrawBatches(transparent: false);
+        AllocationTrace.Mark("render: opaque");
         // The sky goes after the opaque scene, at the far plane: only the pixels it shows through are shaded.
         if (skyMaterial != null) DrawSky(skyMaterial, view, projection, eye, Flip(sun), sunColor);
         DrawBatches(transparent: true);
+        AllocationTrace.Mark("render: sky, transparent");
         DrawLines(world, camera, eye, ToVector(lighting.FogColor), fog);
+        AllocationTrace.Mark("render: lines");
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();

@@ -20,7 +20,8 @@ internal sealed class TextLayout
         Size = size;
         MaxWidth = maxWidth;
         Wrap = wrap;
-        if (Codepoints.Length < text.Length) Codepoints = new int[text.Length];
+        // Room to spare, so that a count or timer gaining a digit does not make a new array.
+        if (Codepoints.Length < text.Length) Codepoints = new int[Math.Max(16, text.Length * 2)];
         Length = 0;
         for (var i = 0; i < text.Length; i++)
         {

@@ -36,18 +36,21 @@ internal sealed class UiPainter : IDisposable
             scene = host.ActiveScene;
         }
         host.Ui.Layout();
+        AllocationTrace.Mark("ui: layout");
         var list = host.Ui.DrawList;
         // Widgets kept across loads (the ads) come and go within a scene; forget the layouts of those gone.
         if (layouts.Count > 2 * list.Count + 64) DropDestroyed();
         for (var i = 0; i < list.Count; i++)
             if (list[i] is Label label) Learn(label);
+        AllocationTrace.Mark("ui: learn");
         font.RebuildIfNeeded();
+        AllocationTrace.Mark("ui: font rebuild");
         for (var i = 0; i < list.Count; i++)
         {
             switch (list[i])
             {
-                case UiImage image: Paint(image); break;
-                case Label label: Paint(label); break;
+                case UiImage image: Paint(image); AllocationTrace.Mark("ui: image"); break;
+                case Label label: Paint(label); AllocationTrace.Mark("ui: label"); break;
                 case BusyIndicator spinner: Paint(spinner); break;
                 case Engine.Sdk.AdArt art: AdArtist.Paint(art); break;
             }

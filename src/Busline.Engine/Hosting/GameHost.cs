@@ -110,29 +110,46 @@ public sealed partial class GameHost : IDisposable
         current = this;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
+        AllocationTrace.BeginFrame(Clock.FrameCount + 1);
 
         Clock.BeginFrame(unscaledSeconds);
-        for (var i = 0; i < systems.Count; i++) systems[i].BeginFrame();
+        for (var i = 0; i < systems.Count; i++)
+        {
+            systems[i].BeginFrame();
+            AllocationTrace.MarkOf(systems[i], "BeginFrame");
+        }
         var mark = Phase(FramePhase.Input, started);
+        AllocationTrace.Mark("host: begin frame (systems)");
         RunPendingStarts();
+        AllocationTrace.Mark("host: starts");
         var steps = Clock.TakeStepsOwed();
         for (var i = 0; i < steps; i++) RunFixedStep();
         mark = Phase(FramePhase.Physics, mark);
         RunPendingStarts();
+        AllocationTrace.Mark("host: starts");
         RunPass(updates, Hook.Update);
         Scheduler.RunDue();
+        AllocationTrace.Mark("host: scheduler");
         Routines.RunDue();
+        AllocationTrace.Mark("host: routines");
         mark = Phase(FramePhase.Update, mark);
         RunPass(lateUpdates, Hook.LateUpdate);
-        for (var i = 0; i < systems.Count; i++) systems[i].EndFrame();
+        for (var i = 0; i < systems.Count; i++)
+        {
+            systems[i].EndFrame();
+            AllocationTrace.MarkOf(systems[i], "EndFrame");
+        }
         Phase(FramePhase.LateUpdate, mark);
+        AllocationTrace.Mark("host: phases");
         ApplyPendingLoad();
+        AllocationTrace.Mark("host: pending load");
         if (Clock.UnscaledTime >= nextStoreRefresh)
         {
             // Another game process on the same data folder may have written; take its values in now and then.
             nextStoreRefresh = Clock.UnscaledTime + 1;
             Store.Refresh();
         }
+        AllocationTrace.Mark("host: store refresh");
 
         Stats.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds,
             GC.GetAllocatedBytesForCurrentThread() - allocated);
@@ -152,7 +169,11 @@ public sealed partial class GameHost : IDisposable
         try
         {
             RunPass(fixedUpdates, Hook.FixedUpdate);
-            for (var i = 0; i < systems.Count; i++) systems[i].FixedStep(GameClock.FixedStep);
+            for (var i = 0; i < systems.Count; i++)
+            {
+                systems[i].FixedStep(GameClock.FixedStep);
+                AllocationTrace.MarkOf(systems[i], "FixedStep");
+            }
         }
         finally
         {
@@ -195,6 +216,7 @@ public sealed partial class GameHost : IDisposable
                     case Hook.LateUpdate: c.LateUpdate(); break;
                     default: c.FixedUpdate(); break;
                 }
+                AllocationTrace.MarkOf(c, hook == Hook.Update ? "Update" : hook == Hook.LateUpdate ? "LateUpdate" : "FixedUpdate");
             }
             catch (Exception e)
             {

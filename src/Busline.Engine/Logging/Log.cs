@@ -102,7 +102,7 @@ public sealed class FileSink : ILogSink, IDisposable
             if (Files.RegularFile.IsPipe(path)) throw new IOException($"{path} is a pipe, which would hold the game until something reads it");
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             failure = null;
-            return new FileSink(new StreamWriter(stream) { AutoFlush = true }, path);
+            return new FileSink(new StreamWriter(stream), path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -111,8 +111,16 @@ public sealed class FileSink : ILogSink, IDisposable
         }
     }
 
-    public void Write(DateTime utc, LogLevel level, string line) =>
-        writer.WriteLine($"{utc:yyyy-MM-ddTHH:mm:ss.fffZ} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {line}");
+    public void Write(DateTime utc, LogLevel level, string line)
+    {
+        // Written in pieces and flushed once: the line itself is the only string a log line costs.
+        Span<char> stamp = stackalloc char[32];
+        utc.TryFormat(stamp, out var length, "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+        writer.Write(stamp[..length]);
+        writer.Write(level == LogLevel.Error ? " ERROR " : " INFO  ");
+        writer.WriteLine(line);
+        writer.Flush();
+    }
 
     public override string ToString() => path;
 

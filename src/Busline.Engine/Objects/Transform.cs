@@ -209,7 +209,10 @@ public sealed class Transform
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
     /// <summary>Turns by Euler angles in degrees about the object's own axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Concatenate(Angles.FromEuler(eulerDegrees), localRotation);
+    public void Rotate(Vector3 eulerDegrees) => Rotate(Angles.FromEuler(eulerDegrees));
+
+    /// <summary>Turns by <paramref name="rotation"/> about the local axes, as <see cref="Rotate(Vector3)"/> does by Euler angles.</summary>
+    public void Rotate(Quaternion rotation) => LocalRotation = Quaternion.Concatenate(rotation, localRotation);
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 

@@ -25,6 +25,14 @@ public static class Physics
         int layerMask = AllLayers, bool hitTriggers = false) =>
         World.Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
 
+    /// <summary>
+    /// Rays side by side along one direction, cast together: each ray's nearest hit goes to its place in
+    /// <paramref name="hits"/>; bit i of the result is set when ray i hit.
+    /// </summary>
+    public static int RaycastParallel(ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, Span<RaycastHit> hits,
+        int layerMask = AllLayers, bool hitTriggers = false) =>
+        World.RaycastParallel(origins, direction, maxDistance, hits, layerMask, hitTriggers);
+
     /// <summary>Bodies on these two layers pass through each other (or collide again with <paramref name="ignore"/> false).</summary>
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => World.IgnoreLayerCollision(layerA, layerB, ignore);
 

@@ -31,6 +31,7 @@ internal sealed class DueActions(Action<Exception> fault)
             try
             {
                 item.Run();
+                AllocationTrace.MarkOf(item.Run.Target, item.Run.Method.Name);
             }
             catch (Exception e)
             {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Busline.Engine.Devices;
 
@@ -30,7 +31,8 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         var path = Path.Combine(dataDir, FileName);
         return new LocalAnalyticsService(() => Files.RegularFile.IsPipe(path)
             ? throw new IOException($"{path} is a pipe, which would hold the game until something reads it")
-            : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), clock);
+            // Unbuffered: each event is one write of its whole line.
+            : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0), clock);
     }
 
     public string SessionId { get; }
@@ -42,27 +44,35 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         ArgumentNullException.ThrowIfNull(name);
         if (openSink != null)
         {
-            var line = Line(clock.UtcNow, SessionId, name);
-            using var stream = openSink();
-            stream.Write(line);
-            stream.Flush();
+            lock (line)
+            {
+                WriteLine(clock.UtcNow, name);
+                using var stream = openSink();
+                stream.Write(line.WrittenSpan);
+                stream.Flush();
+            }
         }
         sent.Add(name);
     }
 
-    static byte[] Line(DateTime utc, string session, string name)
+    // One line's buffer and writer, kept: an event in play costs no garbage of its own.
+    readonly ArrayBufferWriter<byte> line = new(256);
+    Utf8JsonWriter? json;
+
+    void WriteLine(DateTime utc, string name)
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("time", utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
-            json.WriteString("session", session);
-            json.WriteString("name", name);
-            json.WriteEndObject();
-        }
-        buffer.Write("\n"u8);
-        return buffer.ToArray();
+        line.ResetWrittenCount();
+        if (json is null) json = new Utf8JsonWriter(line);
+        else json.Reset(line);
+        Span<char> time = stackalloc char[32];
+        utc.TryFormat(time, out var length, "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+        json.WriteStartObject();
+        json.WriteString("time", time[..length]);
+        json.WriteString("session", SessionId);
+        json.WriteString("name", name);
+        json.WriteEndObject();
+        json.Flush();
+        line.Write("\n"u8);
     }
 
     public override string ToString() => $"analytics session {SessionId}, {sent.Count} events" + (openSink is null ? " (memory)" : "");

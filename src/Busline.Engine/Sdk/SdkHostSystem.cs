@@ -38,12 +38,18 @@ internal sealed class SdkHostSystem(GameLog log, AdsServiceSettings settings, Lo
 
     public void BeginFrame()
     {
+        AllocationTrace.Mark("sdk: before");
         ads.Pump();
+        AllocationTrace.Mark("sdk: ads pump");
         consent.Pump();
+        AllocationTrace.Mark("sdk: consent pump");
         if (settings.Answers == AnswerTiming.FrameStart && settings.WaitForCallbacks && !saidLate && !callbacks.WaitIdle(CallbackPatience))
             SayLate(CallbackPatience);
+        AllocationTrace.Mark("sdk: wait");
         mainThread.RunPending();
+        AllocationTrace.Mark("sdk: main thread queue");
         views.Sync();
+        AllocationTrace.Mark("sdk: views");
         if (!MidFrame) return;
         released = false;
         // Held over at most one frame, so that every answer comes within two.

@@ -125,6 +125,7 @@ internal sealed class GameScheduler
             try
             {
                 call.Action();
+                AllocationTrace.MarkOf(call.Action.Target ?? call.Owner, call.Name);
             }
             catch (Exception e)
             {

@@ -34,6 +34,7 @@ internal sealed class RoutineRunner
         try
         {
             more = routine.Steps.MoveNext();
+            AllocationTrace.MarkOf(routine.Steps, "routine");
         }
         catch (Exception e)
         {

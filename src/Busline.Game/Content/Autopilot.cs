@@ -63,7 +63,7 @@ public sealed partial class Autopilot : Component
     float lookAheadMin = 8f;
     /// <summary>A point of the way this near the bus counts as passed.</summary>
     float passRadius = 8f;
-    readonly List<Vector3> points = new();
+    readonly List<Vector3> points = new(64);
     VehicleController? vehicle;
     RigidBody? body;
     RoutePlanner? planner;

@@ -99,6 +99,15 @@ public static class CustomLevels
     public static void Build(Scene scene, LevelData data)
     {
         LevelBuilder.Build(scene, data);
+        OffShippedProgress(scene).SceneObject.AddComponent<CustomLevelProgress>();
+    }
+
+    /// <summary>
+    /// Takes away from a built level what would touch the shipped lists' progress or earn points, and gives back its
+    /// controller.
+    /// </summary>
+    public static InGameManagerScript OffShippedProgress(Scene scene)
+    {
         var level = FindLevel(scene);
         level.UseLevelUnlock = level.UseTowLevelUnlock = level.UseFlyLevelUnlock = false;
         // Points buy buses; a level anyone can write would print them.
@@ -106,7 +115,7 @@ public static class CustomLevels
         var parkings = new List<ParkingMode>();
         foreach (var root in scene.Roots) root.GetComponentsInChildren(parkings, includeInactive: true);
         foreach (var parking in parkings) parking.StoresProgress = false;
-        level.SceneObject.AddComponent<CustomLevelProgress>();
+        return level;
     }
 
     static InGameManagerScript FindLevel(Scene scene)

@@ -29,6 +29,7 @@ public static class GameCatalogue
         catalogue.Add(Demo.ParkingYard.Name, SceneKind.Test, Demo.ParkingYard.Build);
         catalogue.Add(Addons.OceanCrossing.Name, SceneKind.Test, Addons.OceanCrossing.Build);
         catalogue.Add(Ads.AdsCheck.Name, SceneKind.Test, Ads.AdsCheck.Build);
+        catalogue.Add(Demo.BenchTraffic.Name, SceneKind.Test, Demo.BenchTraffic.Build);
         return catalogue;
     }
 }

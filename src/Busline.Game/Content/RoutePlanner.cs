@@ -15,12 +15,21 @@ public sealed class RoutePlanner
     const float TurnRoundCost = 400f;
 
     readonly RoadGraph graph;
-    readonly PriorityQueue<(int From, int To), float> open = new();
-    readonly Dictionary<(int From, int To), float> cost = new();
-    readonly Dictionary<(int From, int To), (int From, int To)> cameFrom = new();
-    readonly List<int> nodes = new();
+    readonly PriorityQueue<(int From, int To), float> open;
+    readonly Dictionary<(int From, int To), float> cost;
+    readonly Dictionary<(int From, int To), (int From, int To)> cameFrom;
+    readonly List<int> nodes;
 
-    public RoutePlanner(RoadGraph graph) => this.graph = graph;
+    public RoutePlanner(RoadGraph graph)
+    {
+        this.graph = graph;
+        // Sized for a search of the whole network (each road both ways), so that a plan made in play allocates nothing.
+        var states = 2 * graph.SegmentCount;
+        open = new(2 * states);
+        cost = new(states);
+        cameFrom = new(states);
+        nodes = new(states);
+    }
 
     /// <summary>
     /// Fills <paramref name="points"/> with the way from a bus at <paramref name="from"/> facing

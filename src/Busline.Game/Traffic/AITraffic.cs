@@ -129,12 +129,20 @@ public sealed class AITraffic : Component
         RightRaycastPostion = p + r * SensorOrigin + new Vector3(0, SensorHeight, LeftAndRightSensorAngle);
 
         if (loop?.Ahead(this) is { } ahead && ahead.BlocksRay(MiddleRayCastposition, f, SensorLength))
-            Sensed(ahead.SceneObject.Tag);
-        else if (Physics.Raycast(MiddleRayCastposition, f, out var hit, SensorLength)
-            || Physics.Raycast(LeftRayCastPosition, f, out hit, SensorLength)
-            || Physics.Raycast(RightRaycastPostion, f, out hit, SensorLength))
         {
-            Sensed(SensorHit.TagOf(hit));
+            Sensed(ahead.SceneObject.Tag);
+            return;
+        }
+        // The three rays in one walk of the physics tree; the first of middle, left and right that hits is read.
+        var origins = new SensorOrigins();
+        origins[0] = MiddleRayCastposition;
+        origins[1] = LeftRayCastPosition;
+        origins[2] = RightRaycastPostion;
+        var hits = new SensorHits();
+        var hit = Physics.RaycastParallel(origins, f, SensorLength, hits);
+        if (hit != 0)
+        {
+            Sensed(SensorHit.TagOf(hits[System.Numerics.BitOperations.TrailingZeroCount(hit)]));
         }
         else if (!stop)
         {
@@ -213,7 +221,8 @@ public sealed class AITraffic : Component
         else
         {
             currentSpeed = Lerp(currentSpeed, carSpeed, dt * SensorLength);
-            var spin = new Vector3(WheelRotatingSpeed * 300f, 0, 0);
+            // One turn for all four wheels, made once.
+            var spin = Angles.FromEuler(new Vector3(WheelRotatingSpeed * 300f, 0, 0));
             for (var i = 0; i < Wheel.Length; i++) Wheel[i]?.Transform.Rotate(spin);
             if (BreakLight is { ActiveSelf: true }) BreakLight.SetActive(false);
         }
@@ -323,6 +332,18 @@ public sealed class AITraffic : Component
         Headlight.SetActive(true);
         yield return Wait.Seconds(FlashSeconds);
         Headlight.SetActive(false);
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(3)]
+    struct SensorOrigins
+    {
+        Vector3 first;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(3)]
+    struct SensorHits
+    {
+        RaycastHit first;
     }
 
     static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);

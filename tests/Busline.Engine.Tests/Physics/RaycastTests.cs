@@ -143,4 +143,66 @@ public class RaycastTests
         Assert.Equal(normalX, hit.Normal.X, 3);
         Assert.Equal(1f, hit.Normal.Length(), 3);
     }
+
+    [Theory]
+    [InlineData(Engine.Physics.AllLayers, false)]
+    [InlineData(Engine.Physics.AllLayers, true)]
+    [InlineData(~(1 << 8), false)]
+    public void Parallel_rays_cast_together_find_what_each_would_find_alone(int mask, bool triggers)
+    {
+        // A jumble of boxes and zones, solid and on kinematic bodies, on layers 0 and 8, some touching or inside others.
+        var random = new Random(7);
+        Vector3 Anywhere(float size) => new((float)random.NextDouble() * size - size / 2, (float)random.NextDouble() * 4, (float)random.NextDouble() * size - size / 2);
+        using var g = new PhysicsGame((_, s) =>
+        {
+            PhysicsGame.Floor(s);
+            for (var i = 0; i < 120; i++)
+            {
+                var size = new Vector3(0.5f + (float)random.NextDouble() * 3, 0.5f + (float)random.NextDouble() * 3, 0.5f + (float)random.NextDouble() * 5);
+                var o = i % 7 == 0 ? PhysicsGame.Zone(s, "zone" + i, Anywhere(60), size) : PhysicsGame.Box(s, "box" + i, Anywhere(60), size);
+                o.Transform.Rotation = Angles.FromEuler(0, (float)random.NextDouble() * 360, 0);
+                if (i % 3 == 0) o.Layer = 8;
+                if (i % 4 == 0) PhysicsGame.Body(o, kinematic: true);
+            }
+        });
+        g.Steps(2);
+        var origins = new Vector3[3];
+        var hits = new RaycastHit[3];
+        var seen = 0;
+        for (var bundle = 0; bundle < 400; bundle++)
+        {
+            var direction = Vector3.Normalize(Anywhere(2) - new Vector3(0, 2, 0));
+            var side = Vector3.Normalize(Vector3.Cross(direction, Vector3.UnitY) + new Vector3(0.01f, 0, 0));
+            var centre = Anywhere(60);
+            for (var r = 0; r < 3; r++) origins[r] = centre + side * (r - 1) * 1.7f;
+            var length = 2f + (float)random.NextDouble() * 12;
+            var found = Engine.Physics.RaycastParallel(origins, direction, length, hits, mask, triggers);
+            for (var r = 0; r < 3; r++)
+            {
+                var alone = Engine.Physics.Raycast(origins[r], direction, out var hit, length, mask, triggers);
+                Assert.Equal(alone, (found & (1 << r)) != 0);
+                if (!alone) continue;
+                seen++;
+                Assert.Same(hit.Collider, hits[r].Collider);
+                Assert.Equal(hit.Distance, hits[r].Distance, 4);
+                Assert.True(Vector3.Distance(hit.Point, hits[r].Point) < 1e-3f && Vector3.Distance(hit.Normal, hits[r].Normal) < 1e-3f);
+            }
+        }
+        Assert.True(seen > 200, $"only {seen} hits: the jumble is too thin to show anything");
+    }
+
+    [Fact]
+    public void Parallel_rays_refuse_too_many_rays_and_find_nothing_along_no_direction()
+    {
+        using var g = Street();
+        var hits = new RaycastHit[Engine.PhysicsWorld.MaxParallelRays + 1];
+        var origins = new Vector3[] { new(0, 1, -10), new(0, 1, 20) };
+        Assert.Equal(0b01, Engine.Physics.RaycastParallel(origins, Vector3.UnitZ, 100, hits));
+        Assert.Equal("car", hits[0].Collider.Name);
+        Assert.Null(hits[1].Collider);
+        Assert.Equal(0, Engine.Physics.RaycastParallel(origins, Vector3.Zero, 100, hits));
+        Assert.Equal(0, Engine.Physics.RaycastParallel(origins, Vector3.UnitZ, float.NaN, hits));
+        Assert.Throws<ArgumentException>(() => Engine.Physics.RaycastParallel(new Vector3[hits.Length], Vector3.UnitZ, 100, hits));
+        Assert.Throws<ArgumentException>(() => Engine.Physics.RaycastParallel(origins, Vector3.UnitZ, 100, hits.AsSpan(0, 1)));
+    }
 }

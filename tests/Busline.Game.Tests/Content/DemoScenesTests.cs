@@ -61,4 +61,27 @@ public class DemoScenesTests
         Assert.True(host.Ui.DrawList.Count >= 20);
         Assert.Equal(0, log.ErrorCount);
     }
+
+    [Fact]
+    public void The_traffic_bench_drives_500_cars_apart_and_at_16_is_Level8s_own_traffic()
+    {
+        var level8 = Busline.Game.Content.Levels.LevelFile.Load(Busline.Game.Content.Levels.LevelFile.PathOf("Level8"));
+        var small = BenchTraffic.Data(16);
+        Assert.Equal(level8.Traffic.Select(t => (string.Join(" ", t.Route), t.Cars, t.Speed)), small.Traffic.Select(t => (string.Join(" ", t.Route), t.Cars, t.Speed)));
+        Assert.Equal(level8.Streets.Select(s => s.Name), small.Streets.Select(s => s.Name));
+
+        var log = new GameLog();
+        using var host = Start(BenchTraffic.Name, log);
+        var cars = new List<Busline.Game.Traffic.AITraffic>();
+        Scenes.FindObjectsOfType(cars);
+        Assert.Equal(BenchTraffic.Cars, cars.Count);
+        // No two cars start in one place (copies of a loop would stack theirs), and nearly all of them drive.
+        var before = cars.Select(c => c.Transform.Position).ToArray();
+        for (var i = 0; i < before.Length; i++)
+            for (var j = i + 1; j < before.Length; j++)
+                Assert.True(System.Numerics.Vector3.Distance(before[i], before[j]) > 4f, $"{cars[i].SceneObject.Name} on {cars[j].SceneObject.Name}");
+        host.RunFrames(120);
+        Assert.True(cars.Zip(before).Count(p => System.Numerics.Vector3.Distance(p.First.Transform.Position, p.Second) > 5f) > 450);
+        Assert.Equal(0, log.ErrorCount);
+    }
 }
