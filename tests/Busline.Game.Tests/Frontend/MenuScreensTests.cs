@@ -47,14 +47,7 @@ public class MenuScreensTests
     {
         foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Chinese })
         {
-            using var game = new FrontendGame(language: language);
-            game.Set("Privacypolicy", 1);
-            game.Menu();
-            foreach (var click in clicks)
-                if (click == "wait") game.Seconds(3.1);
-                else Assert.True(game.Click(click), click);
-            game.Frames(1);
-            Assert.True(game.Shown(panel));
+            using var game = Open(panel, clicks, language);
             var ui = game.Host.Ui;
             foreach (var shape in Shapes)
             {
@@ -117,7 +110,7 @@ public class MenuScreensTests
         }
     }
 
-    /// <summary>Opens a screen as <see cref="Screens"/> gives it, in English, laid out at 1280 × 720.</summary>
+    /// <summary>Opens a screen as <see cref="Screens"/> gives it (in English unless told), laid out at 1280 × 720.</summary>
     static FrontendGame Open(string panel, string[] clicks, SystemLanguage language = SystemLanguage.English)
     {
         var game = new FrontendGame(language: language);

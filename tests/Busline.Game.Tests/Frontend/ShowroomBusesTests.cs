@@ -28,17 +28,24 @@ public class ShowroomBusesTests
         return (min, max);
     }
 
+    /// <summary>Builds a showroom model of <paramref name="look"/> on a stand in a scene of its own; its drawn parts.</summary>
+    static List<MeshRenderer> BuildParts(FrontendGame game, BusLook look)
+    {
+        SceneObject? model = null;
+        game.Catalogue.Add("Model", SceneKind.Test, scene => model = ShowroomBuses.Build(scene.CreateObject("Stand"), "Model", look));
+        Assert.True(game.Host.Start("Model"));
+        var renderers = new List<MeshRenderer>();
+        model!.GetComponentsInChildren(renderers);
+        return renderers;
+    }
+
     [Theory]
     [MemberData(nameof(Looks))]
     public void A_model_stands_on_its_wheels_as_long_wide_and_tall_as_its_look(string name)
     {
         var look = Look(name);
         using var game = new FrontendGame();
-        SceneObject? model = null;
-        game.Catalogue.Add("Model", SceneKind.Test, scene => model = ShowroomBuses.Build(scene.CreateObject("Stand"), "Model", look));
-        Assert.True(game.Host.Start("Model"));
-        var renderers = new List<MeshRenderer>();
-        model!.GetComponentsInChildren(renderers);
+        var renderers = BuildParts(game, look);
         var parts = renderers.ToDictionary(r => r, r => Box(r.SceneObject));
         var min = parts.Values.Aggregate(new Vector3(float.MaxValue), (m, b) => Vector3.Min(m, b.Min));
         var max = parts.Values.Aggregate(new Vector3(float.MinValue), (m, b) => Vector3.Max(m, b.Max));
@@ -121,11 +128,7 @@ public class ShowroomBusesTests
     {
         var look = Look(name);
         using var game = new FrontendGame();
-        SceneObject? model = null;
-        game.Catalogue.Add("Model", SceneKind.Test, scene => model = ShowroomBuses.Build(scene.CreateObject("Stand"), "Model", look));
-        Assert.True(game.Host.Start("Model"));
-        var renderers = new List<MeshRenderer>();
-        model!.GetComponentsInChildren(renderers);
+        var renderers = BuildParts(game, look);
         List<(Vector3 Min, Vector3 Max)> Named(string part) => renderers.Where(r => r.SceneObject.Name == part).Select(r => Box(r.SceneObject)).ToList();
         static float Width((Vector3 Min, Vector3 Max) b) => b.Max.X - b.Min.X;
         static bool Within(float inner0, float inner1, float outer0, float outer1) => inner0 >= outer0 - 0.001f && inner1 <= outer1 + 0.001f;
