@@ -1,5 +1,6 @@
 using Busline.Engine;
 using Busline.Engine.Devices;
+using Busline.Engine.Logging;
 using Busline.Engine.Sdk;
 using Busline.Engine.Ui;
 using Busline.Game.Content;
@@ -48,6 +49,16 @@ public class SplashTests
         var service = (LocalConsentService)game.Host.Sdk.Consent;
         Assert.Equal(consent, service.LastParameters is not null);
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_splash_checks_the_analytics_service_once_as_the_game_starts()
+    {
+        using var game = new FrontendGame();
+        Assert.True(game.Host.Start(GameCatalogue.Splash));
+        game.Seconds(4.2);
+        Assert.Equal(GameCatalogue.MainMenu, Scenes.ActiveName);
+        Assert.Single(game.Log.Lines(LogLevel.Info), l => l == "AnalyticsStartup: checking the analytics service");
     }
 
     [Theory]
