@@ -12,37 +12,69 @@ public partial class GameController
     // Whether the passengers of the stop being served get on (true) or off.
     bool boarding;
 
-    // The two halves of the cycle, kept so that a stop makes no routine; a half started again while it still runs
-    // (never in a level, a cycle is longer than a stop) gets a new one.
-    RoutineCycle? opening, closing;
-    // The stop being served and the next of its passengers to send out; kept for the whole opening: the mark is
-    // retired below, so no leave event can clear it, but the routine should not depend on that.
-    busstop? servedStop;
-    SceneObject[] servedPassengers = [];
-    int nextPassenger;
+    // The two halves of the cycle, kept so that a stop makes no routine. A half started again while it still runs
+    // gets one of its own: a bus held at a stop it faces away from opens again every frame.
+    Opening? opening;
+    RoutineCycle? closing;
 
-    public void DoorOpen() => StartRoutine(opening is { IsRunning: false } kept ? kept : opening = new RoutineCycle(OpenStep));
+    // Made once: scheduled at every stop's drive-on.
+    readonly Action hidehand, missionComplete;
 
-    Wait? OpenStep(int step)
+    public GameController()
     {
-        if (step == 0) return OpenStart();
-        var stop = servedStop!;
-        if (step == 1)
-        {
-            doorSound?.Play();
-            Hold();
-            anim?.SetBool(DoorsParameter, true);
-            servedPassengers = stop.Passengers;
-            nextPassenger = 0;
-        }
-        else SendOut(stop, servedPassengers[nextPassenger++]);
-        return nextPassenger < servedPassengers.Length ? Wait.Seconds(0.25) : null;
+        hidehand = Schedulable(Hidehand);
+        missionComplete = Schedulable(MissionComplete);
     }
 
-    Wait? OpenStart()
+    public void DoorOpen()
     {
-        var stop = servedStop = busstopScript;
-        if (stop == null) return null;
+        if (opening is not { Cycle.IsRunning: false }) opening = new Opening(this);
+        StartRoutine(opening.Cycle);
+    }
+
+    /// <summary>One opening: the stop being served and the next of its passengers to send out, kept for the whole
+    /// opening (the mark is retired at once, so no leave event can clear it, but the routine should not depend on that).</summary>
+    sealed class Opening
+    {
+        readonly GameController bus;
+        public readonly RoutineCycle Cycle;
+        busstop? stop;
+        SceneObject[] passengers = [];
+        int next;
+
+        public Opening(GameController bus)
+        {
+            this.bus = bus;
+            Cycle = new RoutineCycle(Step);
+        }
+
+        Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                stop = bus.busstopScript;
+                return stop == null ? null : bus.OpenStart(stop);
+            }
+            if (step == 1)
+            {
+                bus.OpenDoors();
+                passengers = stop!.Passengers;
+                next = 0;
+            }
+            else bus.SendOut(stop!, passengers[next++]);
+            return next < passengers.Length ? Wait.Seconds(0.25) : null;
+        }
+    }
+
+    void OpenDoors()
+    {
+        doorSound?.Play();
+        Hold();
+        anim?.SetBool(DoorsParameter, true);
+    }
+
+    Wait OpenStart(busstop stop)
+    {
         boarding = stop.pickPassengers;
         var level = Level;
         level.PauseTime = true;
@@ -131,12 +163,12 @@ public partial class GameController
             }
             DriveButtons.hide();
             onetimebool = true;
-            Schedule(MissionComplete, 2f);
+            Schedule(missionComplete, 2f);
         }
         if (Guide_hand)
         {
             level.Accelatorhand?.SetActive(true);
-            Schedule(Hidehand, 4f);
+            Schedule(hidehand, 4f);
         }
         if (dropPoint is { ActiveInHierarchy: true }) dropPoint.SetActive(false);
         level.PauseTime = false;
