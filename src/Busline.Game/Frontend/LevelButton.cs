@@ -24,6 +24,7 @@ public sealed class LevelButton : Component
 
     void Sync()
     {
+        // Stryker disable once Assignment : looking the button up again finds the same one
         button ??= SceneObject.GetComponent<Button>();
         if (button is null) return;
         // No count opens a place whose level is not built yet.

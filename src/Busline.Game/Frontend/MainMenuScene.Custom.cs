@@ -79,6 +79,7 @@ public sealed partial class MainMenuScene
     void Pager(SceneObject page, List<SceneObject> pages)
     {
         var current = 0;
+        // Stryker disable once String : the pager writes the page's number over the first text before the tab is first drawn
         var number = Widgets.Text(page, "CustomPageNumber", "", new Vector2(0, 0), new Vector2(920, -168), new Vector2(120, 56), 26, Color.White);
         void Show(int k)
         {

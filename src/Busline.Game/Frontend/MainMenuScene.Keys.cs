@@ -72,6 +72,7 @@ public sealed partial class MainMenuScene
     /// <summary>A button that shows what a binding is now; its caption reads the same in both languages.</summary>
     static Button Binding(SceneObject card, SettingsValues values, string name, float x, float y, float width, Func<string> text)
     {
+        // Stryker disable once String : the binding's own text is written over the caption each time the panel opens
         var button = MenuUi.Plain(card, name, "", new Vector2(0, 0), new Vector2(x, y), new Vector2(width, 50), MenuUi.Slate, 22);
         var caption = button.SceneObject.FindChild("Text")!.GetComponent<Label>()!;
         values.Add(() => caption.Text = text());

@@ -200,6 +200,7 @@ public sealed partial class MainMenuScene
     }
 
     void RowLabel(SceneObject card, string en, string zh, float y, float x = 0) =>
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         ui.Text(card, en + "Label", en, zh, new Vector2(0, 0), new Vector2(x + 34, y), new Vector2(210, 42), 24, MenuUi.Mist, TextAnchor.MiddleLeft);
 
     static SceneObject Frame(SceneObject button)
@@ -213,7 +214,7 @@ public sealed partial class MainMenuScene
     SceneObject Toggle(SceneObject card, string name, string en, string zh, Color color, float y)
     {
         var button = ui.Button(card, name, en, zh, new Vector2(0, 0), new Vector2(250, y), new Vector2(160, 54), color, 26);
-        // Stryker disable once Statement : the menu's start shows the face of each toggle's value and hides the other
+        // Stryker disable once Statement,Boolean : the menu's start shows the face of each toggle's value and hides the other
         button.SceneObject.SetActive(false);
         return button.SceneObject;
     }
@@ -223,10 +224,11 @@ public sealed partial class MainMenuScene
     {
         var face = Widgets.Panel(card, name, new Vector2(0, 0), new Vector2(304, 282), new Vector2(216, 120), new Color(0.14f, 0.18f, 0.26f), corner: 14);
         face.RaycastTarget = false;
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var art = MenuUi.Group(face.SceneObject, "Picture", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(200, 76));
         picture(art);
         ui.Text(face.SceneObject, "SchemeName", en, zh, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(208, 34), 22, Color.White);
-        // Stryker disable once Statement : the menu's start shows the stored scheme's picture and hides the others
+        // Stryker disable once Statement,Boolean : the menu's start shows the stored scheme's picture and hides the others
         face.SceneObject.SetActive(false);
         return face.SceneObject;
     }
@@ -258,6 +260,7 @@ public sealed partial class MainMenuScene
 
     static void Pad(SceneObject parent, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color, float corner = 8)
     {
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var pad = Widgets.Panel(parent, "Pad", anchor, position, size, color, corner);
         pad.RaycastTarget = false;
         if (caption.Length > 0) Widgets.Text(pad.SceneObject, "Caption", caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size, 22, Color.White);

@@ -31,6 +31,7 @@ public sealed partial class MainMenuScene
         var caption = name.AddComponent<ShowroomCaption>();
         caption.Menu = menu;
         (caption.English, caption.Chinese) = CodePair(name, 32, Color.White);
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up; the caption writes the bus's place over the first text before it is drawn
         caption.Place = Widgets.Text(card, "BusPlace", "1 / 3", new Vector2(0.5f, 0), new Vector2(0, 238), new Vector2(200, 32), 24, MenuUi.Mist);
         var status = Widgets.Panel(card, "BusStatus", new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(240, 44), new Color(1, 1, 1, 0.08f), corner: 22);
         status.RaycastTarget = false;
@@ -45,6 +46,7 @@ public sealed partial class MainMenuScene
             buy.SceneObject.FindChild(label)!.GetComponent<Label>()!.Alignment = TextAnchor.MiddleLeft;
         }
         Widgets.Text(buy.SceneObject, "Star", "★", new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(40, 50), 30, MenuUi.Ink);
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up; the showroom writes the price over the first text when it opens
         menu.Buy_Text = Widgets.Text(buy.SceneObject, "Buy_Text", "0", new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(130, 50), 34, MenuUi.Ink, TextAnchor.MiddleRight);
         buy.OnClick.AddListener(menu.Bus_Buy_Btn);
         menu.BuyBtn = buy.SceneObject;
@@ -52,6 +54,7 @@ public sealed partial class MainMenuScene
         var select = ui.Button(card, "Selected_Button", "Select", "选择", new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(370, 76), MenuUi.Green, 34);
         select.OnClick.AddListener(menu.Bus_SelectBtn);
         menu.Selected_Button = select.SceneObject;
+        // Stryker disable once Statement,Boolean : opening the showroom shows buy or select for the bus on the stand before it is drawn
         buy.SceneObject.SetActive(false);
 
         var back = ui.Button(card, "ShowroomBack", "Back", "返回", new Vector2(0.5f, 0), new Vector2(0, 500), new Vector2(370, 62), MenuUi.Slate, 28);

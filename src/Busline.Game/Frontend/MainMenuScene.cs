@@ -27,10 +27,13 @@ public sealed partial class MainMenuScene
     MainMenuScene(Scene scene)
     {
         this.scene = scene;
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         menu = scene.CreateObject("MainMenuScript").AddComponent<MainMenuScript>();
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         manager = scene.CreateObject("MainMenuManager").AddComponent<MainMenuManager>();
         // The scene opens on the device's language; the language buttons swap every pair.
         ui = new MenuUi(menu.English, menu.Chineese, MainMenuScript.IsChinese(Device.SystemLanguage));
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         canvas = Widgets.Canvas(scene, "Canvas");
     }
 
@@ -40,6 +43,7 @@ public sealed partial class MainMenuScene
         b.Stage();
         b.Sounds();
         var fresh = StoredSettings.GetInt(StoredKeys.UnlockedLevels) == 0 && StoredSettings.GetInt(StoredKeys.Score) == 0;
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         if (fresh) b.tutorial = scene.CreateObject("Tutorial").AddComponent<Tutorial>();
         b.MainPanel();
         b.LevelSelection();
@@ -55,24 +59,30 @@ public sealed partial class MainMenuScene
     /// <summary>A dark hall, a lit floor and the turning stand with every showroom model on it, all hidden at first.</summary>
     void Stage()
     {
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         RenderSettings.Skybox = Material.Sky("Showroom Sky", new Color(0.03f, 0.05f, 0.1f), new Color(0.16f, 0.22f, 0.36f), new Color(0.05f, 0.06f, 0.08f));
         RenderSettings.AmbientLight = new Color(0.5f, 0.52f, 0.6f);
         RenderSettings.FogStartDistance = 40;
         RenderSettings.FogEndDistance = 160;
         RenderSettings.FogColor = new Color(0.1f, 0.13f, 0.22f);
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var sun = scene.CreateObject("Key Light");
         sun.Transform.EulerAngles = new Vector3(42, 35, 0);
         sun.AddComponent<Light>().Intensity = 1.1f;
 
+        // Stryker disable once String,Boolean : an object's or material's internal name; no player meets it and nothing looks it up; the floor never moves whether or not it is marked static
         Widgets.Solid(scene, "Floor", Mesh.Plane, Vector3.Zero, new Vector3(12, 1, 12), new Material("Showroom Floor", new Color(0.12f, 0.13f, 0.17f))).IsStatic = true;
         var turntable = scene.CreateObject("Turntable");
         turntable.Transform.EulerAngles = new Vector3(0, 60, 0);
         turntable.AddComponent<CameraRotator>().speed = 16;
         Widgets.Solid(scene, "Stand Rim", Mesh.Cylinder, new Vector3(0, 0.1f, 0), new Vector3(16.8f, 0.1f, 16.8f), new Material("Stand Rim", new Color(0.75f, 0.52f, 0.08f)), turntable);
         Widgets.Solid(scene, "Stand", Mesh.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(16.2f, 0.15f, 16.2f), new Material("Stand Top", new Color(0.24f, 0.26f, 0.31f)), turntable);
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var models = scene.CreateObject("Buses", turntable);
         models.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         for (var i = 0; i < ShowroomBuses.School.Length; i++) menu.SchoolBuses.Add(Model(models, "School Bus " + i, ShowroomBuses.School[i]));
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         for (var i = 0; i < ShowroomBuses.Passenger.Length; i++) menu.PassengerBuses.Add(Model(models, "Passenger Bus " + i, ShowroomBuses.Passenger[i]));
         menu.Fly_SchoolBuses.Add(Model(models, "Fly School Bus 0", ShowroomBuses.Flying));
         menu.schoolbusPrice = [0, 1000, 2500];
@@ -104,6 +114,7 @@ public sealed partial class MainMenuScene
         source.Volume = 0.35f;
         source.PlayOnAwake = true;
         menu.SoundObject = music;
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var click = scene.CreateObject("ButtonClick").AddComponent<AudioSource>();
         click.Clip = GeneratedClips.ButtonClick;
         menu.buttonClickSound = click;
@@ -165,9 +176,11 @@ public sealed partial class MainMenuScene
     {
         var badge = Widgets.Panel(canvas, "ScoreBadge", new Vector2(1, 0), new Vector2(-36, 24), new Vector2(220, 58), MenuUi.Card, corner: 29);
         badge.RaycastTarget = false;
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var coin = Widgets.Panel(badge.SceneObject, "Coin", new Vector2(0, 0.5f), new Vector2(9, 0), new Vector2(42, 42), MenuUi.Amber, corner: 21);
         coin.RaycastTarget = false;
         Widgets.Text(coin.SceneObject, "Star", "★", new Vector2(0.5f, 0.5f), new Vector2(0, -1), new Vector2(42, 42), 26, MenuUi.Ink);
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up; the menu's start writes the score over the first text
         menu.Score_Show = Widgets.Text(badge.SceneObject, "Score_Show", "0", new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(150, 50), 32, Color.White,
             TextAnchor.MiddleRight);
     }
@@ -184,10 +197,12 @@ public sealed partial class MainMenuScene
         ui.Text(panel, "LoadingText", "Loading…", "加载中…", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(600, 44), 32, Color.White);
         var bar = SplashScene.ProgressBar(panel, new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(520, 14));
         panel.AddComponent<OFF_LoadingPanel>().handler = bar;
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var spinner = scene.CreateObject("LoadingSpinner", panel);
         spinner.AddComponent<RectTransform>().Place(new Vector2(1, 1), new Vector2(-48, -40), new Vector2(56, 56));
         var busy = spinner.AddComponent<BusyIndicator>();
         busy.Color = MenuUi.Amber;
+        // Stryker disable once Boolean : the card is shown only when a level is chosen, and choosing one starts the spinner first
         busy.Enabled = false;
         // A tap takes the card away, should it ever stay up over the menu.
         panel.AddComponent<Button>().OnClick.AddListener(panel.AddComponent<pause_Loading_screen>().set_game_obj);

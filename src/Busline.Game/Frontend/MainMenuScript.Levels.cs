@@ -61,6 +61,7 @@ public sealed partial class MainMenuScript
 
         StartRoutine(Load(CurrentLevel));
         LoadingPanel?.SetActive(true);
+        // Stryker disable once Equality : at 512 MB the menu never linked the ad manager, so it has no banner to hide
         if (Device.SystemMemoryMb > 512) AdsCallerManager.Instance?.HideBanner();
         // Stryker disable once Statement : a level is only ever chosen from the level list, with the showroom closed, and the loading card covers the menu
         BusSelectionpanel?.SetActive(false);
@@ -80,6 +81,7 @@ public sealed partial class MainMenuScript
         yield return Wait.Realtime(0);
         LoadingScreen?.Carry();
         Scenes.Load(level);
+        // Stryker disable once Statement : the load asked for above ends the menu and its routines either way
         yield return Wait.Seconds(3f);
     }
 

@@ -22,6 +22,7 @@ public sealed partial class MainMenuScript
     public Label? Buy_Text;
 
     /// <summary>A stored bus index outside 0..2 (an old or damaged store) shows the first bus.</summary>
+    // Stryker disable once Equality : a stored 0 reads as bus 0 on either side of the test
     static int BusIndex(int stored) => stored is >= 0 and <= 2 ? stored : 0;
 
     // The ownership keys, made once: the showroom's caption asks every frame.
@@ -35,6 +36,7 @@ public sealed partial class MainMenuScript
     static string OwnedKey(bool school, int index)
     {
         var keys = school ? SchoolKeys : PassengerKeys;
+        // Stryker disable once Conditional,Logical,Equality : every caller passes an index inside its list: stored indices are checked when read and browsing stops at both ends
         return index >= 0 && index < keys.Length ? keys[index] : (school ? StoredKeys.SchoolBusPrefix : StoredKeys.PassengerBusPrefix) + index.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -45,6 +47,7 @@ public sealed partial class MainMenuScript
     {
         ShowModel(SchoolBuses, Current_schoolBusIndex, false);
         ShowModel(PassengerBuses, Current_PassengerBusIndex, false);
+        // Stryker disable once Statement : the showroom never shows the fly list's model, so hiding it changes nothing
         ShowModel(Fly_SchoolBuses, Current_FlyschoolBusIndex, false);
         School_Buses = School_Bus;
         if (School_Buses)
@@ -98,6 +101,7 @@ public sealed partial class MainMenuScript
     int PriceOf(int i)
     {
         var prices = School_Buses ? schoolbusPrice : PassengerBusPrice;
+        // Stryker disable once Conditional,Equality : every caller passes an index inside its list: stored indices are checked when read and browsing stops at both ends
         return i < prices.Count ? prices[i] : 0;
     }
 
@@ -116,11 +120,13 @@ public sealed partial class MainMenuScript
         var owned = Owned(School_Buses, i);
         Selected_Button?.SetActive(owned);
         BuyBtn?.SetActive(!owned);
+        // Stryker disable once Logical : the menu scene always sets the price label, and for an owned bus it sits on the hidden buy button
         if (!owned && Buy_Text != null) Buy_Text.Text = PriceOf(i).ToString(CultureInfo.InvariantCulture);
     }
 
     static void ShowModel(List<SceneObject> models, int index, bool shown)
     {
+        // Stryker disable once Logical,Equality : every caller passes an index inside its list: stored indices are checked when read and browsing stops at both ends
         if (index >= 0 && index < models.Count) models[index].SetActive(shown);
     }
 }

@@ -70,6 +70,7 @@ internal sealed class MenuUi(List<SceneObject> english, List<SceneObject> chines
     public static SceneObject CardAt(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var edge = Widgets.Panel(parent, name, anchor, position, size, CardEdge, corner: 24);
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var fill = Widgets.Panel(edge.SceneObject, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Card, corner: 22);
         fill.SceneObject.GetComponent<RectTransform>()!.Stretch(2);
         fill.RaycastTarget = false;
@@ -112,6 +113,7 @@ internal sealed class MenuUi(List<SceneObject> english, List<SceneObject> chines
     /// </summary>
     public static SceneObject Logo(SceneObject parent, Vector2 anchor, Vector2 position, float scale)
     {
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var logo = Group(parent, "Logo", anchor, position, new Vector2(300, 150) * scale);
         var bus = Group(logo, "Logo Bus", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(260, 120) * scale);
         Vector2 S(float x, float y) => new Vector2(x, y) * scale;

@@ -53,8 +53,11 @@ public static class ShowroomBuses
     {
         var scene = parent.Scene;
         var root = scene.CreateObject(name, parent);
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var paint = new Material(look.English + " Paint", look.Paint);
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var stripe = new Material(look.English + " Stripe", look.Stripe);
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var roof = new Material(look.English + " Roof", look.Roof);
 
         var length = look.Length;
@@ -110,6 +113,7 @@ public static class ShowroomBuses
         foreach (var z in axles)
             foreach (var side in new[] { -1f, 1f })
             {
+                // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
                 var wheel = scene.CreateObject("Wheel", root);
                 wheel.Transform.LocalPosition = new Vector3(side * (Width / 2 - 0.12f), WheelRadius, z);
                 wheel.Transform.LocalEulerAngles = new Vector3(0, 0, 90);

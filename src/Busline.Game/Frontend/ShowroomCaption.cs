@@ -20,6 +20,7 @@ public sealed class ShowroomCaption : Component
         if (Menu is null) return;
         var school = Menu.School_Buses;
         var looks = school ? ShowroomBuses.School : ShowroomBuses.Passenger;
+        // Stryker disable once Arithmetic : the menu's bus indices never leave their lists
         var index = Math.Clamp(school ? Menu.Current_schoolBusIndex : Menu.Current_PassengerBusIndex, 0, looks.Length - 1);
         // Texts change only when the bus does, so a steady frame makes no new strings.
         var owned = MainMenuScript.Owned(school, index);

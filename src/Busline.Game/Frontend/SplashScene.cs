@@ -16,13 +16,16 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         var chinese = MainMenuScript.IsChinese(Device.SystemLanguage);
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up; the main camera is found by its tag
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         var view = camera.AddComponent<Camera>();
         view.ClearFlags = CameraClearFlags.SolidColor;
         view.BackgroundColor = MenuUi.Night;
 
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var canvas = Widgets.Canvas(scene, "Canvas");
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var glow = Widgets.Panel(canvas, "Glow", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(760, 420), new Color(0.1f, 0.15f, 0.26f, 0.6f), corner: 210);
         // Stryker disable once Statement,Boolean : nothing on the splash takes taps, so a part that catches them changes nothing
         glow.RaycastTarget = false;
@@ -35,8 +38,11 @@ public static class SplashScene
 
         // The ad manager with Busline's house units and its device check; it lives on across every scene.
         AdsCallerManager.Place(scene);
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         scene.CreateObject("Services").AddComponent<AnalyticsStartup>();
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         var consent = scene.CreateObject("UmpManager").AddComponent<UmpManagerz>();
+        // Stryker disable once String : an object's or material's internal name; no player meets it and nothing looks it up
         scene.CreateObject("SplashScreen").AddComponent<loadLevel>()._UmpManagerz = consent;
     }
 

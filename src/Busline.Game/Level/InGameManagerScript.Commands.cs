@@ -19,6 +19,7 @@ public sealed partial class InGameManagerScript
     public void pauseButton()
     {
         loading_Screen?.SetActive(true);
+        // Stryker disable once Statement,Boolean : with the time scale at 0 the countdown takes nothing off, and resume clears the flag
         PauseTime = true;
         AudioListener.Volume = 0;
         BannerAdsShow();
@@ -26,6 +27,7 @@ public sealed partial class InGameManagerScript
         if (FlymodeOn)
         {
             FlyingControls?.SetActive(false);
+            // Stryker disable once Statement : in flight the driving controls are hidden already, and resume leaves them so
             MobileDriveControls?.SetActive(false);
         }
         pausemenuPanel?.SetActive(true);
@@ -50,6 +52,7 @@ public sealed partial class InGameManagerScript
         AudioListener.Volume = 1;
         pausemenuPanel?.SetActive(false);
         if (!GameController.onetimebool) DriveButtons.show();
+        // Stryker disable once Equality : below 513 MB the level never links the ad manager (AdsScript stays null), so at exactly 512 the call does nothing either way
         if (Device.SystemMemoryMb > 512)
         {
             BannerAdsHide();
@@ -63,6 +66,7 @@ public sealed partial class InGameManagerScript
     {
         leaving = true;
         Time.TimeScale = 1;
+        // Stryker disable once Statement,Boolean : this level is being left, and leaving sets normal time at the frame's end whatever the pause
         IsAlreadyPaused = false;
         CustomAnalytics.eventMessage(AnalyticsEvents.Restart + SceneName);
         Scenes.Load(Scenes.ActiveBuildIndex);
@@ -72,6 +76,7 @@ public sealed partial class InGameManagerScript
     {
         leaving = true;
         Time.TimeScale = 1;
+        // Stryker disable once Equality : below 513 MB the level never links the ad manager (AdsScript stays null), so at exactly 512 the call does nothing either way
         if (Device.SystemMemoryMb > 512) BannerAdsHide();
         Scenes.Load(SceneName);
     }
@@ -82,6 +87,7 @@ public sealed partial class InGameManagerScript
         Time.TimeScale = 1;
         CustomAnalytics.eventMessage(AnalyticsEvents.Next + InGameManagerScript.SceneName);
         StoredSettings.SetInt(StoredKeys.NextS, 1);
+        // Stryker disable once Equality : below 513 MB the level never links the ad manager (AdsScript stays null), so at exactly 512 the call does nothing either way
         if (Device.SystemMemoryMb > 512) BannerAdsHide();
         if (Device.SystemMemoryMb > 1024) StoredSettings.SetInt(StoredKeys.LvlCompleteAdCallDB, 1);
         Scenes.Load(SceneName);
@@ -102,9 +108,13 @@ public sealed partial class InGameManagerScript
     public void ShowMap()
     {
         Time.TimeScale = 0;
+        // The map view hides the whole HUD, and the frame's steps show these again behind it.
+        // Stryker disable once Statement : hidden with the HUD behind the map
         DriveButtons.hide();
         MainCamera?.SetActive(false);
+        // Stryker disable once Statement : hidden with the HUD behind the map
         ChangeCamera?.SetActive(false);
+        // Stryker disable once Statement : hidden with the HUD behind the map
         ButtonPause?.SetActive(false);
         ViewMap?.SetActive(false);
         if (useTimer) timepanel?.SetActive(false);
@@ -148,6 +158,7 @@ public sealed partial class InGameManagerScript
         ButtonPause?.SetActive(true);
         ViewMap?.SetActive(true);
         if (useTimer) timepanel?.SetActive(true);
+        // Stryker disable once Statement : every frame ends with the bus unconstrained already
         ReleaseBus();
         MissionFailed = false;
         TimeFinished = false;
@@ -181,6 +192,7 @@ public sealed partial class InGameManagerScript
     {
         if (TimeFinished) TimeFinished = false;
         timeShowed = true;
+        // Stryker disable once Equality : below 513 MB the level never links the ad manager (AdsScript stays null), so at exactly 512 the call does nothing either way
         if (Device.SystemMemoryMb > 512) AdsScript?.ShowInterStitialAd();
     }
 

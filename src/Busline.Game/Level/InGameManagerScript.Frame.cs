@@ -75,9 +75,14 @@ public sealed partial class InGameManagerScript
             Total_Score.Text = "Total Score  " + score.ToString(CultureInfo.InvariantCulture);
             shownScore = score;
         }
+        // The frame's later steps show the driving buttons, the camera button and the pause button again (or, while
+        // the objective is up, keep them hidden) before the frame ends, and nothing in between reads them.
+        // Stryker disable once Statement : the driving buttons are shown again by the frame's last steps
         DriveButtons.hide();
+        // Stryker disable once Statement,Boolean : the camera button is shown again by the frame's last steps, or already hidden by the objective
         ChangeCamera?.SetActive(false);
         timepanel?.SetActive(false);
+        // Stryker disable once Statement : the pause button is shown again by the running step, or already hidden by the objective
         ButtonPause?.SetActive(false);
 
         if (UseLevelUnlock) StoredSettings.RaiseInt(StoredKeys.UnlockedLevels, LevelUnlockNo);
@@ -108,7 +113,9 @@ public sealed partial class InGameManagerScript
     void Failing()
     {
         AudioListener.Volume = 0;
+        // Stryker disable once Statement : the driving buttons are shown again by the frame's last steps
         DriveButtons.hide();
+        // Stryker disable once Statement : the camera button is shown again by the frame's last steps, or already hidden by the objective
         ChangeCamera?.SetActive(false);
         if (useTimer) timepanel?.SetActive(false);
         ButtonPause?.SetActive(false);
@@ -161,7 +168,9 @@ public sealed partial class InGameManagerScript
         Time.TimeScale = 0;
         DriveButtons.CancelInputs();
         if (Body is { } body) body.Constraints = RigidbodyConstraints.FreezeAll;
+        // Stryker disable once Statement : the driving buttons are shown again by the frame's last steps
         DriveButtons.hide();
+        // Stryker disable once Statement : the camera button is shown again by the frame's last steps, or already hidden by the objective
         ChangeCamera?.SetActive(false);
         ButtonPause?.SetActive(false);
     }

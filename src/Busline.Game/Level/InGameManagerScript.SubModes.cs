@@ -106,6 +106,7 @@ public sealed partial class InGameManagerScript
     {
         FlymodeOn = true;
         if (MainCameraView is { } view) view.FarClipPlane = 250;
+        // Stryker disable once Statement : hiding the driving controls below lets go of the pedal as well
         ReleaseAccelerator();
         if (flightscript != null)
         {
@@ -125,6 +126,7 @@ public sealed partial class InGameManagerScript
         {
             smoothcamscript.Enabled = true;
             var buses = Pass_Bus ? Passenger_Buses : School_Buses;
+            // Stryker disable once Equality : set-up fixes Current_bus at 1 and the content check requires two buses in the list
             if (buses.Count > Current_bus) smoothcamscript.Target = buses[Current_bus].Transform;
             if (chasecamera_configscript != null)
             {
@@ -145,6 +147,7 @@ public sealed partial class InGameManagerScript
     {
         FlymodeOn = false;
         if (MainCameraView is { } view) view.FarClipPlane = 120;
+        // Stryker disable once Statement : the driving controls were hidden all through the flight, so nothing holds the pedal here
         ReleaseAccelerator();
         if (flightscript != null) flightscript.Enabled = false;
         if (playerscript != null) playerscript.Enabled = false;

@@ -32,12 +32,15 @@ public static class TestRoute
     public static void Build(Scene scene)
     {
         UseSystemLanguage();
+        // Stryker disable once String,Unary : the sky material's name and the sun's compass bearing are artwork; no rule of the level reads them
         Daylight(scene, Material.Sky("Route Sky", new Color(0.25f, 0.5f, 0.85f), new Color(0.8f, 0.87f, 0.95f), new Color(0.32f, 0.34f, 0.3f)),
             new Color(0.45f, 0.48f, 0.55f), new Vector3(50, -50, 0));
 
         Ground(scene);
+        // Stryker disable once String : the controller's object name; everything reaches it through its component
         var level = scene.CreateObject("InGameManager").AddComponent<InGameManagerScript>();
         var main = LevelBuilder.Cameras(scene, level, farClip: 500);
+        // Stryker disable once Unary : where the hidden spare bus waits is artwork; it is never shown on this route
         var spare = DriveYard.Bus(scene, new Vector3(8, 0.05f, -150));
         spare.Name = "Spare Bus";
         spare.Tag = SceneObject.Untagged;
@@ -110,6 +113,7 @@ public static class TestRoute
     /// <summary>The guidance arrow's way: a point before each stop.</summary>
     static Transform RoutePoints(Scene scene)
     {
+        // Stryker disable once String : the group's object name; the level holds the group by reference
         var group = scene.CreateObject("checkpoints");
         for (var i = 0; i < MarkZ.Length; i++) scene.CreateObject("Point " + i, group).Transform.Position = new Vector3(0, 0, MarkZ[i] - 12);
         return group.Transform;
@@ -119,8 +123,10 @@ public static class TestRoute
     {
         var grass = new Material("Field", Color.White) { MainTexture = ProceduralTexture.Lawn(), MainTextureScale = new Vector2(80, 80) };
         Widgets.Solid(scene, "Ground", Mesh.Plane, Vector3.Zero, new Vector3(120, 1, 360), grass).IsStatic = true;
+        // Stryker disable once String : the collider's object name; nothing finds it by name
         Floor(scene, "Ground Collider", new Vector3(0, -0.5f, 0), new Vector3(1000, 1, 1000));
         var road = new Material("Asphalt", Color.White) { MainTexture = ProceduralTexture.Road(2), MainTextureScale = new Vector2(1, 30) };
+        // Stryker disable once Boolean : a static road is only drawn without pose blending; it never moves, so it looks the same
         Widgets.Solid(scene, "Road", Mesh.Box, new Vector3(0, 0.01f, 0), new Vector3(RoadWidth, 0.02f, 320), road).IsStatic = true;
     }
 
@@ -146,9 +152,12 @@ public static class TestRoute
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(roadWidth, 4, 6);
         trigger.Center = new Vector3(0, 2, 0);
+        // Stryker disable once String : a material's name is internal; only its colour shows
         var zone = new Material(name + " Zone", new Color(color.R, color.G, color.B, 0.35f), MaterialShader.Unlit);
         Widgets.Solid(scene, "Zone", Mesh.Box, new Vector3(0, 0.03f, 0), new Vector3(roadWidth - 1, 0.02f, 6), zone, mark);
+        // Stryker disable once String : the pole material's name is internal (the object's name is found and tested)
         Widgets.Solid(scene, "Pole", Mesh.Cylinder, new Vector3(roadWidth / 2 + 1.5f, 1.5f, 0), new Vector3(0.15f, 1.5f, 0.15f), new Material("Pole", new Color(0.6f, 0.6f, 0.62f)), mark);
+        // Stryker disable once String : the sign material's name is internal; its colour is tested
         Widgets.Solid(scene, "Sign", Mesh.Box, new Vector3(roadWidth / 2 + 1.5f, 3.1f, 0), new Vector3(0.9f, 0.6f, 0.08f), new Material(name + " Sign", color), mark);
         var item = mark.AddComponent<MinimapItem>();
         item.Color = color;

@@ -258,6 +258,37 @@ public class MainMenuScriptTests
         Assert.True(game.Shown("PrivacyPanel"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_settings_open_on_the_stored_scheme_s_picture_alone(int stored)
+    {
+        using var game = new FrontendGame();
+        game.Set("Controls", stored);
+        game.Set("Privacypolicy", 1);
+        game.Menu();
+        Assert.True(game.Click("SettingsButton"));
+        Assert.Equal([stored == 0, stored == 1, stored == 2], new[] { "ButtonControls", "Steeringcontrols", "TiltControls" }.Select(game.Shown));
+    }
+
+    [Fact]
+    public void Accepting_the_privacy_notice_alone_keeps_it_away_and_the_vibration_toggle_clicks()
+    {
+        using var game = new FrontendGame();
+        var menu = game.Menu();
+        Assert.True(game.Click("PrivacyAccept"));
+        Assert.Equal(1, game.Get("Privacypolicy"));
+        game.Menu();
+        Assert.False(game.Shown("PrivacyPanel"));
+
+        menu = game.Host.FindObjectOfType<MainMenuScript>()!;
+        Assert.True(game.Click("SettingsButton"));
+        var clicks = menu.buttonClickSound!.PlaySerial;
+        Assert.True(game.Click(menu.VibrationControl ? "VibrationOnButton" : "VibrationOffButton"));
+        Assert.Equal(clicks + 1, menu.buttonClickSound.PlaySerial);
+    }
+
     sealed class Launcher(List<Uri> opened) : IUrlLauncher
     {
         public void Launch(Uri address) => opened.Add(address);

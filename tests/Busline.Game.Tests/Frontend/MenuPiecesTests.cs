@@ -270,4 +270,53 @@ public class MenuPiecesTests
         Assert.Same(Engine.Audio.GeneratedClips.ButtonClick, menu.buttonClickSound!.Clip);
         Assert.False(menu.buttonClickSound.IsPlaying);
     }
+
+    [Fact]
+    public void The_stand_is_a_rimmed_disc_under_every_model_and_the_fly_list_has_the_winged_bus()
+    {
+        using var game = new FrontendGame();
+        var menu = game.Menu();
+        var turntable = game.Find("Turntable");
+        var discs = turntable.Children.Where(c => c.GetComponent<Engine.Rendering.MeshRenderer>()?.Mesh == Engine.Rendering.Mesh.Cylinder).ToList();
+        Assert.Equal(["Stand Rim", "Stand"], discs.Select(d => d.Name));
+        // The rim shows round the stand's top; the buses stand on the top.
+        Assert.True(discs[0].Transform.LocalScale.X > discs[1].Transform.LocalScale.X);
+        var top = discs[1].Transform.Position.Y + discs[1].Transform.LocalScale.Y;
+        Assert.All(menu.SchoolBuses.Concat(menu.PassengerBuses).Concat(menu.Fly_SchoolBuses), b =>
+        {
+            Assert.Same(turntable, b.Parent!.Parent);
+            Assert.Equal(top, b.Transform.Position.Y, 2);
+        });
+        var fly = Assert.Single(menu.Fly_SchoolBuses);
+        Assert.NotNull(fly.FindChild("Wings"));
+        Assert.False(fly.ActiveSelf);
+        // The keys' help is on the menu too.
+        Assert.NotNull(game.Host.Find("KeyHelpCard", includeInactive: true));
+    }
+
+    [Fact]
+    public void The_showroom_lights_its_list_s_tab_and_covers_the_panel_it_was_opened_from()
+    {
+        using var game = new FrontendGame();
+        game.Set("Privacypolicy", 1);
+        game.Menu();
+        Engine.Rendering.Color Tab(string name) => game.Find(name).GetComponent<Image>()!.Color;
+        Assert.False(game.Shown("PlayHint"));
+        Assert.True(game.Click("ShowroomButton"));
+        Assert.False(game.Shown("MenuPanel"));
+        Assert.Equal((MenuUi.Blue, MenuUi.Slate), (Tab("SchoolTab"), Tab("PassengerTab")));
+        Assert.True(game.Click("PassengerTab"));
+        Assert.Equal((MenuUi.Slate, MenuUi.Blue), (Tab("SchoolTab"), Tab("PassengerTab")));
+        Assert.True(game.Click("ShowroomBack"));
+        Assert.True(game.Shown("MenuPanel"));
+
+        Assert.True(game.Click("PlayButton"));
+        Assert.False(game.Shown("LevelHint"));
+        Assert.True(game.Click("ChangeBus"));
+        Assert.False(game.Shown("LevelSelectionPanel"));
+        // Opened again, the showroom keeps the list last looked at, its tab lit.
+        Assert.Equal((MenuUi.Slate, MenuUi.Blue), (Tab("SchoolTab"), Tab("PassengerTab")));
+        Assert.True(game.Click("SchoolTab"));
+        Assert.Equal((MenuUi.Blue, MenuUi.Slate), (Tab("SchoolTab"), Tab("PassengerTab")));
+    }
 }

@@ -47,14 +47,7 @@ public class MenuScreensTests
     {
         foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Chinese })
         {
-            using var game = new FrontendGame(language: language);
-            game.Set("Privacypolicy", 1);
-            game.Menu();
-            foreach (var click in clicks)
-                if (click == "wait") game.Seconds(3.1);
-                else Assert.True(game.Click(click), click);
-            game.Frames(1);
-            Assert.True(game.Shown(panel));
+            using var game = Open(panel, clicks, language);
             var ui = game.Host.Ui;
             foreach (var shape in Shapes)
             {
@@ -114,6 +107,75 @@ public class MenuScreensTests
                         Assert.False(Overlap(r, buttons[j].ScreenRect), $"{at}: {Path(buttons[i].SceneObject)} and {Path(buttons[j].SceneObject)} overlap");
                 }
             }
+        }
+    }
+
+    /// <summary>Opens a screen as <see cref="Screens"/> gives it (in English unless told), laid out at 1280 × 720.</summary>
+    static FrontendGame Open(string panel, string[] clicks, SystemLanguage language = SystemLanguage.English)
+    {
+        var game = new FrontendGame(language: language);
+        game.Set("Privacypolicy", 1);
+        game.Menu();
+        foreach (var click in clicks)
+            if (click == "wait") game.Seconds(3.1);
+            else Assert.True(game.Click(click), click);
+        game.Frames(1);
+        Assert.True(game.Shown(panel));
+        game.Host.Ui.ScreenSize = new Vector2(1280, 720);
+        game.Host.Ui.Layout();
+        return game;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Everything_on_a_card_or_badge_lies_inside_it(string panel, string[] clicks)
+    {
+        using var game = Open(panel, clicks);
+        var inCard = 0;
+        foreach (var g in game.Host.Ui.DrawList)
+        {
+            var holder = g.SceneObject.Parent;
+            while (holder != null && !holder.Name.EndsWith("Card", StringComparison.Ordinal) && holder.Name != "ScoreBadge") holder = holder.Parent;
+            if (holder is null) continue;
+            var box = holder.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(Inside(g.ScreenRect, box), $"{panel}: {Path(g.SceneObject)} {g.ScreenRect} sticks out of {holder.Name} {box}");
+            inCard++;
+        }
+        Assert.True(inCard >= 3, $"{inCard} widgets on cards");
+    }
+
+    /// <summary>What each screen says, in English and in Chinese, besides its buttons' captions.</summary>
+    public static TheoryData<string, string[], string[], string[]> Sayings => new()
+    {
+        { "MenuPanel", [], ["BUSLINE", "City bus driving, stop by stop"], ["BUSLINE", "城市公交驾驶，一站又一站"] },
+        { "MenuPanel", ["wait"], ["◀  Tap PLAY to drive your first route"], ["◀  点击开始，驾驶第一条线路"] },
+        { "LevelSelectionPanel", ["PlayButton"], ["Choose a level", "1", "8", "Level 1", "Coming soon"], ["选择关卡", "1", "8", "第1关", "即将推出"] },
+        { "LevelSelectionPanel", ["wait", "PlayButton"], ["Tap a level to drive it"], ["点击关卡开始驾驶"] },
+        { "BusSelectionpanel", ["ShowroomButton", "Bus_NextBtn"], ["Showroom", "★", "1000", "2 / 3"], ["展厅", "★", "1000", "2 / 3"] },
+        {
+            "SettingsPanel", ["SettingsButton"],
+            ["Settings", "Language", "Sound", "Vibration", "Controls", "Buttons", "◀", "▶", "On-screen controls", "Steering", "Master volume", "Music", "Effects", "Graphics", "Display", "Window size", "Keys and pad"],
+            ["设置", "语言", "声音", "振动", "操控方式", "按钮", "◀", "▶", "屏幕按键", "转向灵敏度", "主音量", "音乐", "音效", "画质", "显示", "窗口大小", "按键与手柄"]
+        },
+        { "KeysPanel", ["SettingsButton", "KeysButton"], ["Keys and pad", "Key", "Pad", "Accelerate", "Steer right"], ["按键与手柄", "按键", "手柄", "加速", "右转"] },
+        { "ExitPanel", ["ExitButton"], ["Leave Busline?"], ["要退出游戏吗？"] },
+        {
+            "PrivacyPanel", ["PrivacyButton"],
+            ["Your privacy", "Busline keeps your progress on this device and shows ads, which may use information about your device. Our privacy policy tells what is collected and why."],
+            ["您的隐私", "BUSLINE 会在本设备上保存您的游戏进度，并展示可能使用设备信息的广告。我们的隐私政策说明了收集哪些信息以及原因。"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sayings))]
+    public void Every_screen_says_what_it_is_about_in_the_player_s_language(string panel, string[] clicks, string[] english, string[] chinese)
+    {
+        foreach (var (language, texts) in new[] { (SystemLanguage.English, english), (SystemLanguage.Chinese, chinese) })
+        {
+            using var game = Open(panel, clicks, language);
+            game.Set("Score", 0);
+            var shown = game.Host.Ui.DrawList.OfType<Label>().Where(l => l.ScreenRect.Width > 0).Select(l => l.Text).ToHashSet();
+            foreach (var text in texts) Assert.True(shown.Contains(text), $"{panel} in {language} does not say \"{text}\"");
         }
     }
 }

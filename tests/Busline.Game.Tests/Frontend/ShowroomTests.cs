@@ -184,4 +184,20 @@ public class ShowroomTests
         game.Click("PassengerTab");
         Visible(menu, "passenger", shown);
     }
+
+    [Fact]
+    public void Switching_lists_at_the_same_place_renames_the_bus_on_the_next_frame()
+    {
+        using var game = new FrontendGame();
+        game.Menu();
+        game.Click("ShowroomButton");
+        game.Frames(1);
+        Assert.Equal("Classic School Bus", Caption(game).Item1);
+        foreach (var (tab, name) in new[] { ("PassengerTab", "City Bus"), ("SchoolTab", "Classic School Bus") })
+        {
+            Assert.True(game.Click(tab));
+            game.Frames(1);
+            Assert.Equal((name, "1 / 3", "In your garage"), (Caption(game).Item1, Caption(game).Item3, Caption(game).Item4));
+        }
+    }
 }

@@ -109,6 +109,30 @@ public class TimedHintsTests
     }
 
     [Theory]
+    [InlineData(3f)]
+    [InlineData(15.4f)]
+    public void Once_started_the_count_shows_every_second_it_will_reach_without_making_a_string(float seconds)
+    {
+        using var game = new FrontendGame();
+        StartGame? warm = null, count = null;
+        game.Catalogue.Add("Counts", SceneKind.Test, scene =>
+        {
+            warm = scene.CreateObject("Warm").AddComponent<StartGame>();
+            count = scene.CreateObject("Count").AddComponent<StartGame>();
+            count.timeLeft = seconds;
+        });
+        Assert.True(game.Host.Start("Counts"));
+        game.Frames(1);
+        // The other count runs the same code first, so that nothing but the texts themselves could be made below.
+        for (var s = seconds; s > -0.5f; s -= 0.25f) warm!.Shown(s);
+        var texts = new string[(int)MathF.Round(seconds, MidpointRounding.AwayFromZero) + 1];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var s = 0; s < texts.Length; s++) texts[s] = count!.Shown(s);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Enumerable.Range(0, texts.Length).Select(s => s.ToString(System.Globalization.CultureInfo.InvariantCulture)), texts);
+    }
+
+    [Theory]
     [InlineData(2.5f, "3")]
     [InlineData(2.49f, "2")]
     [InlineData(1.5f, "2")]

@@ -15,6 +15,9 @@ public class LevelCommandTests
         using var game = new LevelGame();
         var level = game.Start();
         level.pauseButton();
+        // At once, for whatever else runs in this frame.
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, Engine.Audio.AudioListener.Volume);
         Assert.True(game.Shown("loading_Screen"), "no loading card at the pause");
         var left = level.timer;
         game.Frames(5);
@@ -32,6 +35,7 @@ public class LevelCommandTests
         Assert.False(game.Shown("loading_Screen"), "the loading card stayed past its second");
 
         level.ResumeButton();
+        Assert.Equal(1f, Engine.Audio.AudioListener.Volume);
         game.Frames(5);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(game.Shown("pausemenuPanel"));
@@ -52,18 +56,22 @@ public class LevelCommandTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Resume_shows_the_driving_buttons_unless_the_route_has_ended(bool routeEnded, bool shown)
+    [InlineData(false, false, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    public void Resume_and_continue_show_the_driving_buttons_unless_the_route_has_ended(bool afterFailure, bool routeEnded, bool shown)
     {
         using var game = new LevelGame();
         var level = game.Start();
-        level.pauseButton();
+        if (afterFailure) level.MissionFailed = true;
+        else level.pauseButton();
         game.Frames(1);
         Busline.Game.Addons.DriveButtons.hide();
         Assert.False(game.DrivingControlsVisible);
         GameController.onetimebool = routeEnded;
-        level.ResumeButton();
+        if (afterFailure) level.Continue();
+        else level.ResumeButton();
         Assert.Equal(shown, game.DrivingControlsVisible);
     }
 
@@ -106,12 +114,19 @@ public class LevelCommandTests
         level.timer = 0.01f;
         game.Frames(3);
         Assert.True(game.Shown("TimeFinishedPanel"));
+        Assert.True(game.Body.IsKinematic, "the bus rolls on behind the time-out offer");
         Assert.False(level.ButtonPause!.ActiveSelf);
         Assert.False(level.ViewMap!.ActiveSelf);
         Assert.False(game.Shown("TimePanel"));
 
+        Assert.Equal(FailureReason.TimeOut, level.FailReason);
+        Assert.Equal(0f, Engine.Audio.AudioListener.Volume);
+        level.BusCrashedPanel!.SetActive(true);
         level.timer = 20;
         level.Continue();
+        Assert.Equal(FailureReason.None, level.FailReason);
+        Assert.Equal(1f, Engine.Audio.AudioListener.Volume);
+        Assert.False(game.Shown("BusCrashedPanel"));
         Assert.True(level.ButtonPause.ActiveSelf);
         Assert.True(level.ViewMap.ActiveSelf);
         Assert.True(level.ChangeCamera!.ActiveSelf);
@@ -149,18 +164,23 @@ public class LevelCommandTests
     }
 
     [Theory]
-    [InlineData("MainMenu", true)]
-    [InlineData("TestRoute", false)]
-    public void Next_opens_the_menu_on_its_level_list_but_another_level_clears_the_request(string scene, bool menu)
+    // the next scene, the menu's level list opened, device memory, the completion ad asked for
+    [InlineData("MainMenu", true, 4096, true)]
+    [InlineData("TestRoute", false, 4096, true)]
+    [InlineData("TestRoute", false, 1025, true)]
+    [InlineData("TestRoute", false, 1024, false)]
+    public void Next_opens_the_menu_on_its_level_list_but_another_level_clears_the_request(string scene, bool menu, int memoryMb, bool adCall)
     {
-        using var game = new LevelGame();
+        using var game = new LevelGame(memoryMb);
         var level = game.Start();
         level.pauseButton();
         level.NextBtn_Click(scene);
         Assert.Equal(1, game.Get("NextS"));
-        Assert.True(game.Written("LvlCompleteAdCallDB", 1));
+        Assert.Equal(adCall, game.Written("LvlCompleteAdCallDB", 1));
         Assert.Equal(1f, Time.TimeScale);
-        game.Frames(2);
+        game.Frames(1);
+        Assert.Equal(1f, Time.TimeScale);
+        game.Frames(1);
         Assert.Equal(scene, Scenes.ActiveName);
         // Either reader clears the request: the menu after acting on it, another level at its set-up.
         Assert.Equal(0, game.Get("NextS"));
@@ -174,13 +194,34 @@ public class LevelCommandTests
     }
 
     [Fact]
+    public void Leaving_for_the_menu_from_the_pause_menu_starts_the_menu_in_normal_time()
+    {
+        using var game = new LevelGame();
+        var level = game.Start();
+        level.pauseButton();
+        game.Frames(1);
+        level.LoadScene("MainMenu");
+        Assert.Equal(1f, Time.TimeScale);
+        // The frame's panel step still sees the pause menu up and stops time; leaving wins at the frame's end.
+        game.Frames(1);
+        Assert.Equal(1f, Time.TimeScale);
+        game.Frames(1);
+        Assert.Equal("MainMenu", Scenes.ActiveName);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Restart_reloads_the_level_by_build_index_with_normal_time()
     {
         using var game = new LevelGame();
         var level = game.Start();
         level.pauseButton();
         level.Restart();
-        game.Frames(2);
+        Assert.Equal(1f, Time.TimeScale);
+        // The pause menu is still up for the frame's panel step; leaving wins at the frame's end.
+        game.Frames(1);
+        Assert.Equal(1f, Time.TimeScale);
+        game.Frames(1);
         Assert.NotSame(level, game.Level);
         Assert.Equal(TestRoute.Name, Scenes.ActiveName);
         Assert.Equal(1f, Time.TimeScale);

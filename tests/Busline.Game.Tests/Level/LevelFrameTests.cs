@@ -77,6 +77,20 @@ public class LevelFrameTests
     }
 
     [Fact]
+    public void A_timer_used_up_to_exactly_zero_times_out_on_that_frame()
+    {
+        using var game = new LevelGame();
+        var level = game.Start();
+        level.timer = 10;
+        game.Frames(1);
+        Assert.Equal(Color.Red, level.TimeShow!.Color);
+        level.timer = Time.DeltaTime;
+        game.Frames(1);
+        Assert.True(level.TimeFinished, $"not timed out at {level.timer} s");
+        Assert.True(level.MissionFailed);
+    }
+
+    [Fact]
     public void A_negative_timer_shows_minus_signs_before_seconds_and_hundredths()
     {
         using var game = new LevelGame();
@@ -163,16 +177,19 @@ public class LevelFrameTests
     }
 
     [Theory]
-    // memory, career mode, "UnlockedTowLevels" and "currentlevel" after completion, "LvlCompleteAdCallDB"
-    [InlineData(1024, true, 3, 3, 0)]
-    [InlineData(1025, true, 4, 4, 1)]
-    [InlineData(1025, false, 3, 3, 1)]
-    public void Completion_adds_500_once_and_steps_the_career_on_big_devices_only(int memory, bool career, int towLevels, int current, int ad)
+    // memory, career mode, "UnlockedTowLevels" before (on level 3), "UnlockedTowLevels" and "currentlevel" after completion,
+    // "LvlCompleteAdCallDB"
+    [InlineData(1024, true, 3, 3, 3, 0)]
+    [InlineData(1025, true, 3, 4, 4, 1)]
+    [InlineData(1025, false, 3, 3, 3, 1)]
+    // The level after this one is open already: the career stays where it is.
+    [InlineData(1025, true, 4, 4, 3, 1)]
+    public void Completion_adds_500_once_and_steps_the_career_on_big_devices_only(int memory, bool career, int towBefore, int towLevels, int current, int ad)
     {
         using var game = new LevelGame(memory);
         game.Set("Score", 1200);
         game.Set("currentlevel", 3);
-        game.Set("UnlockedTowLevels", 3);
+        game.Set("UnlockedTowLevels", towBefore);
         var level = game.Load();
         MainMenuManager.instance = new MainMenuManager { CareerMode = career };
         game.Frames(1);
@@ -188,6 +205,22 @@ public class LevelFrameTests
         Assert.Equal(current, game.Get("currentlevel"));
         Assert.True(game.Body.IsKinematic);
         Assert.True(game.Shown("MissionCompletePanel"));
+    }
+
+    [Fact]
+    public void A_level_without_a_timer_or_a_score_line_completes_and_puts_its_timer_panel_away()
+    {
+        using var game = new LevelGame();
+        var level = game.Load();
+        level.useTimer = false;
+        level.Total_Score = null;
+        game.Frames(1);
+        Assert.True(game.Shown("TimePanel"));
+        level.MissionComplete = true;
+        game.Frames(2);
+        Assert.False(game.Shown("TimePanel"));
+        Assert.True(game.Shown("MissionCompletePanel"));
+        Assert.Equal(0, game.Log.ErrorCount);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Busline.Engine;
 using Busline.Engine.Audio;
+using Busline.Engine.Devices;
 using Busline.Engine.Inputs;
 using Busline.Game.Tests.Cameras;
 
@@ -138,6 +139,69 @@ public class KeyHelpTests
         Assert.True(card.ActiveInHierarchy);
         keys.Tap(game.Host, Key.F1);
         Assert.False(card.ActiveInHierarchy);
+    }
+}
+
+public class KeyHelpCardTests
+{
+    [Fact]
+    public void The_card_that_came_by_itself_stays_10_seconds_to_the_frame()
+    {
+        using var game = new LevelGame(memoryMb: 1024);
+        game.Load("Level1");
+        var card = game.Find("KeyHelpCard");
+        // Quarter-second frames add up to exactly 10 s on the 40th.
+        game.Host.RunFrames(39, 0.25f);
+        Assert.True(card.ActiveSelf, "gone before 10 s");
+        game.Host.RunFrames(1, 0.25f);
+        Assert.True(card.ActiveSelf, "gone at 10 s");
+        game.Host.RunFrames(1, 0.25f);
+        Assert.False(card.ActiveSelf, "still up after 10 s");
+    }
+
+    static string Text(LevelGame game, string name) => game.Find(name).GetComponent<Engine.Ui.Label>()!.Text;
+
+    public static TheoryData<bool, string, string, string, string, string> Languages => new()
+    {
+        {
+            false, "Keys (F1 shows and hides this)", "Keyboard", "Pad", "Menus: arrows or d-pad move, Enter or A presses, Esc or B goes back",
+            "Accelerate\nBrake / reverse\nSteer left\nSteer right\nHandbrake\nHorn\nChange camera\nPause\nHelp\nFull screen"
+        },
+        {
+            true, "按键（F1 显示或隐藏）", "键盘", "手柄", "菜单：方向键或十字键移动，Enter 或 A 确认，Esc 或 B 返回",
+            "加速\n刹车 / 倒车\n左转\n右转\n手刹\n喇叭\n切换视角\n暂停\n帮助\n全屏"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_card_lists_the_driving_keys_as_bound_when_shown_in_the_level_s_language(bool chinese, string title, string keyboard, string pad,
+        string menus, string names)
+    {
+        using var game = new LevelGame(memoryMb: 1024);
+        game.Device.SystemLanguage = chinese ? SystemLanguage.Chinese : SystemLanguage.English;
+        var keys = new HeldInput();
+        game.Host.Input.Source = keys;
+        game.Start();
+        Assert.Equal(title, Text(game, "KeyHelpTitle"));
+        Assert.Equal(keyboard, Text(game, "KeyboardHeading"));
+        Assert.Equal(pad, Text(game, "PadHeading"));
+        Assert.Equal(menus, Text(game, "MenuKeys"));
+
+        // The free camera's keys are the settings' business, not the driver's card.
+        keys.Tap(game.Host, Key.F1);
+        Assert.Equal(names, Text(game, "ActionNames"));
+        Assert.Equal("↑ / W\n↓ / S\n← / A\n→ / D\nSpace\nH\nC\nP / Esc\nF1\nF11", Text(game, "KeyboardKeys"));
+        Assert.Equal("RT\nLT\nL stick ←\nL stick →\nA\nX\nY\nStart\n", Text(game, "PadKeys"));
+
+        // Bindings changed while the card is up show the next time it comes.
+        game.Set("KeyThrottle2", 0);
+        game.Set("KeyHorn2", (int)Key.J);
+        game.Set("PadPause", (int)PadInput.Back);
+        keys.Tap(game.Host, Key.F1);
+        keys.Tap(game.Host, Key.F1);
+        Assert.Equal("↑\n↓ / S\n← / A\n→ / D\nSpace\nH / J\nC\nP / Esc\nF1\nF11", Text(game, "KeyboardKeys"));
+        Assert.Equal("RT\nLT\nL stick ←\nL stick →\nA\nX\nY\nBack\n", Text(game, "PadKeys"));
     }
 }
 

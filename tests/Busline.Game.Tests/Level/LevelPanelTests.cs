@@ -100,6 +100,26 @@ public class LevelPanelTests
         Assert.True(game.Shown("NewBestTime"));
     }
 
+    [Theory]
+    // best stored before (hundredths), a new best, best shown and stored after a run of exactly 3 s
+    [InlineData(0, true, 300)]
+    [InlineData(301, true, 300)]
+    [InlineData(300, false, 300)]
+    [InlineData(299, false, 299)]
+    public void Only_a_run_faster_than_the_stored_best_replaces_it_and_a_tie_does_not(int before, bool newBest, int after)
+    {
+        using var game = new LevelGame();
+        game.Set(StoredKeys.BestTimePrefix + TestRoute.Name, before);
+        game.Start();
+        game.Seconds(1);
+        game.Level.LevelTime = 3f;
+        game.Level.MissionComplete = true;
+        game.Frames(3);
+        Assert.Equal(newBest, game.Shown("NewBestTime"));
+        Assert.Equal(after, game.Get(StoredKeys.BestTimePrefix + TestRoute.Name));
+        Assert.Contains("Time  00:03.00\nBest time  " + CompletionDetails.Clock(after), Details(game));
+    }
+
     [Fact]
     public void Passengers_carried_count_those_aboard_at_the_start_and_every_boarding()
     {

@@ -53,6 +53,9 @@ public class LevelSetupTests
             Assert.Equal(language == 0, level.English[j].ActiveSelf);
             Assert.Equal(language == 1, level.Chineese[j].ActiveSelf);
         }
+        // The set-up went on past the swap.
+        Assert.NotNull(level.timepanel);
+        Assert.Equal(0, game.Log.ErrorCount);
     }
 
     [Theory]

@@ -76,6 +76,20 @@ public class LevelSummaryTests
         Assert.Equal(ai, s.GetProperty("aiBusFinished").GetBoolean());
     }
 
+    [Theory]
+    [InlineData("Parking1", true, false)]
+    [InlineData("Fly1", false, true)]
+    public void A_parking_level_adds_its_obstacles_and_a_fly_level_its_flight(string scene, bool parking, bool flight)
+    {
+        using var game = new LevelGame();
+        game.Start(scene);
+        var s = Summary();
+        Assert.Equal(parking, s.TryGetProperty("propsTouched", out var props));
+        if (parking) Assert.Equal(0, props.GetInt32());
+        Assert.Equal(flight, s.TryGetProperty("flight", out var block));
+        if (flight) Assert.Equal(0, block.GetProperty("takeOffs").GetInt32());
+    }
+
     [Fact]
     public void Outside_a_level_there_is_no_summary()
     {

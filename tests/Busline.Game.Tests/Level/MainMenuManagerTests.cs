@@ -12,6 +12,8 @@ public class MainMenuManagerTests
     static void AddMenu(LevelGame game) => game.Catalogue.Add(Menu, SceneKind.Test, scene =>
     {
         var menu = scene.CreateObject("MainMenuManager").AddComponent<MainMenuManager>();
+        // As a scene saved with a mode picked would have them: the menu starts with none.
+        (menu.CareerMode, menu.FlyingMode, menu.ParkingMode) = (true, true, true);
         foreach (var (list, name) in new[] { (menu.CareerModeLevels, "Career"), (menu.FlyingModeLevels, "Fly"), (menu.ParkingModeLevels, "Parking") })
             for (var i = 0; i < 4; i++)
             {
@@ -63,6 +65,30 @@ public class MainMenuManagerTests
         Assert.True(MainMenuManager.instance.CareerMode);
         Assert.Equal(4, MainMenuManager.instance.flylevelnumber);
         Assert.Equal(0, game.Get("currentlevelparking"));
+    }
+
+    [Theory]
+    [InlineData(false, "currentlevel")]
+    [InlineData(true, "currentlevelparking")]
+    public void Picking_a_route_or_parking_level_stores_it_and_shows_an_interstitial(bool parking, string key)
+    {
+        using var game = new LevelGame(withAds: true);
+        AddMenu(game);
+        Assert.True(game.Host.Start(LevelGame.Boot));
+        game.Seconds(1);
+        var ads = (LocalAdsService)game.Host.Sdk.Ads;
+        Scenes.Load(Menu);
+        game.Frames(1);
+        game.Seconds(1);
+        ads.Screen.Close();
+        game.Seconds(1);
+        var menu = MainMenuManager.instance!;
+        var shows = ads.ShowsOf(AdFormat.Interstitial);
+        if (parking) menu.setparkinglevelnum(3);
+        else menu.setlevelnum(3);
+        Assert.Equal(3, game.Get(key));
+        Assert.Equal(3, parking ? menu.parkinglevelnumber : menu.careerlevelnumber);
+        Assert.Equal(shows + 1, ads.ShowsOf(AdFormat.Interstitial));
     }
 
     [Fact]

@@ -62,13 +62,18 @@ public class RewardHandOverTests
         Assert.True(level.timer < 0);
     }
 
-    [Fact]
-    public void Reward_for_hits_adds_two_and_shows_the_hit_icons_below_the_new_count_again()
+    [Theory]
+    // hits left at the failure, icons shown after the reward (of 3)
+    [InlineData(3, 3)]
+    [InlineData(1, 2)]
+    [InlineData(0, 1)]
+    public void Reward_for_hits_adds_two_and_shows_the_hit_icons_below_the_new_count_again(int left, int icons)
     {
         using var game = new LevelGame();
         var level = game.Start();
         var bus = game.Bus;
         Assert.Equal(3, bus.TotalHits);
+        bus.TotalHits = left;
         foreach (var hit in bus.hits) hit.SetActive(false);
         level.MissionFailed = true;
         game.Frames(1);
@@ -78,8 +83,8 @@ public class RewardHandOverTests
 
         game.Set("GiveReward", 2);
         game.Frames(1);
-        Assert.Equal(5, bus.TotalHits);
-        Assert.All(bus.hits, h => Assert.True(h.ActiveSelf));
+        Assert.Equal(left + 2, bus.TotalHits);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < icons), bus.hits.Select(h => h.ActiveSelf));
         Assert.Equal((0, 0), (level.RewardCounter, game.Get("GiveReward")));
         Assert.False(game.Shown("MissonFailedPanel"));
         Assert.Equal(1f, Time.TimeScale);

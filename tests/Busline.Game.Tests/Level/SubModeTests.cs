@@ -104,6 +104,7 @@ public class SubModeTests
         Assert.True(level.MapBtnOffPanel!.ActiveSelf);
         Assert.False(level.useTimer);
         Assert.False(level.ButtonPause!.ActiveSelf);
+        Assert.False(level.ChangeCamera!.ActiveSelf, "the camera button shows over the fly-past");
         Assert.False(camera.GetComponent<ChaseCamera>()!.Enabled);
         Assert.True(camera.GetComponent<Animator>()!.Enabled);
 
@@ -122,7 +123,7 @@ public class SubModeTests
         Assert.True(camera.GetComponent<ChaseCamera>()!.Enabled);
         Assert.False(camera.GetComponent<Animator>()!.Enabled);
         game.Frames(1);
-        Assert.Equal((true, true, 1f), (level.ButtonPause.ActiveSelf, level.ChangeCamera!.ActiveSelf, Time.TimeScale));
+        Assert.Equal((true, true, 1f), (level.ButtonPause.ActiveSelf, level.ChangeCamera.ActiveSelf, Time.TimeScale));
         Assert.False(level.useTimer);
     }
 
@@ -134,9 +135,16 @@ public class SubModeTests
         level.Objectstate = true;
         game.Frames(1);
         game.Seconds(6.1);
+        var black = level.Blackpanel!;
+        Assert.False(black.ActiveSelf, "the opening black panel never cleared");
+        level.Gasfull!.SetActive(true);
         level.OkBtn();
         Assert.False(level.ObjectivePanel!.ActiveSelf);
         Assert.False(level.Objectstate);
+        // The drive starts with a cut through black, and no fuel message is left over it.
+        Assert.True(black.ActiveSelf);
+        Assert.Equal(1f, black.GetComponent<Image>()!.Color.A);
+        Assert.False(level.Gasfull.ActiveSelf);
         game.Seconds(3);
         Assert.False(level.ObjectivePanel.ActiveSelf);
         Assert.False(level.Objectstate);
@@ -152,14 +160,22 @@ public class SubModeTests
         level.Usefuel = true;
         level.useTimer = false;
         level.timepanel!.SetActive(false);
+        // An objective still up goes with the fuel message.
+        level.Objectstate = true;
+        level.ObjectivePanel!.SetActive(true);
         level.GasFullStop();
         Assert.True(level.Gasfull!.ActiveSelf);
         Assert.True(level.Blackpanel!.ActiveSelf);
         Assert.False(level.MainCamera!.GetComponent<ChaseCamera>()!.Enabled);
         game.Seconds(1.9);
         Assert.True(level.Gasfull.ActiveSelf);
+        Assert.False(level.Blackpanel.ActiveSelf, "the black panel never cleared");
         game.Seconds(0.2);
         Assert.False(level.Gasfull.ActiveSelf);
+        Assert.False(level.ObjectivePanel.ActiveSelf);
+        Assert.False(level.Objectstate);
+        Assert.True(level.Blackpanel.ActiveSelf, "no cut through black back to the road");
+        Assert.False(level.MainCamera.GetComponent<Animator>()!.Enabled);
         Assert.False(level.Usefuel);
         Assert.Equal(120f, level.timer);
         Assert.True(game.Shown("TimePanel"), "the timer did not come back");
@@ -249,6 +265,8 @@ public class SubModeTests
         Assert.False(level.MobileDriveControls!.ActiveSelf);
         Assert.False(bus.Children[0].ActiveSelf);
         Assert.False(level.Controls!.SteeringWheel!.ActiveSelf);
+        Assert.True(level.LeftFlame!.ActiveSelf);
+        Assert.True(level.RightFlame!.ActiveSelf);
         game.Seconds(3.9);
         Assert.False(bus.Children[0].ActiveSelf, "the wheels came back before 4 s");
         game.Seconds(0.2);
@@ -275,6 +293,25 @@ public class SubModeTests
         Assert.False(bus.GetComponent<Animator>()!.GetBool("OpenWings"));
         Assert.Equal(120f, level.MainCamera.GetComponent<Camera>()!.FarClipPlane);
         Assert.Equal(wheelAfter, level.Controls.SteeringWheel.ActiveSelf);
+        Assert.False(level.LeftFlame.ActiveSelf);
+        Assert.False(level.RightFlame.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_flight_view_follows_the_bus_of_the_level_s_own_list(bool passengerBuses)
+    {
+        using var game = new LevelGame();
+        var level = game.Start();
+        var scene = game.Host.ActiveScene;
+        var passenger = scene.CreateObject("Passenger Bus");
+        var school = scene.CreateObject("School Bus");
+        level.Passenger_Buses = [level.Passenger_Buses[0], passenger];
+        level.School_Buses = [level.School_Buses[0], school];
+        level.Pass_Bus = passengerBuses;
+        level.FlyingBus();
+        Assert.Same((passengerBuses ? passenger : school).Transform, level.smoothcamscript!.Target);
     }
 
     [Fact]
