@@ -9,7 +9,8 @@ namespace Busline.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+    // Room for a figure's few parameters made with it, so the first set at a stop makes nothing.
+    readonly Dictionary<string, bool> bools = new(4, StringComparer.Ordinal);
 
     /// <summary>Played on this object's transform while the animator is enabled.</summary>
     public AnimationClip? Clip;

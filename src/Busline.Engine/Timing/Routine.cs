@@ -11,6 +11,8 @@ public sealed class Routine
 
     internal Component Owner { get; }
     internal IEnumerator<Wait> Steps { get; }
+    /// <summary>Held in the runner's list (a stopped routine stays there until the next pass clears its slot).</summary>
+    internal bool Listed;
     internal Wait Waiting;
     internal long YieldFrame;
     internal double ResumeAt;
@@ -24,6 +26,15 @@ public sealed class Routine
         IsRunning = false;
         Owner.Routines?.Remove(this);
         (Steps as IDisposable)?.Dispose();
+    }
+
+    /// <summary>Runs again from the top: a kept cycle's handle, once it has ended and left the runner's list.</summary>
+    internal void Restart()
+    {
+        IsRunning = true;
+        Waiting = default;
+        YieldFrame = 0;
+        ResumeAt = 0;
     }
 
     internal void Finish()

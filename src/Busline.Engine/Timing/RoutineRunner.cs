@@ -14,7 +14,7 @@ internal sealed class RoutineRunner
     public Routine Start(Component owner, IEnumerator<Wait> steps)
     {
         ArgumentNullException.ThrowIfNull(steps);
-        var routine = new Routine(owner, steps);
+        var routine = Handle(owner, steps);
         if (!owner.IsActiveAndEnabled)
         {
             host.Log.Error($"{owner.Name}: {owner.GetType().Name} cannot start a routine while it is disabled or hidden");
@@ -23,8 +23,22 @@ internal sealed class RoutineRunner
         }
         (owner.Routines ??= new()).Add(routine);
         // The first step runs at once, before the starter goes on.
-        if (Advance(routine)) running.Add(routine);
+        if (Advance(routine))
+        {
+            routine.Listed = true;
+            running.Add(routine);
+        }
         return routine;
+    }
+
+    static Routine Handle(Component owner, IEnumerator<Wait> steps)
+    {
+        if (steps is not RoutineCycle cycle) return new Routine(owner, steps);
+        // A stopped handle still in the list until the next pass would be stepped twice if reused: make another.
+        if (cycle.Handle is { IsRunning: false, Listed: false } kept && kept.Owner == owner) kept.Restart();
+        else cycle.Handle = new Routine(owner, steps);
+        cycle.Reset();
+        return cycle.Handle;
     }
 
     /// <summary>Runs one step; false when the routine has ended (finished, stopped or failed).</summary>
@@ -71,6 +85,7 @@ internal sealed class RoutineRunner
             if (r is null) continue;
             if (!r.IsRunning)
             {
+                r.Listed = false;
                 running[i] = null;
                 holes++;
                 continue;
@@ -78,6 +93,7 @@ internal sealed class RoutineRunner
             if (!IsDue(r, clock)) continue;
             if (!Advance(r))
             {
+                r.Listed = false;
                 running[i] = null;
                 holes++;
             }
@@ -101,7 +117,12 @@ internal sealed class RoutineRunner
     {
         var w = 0;
         for (var i = 0; i < running.Count; i++)
-            if (running[i] is { IsRunning: true } r) running[w++] = r;
+        {
+            var r = running[i];
+            if (r is null) continue;
+            if (r.IsRunning) running[w++] = r;
+            else r.Listed = false;
+        }
         running.RemoveRange(w, running.Count - w);
         holes = 0;
     }

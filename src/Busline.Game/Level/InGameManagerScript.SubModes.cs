@@ -12,6 +12,11 @@ public sealed partial class InGameManagerScript
     /// <summary>The one scene whose next stop mark stays hidden while its map icon shows the way.</summary>
     public const int HiddenMarksBuildIndex = 32;
 
+    // Made once: scheduled at every stop of a guided level.
+    readonly Action forwardMessage;
+
+    public InGameManagerScript() => forwardMessage = Schedulable(ForwardMessage);
+
     public void ActivateNextBusstop(int currentBusstopno)
     {
         bussmarks[currentBusstopno].SetActive(false);
@@ -27,7 +32,7 @@ public sealed partial class InGameManagerScript
         if (GuideMessage)
         {
             Forward_msgPanel?.SetActive(true);
-            Schedule(ForwardMessage, 8f);
+            Schedule(forwardMessage, 8f);
         }
     }
 

@@ -12,14 +12,69 @@ public partial class GameController
     // Whether the passengers of the stop being served get on (true) or off.
     bool boarding;
 
-    public void DoorOpen() => StartRoutine(busstopbutton());
+    // The two halves of the cycle, kept so that a stop makes no routine. A half started again while it still runs
+    // gets one of its own: a bus held at a stop it faces away from opens again every frame.
+    Opening? opening;
+    RoutineCycle? closing;
 
-    public IEnumerator<Wait> busstopbutton()
+    // Made once: scheduled at every stop's drive-on.
+    readonly Action hidehand, missionComplete;
+
+    public GameController()
     {
-        // Kept for the whole cycle: the mark is retired below, so no leave event can clear it, but the routine should
-        // not depend on that.
-        var stop = busstopScript;
-        if (stop == null) yield break;
+        hidehand = Schedulable(Hidehand);
+        missionComplete = Schedulable(MissionComplete);
+    }
+
+    public void DoorOpen()
+    {
+        if (opening is not { Cycle.IsRunning: false }) opening = new Opening(this);
+        StartRoutine(opening.Cycle);
+    }
+
+    /// <summary>One opening: the stop being served and the next of its passengers to send out, kept for the whole
+    /// opening (the mark is retired at once, so no leave event can clear it, but the routine should not depend on that).</summary>
+    sealed class Opening
+    {
+        readonly GameController bus;
+        public readonly RoutineCycle Cycle;
+        busstop? stop;
+        SceneObject[] passengers = [];
+        int next;
+
+        public Opening(GameController bus)
+        {
+            this.bus = bus;
+            Cycle = new RoutineCycle(Step);
+        }
+
+        Wait? Step(int step)
+        {
+            if (step == 0)
+            {
+                stop = bus.busstopScript;
+                return stop == null ? null : bus.OpenStart(stop);
+            }
+            if (step == 1)
+            {
+                bus.OpenDoors();
+                passengers = stop!.Passengers;
+                next = 0;
+            }
+            else bus.SendOut(stop!, passengers[next++]);
+            return next < passengers.Length ? Wait.Seconds(0.25) : null;
+        }
+    }
+
+    void OpenDoors()
+    {
+        doorSound?.Play();
+        Hold();
+        anim?.SetBool(DoorsParameter, true);
+    }
+
+    Wait OpenStart(busstop stop)
+    {
         boarding = stop.pickPassengers;
         var level = Level;
         level.PauseTime = true;
@@ -35,28 +90,23 @@ public partial class GameController
         OnBusstop = false;
         // Stryker disable once Statement : hidden already above, with nothing between that shows them
         DriveButtons.hide();
+        return Wait.Seconds(1);
+    }
 
-        yield return Wait.Seconds(1);
-        doorSound?.Play();
-        Hold();
-        anim?.SetBool(DoorsParameter, true);
-
-        foreach (var passenger in stop.Passengers)
+    void SendOut(busstop stop, SceneObject passenger)
+    {
+        var walker = passenger.GetComponent<characterControll>();
+        if (stop.pickPassengers) PickPoints?.SetActive(true);
+        else
         {
-            yield return Wait.Seconds(0.25);
-            var walker = passenger.GetComponent<characterControll>();
-            if (stop.pickPassengers) PickPoints?.SetActive(true);
-            else
-            {
-                dropPoint?.SetActive(true);
-                if (walker != null) Seat(walker.passengerNo)?.SetActive(false);
-                passenger.SetActive(true);
-                if (walker is { Waypoint.Length: > characterControll.AlightWaypoint }) passenger.Transform.Position = walker.Waypoint[characterControll.AlightWaypoint].Position;
-            }
-            if (walker == null) continue;
-            walker.locomotion = true;
-            walker.StartWalking();
+            dropPoint?.SetActive(true);
+            if (walker != null) Seat(walker.passengerNo)?.SetActive(false);
+            passenger.SetActive(true);
+            if (walker is { Waypoint.Length: > characterControll.AlightWaypoint }) passenger.Transform.Position = walker.Waypoint[characterControll.AlightWaypoint].Position;
         }
+        if (walker == null) return;
+        walker.locomotion = true;
+        walker.StartWalking();
     }
 
     /// <summary>One passenger through the door; the stop's count of them closes the doors.</summary>
@@ -74,16 +124,31 @@ public partial class GameController
 
     SceneObject? Seat(int passengerNo) => passengerNo >= 0 && passengerNo < passengers.Length ? passengers[passengerNo] : null;
 
-    public void closeDoor() => StartRoutine(Doorclosebutton());
+    public void closeDoor() => StartRoutine(closing is { IsRunning: false } kept ? kept : closing = new RoutineCycle(CloseStep));
 
-    IEnumerator<Wait> Doorclosebutton()
+    Wait? CloseStep(int step)
     {
-        anim?.SetBool(DoorsParameter, false);
-        doorSound?.Play();
-        yield return Wait.Seconds(2);
-        if (followcamScript != null) followcamScript.Target = camCurrentPosition;
-        yield return Wait.Seconds(1.5);
+        switch (step)
+        {
+            case 0:
+                anim?.SetBool(DoorsParameter, false);
+                doorSound?.Play();
+                return Wait.Seconds(2);
+            case 1:
+                if (followcamScript != null) followcamScript.Target = camCurrentPosition;
+                return Wait.Seconds(1.5);
+            case 2:
+                DriveOn();
+                return Wait.Seconds(3);
+            default:
+                dropPoint?.SetActive(false);
+                PickPoints?.SetActive(false);
+                return null;
+        }
+    }
 
+    void DriveOn()
+    {
         if (followcamScript != null) followcamScript.Enabled = false;
         if (BusCamera?.GetComponent<ChaseCamera>() is { } chase) chase.Enabled = true;
         if (!onetimebool) DriveButtons.show();
@@ -98,18 +163,14 @@ public partial class GameController
             }
             DriveButtons.hide();
             onetimebool = true;
-            Schedule(MissionComplete, 2f);
+            Schedule(missionComplete, 2f);
         }
         if (Guide_hand)
         {
             level.Accelatorhand?.SetActive(true);
-            Schedule(Hidehand, 4f);
+            Schedule(hidehand, 4f);
         }
         if (dropPoint is { ActiveInHierarchy: true }) dropPoint.SetActive(false);
         level.PauseTime = false;
-
-        yield return Wait.Seconds(3);
-        dropPoint?.SetActive(false);
-        PickPoints?.SetActive(false);
     }
 }

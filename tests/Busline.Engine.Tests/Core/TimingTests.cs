@@ -525,6 +525,40 @@ public class TimingTests
         Assert.Equal(3, log.Count);
     }
 
+    static RoutineCycle TwoSteps(List<string> log) => new(step =>
+    {
+        log.Add($"step{step}");
+        return step == 0 ? Wait.Seconds(1) : null;
+    });
+
+    [Theory]
+    [InlineData("finished")]
+    [InlineData("stopped and restarted at once")]
+    [InlineData("stopped, pass run")]
+    public void Kept_cycle_runs_again_from_its_first_step_on_the_same_handle(string before)
+    {
+        var (game, p) = Game();
+        using var _ = game;
+        var log = new List<string>();
+        var cycle = TwoSteps(log);
+        var first = p.Run(cycle);
+        if (before == "finished") game.Frames(11, 0.1f);
+        else first.Stop();
+        if (before == "stopped, pass run") game.Frames(1, 0.1f);
+        log.Clear();
+
+        var again = p.Run(cycle);
+        Assert.True(cycle.IsRunning);
+        // A stopped handle still held in the runner's list until its next pass cannot be reused: that pass would
+        // step it twice.
+        Assert.Equal(before != "stopped and restarted at once", ReferenceEquals(first, again));
+        game.Frames(11, 0.1f);
+        Assert.Equal(new[] { "step0", "step1" }, log);
+        Assert.False(again.IsRunning);
+        Assert.False(first.IsRunning);
+        Assert.Equal(0, game.Host.RoutineCount);
+    }
+
     IEnumerator<Wait> RealtimeSteps(List<string> log)
     {
         yield return Wait.Realtime(0.5);
