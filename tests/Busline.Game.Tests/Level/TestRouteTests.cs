@@ -29,6 +29,23 @@ public class TestRouteTests
     }
 
     [Fact]
+    public void The_guidance_points_lie_on_the_way_in_just_before_each_stop()
+    {
+        using var game = new LevelGame();
+        var level = game.Start();
+        var start = level.vehicle_controller!.Transform.Position.Z;
+        var points = level.checkpoints!.SceneObject.Children;
+        Assert.Equal(TestRoute.MarkZ.Length, points.Count);
+        for (var i = 0; i < TestRoute.MarkZ.Length; i++)
+        {
+            // The bus drives towards +z: a point is past the one before (or the start) and short of its stop.
+            var z = points[i].Transform.Position.Z;
+            var from = i == 0 ? start : TestRoute.MarkZ[i - 1];
+            Assert.InRange(z, from, TestRoute.MarkZ[i] - 1);
+        }
+    }
+
+    [Fact]
     public void The_route_is_lit_and_its_marks_look_on_the_map_as_the_prefab_s_stops_do()
     {
         using var game = new LevelGame();
