@@ -37,6 +37,24 @@ public class TimingTests
         Assert.Equal(1, Count(game, "p.Later"));
     }
 
+    [Fact]
+    public void More_calls_pending_than_the_scheduler_keeps_ready_all_run_once()
+    {
+        using var game = new TestGame();
+        var probes = new List<Probe>();
+        game.Scene("A", s =>
+        {
+            for (var i = 0; i < 600; i++) probes.Add(game.Probe(s, "p" + i));
+        });
+        game.Start("A");
+        game.Frames(1, 0.1f);
+        game.Events.Clear();
+        foreach (var p in probes) p.ScheduleLater(0.5f);
+        game.Frames(10, 0.1f);
+        Assert.Equal(probes.Count, game.Events.Count(e => e.EndsWith(".Later", StringComparison.Ordinal)));
+        Assert.All(probes, p => Assert.False(p.LaterPending));
+    }
+
     [Theory]
     [InlineData("cancel one", 0)]
     [InlineData("cancel all", 0)]
