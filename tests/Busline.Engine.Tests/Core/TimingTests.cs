@@ -15,6 +15,17 @@ public class TimingTests
         return (game, probe!);
     }
 
+    /// <summary>A started scene with two probes, "a" then "b", one frame in.</summary>
+    static (TestGame Game, Probe A, Probe B) TwoProbes()
+    {
+        var game = new TestGame();
+        Probe? a = null, b = null;
+        game.Scene("A", s => { a = game.Probe(s, "a"); b = game.Probe(s, "b"); });
+        game.Start("A");
+        game.Frames(1);
+        return (game, a!, b!);
+    }
+
     static int Count(TestGame game, string e) => game.Events.Count(x => x == e);
 
     [Fact]
@@ -214,14 +225,10 @@ public class TimingTests
     [Fact]
     public void Calls_due_at_the_same_time_run_in_the_order_they_were_scheduled_every_time()
     {
-        var game = new TestGame();
+        var (game, a, b) = TwoProbes();
         using var _ = game;
-        Probe? a = null, b = null;
-        game.Scene("A", s => { a = game.Probe(s, "a"); b = game.Probe(s, "b"); });
-        game.Start("A");
-        game.Frames(1);
-        a!.ScheduleLater(0.2f);
-        b!.ScheduleLater(0.2f);
+        a.ScheduleLater(0.2f);
+        b.ScheduleLater(0.2f);
         b.ScheduleTick(0.1f, 0.1f);
         a.ScheduleTick(0.1f, 0.1f);
         game.Events.Clear();
@@ -480,14 +487,10 @@ public class TimingTests
     [Fact]
     public void Calls_of_different_components_run_in_order_of_due_time()
     {
-        var game = new TestGame();
+        var (game, a, b) = TwoProbes();
         using var _ = game;
-        Probe? a = null, b = null;
-        game.Scene("A", s => { a = game.Probe(s, "a"); b = game.Probe(s, "b"); });
-        game.Start("A");
-        game.Frames(1);
-        a!.ScheduleLater(0.3f);
-        b!.ScheduleLater(0.2f);
+        a.ScheduleLater(0.3f);
+        b.ScheduleLater(0.2f);
         game.Events.Clear();
         game.Frames(1, 0.5f);
         Assert.Equal(new[] { "b.Later", "a.Later" }, game.Events.Where(e => e.EndsWith("Later")).ToArray());
