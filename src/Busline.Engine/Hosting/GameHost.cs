@@ -288,6 +288,7 @@ public sealed partial class GameHost : IDisposable
 
     internal void ComponentAdded(Component c)
     {
+        if (c is Collider or RigidBody) Physics.Added(c);
         if (deferDepth > 0)
         {
             c.InDeferredList = true;

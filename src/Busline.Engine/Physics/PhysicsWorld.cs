@@ -76,13 +76,16 @@ public sealed partial class PhysicsWorld : IHostSystem, IDisposable
     {
         if (IsDisposed || dt <= 0) return;
         EnsureStructure();
+        AllocationTrace.Mark("physics: structure");
         SyncIn(dt);
         StepWheels(dt);
         FlushForces(dt);
         world.Step(dt, multiThread: false);
+        AllocationTrace.Mark("physics: world step");
         StepCount++;
         SyncOut(dt);
         FindTriggerPairs();
+        AllocationTrace.Mark("physics: poses and triggers");
         CompleteContacts();
         DeliverEvents();
     }

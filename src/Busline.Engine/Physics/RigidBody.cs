@@ -23,6 +23,9 @@ public sealed partial class RigidBody : Component
     /// <summary>The Jitter body while this one is in the world.</summary>
     internal JBody? Body;
 
+    /// <summary>Our Jitter body while we are out of the world, kept (static and empty) for when we come back.</summary>
+    internal JBody? ParkedBody;
+
     /// <summary>Colliders whose shapes are in our compound now.</summary>
     internal readonly List<Collider> Attached = new(4);
 
@@ -167,6 +170,12 @@ public sealed partial class RigidBody : Component
     protected internal override void OnEnable() => Host.Physics.BodyChanged(this);
 
     protected internal override void OnDisable() => Host.Physics.BodyChanged(this);
+
+    // A kept body goes with us.
+    protected internal override void OnDestroy()
+    {
+        if (ParkedBody is not null) Host.Physics.BodyChanged(this);
+    }
 
     internal void ApplySettings(JBody b)
     {
