@@ -94,12 +94,6 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable() => Host.Physics.ColliderChanged(this);
 
-    // A hidden collider's kept body goes with it.
-    protected internal override void OnDestroy()
-    {
-        if (ParkedBody is not null) Host.Physics.ColliderChanged(this);
-    }
-
     /// <summary>
     /// Adds the Jitter primitives of this collider. <paramref name="position"/> and <paramref name="rotation"/> place the
     /// collider's object in the frame of the body (already shifted by the body's centre of mass).

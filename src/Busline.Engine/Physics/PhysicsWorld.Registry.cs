@@ -66,6 +66,13 @@ public sealed partial class PhysicsWorld
         structureDirty = true;
     }
 
+    /// <summary>A body or collider was destroyed: a Jitter body kept for it while hidden is let go at the next change.</summary>
+    internal void Destroyed(Component c)
+    {
+        if (c is RigidBody { ParkedBody: not null } b) BodyChanged(b);
+        else if (c is Collider { ParkedBody: not null } col) ColliderChanged(col);
+    }
+
     /// <summary>Carries out the noted changes: bodies in and out, colliders to their bodies or to static scenery.</summary>
     internal void EnsureStructure()
     {

@@ -171,12 +171,6 @@ public sealed partial class RigidBody : Component
 
     protected internal override void OnDisable() => Host.Physics.BodyChanged(this);
 
-    // A kept body goes with us.
-    protected internal override void OnDestroy()
-    {
-        if (ParkedBody is not null) Host.Physics.BodyChanged(this);
-    }
-
     internal void ApplySettings(JBody b)
     {
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
