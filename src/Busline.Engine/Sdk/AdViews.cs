@@ -69,6 +69,7 @@ public sealed class AdViews
 
     internal void Sync()
     {
+        if (screens[(int)AdFormat.Interstitial] is null) PrepareScreens();
         SyncBanners();
         SyncScreen();
         SyncConsent();
@@ -97,19 +98,6 @@ public sealed class AdViews
         var size = host.Ui.ScreenSize;
         bannerCanvas!.ReferenceWidth = size.X;
         bannerCanvas.ReferenceHeight = size.Y;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var banner = list[i];
-            if (!banners.TryGetValue(banner, out var widget))
-            {
-                // Nothing is drawn until the banner has an ad to show.
-                if (!banner.IsLoaded || banner.Creative is null) continue;
-                widget = TakeSpare(banner) ?? BuildBanner(banner);
-                widget.Show(banner, banner.Creative, Chinese);
-                banners.Add(banner, widget);
-            }
-            widget.Root.SetActive(banner.IsVisible);
-        }
         foreach (var (banner, widget) in banners)
         {
             if (!banner.IsDestroyed) continue;
@@ -120,6 +108,29 @@ public sealed class AdViews
         }
         for (var i = 0; i < gone.Count; i++) banners.Remove(gone[i]);
         gone.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var banner = list[i];
+            if (!banners.TryGetValue(banner, out var widget))
+            {
+                // Made as soon as the banner is, while its ad is still on the way.
+                widget = TakeSpare(banner) ?? BuildBanner(banner);
+                widget.Banner = banner;
+                widget.Filled = false;
+                banners.Add(banner, widget);
+            }
+            if (!widget.Filled)
+            {
+                // Nothing is drawn until the banner has an ad to show.
+                if (!banner.IsLoaded || banner.Creative is null)
+                {
+                    widget.Root.SetActive(false);
+                    continue;
+                }
+                widget.Show(banner.Creative, Chinese);
+            }
+            widget.Root.SetActive(banner.IsVisible);
+        }
     }
 
     BannerParts? TakeSpare(LocalBannerView banner)
@@ -153,12 +164,13 @@ public sealed class AdViews
         public Label? Line;
         public Image Action = null!;
         public Label ActionText = null!;
+        public bool Filled;
 
         public void Click() => Banner.Click();
 
-        public void Show(LocalBannerView banner, AdCreative ad, bool chinese)
+        public void Show(AdCreative ad, bool chinese)
         {
-            Banner = banner;
+            Filled = true;
             Face.Color = ad.Background;
             Art.Motif = ad.Motif;
             Art.Background = ad.Background;
@@ -246,7 +258,7 @@ public sealed class AdViews
             if (current is not null)
             {
                 var f = (int)current.Format;
-                if (screens[f] is not { Root.IsDestroyed: false } parts) screens[f] = parts = BuildScreen(current);
+                if (screens[f] is not { Root.IsDestroyed: false } parts) screens[f] = parts = BuildScreen(current.Format);
                 parts.Show(current.Creative, Chinese);
                 screen = parts.Root;
                 screen.SetActive(true);
@@ -272,6 +284,17 @@ public sealed class AdViews
         }
         var total = ads.Settings.RewardSeconds;
         countdownBar!.FillAmount = left is { } s && total > 0 ? (float)(1 - s / total) : 1;
+    }
+
+    /// <summary>The full-screen ads' widgets, made hidden at the start rather than in the frame an ad first goes up.</summary>
+    void PrepareScreens()
+    {
+        foreach (var format in Enum.GetValues<AdFormat>())
+        {
+            if (format == AdFormat.Banner) continue;
+            var parts = screens[(int)format] = BuildScreen(format);
+            parts.Root.SetActive(false);
+        }
     }
 
     /// <summary>A full-screen ad's widgets, with what changes from one ad to the next.</summary>
@@ -306,7 +329,7 @@ public sealed class AdViews
         }
     }
 
-    ScreenParts BuildScreen(LocalFullScreenAd ad)
+    ScreenParts BuildScreen(AdFormat format)
     {
         Root();
         var o = host.KeptScene.CreateObject("Full Screen Ad", screenCanvas);
@@ -324,7 +347,7 @@ public sealed class AdViews
         action.SceneObject.GetComponent<Button>()!.OnClick.AddListener(ads.Screen.Click);
         parts.ActionText = action.SceneObject.FindChild("Text")!.GetComponent<Label>()!;
         Badge(o, new Vector2(0, 0), new Vector2(24, 24), 2);
-        if (ad.Format == AdFormat.AppOpen)
+        if (format == AdFormat.AppOpen)
         {
             // On a shaded plate, so the words read over the clouds too.
             var plate = Panel(o, "Welcome", Shade);
@@ -345,7 +368,7 @@ public sealed class AdViews
         // Keys and pads: the focus starts on the close button, and Escape or B close the ad once it can be closed.
         FocusScope.On(o, closing, closing);
 
-        if (ad.Format == AdFormat.RewardedInterstitial)
+        if (format == AdFormat.RewardedInterstitial)
         {
             var countdown = host.KeptScene.CreateObject("Ad Reward Countdown", o);
             countdown.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-96, 24), new Vector2(280, 56));
