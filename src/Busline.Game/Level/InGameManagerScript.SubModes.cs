@@ -12,10 +12,15 @@ public sealed partial class InGameManagerScript
     /// <summary>The one scene whose next stop mark stays hidden while its map icon shows the way.</summary>
     public const int HiddenMarksBuildIndex = 32;
 
-    // Made once: scheduled at every stop of a guided level.
+    // Made once: scheduled at every stop of a guided level, and at a level's end or failure.
     readonly Action forwardMessage;
+    readonly Action showBannerAds;
 
-    public InGameManagerScript() => forwardMessage = Schedulable(ForwardMessage);
+    public InGameManagerScript()
+    {
+        forwardMessage = Schedulable(ForwardMessage);
+        showBannerAds = Schedulable(show_banner_adds);
+    }
 
     public void ActivateNextBusstop(int currentBusstopno)
     {
