@@ -87,6 +87,7 @@ public sealed partial class PhysicsWorld : IHostSystem, IDisposable
         FindTriggerPairs();
         AllocationTrace.Mark("physics: poses and triggers");
         CompleteContacts();
+        AllocationTrace.Mark("physics: contacts");
         DeliverEvents();
     }
 

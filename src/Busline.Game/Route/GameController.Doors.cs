@@ -17,13 +17,19 @@ public partial class GameController
     Opening? opening;
     RoutineCycle? closing;
 
-    // Made once: scheduled at every stop's drive-on.
-    readonly Action hidehand, missionComplete;
+    // Made once: scheduled in play (a stop's drive-on, its confetti, the fly and land volumes, the edge).
+    readonly Action hidehand, missionComplete, confettiOff, flyingBtnHide, autoFly, landBtnHide, autoLand, missionFail;
 
     public GameController()
     {
         hidehand = Schedulable(Hidehand);
         missionComplete = Schedulable(MissionComplete);
+        confettiOff = Schedulable(Confettioff);
+        flyingBtnHide = Schedulable(FlyingBtnHide);
+        autoFly = Schedulable(AutoFly);
+        landBtnHide = Schedulable(LandBtnHide);
+        autoLand = Schedulable(AutoLand);
+        missionFail = Schedulable(MissionFail);
     }
 
     public void DoorOpen()
