@@ -77,9 +77,12 @@ public sealed partial class PhysicsWorld
     internal void EnsureStructure()
     {
         if (!structureDirty || IsDisposed) return;
+        AllocationTrace.Mark("physics: before a structure change");
         structureDirty = false;
-        for (var i = 0; i < added.Count; i++) Prepare(added[i]);
-        added.Clear();
+        var waiting = 0;
+        for (var i = 0; i < added.Count; i++)
+            if (!Prepare(added[i])) added[waiting++] = added[i];
+        added.RemoveRange(waiting, added.Count - waiting);
 
         for (var i = 0; i < pendingBodies.Count; i++)
         {
@@ -125,21 +128,23 @@ public sealed partial class PhysicsWorld
             if (b.Body is not null) RebuildShapes(b);
         }
         dirtyBodies.Clear();
-        structureDirty = false;
+        // Components of a scene still being built are looked at again once it has woken them, or left hidden.
+        structureDirty = added.Count > 0;
+        AllocationTrace.Mark("physics: structure change");
     }
 
     /// <summary>
     /// Makes what a hidden body or static collider will need when it is first shown (a Jitter body, the shapes), so
     /// that showing it in play makes nothing new.
     /// </summary>
-    void Prepare(Component c)
+    /// <returns>False for a component of a shown object that the scene's build has not woken yet: it may still be hidden before it is.</returns>
+    bool Prepare(Component c)
     {
-        // Only what is hidden: a component of a shown object still waiting for the scene's build to wake it comes
-        // in as usual.
-        if (c.IsDestroyed || !c.Enabled || c.SceneObject.ActiveInHierarchy) return;
+        if (c.IsDestroyed || !c.Enabled || c.IsActiveAndEnabled) return true;
+        if (c.SceneObject.ActiveInHierarchy) return false;
         if (c is RigidBody b)
         {
-            if (b.Body is not null || b.ParkedBody is not null) return;
+            if (b.Body is not null || b.ParkedBody is not null) return true;
             var jb = world.CreateRigidBody();
             jb.Tag = b;
             b.Listener ??= new ContactListener(this, b);
@@ -148,13 +153,14 @@ public sealed partial class PhysicsWorld
             jb.MotionType = MotionType.Static;
             b.ParkedBody = jb;
             BuildCompound(b, attach: false);
-            return;
+            return true;
         }
         var col = (Collider)c;
-        if (col.StaticBody is not null || col.ParkedBody is not null || HasBodyAbove(col)) return;
+        if (col.StaticBody is not null || col.ParkedBody is not null || HasBodyAbove(col)) return true;
         // Made and taken out again at once, as when a shown collider is hidden: kept for its first showing.
         CreateStatic(col);
         if (col.StaticBody is not null) RemoveStatic(col);
+        return true;
     }
 
     static bool HasBodyAbove(Collider c)
