@@ -232,7 +232,9 @@ public sealed partial class PhysicsWorld
             if (c.Owner == b) c.Owner = null;
         }
         b.Attached.Clear();
-        if (b.Body is { } jb && jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one from the last: Jitter's ClearShapes copies the list first.
+        if (b.Body is { } jb)
+            for (var i = jb.Shapes.Count - 1; i >= 0; i--) jb.RemoveShape(jb.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>Builds the compound of a body from the colliders it owns, with its centre of mass at the Jitter origin.</summary>
@@ -302,7 +304,9 @@ public sealed partial class PhysicsWorld
         jb.Orientation = turn.ToJitter();
         if (scratchShapes.Count > 0)
         {
-            jb.AddShapes(scratchShapes, MassInertiaUpdateMode.Update);
+            // One by one (the list as an enumerable would be boxed), then the mass from all of them as AddShapes does.
+            for (var i = 0; i < scratchShapes.Count; i++) jb.AddShape(scratchShapes[i], MassInertiaUpdateMode.Preserve);
+            jb.SetMassInertia();
             jb.SetMassInertia(b.Mass);
         }
         else
@@ -312,7 +316,7 @@ public sealed partial class PhysicsWorld
             var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
             jb.SetMassInertia(inertia, b.Mass);
         }
-        if (scratchLoose.Count > 0) jb.AddShapes(scratchLoose, MassInertiaUpdateMode.Preserve);
+        for (var i = 0; i < scratchLoose.Count; i++) jb.AddShape(scratchLoose[i], MassInertiaUpdateMode.Preserve);
         b.SyncedVersion = VersionOf(t);
         jb.SetActivationState(true);
     }
