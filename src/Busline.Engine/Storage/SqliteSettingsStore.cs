@@ -15,6 +15,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public const string FileName = "settings.db";
 
     const int SqliteCorrupt = 11;
+    const int BusySeconds = 2;
     const int SqliteNotADatabase = 26;
 
     const string UpsertSql =
@@ -71,6 +72,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
         this.values = values;
         this.log = log;
 
+        // The raw statements wait for another copy of the game's write lock in SQLite's own busy handler, as long
+        // as the ADO layer's commands wait in theirs.
+        var rc = raw.sqlite3_busy_timeout(connection.Handle, BusySeconds * 1000);
+        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
         upsert = Prepare(connection, UpsertSql);
         raise = Prepare(connection, RaiseSql);
         add = Prepare(connection, AddSql);
@@ -247,7 +252,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             Pooling = false,
             // A second copy of the game may hold the write lock for a moment; waiting longer would freeze a frame
             // for nothing, and a write that gives up is handled like any other failed write.
-            DefaultTimeout = 2,
+            DefaultTimeout = BusySeconds,
         }.ToString());
         try
         {

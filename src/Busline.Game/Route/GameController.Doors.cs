@@ -30,6 +30,9 @@ public partial class GameController
         landBtnHide = Schedulable(LandBtnHide);
         autoLand = Schedulable(AutoLand);
         missionFail = Schedulable(MissionFail);
+        // The door cycles too, so that the first stop makes none.
+        opening = new Opening(this);
+        closing = new RoutineCycle(CloseStep, this);
     }
 
     public void DoorOpen()
@@ -51,7 +54,7 @@ public partial class GameController
         public Opening(GameController bus)
         {
             this.bus = bus;
-            Cycle = new RoutineCycle(Step);
+            Cycle = new RoutineCycle(Step, bus);
         }
 
         Wait? Step(int step)
