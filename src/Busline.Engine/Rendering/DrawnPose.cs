@@ -34,9 +34,14 @@ internal struct DrawnPose
     public readonly Matrix4x4 Blend(Transform t, float fraction)
     {
         if (samples < 2 || ChainVersion(t) != version) return t.LocalToWorld;
-        var p = Vector3.Lerp(previousPosition, position, fraction);
-        var r = Quaternion.Slerp(previousRotation, rotation, fraction);
-        return Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(r) * Matrix4x4.CreateTranslation(p);
+        // Scale, turn and place in one matrix: the rows of the turn scaled, the translation set, no products of matrices.
+        var m = Matrix4x4.CreateFromQuaternion(previousRotation == rotation ? rotation : Quaternion.Slerp(previousRotation, rotation, fraction));
+        var s = t.LossyScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.Translation = Vector3.Lerp(previousPosition, position, fraction);
+        return m;
     }
 
     public readonly (Vector3 Position, Quaternion Rotation) BlendPose(Transform t, float fraction)
