@@ -52,6 +52,9 @@ public abstract class Component
 
     internal GameHost Host => SceneObject.Host;
 
+    /// <summary>Whether the scene is drawn at all: not headless, where work done only for the eye can be left out.</summary>
+    protected bool SceneIsDrawn => Host.Rendering.RecordsPoses;
+
     internal void Bind(SceneObject owner)
     {
         // Stryker disable once Statement,String : only AddComponent binds, and always a component it has just made

@@ -221,9 +221,7 @@ public sealed class AITraffic : Component
         else
         {
             currentSpeed = Lerp(currentSpeed, carSpeed, dt * SensorLength);
-            // One turn for all four wheels, made once.
-            var spin = Angles.FromEuler(new Vector3(WheelRotatingSpeed * 300f, 0, 0));
-            for (var i = 0; i < Wheel.Length; i++) Wheel[i]?.Transform.Rotate(spin);
+            TurnWheels();
             if (BreakLight is { ActiveSelf: true }) BreakLight.SetActive(false);
         }
 
@@ -264,6 +262,16 @@ public sealed class AITraffic : Component
         {
             currentSpeed = Lerp(currentSpeed, 0, dt * SensorLength / 5f);
         }
+    }
+
+    // The wheels are only looked at: where nothing is drawn (headless) they are left standing. One turn about the
+    // axle for all four, made from its half angle.
+    void TurnWheels()
+    {
+        if (!SceneIsDrawn) return;
+        var (sin, cos) = MathF.SinCos(WheelRotatingSpeed * 300f * (Angles.Deg2Rad * 0.5f));
+        var spin = new Quaternion(sin, 0, 0, cos);
+        for (var i = 0; i < Wheel.Length; i++) Wheel[i]?.Transform.Rotate(spin);
     }
 
     // A restart index past the path's end would stop the car for good with an error each step; start the loop over.
