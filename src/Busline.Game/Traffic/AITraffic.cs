@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Audio;
+using Busline.Engine.Rendering;
 using Busline.Engine.Timing;
 
 namespace Busline.Game.Traffic;
@@ -77,6 +78,7 @@ public sealed class AITraffic : Component
         box = SceneObject.GetComponent<BoxCollider>();
         // Which steps this car casts its rays on: from where the level placed it, so a replay senses alike.
         senseTurn = (currentPathObject & 1) == 0;
+        FindWheelLooks();
         GetPath();
     }
 
@@ -264,14 +266,35 @@ public sealed class AITraffic : Component
         }
     }
 
-    // The wheels are only looked at: where nothing is drawn (headless) they are left standing. One turn about the
-    // axle for all four, made from its half angle.
+    // The wheels are only looked at: where nothing is drawn (headless) they are left standing. A wheel drawn by a
+    // renderer of its own spins on it (its transform, and so the physics and the pose record, see no change); one drawn
+    // by its children turns as a whole.
     void TurnWheels()
     {
         if (!SceneIsDrawn) return;
-        var (sin, cos) = MathF.SinCos(WheelRotatingSpeed * 300f * (Angles.Deg2Rad * 0.5f));
-        var spin = new Quaternion(sin, 0, 0, cos);
-        for (var i = 0; i < Wheel.Length; i++) Wheel[i]?.Transform.Rotate(spin);
+        var degrees = WheelRotatingSpeed * 300f;
+        if (wheelLooksOf != Wheel) FindWheelLooks();
+        for (var i = 0; i < Wheel.Length; i++)
+        {
+            if (wheelLooks[i] is { } look)
+            {
+                look.Spin = Angles.Wrap360(look.Spin + degrees);
+                continue;
+            }
+            if (Wheel[i] is not { } wheel) continue;
+            var (sin, cos) = MathF.SinCos(degrees * (Angles.Deg2Rad * 0.5f));
+            wheel.Transform.Rotate(new Quaternion(sin, 0, 0, cos));
+        }
+    }
+
+    MeshRenderer?[] wheelLooks = [];
+    SceneObject?[]? wheelLooksOf;
+
+    void FindWheelLooks()
+    {
+        wheelLooksOf = Wheel;
+        wheelLooks = new MeshRenderer?[Wheel.Length];
+        for (var i = 0; i < Wheel.Length; i++) wheelLooks[i] = Wheel[i]?.GetComponent<MeshRenderer>();
     }
 
     // A restart index past the path's end would stop the car for good with an error each step; start the loop over.
