@@ -278,7 +278,9 @@ public sealed class AITraffic : Component
         {
             if (wheelLooks[i] is { } look)
             {
-                look.Spin = Angles.Wrap360(look.Spin + degrees);
+                // Wrapped only when it leaves a turn: the remainder is the costly part.
+                var spin = look.Spin + degrees;
+                look.Spin = spin is >= 0f and < 360f ? spin : Angles.Wrap360(spin);
                 continue;
             }
             if (Wheel[i] is not { } wheel) continue;
