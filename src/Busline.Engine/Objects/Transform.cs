@@ -27,7 +27,10 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    public Transform? Parent => SceneObject.Parent?.Transform;
+    public Transform? Parent => ParentTransform;
+
+    /// <summary>Kept by the scene object as its parent changes.</summary>
+    internal Transform? ParentTransform;
 
     /// <summary>Counts every change of this transform's own values; lets caches (physics, renderer) spot a teleport.</summary>
     public int Version { get; private set; }
@@ -84,7 +87,11 @@ public sealed class Transform
         // its wheels and lamps again.
         if (childrenStale) return;
         var children = SceneObject.ChildList;
-        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkStale();
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Transform;
+            if (!child.stale) child.MarkStale();
+        }
         childrenStale = true;
     }
 
