@@ -27,7 +27,10 @@ public abstract class Component
 
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
-    public Transform Transform => SceneObject.Transform;
+    // Kept from the binding: scripts and the pose record read it many times a step, and an object keeps its transform.
+    public Transform Transform => transform ?? SceneObject.Transform;
+
+    Transform? transform;
 
     public string Name => SceneObject.Name;
 
@@ -52,11 +55,15 @@ public abstract class Component
 
     internal GameHost Host => SceneObject.Host;
 
+    /// <summary>Whether the scene is drawn at all: not headless, where work done only for the eye can be left out.</summary>
+    protected bool SceneIsDrawn => Host.Rendering.RecordsPoses;
+
     internal void Bind(SceneObject owner)
     {
         // Stryker disable once Statement,String : only AddComponent binds, and always a component it has just made
         if (sceneObject != null) throw new InvalidOperationException($"{GetType().Name} is already attached to '{sceneObject.Name}'");
         sceneObject = owner;
+        transform = owner.Transform;
         Hooks = HookSet.Of(GetType());
     }
 

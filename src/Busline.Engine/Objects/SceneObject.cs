@@ -49,7 +49,18 @@ public sealed class SceneObject
 
     public Scene Scene { get; internal set; }
 
-    public SceneObject? Parent { get; private set; }
+    public SceneObject? Parent
+    {
+        get => parentObject;
+        private set
+        {
+            parentObject = value;
+            // The transform keeps its parent's at hand: every world read of a child goes through it.
+            Transform.ParentTransform = value?.Transform;
+        }
+    }
+
+    SceneObject? parentObject;
 
     public IReadOnlyList<SceneObject> Children => children;
 

@@ -27,7 +27,10 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    public Transform? Parent => SceneObject.Parent?.Transform;
+    public Transform? Parent => ParentTransform;
+
+    /// <summary>Kept by the scene object as its parent changes.</summary>
+    internal Transform? ParentTransform;
 
     /// <summary>Counts every change of this transform's own values; lets caches (physics, renderer) spot a teleport.</summary>
     public int Version { get; private set; }
@@ -80,9 +83,21 @@ public sealed class Transform
         // after any read is seen.
         // Stryker disable once Update : the caches compare versions for a change only; counting down changes it just as well and never repeats
         worldVersion++;
+        // Children nobody read since the last mark are stale still: a car moved every step headless need not visit
+        // its wheels and lamps again.
+        if (childrenStale) return;
         var children = SceneObject.ChildList;
-        for (var i = 0; i < children.Count; i++) children[i].Transform.MarkStale();
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Transform;
+            if (!child.stale) child.MarkStale();
+        }
+        childrenStale = true;
     }
+
+    // Every child is stale: set when this marks them all, cleared when one of them refreshes. A child joins stale
+    // (a new transform starts so, and a new parent marks it), so the flag holds while the list changes.
+    bool childrenStale;
 
     /// <summary>Static colliders on this object, kept by the physics world: their moves are all it needs to hear of.</summary>
     internal int StaticColliders;
@@ -99,6 +114,7 @@ public sealed class Transform
             worldPosition = Vector3.Transform(localPosition, p.LocalToWorld);
             worldRotation = Quaternion.Concatenate(localRotation, p.worldRotation);
             lossyScale = p.lossyScale * localScale;
+            p.childrenStale = false;
         }
         else
         {

@@ -123,7 +123,16 @@ public sealed partial class PhysicsWorld
                 walk[top++] = node.Left;
                 continue;
             }
-            if (node.Proxy is not IRayCastable shape || !RayPreFilter(node.Proxy)) continue;
+            // A collider's own shape first: an exact type test, where the general one asks the proxy for interfaces.
+            var proxy = node.Proxy;
+            IRayCastable shape;
+            if (proxy is ColliderShape placed)
+            {
+                if (!RayPreFilter(placed.Owner)) continue;
+                shape = placed;
+            }
+            else if (proxy is not IRayCastable other || OwnerOf(proxy) is not { } owner || !RayPreFilter(owner)) continue;
+            else shape = other;
             for (var r = 0; r < count; r++)
             {
                 if (box.Min.X > highs[r].X || box.Max.X < lows[r].X || box.Min.Y > highs[r].Y || box.Max.Y < lows[r].Y
@@ -133,7 +142,7 @@ public sealed partial class PhysicsWorld
                 if (!shape.RayCast(origins[r].ToJitter(), jUnit, out var normal, out var lambda) || !(lambda < nearest[r])) continue;
                 if (!(lambda > 0f || normal.LengthSquared() > 0f)) continue;
                 nearest[r] = lambda;
-                parallelProxies[r] = node.Proxy;
+                parallelProxies[r] = proxy;
                 parallelNormals[r] = normal;
             }
         }
@@ -150,9 +159,11 @@ public sealed partial class PhysicsWorld
         return mask;
     }
 
-    bool RayPreFilter(IDynamicTreeProxy proxy)
+    bool RayPreFilter(IDynamicTreeProxy proxy) => OwnerOf(proxy) is { } c && RayPreFilter(c);
+
+    bool RayPreFilter(Collider c)
     {
-        if (OwnerOf(proxy) is not { } c || !c.IsActiveAndEnabled) return false;
+        if (!c.IsActiveAndEnabled) return false;
         if (c.IsTrigger && !rayTriggers) return false;
         var layer = c.SceneObject.Layer;
         if ((rayMask & (1 << layer)) == 0) return false;

@@ -65,10 +65,17 @@ public sealed class MeshRenderer : Component
 
     protected internal override void OnDisable() => Host.Rendering.Remove(this);
 
+    /// <summary>
+    /// A turn in degrees about the object's own X axis, drawn on top of its pose: a wheel that turns every physics step
+    /// spins so without its transform changing (which would mark it and everything below it moved). Set in a step, it
+    /// is drawn between steps as the pose is.
+    /// </summary>
+    public float Spin { get; set; }
+
     /// <summary>The world matrix to draw this frame: between the last two physics steps when the object moves with them.</summary>
     public Matrix4x4 DrawMatrix(float stepFraction)
     {
         var t = Transform;
-        return IsStatic ? t.LocalToWorld : Pose.Blend(t, stepFraction);
+        return IsStatic ? DrawnPose.Current(t, Spin) : Pose.Blend(t, stepFraction, Spin);
     }
 }

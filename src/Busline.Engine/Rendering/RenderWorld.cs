@@ -122,7 +122,7 @@ public sealed class RenderWorld : IHostSystem
                 if (!r.IsStatic) moving.Add(r);
             movingCount = moving.Count;
         }
-        foreach (var r in moving) r.Pose.Record(r.Transform);
+        foreach (var r in moving) r.Pose.Record(r.Transform, r.Spin);
         foreach (var c in cameras) c.Pose.Record(c.Transform);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Audio;
+using Busline.Engine.Rendering;
 using Busline.Engine.Timing;
 
 namespace Busline.Game.Traffic;
@@ -77,6 +78,7 @@ public sealed class AITraffic : Component
         box = SceneObject.GetComponent<BoxCollider>();
         // Which steps this car casts its rays on: from where the level placed it, so a replay senses alike.
         senseTurn = (currentPathObject & 1) == 0;
+        FindWheelLooks();
         GetPath();
     }
 
@@ -221,9 +223,7 @@ public sealed class AITraffic : Component
         else
         {
             currentSpeed = Lerp(currentSpeed, carSpeed, dt * SensorLength);
-            // One turn for all four wheels, made once.
-            var spin = Angles.FromEuler(new Vector3(WheelRotatingSpeed * 300f, 0, 0));
-            for (var i = 0; i < Wheel.Length; i++) Wheel[i]?.Transform.Rotate(spin);
+            TurnWheels();
             if (BreakLight is { ActiveSelf: true }) BreakLight.SetActive(false);
         }
 
@@ -264,6 +264,39 @@ public sealed class AITraffic : Component
         {
             currentSpeed = Lerp(currentSpeed, 0, dt * SensorLength / 5f);
         }
+    }
+
+    // The wheels are only looked at: where nothing is drawn (headless) they are left standing. A wheel drawn by a
+    // renderer of its own spins on it (its transform, and so the physics and the pose record, see no change); one drawn
+    // by its children turns as a whole.
+    void TurnWheels()
+    {
+        if (!SceneIsDrawn) return;
+        var degrees = WheelRotatingSpeed * 300f;
+        if (wheelLooksOf != Wheel) FindWheelLooks();
+        for (var i = 0; i < Wheel.Length; i++)
+        {
+            if (wheelLooks[i] is { } look)
+            {
+                // Wrapped only when it leaves a turn: the remainder is the costly part.
+                var spin = look.Spin + degrees;
+                look.Spin = spin is >= 0f and < 360f ? spin : Angles.Wrap360(spin);
+                continue;
+            }
+            if (Wheel[i] is not { } wheel) continue;
+            var (sin, cos) = MathF.SinCos(degrees * (Angles.Deg2Rad * 0.5f));
+            wheel.Transform.Rotate(new Quaternion(sin, 0, 0, cos));
+        }
+    }
+
+    MeshRenderer?[] wheelLooks = [];
+    SceneObject?[]? wheelLooksOf;
+
+    void FindWheelLooks()
+    {
+        wheelLooksOf = Wheel;
+        wheelLooks = new MeshRenderer?[Wheel.Length];
+        for (var i = 0; i < Wheel.Length; i++) wheelLooks[i] = Wheel[i]?.GetComponent<MeshRenderer>();
     }
 
     // A restart index past the path's end would stop the car for good with an error each step; start the loop over.

@@ -114,6 +114,41 @@ public class TransformTests
     }
 
     [Fact]
+    public void Children_follow_a_parent_moved_again_and_again_with_reads_between_and_after_joining_it()
+    {
+        using var game = new TestGame();
+        game.Scene("A", _ => { }).Start("A");
+        var parent = Scenes.CreateObject("parent");
+        var wheel = Scenes.CreateObject("wheel", parent);
+        var hub = Scenes.CreateObject("hub", wheel);
+        var lamp = Scenes.CreateObject("lamp", parent);
+        wheel.Transform.LocalPosition = new(1, 0, 0);
+        lamp.Transform.LocalPosition = new(0, 1, 0);
+
+        // Moved step after step with nobody looking, then read through two levels.
+        for (var step = 1; step <= 3; step++) parent.Transform.Position = new(step, 0, 0);
+        Assert.Equal(new Vector3(4, 0, 0), hub.Transform.Position);
+
+        // Only the wheel's branch was read since: both children follow the next moves.
+        parent.Transform.Position = new(10, 0, 0);
+        parent.Transform.Position = new(20, 0, 0);
+        Assert.Equal(new Vector3(21, 0, 0), hub.Transform.Position);
+        Assert.Equal(new Vector3(20, 1, 0), lamp.Transform.Position);
+
+        // A child read before it joins keeps its place, then moves with the rest.
+        var late = Scenes.CreateObject("late");
+        late.Transform.Position = new(0, 0, 5);
+        Assert.Equal(new Vector3(0, 0, 5), late.Transform.Position);
+        parent.Transform.Position = new(25, 0, 0);
+        late.SetParent(parent);
+        Assert.Equal(new Vector3(0, 0, 5), late.Transform.Position);
+        parent.Transform.Position = new(30, 0, 0);
+        parent.Transform.Position = new(45, 0, 0);
+        Assert.Equal(new Vector3(20, 0, 5), late.Transform.Position);
+        Assert.Equal(new Vector3(46, 0, 0), hub.Transform.Position);
+    }
+
+    [Fact]
     public void Look_at_from_away_from_the_origin_and_at_its_own_place()
     {
         using var game = new TestGame();

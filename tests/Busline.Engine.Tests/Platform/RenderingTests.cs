@@ -60,6 +60,52 @@ public class RenderingTests
         Assert.Equal(40f, r.DrawMatrix(fraction).Translation.X, 3);
     }
 
+    sealed class Spinner : Component
+    {
+        protected internal override void FixedUpdate()
+        {
+            var r = SceneObject.GetComponent<MeshRenderer>()!;
+            r.Spin = Angles.Wrap360(r.Spin + 100);
+        }
+    }
+
+    [Fact]
+    public void A_spinning_renderer_is_drawn_turned_about_its_own_x_axis_between_steps_the_short_way()
+    {
+        using var game = new TestGame();
+        MeshRenderer? r = null;
+        game.Scene("A", s =>
+        {
+            var o = s.CreateObject("wheel");
+            o.Transform.Position = new Vector3(5, 0, 0);
+            o.Transform.Rotation = Angles.FromEuler(0, 90, 0);
+            o.Transform.LocalScale = new Vector3(1, 2, 2);
+            o.AddComponent<Spinner>();
+            r = o.AddComponent<MeshRenderer>();
+        });
+        game.Start("A");
+        Matrix4x4 Expected(float spin) =>
+            Matrix4x4.CreateScale(1, 2, 2) * Matrix4x4.CreateFromQuaternion(Angles.FromEuler(spin, 90, 0)) * Matrix4x4.CreateTranslation(5, 0, 0);
+        void Near(Matrix4x4 expected, Matrix4x4 actual)
+        {
+            for (var i = 0; i < 4; i++)
+            for (var j = 0; j < 4; j++)
+                Assert.True(MathF.Abs(expected[i, j] - actual[i, j]) < 1e-4f, $"[{i},{j}] expected {expected[i, j]}, got {actual[i, j]}");
+        }
+
+        game.Frames(4, 0.02f); // spins 100, 200, 300, 40: the last step went 300 -> 400
+        game.Frames(1, 0.01f);
+        var fraction = game.Host.Clock.StepFraction;
+        Assert.Equal(40f, r!.Spin, 3);
+        Near(Expected(300 + 100 * fraction), r.DrawMatrix(fraction));
+
+        // Spun outside the steps: drawn at the spin it has, as a teleport is drawn where it lands.
+        r.Spin = 10;
+        Near(Expected(10), r.DrawMatrix(fraction));
+        r.IsStatic = true;
+        Near(Expected(10), r.DrawMatrix(fraction));
+    }
+
     [Fact]
     public void Cameras_draw_in_depth_order_and_main_is_the_one_tagged_so()
     {

@@ -35,10 +35,13 @@ public class TrafficCarModelsTests
         var box = o.GetComponent<BoxCollider>()!;
         Assert.Equal(0f, o.Transform.Position.Y + box.Center.Y - box.Size.Y / 2, 4);
 
-        var wheel = car.Wheel[3]!.Transform;
-        var before = wheel.LocalRotation;
+        // The wheels spin on their renderers; their transforms stay put under the body.
+        var wheel = car.Wheel[3]!.GetComponent<MeshRenderer>()!;
+        var before = wheel.Spin;
+        var pose = wheel.Transform.LocalRotation;
         world.RunUntil(2);
-        Assert.NotEqual(before, wheel.LocalRotation);
+        Assert.NotEqual(before, wheel.Spin);
+        Assert.Equal(pose, wheel.Transform.LocalRotation);
         Assert.True(o.Transform.Position.Z > 25, $"at {o.Transform.Position}");
         Assert.False(car.ApplyBrakes);
         Assert.Equal(0, world.Log.ErrorCount);
