@@ -288,6 +288,7 @@ public sealed partial class GameHost : IDisposable
 
     internal void ComponentAdded(Component c)
     {
+        if (c is Collider or RigidBody) Physics.Added(c);
         if (deferDepth > 0)
         {
             c.InDeferredList = true;
@@ -350,6 +351,8 @@ public sealed partial class GameHost : IDisposable
     internal void DestroyComponent(Component c)
     {
         if (c.Created && c.Hooks.Has(Hook.OnDestroy)) Call(c, Hook.OnDestroy);
+        // Shown or not, what the physics keeps for a body or collider goes with it.
+        if (c is Collider or RigidBody) physics?.Destroyed(c);
     }
 
     /// <summary>Calls a one-off hook; false when it threw (the component is then disabled).</summary>

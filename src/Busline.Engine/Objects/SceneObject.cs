@@ -197,16 +197,21 @@ public sealed class SceneObject
     /// <summary>A descendant by name, or by a path of names separated by '/', active or not.</summary>
     public SceneObject? FindChild(string nameOrPath)
     {
+        // Walked part by part in place: asked every frame by some, so it makes no array of the parts.
         var current = this;
-        foreach (var part in nameOrPath.Split('/'))
+        var rest = nameOrPath.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             SceneObject? next = null;
             foreach (var c in current.children)
-                if (c.name == part) { next = c; break; }
+                if (part.SequenceEqual(c.name)) { next = c; break; }
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     /// <summary>A descendant at any depth with this name, depth first in hierarchy order.</summary>

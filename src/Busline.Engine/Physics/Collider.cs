@@ -28,6 +28,28 @@ public abstract class Collider : Component
     /// <summary>Our own static body when no rigid body holds us.</summary>
     internal JBody? StaticBody;
 
+    /// <summary>
+    /// Our static body while hidden, kept with its shapes out of the world, so that showing the collider again adds
+    /// them back instead of making new ones (Jitter cannot take back a body it removed).
+    /// </summary>
+    internal JBody? ParkedBody;
+
+    internal readonly List<RigidBodyShape> ParkedShapes = new(1);
+    internal Vector3 ParkedScale;
+
+    /// <summary>The size, centre or kind changed since the static shapes were built.</summary>
+    internal bool ShapeStale;
+
+    /// <summary>
+    /// The shapes last built for a body's compound and where they sat in it, taken again while nothing about them
+    /// changed (a body hidden and shown, or rebuilt for a neighbour's sake).
+    /// </summary>
+    internal readonly List<RigidBodyShape> BuiltShapes = new(1);
+    internal Vector3 BuiltAt;
+    internal Quaternion BuiltTurn;
+    internal Vector3 BuiltScale;
+    internal bool BuiltStale = true;
+
     internal int StaticVersion;
     internal bool Pending;
     internal int TriggerSlot = -1;
@@ -64,6 +86,7 @@ public abstract class Collider : Component
     /// <summary>The collider's size or centre changed: rebuild it before the next step or query.</summary>
     protected void ShapeChanged()
     {
+        ShapeStale = BuiltStale = true;
         if (Created && !IsDestroyed) Host.Physics.ColliderChanged(this);
     }
 

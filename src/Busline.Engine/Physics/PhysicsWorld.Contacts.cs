@@ -8,8 +8,9 @@ namespace Busline.Engine;
 // Jitter only collides pairs with a dynamic body: two kinematic bodies, or a kinematic body and scenery, never touch.
 public sealed partial class PhysicsWorld
 {
-    readonly Dictionary<long, ContactPair> contacts = new();
-    readonly List<ContactBegin> begun = new();
+    // Room from the start: a bus driving into a stop or a car meets many pairs at once.
+    readonly Dictionary<long, ContactPair> contacts = new(256);
+    readonly List<ContactBegin> begun = new(64);
 
     struct ContactPair
     {

@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
                     case Hook.OnCollisionEnter: c.OnCollisionEnter(collision); break;
                     default: c.OnCollisionExit(collision); break;
                 }
+                AllocationTrace.MarkOf(c, "physics event");
             }
             catch (Exception e)
             {

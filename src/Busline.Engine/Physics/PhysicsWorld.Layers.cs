@@ -46,7 +46,8 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (OwnerOf(proxyA) is not { } a || OwnerOf(proxyB) is not { } b) return true;
-            if (a.IsTrigger || b.IsTrigger) return false;
+            // Hidden static colliders keep their shapes in the tree; they meet nothing.
+            if (a.IsTrigger || b.IsTrigger || !a.IsActiveAndEnabled || !b.IsActiveAndEnabled) return false;
             return !owner.Ignores(a.SceneObject.Layer, b.SceneObject.Layer);
         }
     }

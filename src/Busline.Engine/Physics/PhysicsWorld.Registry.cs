@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> triggers = new(64);
     readonly List<RigidBody> pendingBodies = new();
     readonly List<Collider> pendingColliders = new();
+    readonly List<Component> added = new(256);
     readonly List<RigidBody> dirtyBodies = new();
     readonly List<Collider> scratchColliders = new();
     readonly List<RigidBodyShape> scratchShapes = new();
@@ -57,11 +58,31 @@ public sealed partial class PhysicsWorld
         structureDirty = true;
     }
 
+    /// <summary>A body or collider was made: hidden, it gets its Jitter parts now, at the scene's build, and keeps them.</summary>
+    internal void Added(Component c)
+    {
+        if (IsDisposed) return;
+        added.Add(c);
+        structureDirty = true;
+    }
+
+    /// <summary>A body or collider was destroyed: a Jitter body kept for it while hidden is let go at the next change.</summary>
+    internal void Destroyed(Component c)
+    {
+        if (c is RigidBody { ParkedBody: not null } b) BodyChanged(b);
+        else if (c is Collider { ParkedBody: not null } col) ColliderChanged(col);
+    }
+
     /// <summary>Carries out the noted changes: bodies in and out, colliders to their bodies or to static scenery.</summary>
     internal void EnsureStructure()
     {
         if (!structureDirty || IsDisposed) return;
+        AllocationTrace.Mark("physics: before a structure change");
         structureDirty = false;
+        var waiting = 0;
+        for (var i = 0; i < added.Count; i++)
+            if (!Prepare(added[i])) added[waiting++] = added[i];
+        added.RemoveRange(waiting, added.Count - waiting);
 
         for (var i = 0; i < pendingBodies.Count; i++)
         {
@@ -74,6 +95,11 @@ public sealed partial class PhysicsWorld
             scratchColliders.AddRange(b.Attached);
             if (wanted && b.Body is null) CreateBody(b);
             else if (!wanted && b.Body is not null) RemoveBody(b);
+            if (b.IsDestroyed && b.ParkedBody is { } parked)
+            {
+                b.ParkedBody = null;
+                world.Remove(parked);
+            }
             for (var k = 0; k < scratchColliders.Count; k++) ColliderChanged(scratchColliders[k]);
             if (b.Body is not null) MarkShapesDirty(b);
         }
@@ -89,6 +115,7 @@ public sealed partial class PhysicsWorld
             if (c.StaticBody is not null) RemoveStatic(c);
             if (owner is not null) MarkShapesDirty(owner);
             else if (active) CreateStatic(c);
+            if (c.ParkedBody is not null && (owner is not null || c.IsDestroyed)) DiscardParked(c);
             c.Owner = owner;
             SetTrigger(c, active && c.IsTrigger);
         }
@@ -101,7 +128,50 @@ public sealed partial class PhysicsWorld
             if (b.Body is not null) RebuildShapes(b);
         }
         dirtyBodies.Clear();
-        structureDirty = false;
+        // Components of a scene still being built are looked at again once it has woken them, or left hidden.
+        structureDirty = added.Count > 0;
+        AllocationTrace.Mark("physics: structure change");
+    }
+
+    /// <summary>
+    /// Makes what a hidden body or static collider will need when it is first shown (a Jitter body, the shapes), so
+    /// that showing it in play makes nothing new.
+    /// </summary>
+    /// <returns>False for a component of a shown object that the scene's build has not woken yet: it may still be hidden before it is.</returns>
+    bool Prepare(Component c)
+    {
+        if (c.IsDestroyed || !c.Enabled || c.IsActiveAndEnabled) return true;
+        if (c.SceneObject.ActiveInHierarchy) return false;
+        if (c is RigidBody b)
+        {
+            if (b.Body is not null || b.ParkedBody is not null) return true;
+            var jb = world.CreateRigidBody();
+            jb.Tag = b;
+            b.Listener ??= new ContactListener(this, b);
+            jb.BeginCollide += b.Listener.Begin;
+            jb.EndCollide += b.Listener.End;
+            jb.MotionType = MotionType.Static;
+            b.ParkedBody = jb;
+            BuildCompound(b, attach: false);
+            return true;
+        }
+        var col = (Collider)c;
+        if (col.StaticBody is not null || col.ParkedBody is not null || HasBodyAbove(col)) return true;
+        // Made and taken out again at once, as when a shown collider is hidden: kept for its first showing.
+        CreateStatic(col);
+        if (col.StaticBody is not null) RemoveStatic(col);
+        return true;
+    }
+
+    static bool HasBodyAbove(Collider c)
+    {
+        for (var o = c.SceneObject; o != null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody) return true;
+        }
+        return false;
     }
 
     static RigidBody? FindOwner(Collider c)
@@ -117,27 +187,32 @@ public sealed partial class PhysicsWorld
 
     void CreateBody(RigidBody b)
     {
-        var jb = world.CreateRigidBody();
-        jb.Tag = b;
+        var jb = b.ParkedBody;
+        b.ParkedBody = null;
+        if (jb is null)
+        {
+            jb = world.CreateRigidBody();
+            jb.Tag = b;
+            b.Listener ??= new ContactListener(this, b);
+            jb.BeginCollide += b.Listener.Begin;
+            jb.EndCollide += b.Listener.End;
+        }
         b.Body = jb;
         b.ApplySettings(jb);
         jb.Position = b.Transform.Position.ToJitter();
         jb.Orientation = b.Transform.Rotation.ToJitter();
         b.TakeStartVelocity(jb);
-        b.Listener ??= new ContactListener(this, b);
-        jb.BeginCollide += b.Listener.Begin;
-        jb.EndCollide += b.Listener.End;
         b.Slot = bodies.Count;
         bodies.Add(b);
     }
 
+    /// <summary>Takes a body out of the world. Jitter cannot take a removed body back, so it is kept, static and empty.</summary>
     void RemoveBody(RigidBody b)
     {
         var jb = b.Body!;
         DetachAll(b);
-        jb.BeginCollide -= b.Listener!.Begin;
-        jb.EndCollide -= b.Listener.End;
-        world.Remove(jb);
+        jb.MotionType = MotionType.Static;
+        b.ParkedBody = jb;
         b.Body = null;
         b.DrivenThisStep = false;
         b.Carried = false;
@@ -157,16 +232,24 @@ public sealed partial class PhysicsWorld
             if (c.Owner == b) c.Owner = null;
         }
         b.Attached.Clear();
-        if (b.Body is { } jb && jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one from the last: Jitter's ClearShapes copies the list first.
+        if (b.Body is { } jb)
+            for (var i = jb.Shapes.Count - 1; i >= 0; i--) jb.RemoveShape(jb.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>Builds the compound of a body from the colliders it owns, with its centre of mass at the Jitter origin.</summary>
-    void RebuildShapes(RigidBody b)
+    void RebuildShapes(RigidBody b) => BuildCompound(b, attach: true);
+
+    /// <summary>
+    /// The compound's shapes; attached to the body, or only made and kept by the colliders (<paramref name="attach"/>
+    /// false) for a body that is hidden now, as they will be when it is shown.
+    /// </summary>
+    void BuildCompound(RigidBody b, bool attach)
     {
-        var jb = b.Body!;
-        DetachAll(b);
+        var jb = b.Body;
+        if (attach) DetachAll(b);
         scratchColliders.Clear();
-        Gather(b.SceneObject, b, scratchColliders);
+        Gather(b.SceneObject, b, scratchColliders, hidden: !attach);
 
         var t = b.Transform;
         var origin = t.Position;
@@ -192,7 +275,7 @@ public sealed partial class PhysicsWorld
             }
             if (volume > 0) centre = sum / volume;
         }
-        b.MassCentre = centre;
+        if (attach) b.MassCentre = centre;
 
         scratchShapes.Clear();
         scratchLoose.Clear();
@@ -204,7 +287,8 @@ public sealed partial class PhysicsWorld
             var rel = Quaternion.Concatenate(ct.Rotation, inverse);
             var into = c.IsTrigger || c.Volume(ct.LossyScale) <= 0 ? scratchLoose : scratchShapes;
             var first = into.Count;
-            c.BuildShapes(into, at, rel, ct.LossyScale);
+            Build(c, into, at, rel, ct.LossyScale);
+            if (!attach) continue;
             c.Shapes.Clear();
             for (var k = first; k < into.Count; k++)
             {
@@ -214,12 +298,15 @@ public sealed partial class PhysicsWorld
             c.Owner = b;
             b.Attached.Add(c);
         }
+        if (jb is null || !attach) return;
 
         jb.Position = (origin + Vector3.Transform(centre, turn)).ToJitter();
         jb.Orientation = turn.ToJitter();
         if (scratchShapes.Count > 0)
         {
-            jb.AddShapes(scratchShapes, MassInertiaUpdateMode.Update);
+            // One by one (the list as an enumerable would be boxed), then the mass from all of them as AddShapes does.
+            for (var i = 0; i < scratchShapes.Count; i++) jb.AddShape(scratchShapes[i], MassInertiaUpdateMode.Preserve);
+            jb.SetMassInertia();
             jb.SetMassInertia(b.Mass);
         }
         else
@@ -229,44 +316,94 @@ public sealed partial class PhysicsWorld
             var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
             jb.SetMassInertia(inertia, b.Mass);
         }
-        if (scratchLoose.Count > 0) jb.AddShapes(scratchLoose, MassInertiaUpdateMode.Preserve);
+        for (var i = 0; i < scratchLoose.Count; i++) jb.AddShape(scratchLoose[i], MassInertiaUpdateMode.Preserve);
         b.SyncedVersion = VersionOf(t);
         jb.SetActivationState(true);
     }
 
-    /// <summary>Active colliders of this object and its children, stopping at children that have a body of their own.</summary>
-    static void Gather(SceneObject o, RigidBody owner, List<Collider> into)
+    /// <summary>A collider's shapes for a compound: the ones built last time when nothing about them has changed.</summary>
+    static void Build(Collider c, List<RigidBodyShape> into, Vector3 at, Quaternion turn, Vector3 scale)
     {
-        if (!o.ActiveInHierarchy) return;
+        var built = c.BuiltShapes;
+        var same = !c.BuiltStale && built.Count > 0 && scale == c.BuiltScale && Near(at, c.BuiltAt) && Near(turn, c.BuiltTurn);
+        for (var k = 0; same && k < built.Count; k++) same = built[k].RigidBody is null;
+        if (same)
+        {
+            for (var k = 0; k < built.Count; k++) into.Add(built[k]);
+            return;
+        }
+        var first = into.Count;
+        c.BuildShapes(into, at, turn, scale);
+        built.Clear();
+        for (var k = first; k < into.Count; k++) built.Add(into[k]);
+        c.BuiltAt = at;
+        c.BuiltTurn = turn;
+        c.BuiltScale = scale;
+        c.BuiltStale = false;
+    }
+
+    // The same placement within rounding: a body's frame is worked out again from world poses each time.
+    static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1 - 1e-7f;
+
+    /// <summary>Active colliders of this object and its children, stopping at children that have a body of their own.</summary>
+    /// <remarks>With <paramref name="hidden"/>, as they would be with the owner's object shown.</remarks>
+    static void Gather(SceneObject o, RigidBody owner, List<Collider> into, bool hidden = false)
+    {
+        if (hidden ? o != owner.SceneObject && !o.ActiveSelf : !o.ActiveInHierarchy) return;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is RigidBody { IsActiveAndEnabled: true } other && other != owner) return;
+            if (c is RigidBody other && other != owner && (hidden ? other.Enabled : other.IsActiveAndEnabled)) return;
         }
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider { IsActiveAndEnabled: true } col) into.Add(col);
+            if (comps[i] is Collider col && (hidden ? col.Enabled : col.IsActiveAndEnabled)) into.Add(col);
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Gather(children[i], owner, into);
+        for (var i = 0; i < children.Count; i++) Gather(children[i], owner, into, hidden);
     }
 
     void CreateStatic(Collider c)
     {
         var t = c.Transform;
-        scratchShapes.Clear();
-        c.BuildShapes(scratchShapes, Vector3.Zero, Quaternion.Identity, t.LossyScale);
-        if (scratchShapes.Count == 0) return;
-        var jb = world.CreateRigidBody();
-        jb.Tag = c;
-        jb.Position = t.Position.ToJitter();
-        jb.Orientation = t.Rotation.ToJitter();
-        jb.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
-        jb.MotionType = MotionType.Static;
-        c.Shapes.Clear();
-        for (var k = 0; k < scratchShapes.Count; k++)
+        var scale = t.LossyScale;
+        JBody jb;
+        if (c.ParkedBody is { } parked && !c.ShapeStale && c.ParkedScale == scale)
         {
-            c.Shapes.Add(scratchShapes[k]);
-            byShapeId[scratchShapes[k].ShapeId] = c;
+            // Shown again as it was hidden: its own body and shapes count again, where it stands now.
+            jb = parked;
+            c.ParkedBody = null;
+            jb.Position = t.Position.ToJitter();
+            jb.Orientation = t.Rotation.ToJitter();
+            c.Shapes.Clear();
+            for (var k = 0; k < c.ParkedShapes.Count; k++)
+            {
+                var shape = c.ParkedShapes[k];
+                c.Shapes.Add(shape);
+                byShapeId[shape.ShapeId] = c;
+            }
+            c.ParkedShapes.Clear();
+        }
+        else
+        {
+            DiscardParked(c);
+            scratchShapes.Clear();
+            c.BuildShapes(scratchShapes, Vector3.Zero, Quaternion.Identity, scale);
+            c.ShapeStale = false;
+            if (scratchShapes.Count == 0) return;
+            jb = world.CreateRigidBody();
+            jb.Tag = c;
+            jb.Position = t.Position.ToJitter();
+            jb.Orientation = t.Rotation.ToJitter();
+            for (var k = 0; k < scratchShapes.Count; k++) jb.AddShape(scratchShapes[k], MassInertiaUpdateMode.Preserve);
+            jb.MotionType = MotionType.Static;
+            c.Shapes.Clear();
+            for (var k = 0; k < scratchShapes.Count; k++)
+            {
+                c.Shapes.Add(scratchShapes[k]);
+                byShapeId[scratchShapes[k].ShapeId] = c;
+            }
         }
         c.StaticBody = jb;
         c.StaticVersion = VersionOf(t);
@@ -277,9 +414,20 @@ public sealed partial class PhysicsWorld
 
     void RemoveStatic(Collider c)
     {
-        ForgetShapes(c);
+        var jb = c.StaticBody!;
         ForgetContacts(c);
-        world.Remove(c.StaticBody!);
+        // Kept, shapes and all, for when the collider is shown again: its shapes stay in the tree, where every pair,
+        // ray and trigger test passes over a hidden collider (taking them out and back made Jitter allocate).
+        c.ParkedShapes.Clear();
+        for (var i = 0; i < c.Shapes.Count; i++)
+        {
+            var shape = c.Shapes[i];
+            byShapeId.Remove(shape.ShapeId);
+            c.ParkedShapes.Add(shape);
+        }
+        c.Shapes.Clear();
+        c.ParkedBody = jb;
+        c.ParkedScale = c.Transform.LossyScale;
         c.StaticBody = null;
         c.Transform.StaticColliders--;
         var last = statics.Count - 1;
@@ -288,6 +436,15 @@ public sealed partial class PhysicsWorld
         moved.StaticSlot = c.StaticSlot;
         statics.RemoveAt(last);
         c.StaticSlot = -1;
+    }
+
+    /// <summary>A hidden collider that will not come back as static scenery lets its kept body go.</summary>
+    void DiscardParked(Collider c)
+    {
+        if (c.ParkedBody is not { } jb) return;
+        c.ParkedBody = null;
+        c.ParkedShapes.Clear();
+        world.Remove(jb);
     }
 
     void ForgetShapes(Collider c)

@@ -12,9 +12,9 @@ namespace Busline.Engine;
 // trigger list, so a run is the same as it always was.
 public sealed partial class PhysicsWorld
 {
-    readonly Dictionary<long, TriggerPair> pairs = new();
+    readonly Dictionary<long, TriggerPair> pairs = new(256);
     readonly List<IDynamicTreeProxy> candidates = new(64);
-    readonly List<long> gone = new();
+    readonly List<long> gone = new(64);
     readonly List<FoundEvent> found = new(64);
     int pass;
 

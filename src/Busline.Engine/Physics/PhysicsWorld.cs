@@ -28,6 +28,15 @@ public sealed partial class PhysicsWorld : IHostSystem, IDisposable
         };
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
+        // Jitter keeps the islands bodies leave for later ones, in a pool that grows as it fills: fill it now, not
+        // when passengers board in play.
+        var spare = new Jitter2.Dynamics.RigidBody[16];
+        for (var i = 0; i < spare.Length; i++)
+        {
+            spare[i] = world.CreateRigidBody();
+            spare[i].AddShape(new Jitter2.Collision.Shapes.BoxShape(1));
+        }
+        for (var i = 0; i < spare.Length; i++) world.Remove(spare[i]);
     }
 
     public bool IsDisposed { get; private set; }
@@ -50,6 +59,10 @@ public sealed partial class PhysicsWorld : IHostSystem, IDisposable
         var box = scratch.CreateRigidBody();
         box.AddShape(new Jitter2.Collision.Shapes.BoxShape(1));
         box.Position = new Jitter2.LinearMath.JVector(0, 0.95f, 0);
+        for (var i = 0; i < 3; i++) scratch.Step(0.02f, multiThread: false);
+        // A shape taken off a body and the world stepped on, as when a passenger boards.
+        box.RemoveShape(box.Shapes[0], Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        box.MotionType = Jitter2.Dynamics.MotionType.Static;
         for (var i = 0; i < 3; i++) scratch.Step(0.02f, multiThread: false);
         scratch.Dispose();
     }
@@ -76,14 +89,18 @@ public sealed partial class PhysicsWorld : IHostSystem, IDisposable
     {
         if (IsDisposed || dt <= 0) return;
         EnsureStructure();
+        AllocationTrace.Mark("physics: structure");
         SyncIn(dt);
         StepWheels(dt);
         FlushForces(dt);
         world.Step(dt, multiThread: false);
+        AllocationTrace.Mark("physics: world step");
         StepCount++;
         SyncOut(dt);
         FindTriggerPairs();
+        AllocationTrace.Mark("physics: poses and triggers");
         CompleteContacts();
+        AllocationTrace.Mark("physics: contacts");
         DeliverEvents();
     }
 

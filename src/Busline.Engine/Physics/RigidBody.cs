@@ -23,6 +23,9 @@ public sealed partial class RigidBody : Component
     /// <summary>The Jitter body while this one is in the world.</summary>
     internal JBody? Body;
 
+    /// <summary>Our Jitter body while we are out of the world, kept (static and empty) for when we come back.</summary>
+    internal JBody? ParkedBody;
+
     /// <summary>Colliders whose shapes are in our compound now.</summary>
     internal readonly List<Collider> Attached = new(4);
 

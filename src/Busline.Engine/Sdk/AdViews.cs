@@ -28,15 +28,16 @@ public sealed class AdViews
     readonly GameHost host;
     readonly LocalAdsService ads;
     readonly LocalConsentService consent;
-    readonly Dictionary<LocalBannerView, SceneObject> banners = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<LocalBannerView, BannerParts> banners = new(ReferenceEqualityComparer.Instance);
     readonly List<LocalBannerView> gone = new();
+    readonly List<BannerParts> spare = new();
     SceneObject? root;
     Canvas? bannerCanvas;
     SceneObject? screenCanvas;
     SceneObject? screen;
     LocalFullScreenAd? screenAd;
+    readonly ScreenParts?[] screens = new ScreenParts?[Enum.GetValues<AdFormat>().Length];
     SceneObject? close;
-    SceneObject? countdown;
     Label? countdownText;
     Image? countdownBar;
     int countdownShown = -1;
@@ -52,7 +53,7 @@ public sealed class AdViews
 
     /// <summary>The widget of a banner while it is drawn, for tests and the window.</summary>
     public SceneObject? BannerWidget(LocalBannerView banner) =>
-        banners.TryGetValue(banner, out var w) && w.ActiveInHierarchy ? w : null;
+        banners.TryGetValue(banner, out var w) && w.Root.ActiveInHierarchy ? w.Root : null;
 
     /// <summary>The full-screen ad's widgets while one is up.</summary>
     public SceneObject? Screen => screen is { ActiveInHierarchy: true } ? screen : null;
@@ -68,6 +69,7 @@ public sealed class AdViews
 
     internal void Sync()
     {
+        if (screens[(int)AdFormat.Interstitial] is null) PrepareScreens();
         SyncBanners();
         SyncScreen();
         SyncConsent();
@@ -96,31 +98,94 @@ public sealed class AdViews
         var size = host.Ui.ScreenSize;
         bannerCanvas!.ReferenceWidth = size.X;
         bannerCanvas.ReferenceHeight = size.Y;
+        foreach (var (banner, widget) in banners)
+        {
+            if (!banner.IsDestroyed) continue;
+            // Kept for the next banner of the same unit, size and place: the game makes a new one for every request.
+            widget.Root.SetActive(false);
+            spare.Add(widget);
+            gone.Add(banner);
+        }
+        for (var i = 0; i < gone.Count; i++) banners.Remove(gone[i]);
+        gone.Clear();
         for (var i = 0; i < list.Count; i++)
         {
             var banner = list[i];
             if (!banners.TryGetValue(banner, out var widget))
             {
-                // Nothing is drawn until the banner has an ad to show.
-                if (!banner.IsLoaded || banner.Creative is null) continue;
-                widget = BuildBanner(banner, banner.Creative.In(Chinese));
+                // Made as soon as the banner is, while its ad is still on the way.
+                widget = TakeSpare(banner) ?? BuildBanner(banner);
+                widget.Banner = banner;
+                widget.Filled = false;
                 banners.Add(banner, widget);
             }
-            widget.SetActive(banner.IsVisible);
+            if (!widget.Filled)
+            {
+                // Nothing is drawn until the banner has an ad to show.
+                if (!banner.IsLoaded || banner.Creative is null)
+                {
+                    widget.Root.SetActive(false);
+                    continue;
+                }
+                widget.Show(banner.Creative, Chinese);
+            }
+            widget.Root.SetActive(banner.IsVisible);
         }
-        foreach (var (banner, widget) in banners)
-        {
-            if (!banner.IsDestroyed) continue;
-            widget.Destroy();
-            gone.Add(banner);
-        }
-        for (var i = 0; i < gone.Count; i++) banners.Remove(gone[i]);
-        gone.Clear();
     }
 
-    SceneObject BuildBanner(LocalBannerView banner, AdCreative ad)
+    BannerParts? TakeSpare(LocalBannerView banner)
+    {
+        for (var i = 0; i < spare.Count; i++)
+        {
+            var w = spare[i];
+            if (w.Root.IsDestroyed)
+            {
+                spare.RemoveAt(i--);
+                continue;
+            }
+            var b = w.Banner;
+            if (b.AdUnitId != banner.AdUnitId || b.Size != banner.Size || b.Position != banner.Position || b.Width != banner.Width
+                || b.Height != banner.Height)
+                continue;
+            spare.RemoveAt(i);
+            return w;
+        }
+        return null;
+    }
+
+    /// <summary>A banner's widgets, with what changes from one ad to the next.</summary>
+    sealed class BannerParts(SceneObject root)
+    {
+        public readonly SceneObject Root = root;
+        public LocalBannerView Banner = null!;
+        public Image Face = null!;
+        public AdArt Art = null!;
+        public Label Headline = null!;
+        public Label? Line;
+        public Image Action = null!;
+        public Label ActionText = null!;
+        public bool Filled;
+
+        public void Click() => Banner.Click();
+
+        public void Show(AdCreative ad, bool chinese)
+        {
+            Filled = true;
+            Face.Color = ad.Background;
+            Art.Motif = ad.Motif;
+            Art.Background = ad.Background;
+            Art.Accent = ad.Accent;
+            Headline.Text = chinese ? ad.ChineseHeadline ?? ad.Headline : ad.Headline;
+            if (Line is not null) Line.Text = chinese ? ad.ChineseLine ?? ad.Line : ad.Line;
+            Action.Color = ad.Accent;
+            ActionText.Text = chinese ? ad.ChineseCallToAction ?? ad.CallToAction : ad.CallToAction;
+        }
+    }
+
+    BannerParts BuildBanner(LocalBannerView banner)
     {
         var o = host.KeptScene.CreateObject("Banner Ad " + banner.AdUnitId, bannerCanvas!.SceneObject);
+        var widget = new BannerParts(o) { Banner = banner };
         var rt = o.AddComponent<RectTransform>();
         var w = banner.Width;
         var h = banner.Height;
@@ -133,35 +198,38 @@ public sealed class AdViews
             rt.SizeDelta = new Vector2(0, h);
         }
         else rt.Place(Anchor(banner.Position), Vector2.Zero, new Vector2(w, h));
-        var face = o.AddComponent<Image>();
-        face.Color = ad.Background;
-        o.AddComponent<Button>().OnClick.AddListener(banner.Click);
+        widget.Face = o.AddComponent<Image>();
+        o.AddComponent<Button>().OnClick.AddListener(widget.Click);
 
+        Image action;
         if (h >= 150)
         {
             // The medium rectangle: the picture above, the words and the button below.
-            Art(o, ad, AdArtStyle.Scene).Rect!.Inset(0, 0, 0, 100);
-            Text(o, "Headline", ad.Headline, 19, Color.White, TextAnchor.UpperLeft).Rect!.Inset(12, 156, 12, 64);
-            Text(o, "Line", ad.Line, 12, new Color(0.92f, 0.94f, 0.98f), TextAnchor.UpperLeft).Rect!.Inset(12, 182, 12, 40);
-            Pill(o, CallToActionButton + " " + banner.AdUnitId, ad.CallToAction, ad.Accent, new Vector2(0.5f, 1), new Vector2(0, -8),
-                new Vector2(w - 24, 30), 15).AddListener(banner.Click);
+            (widget.Art = Art(o, AdArtStyle.Scene)).Rect!.Inset(0, 0, 0, 100);
+            (widget.Headline = Text(o, "Headline", "", 19, Color.White, TextAnchor.UpperLeft)).Rect!.Inset(12, 156, 12, 64);
+            (widget.Line = Text(o, "Line", "", 12, new Color(0.92f, 0.94f, 0.98f), TextAnchor.UpperLeft)).Rect!.Inset(12, 182, 12, 40);
+            action = PillImage(o, CallToActionButton + " " + banner.AdUnitId, "", default, new Vector2(0.5f, 1), new Vector2(0, -8),
+                new Vector2(w - 24, 30), 15, null);
         }
         else
         {
             var icon = MathF.Round(h * 1.5f);
-            Art(o, ad, AdArtStyle.Icon).Rect!.Place(new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(icon - 8, h - 8));
-            var action = MathF.Min(MathF.Round(w * 0.28f), 170);
+            (widget.Art = Art(o, AdArtStyle.Icon)).Rect!.Place(new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(icon - 8, h - 8));
+            var actionWidth = MathF.Min(MathF.Round(w * 0.28f), 170);
             var wide = w >= 600;
-            Text(o, "Headline", ad.Headline, MathF.Round(h * (wide ? 0.32f : 0.34f)), Color.White, wide ? TextAnchor.UpperLeft : TextAnchor.MiddleLeft)
-                .Rect!.Inset(icon + 4, wide ? h * 0.12f : 0, action + 16, wide ? h * 0.45f : 0);
+            (widget.Headline = Text(o, "Headline", "", MathF.Round(h * (wide ? 0.32f : 0.34f)), Color.White, wide ? TextAnchor.UpperLeft : TextAnchor.MiddleLeft))
+                .Rect!.Inset(icon + 4, wide ? h * 0.12f : 0, actionWidth + 16, wide ? h * 0.45f : 0);
             if (wide)
-                Text(o, "Line", ad.Line, MathF.Round(h * 0.2f), new Color(0.92f, 0.94f, 0.98f), TextAnchor.UpperLeft)
-                    .Rect!.Inset(icon + 4, h * 0.56f, action + 16, 2);
-            Pill(o, CallToActionButton + " " + banner.AdUnitId, ad.CallToAction, ad.Accent, new Vector2(1, 0.5f), new Vector2(-8, 0),
-                new Vector2(action, MathF.Round(h * 0.62f)), MathF.Round(h * 0.26f)).AddListener(banner.Click);
+                (widget.Line = Text(o, "Line", "", MathF.Round(h * 0.2f), new Color(0.92f, 0.94f, 0.98f), TextAnchor.UpperLeft))
+                    .Rect!.Inset(icon + 4, h * 0.56f, actionWidth + 16, 2);
+            action = PillImage(o, CallToActionButton + " " + banner.AdUnitId, "", default, new Vector2(1, 0.5f), new Vector2(-8, 0),
+                new Vector2(actionWidth, MathF.Round(h * 0.62f)), MathF.Round(h * 0.26f), null);
         }
+        action.SceneObject.GetComponent<Button>()!.OnClick.AddListener(widget.Click);
+        widget.Action = action;
+        widget.ActionText = action.SceneObject.FindChild("Text")!.GetComponent<Label>()!;
         Badge(o, new Vector2(0, 0), new Vector2(2, 2), 1);
-        return o;
+        return widget;
     }
 
     static Vector2 Anchor(AdPosition p) => p switch
@@ -182,11 +250,22 @@ public sealed class AdViews
         var current = ads.Screen.Current;
         if (current != screenAd)
         {
-            screen?.Destroy();
+            // Put away for the next ad of its kind rather than destroyed: a level shows one at every end.
+            screen?.SetActive(false);
             screen = null;
             screenAd = current;
             countdownShown = -1;
-            if (current is not null) screen = BuildScreen(current);
+            if (current is not null)
+            {
+                var f = (int)current.Format;
+                if (screens[f] is not { Root.IsDestroyed: false } parts) screens[f] = parts = BuildScreen(current.Format);
+                parts.Show(current.Creative, Chinese);
+                screen = parts.Root;
+                screen.SetActive(true);
+                close = parts.Close;
+                countdownText = parts.CountdownText;
+                countdownBar = parts.CountdownBar;
+            }
         }
         if (current is null) return;
         var rewarded = current.Format == AdFormat.RewardedInterstitial;
@@ -207,34 +286,78 @@ public sealed class AdViews
         countdownBar!.FillAmount = left is { } s && total > 0 ? (float)(1 - s / total) : 1;
     }
 
-    SceneObject BuildScreen(LocalFullScreenAd ad)
+    /// <summary>The full-screen ads' widgets, made hidden at the start rather than in the frame an ad first goes up.</summary>
+    void PrepareScreens()
+    {
+        foreach (var format in Enum.GetValues<AdFormat>())
+        {
+            if (format == AdFormat.Banner) continue;
+            var parts = screens[(int)format] = BuildScreen(format);
+            parts.Root.SetActive(false);
+        }
+    }
+
+    /// <summary>A full-screen ad's widgets, with what changes from one ad to the next.</summary>
+    sealed class ScreenParts(SceneObject root)
+    {
+        public readonly SceneObject Root = root;
+        public Image Backdrop = null!;
+        public AdArt Art = null!;
+        public Image Band = null!;
+        public Label Headline = null!;
+        public Label Line = null!;
+        public Image Action = null!;
+        public Label ActionText = null!;
+        public Label? Welcome;
+        public SceneObject Close = null!;
+        public Label? CountdownText;
+        public Image? CountdownBar;
+
+        public void Show(AdCreative ad, bool chinese)
+        {
+            Backdrop.Color = Darker(ad.Background, 0.45f);
+            Art.Motif = ad.Motif;
+            Art.Background = ad.Background;
+            Art.Accent = ad.Accent;
+            Band.Color = Darker(ad.Background, 0.3f);
+            Headline.Text = chinese ? ad.ChineseHeadline ?? ad.Headline : ad.Headline;
+            Line.Text = chinese ? ad.ChineseLine ?? ad.Line : ad.Line;
+            Action.Color = ad.Accent;
+            ActionText.Text = chinese ? ad.ChineseCallToAction ?? ad.CallToAction : ad.CallToAction;
+            if (Welcome is not null) Welcome.Text = chinese ? "欢迎回到 Busline" : "Welcome back to Busline";
+            if (CountdownBar is not null) CountdownBar.Color = ad.Accent;
+        }
+    }
+
+    ScreenParts BuildScreen(AdFormat format)
     {
         Root();
-        var c = ad.Creative.In(Chinese);
         var o = host.KeptScene.CreateObject("Full Screen Ad", screenCanvas);
+        var parts = new ScreenParts(o);
         o.AddComponent<RectTransform>().Stretch();
         // The backdrop takes every touch, so nothing of the game underneath can be pressed.
-        o.AddComponent<Image>().Color = Darker(c.Background, 0.45f);
-        Art(o, c, AdArtStyle.Scene).Rect!.Inset(0, 0, 0, 250);
-        var band = Panel(o, "Band", Darker(c.Background, 0.3f));
+        parts.Backdrop = o.AddComponent<Image>();
+        (parts.Art = Art(o, AdArtStyle.Scene)).Rect!.Inset(0, 0, 0, 250);
+        var band = parts.Band = Panel(o, "Band", default);
         band.Rect!.Inset(0, 470, 0, 0);
         band.RaycastTarget = false;
-        Text(o, "Headline", c.Headline, 50, Color.White, TextAnchor.UpperLeft).Rect!.Inset(64, 494, 420, 160);
-        Text(o, "Line", c.Line, 24, new Color(0.88f, 0.9f, 0.95f), TextAnchor.UpperLeft).Rect!.Inset(64, 566, 420, 40);
-        Pill(o, CallToActionButton, c.CallToAction, c.Accent, new Vector2(1, 1), new Vector2(-64, -84), new Vector2(300, 76), 30)
-            .AddListener(ads.Screen.Click);
+        (parts.Headline = Text(o, "Headline", "", 50, Color.White, TextAnchor.UpperLeft)).Rect!.Inset(64, 494, 420, 160);
+        (parts.Line = Text(o, "Line", "", 24, new Color(0.88f, 0.9f, 0.95f), TextAnchor.UpperLeft)).Rect!.Inset(64, 566, 420, 40);
+        var action = parts.Action = PillImage(o, CallToActionButton, "", default, new Vector2(1, 1), new Vector2(-64, -84), new Vector2(300, 76), 30, null);
+        action.SceneObject.GetComponent<Button>()!.OnClick.AddListener(ads.Screen.Click);
+        parts.ActionText = action.SceneObject.FindChild("Text")!.GetComponent<Label>()!;
         Badge(o, new Vector2(0, 0), new Vector2(24, 24), 2);
-        if (ad.Format == AdFormat.AppOpen)
+        if (format == AdFormat.AppOpen)
         {
             // On a shaded plate, so the words read over the clouds too.
             var plate = Panel(o, "Welcome", Shade);
             plate.Rect!.Place(new Vector2(0, 0), new Vector2(92, 22), new Vector2(320, 44));
             plate.CornerRadius = 22;
             plate.RaycastTarget = false;
-            Text(plate.SceneObject, "Text", Chinese ? "欢迎回到 Busline" : "Welcome back to Busline", 22, Color.White).Rect!.Stretch();
+            (parts.Welcome = Text(plate.SceneObject, "Text", "", 22, Color.White)).Rect!.Stretch();
         }
 
-        close = host.KeptScene.CreateObject(CloseButton, o);
+        var close = parts.Close = host.KeptScene.CreateObject(CloseButton, o);
         close.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(56, 56));
         var disc = close.AddComponent<Image>();
         disc.Color = Shade;
@@ -245,22 +368,22 @@ public sealed class AdViews
         // Keys and pads: the focus starts on the close button, and Escape or B close the ad once it can be closed.
         FocusScope.On(o, closing, closing);
 
-        if (ad.Format == AdFormat.RewardedInterstitial)
+        if (format == AdFormat.RewardedInterstitial)
         {
-            countdown = host.KeptScene.CreateObject("Ad Reward Countdown", o);
+            var countdown = host.KeptScene.CreateObject("Ad Reward Countdown", o);
             countdown.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-96, 24), new Vector2(280, 56));
             var pill = countdown.AddComponent<Image>();
             pill.Color = Shade;
             pill.CornerRadius = 28;
             pill.RaycastTarget = false;
-            countdownText = Text(countdown, "Text", "", 24, Color.White);
-            countdownText.Rect!.Inset(0, 0, 0, 10);
-            countdownBar = Panel(countdown, "Progress", c.Accent);
-            countdownBar.Rect!.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(220, 6));
-            countdownBar.FillMethod = FillMethod.Horizontal;
-            countdownBar.RaycastTarget = false;
+            parts.CountdownText = Text(countdown, "Text", "", 24, Color.White);
+            parts.CountdownText.Rect!.Inset(0, 0, 0, 10);
+            var bar = parts.CountdownBar = Panel(countdown, "Progress", default);
+            bar.Rect!.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(220, 6));
+            bar.FillMethod = FillMethod.Horizontal;
+            bar.RaycastTarget = false;
         }
-        return o;
+        return parts;
     }
 
     // ---- consent form -------------------------------------------------------------------------------------------
@@ -303,15 +426,12 @@ public sealed class AdViews
 
     // ---- widgets ------------------------------------------------------------------------------------------------
 
-    AdArt Art(SceneObject parent, AdCreative ad, AdArtStyle style)
+    AdArt Art(SceneObject parent, AdArtStyle style)
     {
         var o = host.KeptScene.CreateObject("Art", parent);
         o.AddComponent<RectTransform>();
         var art = o.AddComponent<AdArt>();
-        art.Motif = ad.Motif;
         art.Style = style;
-        art.Background = ad.Background;
-        art.Accent = ad.Accent;
         return art;
     }
 
@@ -338,14 +458,18 @@ public sealed class AdViews
 
     /// <summary>A rounded button with its words on it, dark unless told; returns its click event.</summary>
     UiEvent Pill(SceneObject parent, string name, string caption, Color color, Vector2 anchor, Vector2 position, Vector2 size, float fontSize,
-        Color? words = null)
+        Color? words = null) =>
+        PillImage(parent, name, caption, color, anchor, position, size, fontSize, words).SceneObject.GetComponent<Button>()!.OnClick;
+
+    Image PillImage(SceneObject parent, string name, string caption, Color color, Vector2 anchor, Vector2 position, Vector2 size, float fontSize,
+        Color? words)
     {
         var image = Panel(parent, name, color);
         image.Rect!.Place(anchor, position, size);
         image.CornerRadius = size.Y / 2;
-        var button = image.SceneObject.AddComponent<Button>();
+        image.SceneObject.AddComponent<Button>();
         Text(image.SceneObject, "Text", caption, fontSize, words ?? Ink).Rect!.Stretch(4);
-        return button.OnClick;
+        return image;
     }
 
     /// <summary>The small "Ad" mark every ad carries.</summary>

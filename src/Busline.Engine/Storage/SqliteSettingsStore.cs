@@ -15,6 +15,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public const string FileName = "settings.db";
 
     const int SqliteCorrupt = 11;
+    const int BusySeconds = 2;
     const int SqliteNotADatabase = 26;
 
     const string UpsertSql =
@@ -29,12 +30,16 @@ public sealed class SqliteSettingsStore : ISettingsStore
         "DO UPDATE SET value = min(max(value + excluded.value, -2147483648), 2147483647) RETURNING value";
 
     readonly SqliteConnection connection;
-    readonly SqliteCommand upsert;
-    readonly SqliteParameter upsertKey;
-    readonly SqliteParameter upsertValue;
-    readonly SqliteCommand raise;
-    readonly SqliteCommand add;
+    // The writes run through raw statements prepared once: a command of the ADO layer makes a reader, boxes its
+    // values and, in a transaction, a transaction object on every run.
+    readonly SQLitePCL.sqlite3_stmt upsert;
+    readonly SQLitePCL.sqlite3_stmt raise;
+    readonly SQLitePCL.sqlite3_stmt add;
+    readonly SQLitePCL.sqlite3_stmt begin;
+    readonly SQLitePCL.sqlite3_stmt commit;
+    readonly SQLitePCL.sqlite3_stmt rollback;
     readonly SQLitePCL.sqlite3_stmt dataVersion;
+    readonly List<(string Key, int Value)> stored = new();
     readonly GameLog log;
 
     Dictionary<string, int> values;
@@ -67,32 +72,53 @@ public sealed class SqliteSettingsStore : ISettingsStore
         this.values = values;
         this.log = log;
 
-        // Both statements run often, so they are prepared once and only their parameters change.
-        upsert = connection.CreateCommand();
-        upsert.CommandText = UpsertSql;
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertValue = upsert.Parameters.Add("$value", SqliteType.Integer);
-        // Stryker disable once Statement : preparing only saves time; an unprepared command prepares itself when it first runs
-        upsert.Prepare();
-        raise = KeyValueCommand(connection, RaiseSql);
-        add = KeyValueCommand(connection, AddSql);
-
-        // Asked once a second for the whole game: through the raw statement, which allocates nothing per call.
-        var rc = SQLitePCL.raw.sqlite3_prepare_v2(connection.Handle, "PRAGMA data_version", out dataVersion);
-        // Stryker disable once Statement : preparing a constant pragma on a connection that just opened cannot fail
+        // The raw statements wait for another copy of the game's write lock in SQLite's own busy handler, as long
+        // as the ADO layer's commands wait in theirs.
+        var rc = raw.sqlite3_busy_timeout(connection.Handle, BusySeconds * 1000);
         SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+        upsert = Prepare(connection, UpsertSql);
+        raise = Prepare(connection, RaiseSql);
+        add = Prepare(connection, AddSql);
+        // Immediate, as the ADO layer's own transactions are: the write lock is taken at the start or not at all.
+        begin = Prepare(connection, "BEGIN IMMEDIATE");
+        commit = Prepare(connection, "COMMIT");
+        rollback = Prepare(connection, "ROLLBACK");
+        // Asked once a second for the whole game.
+        dataVersion = Prepare(connection, "PRAGMA data_version");
         lastDataVersion = ReadDataVersion();
     }
 
-    static SqliteCommand KeyValueCommand(SqliteConnection connection, string sql)
+    static SQLitePCL.sqlite3_stmt Prepare(SqliteConnection connection, string sql)
     {
-        var cmd = connection.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Parameters.Add("$key", SqliteType.Text);
-        cmd.Parameters.Add("$value", SqliteType.Integer);
-        // Stryker disable once Statement : preparing only saves time; an unprepared command prepares itself when it first runs
-        cmd.Prepare();
-        return cmd;
+        var rc = raw.sqlite3_prepare_v2(connection.Handle, sql, out var stmt);
+        // Stryker disable once Statement : preparing a constant statement on a connection that just opened cannot fail
+        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+        return stmt;
+    }
+
+    /// <summary>Runs a statement to its end; with <paramref name="key"/>, bound to the key and value first. Returns the value a RETURNING row gave, else <paramref name="value"/>.</summary>
+    int Run(SQLitePCL.sqlite3_stmt stmt, string? key = null, int value = 0)
+    {
+        try
+        {
+            if (key is not null)
+            {
+                raw.sqlite3_bind_text16(stmt, 1, key.AsSpan());
+                raw.sqlite3_bind_int64(stmt, 2, value);
+            }
+            var rc = raw.sqlite3_step(stmt);
+            if (rc == raw.SQLITE_ROW)
+            {
+                value = (int)raw.sqlite3_column_int64(stmt, 0);
+                rc = raw.sqlite3_step(stmt);
+            }
+            if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+            return value;
+        }
+        finally
+        {
+            raw.sqlite3_reset(stmt);
+        }
     }
 
     /// <summary>The connection itself, so tests can put the file into real failure states.</summary>
@@ -226,7 +252,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             Pooling = false,
             // A second copy of the game may hold the write lock for a moment; waiting longer would freeze a frame
             // for nothing, and a write that gives up is handled like any other failed write.
-            DefaultTimeout = 2,
+            DefaultTimeout = BusySeconds,
         }.ToString());
         try
         {
@@ -387,16 +413,16 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     long ReadDataVersion()
     {
-        var rc = SQLitePCL.raw.sqlite3_step(dataVersion);
+        var rc = raw.sqlite3_step(dataVersion);
         try
         {
-            if (rc != SQLitePCL.raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, connection.Handle);
-            return SQLitePCL.raw.sqlite3_column_int64(dataVersion, 0);
+            if (rc != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, connection.Handle);
+            return raw.sqlite3_column_int64(dataVersion, 0);
         }
         finally
         // Stryker disable once Block,Statement : an unreset statement reads version 0 next time, so the refresh reloads the table: slower, same values
         {
-            SQLitePCL.raw.sqlite3_reset(dataVersion);
+            raw.sqlite3_reset(dataVersion);
         }
     }
 
@@ -499,8 +525,11 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public void EndGroup()
     {
         if (groupDepth == 0 || --groupDepth > 0 || unsaved.Count == 0 || disposed) return;
-        // Stryker disable once Linq : a group ends with at least one write owed, so there is a first key
-        Save(unsaved.Keys.First());
+        foreach (var key in unsaved.Keys)
+        {
+            Save(key);
+            return;
+        }
     }
 
     void Recovered()
@@ -513,44 +542,37 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// <summary>Writes every value not yet in the file, in one transaction; normally just the one being set.</summary>
     void SaveUnsaved()
     {
-        using var tx = unsaved.Count > 1 ? connection.BeginTransaction() : null;
-        upsert.Transaction = tx;
-        raise.Transaction = tx;
-        add.Transaction = tx;
-        var stored = new List<(string, int)>(unsaved.Count);
+        var together = unsaved.Count > 1;
+        if (together) Run(begin);
+        var committed = false;
+        stored.Clear();
         try
         {
             foreach (var (k, (v, kind)) in unsaved)
             {
                 if (kind == Pending.Set)
                 {
-                    Upsert(k, v);
+                    Run(upsert, k, v);
                     continue;
                 }
-                var cmd = kind == Pending.Raise ? raise : add;
-                cmd.Parameters[0].Value = k;
-                cmd.Parameters[1].Value = v;
-                stored.Add((k, (int)(long)cmd.ExecuteScalar()!));
+                stored.Add((k, Run(kind == Pending.Raise ? raise : add, k, v)));
             }
-            tx?.Commit();
+            if (together) Run(commit);
+            committed = true;
         }
         finally
-        // Stryker disable once Block : a finished transaction no longer binds the commands: the next write runs on its own either way
         {
-            upsert.Transaction = null;
-            raise.Transaction = null;
-            add.Transaction = null;
+            // A failed transaction leaves nothing of itself in the file.
+            if (together && !committed && raw.sqlite3_get_autocommit(connection.Handle) == 0)
+            {
+                raw.sqlite3_step(rollback);
+                raw.sqlite3_reset(rollback);
+            }
         }
         // Only a committed transaction changes what the cache believes the file holds.
         foreach (var (k, v) in stored) values[k] = v;
+        stored.Clear();
         unsaved.Clear();
-    }
-
-    void Upsert(string key, int value)
-    {
-        upsertKey.Value = key;
-        upsertValue.Value = value;
-        upsert.ExecuteNonQuery();
     }
 
     /// <summary>
@@ -630,12 +652,12 @@ public sealed class SqliteSettingsStore : ISettingsStore
             {
             }
         }
-        // Stryker disable once Statement : closing the connection below finalizes the statements of its commands as well
         upsert.Dispose();
-        // Stryker disable once Statement : closing the connection below finalizes the statements of its commands as well
         raise.Dispose();
-        // Stryker disable once Statement : closing the connection below finalizes the statements of its commands as well
         add.Dispose();
+        begin.Dispose();
+        commit.Dispose();
+        rollback.Dispose();
         dataVersion.Dispose();
         // Closing the last connection checkpoints the WAL into the main file and removes it.
         connection.Dispose();

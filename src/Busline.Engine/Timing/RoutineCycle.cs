@@ -13,6 +13,16 @@ public sealed class RoutineCycle : IEnumerator<Wait>
 
     public RoutineCycle(Func<int, Wait?> step) => this.step = step;
 
+    /// <summary>A cycle whose handle, and its owner's list of routines, are made now (at a scene's build), not at its first start.</summary>
+    public RoutineCycle(Func<int, Wait?> step, Component owner)
+        : this(step)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        owner.Routines ??= new(4);
+        Handle = new Routine(owner, this);
+        Handle.Finish();
+    }
+
     /// <summary>The handle of the latest start; reused by the next start once this one has ended.</summary>
     internal Routine? Handle;
 

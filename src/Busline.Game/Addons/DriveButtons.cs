@@ -13,7 +13,14 @@ public sealed class DriveButtons : Component
 {
     public static List<Button> driveUIButtons = [];
 
-    internal static void ResetStatics() => driveUIButtons = [];
+    // The captions of one button at a time, kept: the last stop hides the buttons' pictures in play.
+    static readonly List<Label> captions = new(8);
+
+    internal static void ResetStatics()
+    {
+        driveUIButtons = [];
+        captions.Clear();
+    }
 
     protected override void Start()
     {
@@ -36,14 +43,15 @@ public sealed class DriveButtons : Component
     public static void hideImage()
     {
         var list = driveUIButtons;
-        var captions = new List<Label>();
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i].IsDestroyed || list[i].SceneObject.GetComponent<Image>() is not { } image) continue;
             image.Color = Color.Clear;
             image.RaycastTarget = false;
+            captions.Clear();
             list[i].SceneObject.GetComponentsInChildren(captions, includeInactive: true);
             foreach (var caption in captions) caption.Color = Color.Clear;
+            captions.Clear();
         }
     }
 

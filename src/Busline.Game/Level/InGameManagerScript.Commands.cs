@@ -56,7 +56,7 @@ public sealed partial class InGameManagerScript
         if (Device.SystemMemoryMb > 512)
         {
             BannerAdsHide();
-            Schedule(BannerAdsHide, 3f);
+            Schedule(bannerAdsHide, 3f);
         }
         if (FlymodeOn) FlyingControls?.SetActive(true);
         CustomAnalytics.eventMessage(AnalyticsEvents.Resume + SceneName);

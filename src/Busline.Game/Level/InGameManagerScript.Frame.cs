@@ -94,7 +94,7 @@ public sealed partial class InGameManagerScript
         }
         if (MissionCompleteAd)
         {
-            Schedule(show_banner_adds, 1f);
+            Schedule(showBannerAds, 1f);
             if (Device.SystemMemoryMb > 1024)
             {
                 StoredSettings.SetInt(StoredKeys.LvlCompleteAdCallDB, 1);
@@ -144,7 +144,7 @@ public sealed partial class InGameManagerScript
         {
             MissonFailedPanel?.SetActive(true);
             MissionFailed = false;
-            if (Device.SystemMemoryMb > 512) Schedule(show_banner_adds, 2f);
+            if (Device.SystemMemoryMb > 512) Schedule(showBannerAds, 2f);
             FirstMissionFail = false;
             Time.TimeScale = 0;
         }

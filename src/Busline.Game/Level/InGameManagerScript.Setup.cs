@@ -35,7 +35,7 @@ public sealed partial class InGameManagerScript
             SetKinematic(AiBuss, true);
             Physics.IgnoreLayerCollision(14, 13);
             StartRoutine(StartCounter());
-            Schedule(SetEnivorment, 3f);
+            Schedule(setEnivorment, 3f);
         }
         else
         {
@@ -149,7 +149,7 @@ public sealed partial class InGameManagerScript
         AdsScript ??= AdsCallerManager.Instance;
         AdsScript?.MGLink();
         BannerAdsHide();
-        Schedule(BannerAdsHide, 3f);
+        Schedule(bannerAdsHide, 3f);
     }
 
     /// <summary>A device of 1024 MB or less draws less far and hides the seat detail.</summary>

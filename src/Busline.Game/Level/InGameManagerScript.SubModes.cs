@@ -12,10 +12,20 @@ public sealed partial class InGameManagerScript
     /// <summary>The one scene whose next stop mark stays hidden while its map icon shows the way.</summary>
     public const int HiddenMarksBuildIndex = 32;
 
-    // Made once: scheduled at every stop of a guided level.
-    readonly Action forwardMessage;
+    // Made once: scheduled at every stop of a guided level, and at a level's end or failure.
+    readonly Action forwardMessage, showBannerAds, okBtn, gasFullOkBtn, hideHands, disableWheelcollider, bannerAdsHide, setEnivorment;
 
-    public InGameManagerScript() => forwardMessage = Schedulable(ForwardMessage);
+    public InGameManagerScript()
+    {
+        forwardMessage = Schedulable(ForwardMessage);
+        showBannerAds = Schedulable(show_banner_adds);
+        okBtn = Schedulable(OkBtn);
+        gasFullOkBtn = Schedulable(GasFull_OkBtn);
+        hideHands = Schedulable(Hide_Hands);
+        disableWheelcollider = Schedulable(DisableWheelcollider);
+        bannerAdsHide = Schedulable(BannerAdsHide);
+        setEnivorment = Schedulable(SetEnivorment);
+    }
 
     public void ActivateNextBusstop(int currentBusstopno)
     {
@@ -42,7 +52,7 @@ public sealed partial class InGameManagerScript
     {
         Objectstate = true;
         ObjectivePanel?.SetActive(true);
-        Schedule(OkBtn, 2.5f);
+        Schedule(okBtn, 2.5f);
         useTimer = false;
     }
 
@@ -64,7 +74,7 @@ public sealed partial class InGameManagerScript
         SetChaseCamera(false);
         SetCameraAnimator(true);
         Gasfull?.SetActive(true);
-        Schedule(GasFull_OkBtn, 2f);
+        Schedule(gasFullOkBtn, 2f);
     }
 
     public void GasFull_OkBtn()
@@ -80,7 +90,7 @@ public sealed partial class InGameManagerScript
         Usefuel = false;
         SetKinematic(bus, false);
         Accelatorhand?.SetActive(true);
-        Schedule(Hide_Hands, 3f);
+        Schedule(hideHands, 3f);
     }
 
     public void Hide_Hands() => Accelatorhand?.SetActive(false);
@@ -138,7 +148,7 @@ public sealed partial class InGameManagerScript
         Controls?.SteeringWheel?.SetActive(false);
         LeftFlame?.SetActive(true);
         RightFlame?.SetActive(true);
-        Schedule(DisableWheelcollider, 4f);
+        Schedule(disableWheelcollider, 4f);
     }
 
     public void DisableWheelcollider() => BusFirstChild?.SetActive(true);

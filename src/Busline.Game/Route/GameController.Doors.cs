@@ -17,13 +17,22 @@ public partial class GameController
     Opening? opening;
     RoutineCycle? closing;
 
-    // Made once: scheduled at every stop's drive-on.
-    readonly Action hidehand, missionComplete;
+    // Made once: scheduled in play (a stop's drive-on, its confetti, the fly and land volumes, the edge).
+    readonly Action hidehand, missionComplete, confettiOff, flyingBtnHide, autoFly, landBtnHide, autoLand, missionFail;
 
     public GameController()
     {
         hidehand = Schedulable(Hidehand);
         missionComplete = Schedulable(MissionComplete);
+        confettiOff = Schedulable(Confettioff);
+        flyingBtnHide = Schedulable(FlyingBtnHide);
+        autoFly = Schedulable(AutoFly);
+        landBtnHide = Schedulable(LandBtnHide);
+        autoLand = Schedulable(AutoLand);
+        missionFail = Schedulable(MissionFail);
+        // The door cycles too, so that the first stop makes none.
+        opening = new Opening(this);
+        closing = new RoutineCycle(CloseStep, this);
     }
 
     public void DoorOpen()
@@ -45,7 +54,7 @@ public partial class GameController
         public Opening(GameController bus)
         {
             this.bus = bus;
-            Cycle = new RoutineCycle(Step);
+            Cycle = new RoutineCycle(Step, bus);
         }
 
         Wait? Step(int step)

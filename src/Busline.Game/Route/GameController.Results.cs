@@ -76,7 +76,7 @@ public partial class GameController
             Hidehand();
         }
         onetimebool = true;
-        Schedule(MissionComplete, 2f);
+        Schedule(missionComplete, 2f);
     }
 
     void PickZone(SceneObject zone)

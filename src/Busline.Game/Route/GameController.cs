@@ -120,15 +120,15 @@ public partial class GameController : Component
         {
             case Tags.FlyTrigger:
                 Level.FlyingButton?.SetActive(true);
-                Schedule(FlyingBtnHide, 2f);
-                Schedule(AutoFly, 2f);
+                Schedule(flyingBtnHide, 2f);
+                Schedule(autoFly, 2f);
                 AdvanceFlyCheckpoint();
                 break;
             case Tags.LandTrigger:
                 if (Level.flightscript?.SpeedSlider is { } slider) slider.Value = 5;
                 Level.LandButton?.SetActive(true);
-                Schedule(LandBtnHide, 2f);
-                Schedule(AutoLand, 2f);
+                Schedule(landBtnHide, 2f);
+                Schedule(autoLand, 2f);
                 AdvanceFlyCheckpoint();
                 break;
             case Tags.FlyCheckpoint:
@@ -162,7 +162,7 @@ public partial class GameController : Component
         else if (volume.CompareTag(Tags.FuelPump)) FuelStop(volume);
         else if (volume.CompareTag(Tags.TrafficRace)) RaceStart(volume);
         else if (volume.CompareTag(Tags.Volume) && volume.Name == ObjectNames.Blocked) Say(RoadBlockedEnglish, RoadBlockedChinese);
-        else if (volume.CompareTag(Tags.Volume) && volume.Name == ObjectNames.Edge) Schedule(MissionFail, 1f);
+        else if (volume.CompareTag(Tags.Volume) && volume.Name == ObjectNames.Edge) Schedule(missionFail, 1f);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -184,7 +184,7 @@ public partial class GameController : Component
     void StopEntry(SceneObject mark)
     {
         ConfettiCelebration?.SetActive(true);
-        Schedule(Confettioff, 8f);
+        Schedule(confettiOff, 8f);
         TakeStop(mark);
     }
 
@@ -209,7 +209,7 @@ public partial class GameController : Component
         if (!PickJob) return;
         DriveButtons.hide();
         onetimebool = true;
-        Schedule(MissionComplete, 7f);
+        Schedule(missionComplete, 7f);
     }
 
     void FuelStop(SceneObject pump)

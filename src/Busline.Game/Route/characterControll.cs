@@ -9,6 +9,15 @@ namespace Busline.Game.Route;
 /// </summary>
 public sealed class characterControll : Component
 {
+    // Made once: a walker is first shown in play, and every one that gets off schedules its own hiding.
+    readonly Action deactivate, findBus;
+
+    public characterControll()
+    {
+        deactivate = Schedulable(deactivateCharcter);
+        findBus = Schedulable(getbus);
+    }
+
     /// <summary>The first waypoint of the way out of the bus: where an alighting walker appears.</summary>
     public const int AlightWaypoint = 6;
 
@@ -36,7 +45,7 @@ public sealed class characterControll : Component
     {
         Target = currentWaypoint >= 0 && currentWaypoint < Waypoint.Length ? Waypoint[currentWaypoint] : null;
         anim = SceneObject.GetComponent<Animator>();
-        if (!useGameController) Schedule(getbus, 1f);
+        if (!useGameController) Schedule(findBus, 1f);
     }
 
     public void StartWalking()
@@ -87,7 +96,7 @@ public sealed class characterControll : Component
             case ObjectNames.Exit:
                 currentWaypoint++;
                 Busscript?.showButton();
-                Schedule(deactivateCharcter, 4f);
+                Schedule(deactivate, 4f);
                 break;
             case ObjectNames.Point4:
                 SceneObject.SetActive(false);

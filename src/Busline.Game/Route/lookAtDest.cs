@@ -10,7 +10,8 @@ namespace Busline.Game.Route;
 /// </summary>
 public sealed class lookAtDest : Component
 {
-    public List<Transform> path = [];
+    // Room for a route's checkpoints from the start: the path is gathered in play, 0.6 s in.
+    public readonly List<Transform> path = new(64);
     Transform? PathGroup;
     public Transform? Target;
     public bool smooth = true;
@@ -46,7 +47,7 @@ public sealed class lookAtDest : Component
 
     void GetPathPoints()
     {
-        path = [];
+        path.Clear();
         if (PathGroup != null) Gather(PathGroup.SceneObject);
         Target = counter >= 0 && counter < path.Count ? path[counter] : null;
     }
@@ -54,8 +55,10 @@ public sealed class lookAtDest : Component
     /// <summary>Every active object under the group, each before its children, siblings in order.</summary>
     void Gather(SceneObject parent)
     {
-        foreach (var child in parent.Children)
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveInHierarchy) continue;
             path.Add(child.Transform);
             Gather(child);

@@ -178,4 +178,57 @@ public class TriggerTests
         Assert.Equal(3, zoneSide.Count(e => e.StartsWith("zone:exit:", StringComparison.Ordinal)));
         Assert.Equal(zoneSide, Run(4));
     }
+
+    [Fact]
+    public void Colliders_and_bodies_shown_and_hidden_again_and_again_make_nothing_new_and_still_meet_what_they_should()
+    {
+        // As at a bus stop: a mark, a wall and a walker, each hidden when the scene is built and shown in play.
+        SceneObject mark = null!, wall = null!, walker = null!;
+        EnterCount enters = null!;
+        using var g = new PhysicsGame((g, s) =>
+        {
+            PhysicsGame.Floor(s);
+            mark = PhysicsGame.Zone(s, "mark", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+            enters = mark.AddComponent<EnterCount>();
+            wall = PhysicsGame.Box(s, "wall", new Vector3(10, 1, 0), new Vector3(1, 2, 10));
+            walker = PhysicsGame.Box(s, "walker", new Vector3(0, 0.5f, 0), new Vector3(0.5f, 1, 0.5f), "Passenger");
+            PhysicsGame.Body(walker, kinematic: true);
+            mark.SetActive(false);
+            wall.SetActive(false);
+            walker.SetActive(false);
+        });
+        g.Steps(2);
+        var seen = new List<(bool Hit, bool Entered)>(3);
+        void Cycle(bool record)
+        {
+            var before = enters.Count;
+            mark.SetActive(true);
+            wall.SetActive(true);
+            walker.SetActive(true);
+            g.Steps(2);
+            var hit = Busline.Engine.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, 20f);
+            var entered = enters.Count == before + 1;
+            mark.SetActive(false);
+            wall.SetActive(false);
+            walker.SetActive(false);
+            g.Steps(2);
+            var through = !Busline.Engine.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, 20f);
+            if (record) seen.Add((hit && through, entered));
+        }
+        Cycle(record: false);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++) Cycle(record: true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.All(seen, cycle => Assert.Equal((true, true), cycle));
+        Assert.Equal(0, g.ErrorCount);
+    }
+}
+
+/// <summary>Counts what enters its zone, without making anything.</summary>
+internal sealed class EnterCount : Component
+{
+    public int Count;
+
+    protected internal override void OnTriggerEnter(Collider other) => Count++;
 }

@@ -36,6 +36,31 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Writes_alone_and_grouped_allocate_nothing_once_the_store_has_run_them_and_still_reach_the_file()
+    {
+        using (var store = Open())
+        {
+            void Completion(int round)
+            {
+                store.BeginGroup();
+                store.AddInt("Score", 500);
+                store.RaiseInt("UnlockedLevels", round + 1);
+                store.SetInt("LvlCompleteAdCallDB", round);
+                store.EndGroup();
+                store.SetInt("Language", round);
+            }
+            Completion(1);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var round = 2; round <= 4; round++) Completion(round);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        using var reopened = Open();
+        Assert.Equal((2000, 5, 4, 4),
+            (reopened.GetInt("Score"), reopened.GetInt("UnlockedLevels"), reopened.GetInt("LvlCompleteAdCallDB"), reopened.GetInt("Language")));
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
     public void Values_survive_close_and_reopen_and_the_last_write_wins()
     {
         using (var store = Open())

@@ -65,8 +65,23 @@ public class AdViewsTests
 
         m.InitBanner();
         game.Frames(1);
-        Assert.True(widget.IsDestroyed);
+        Assert.False(widget.ActiveInHierarchy);
         Assert.Null(Views(game).BannerWidget(top));
+
+        // The next banner of the same unit, size and place is drawn on the same widgets, with its own ad's words, and
+        // a click on it reaches the new view.
+        var next = game.BannerOf(AdSize.AnchoredAdaptive(AdSize.FullWidth))!;
+        Assert.NotSame(top, next);
+        game.Seconds(1);
+        m.ShowBanner();
+        game.Frames(1);
+        Assert.Same(widget, Views(game).BannerWidget(next));
+        Assert.Contains(next.Creative!.Headline, Texts(widget));
+        var clicks = 0;
+        next.OnAdClicked += () => clicks++;
+        widget.GetComponent<Button>()!.OnClick.Invoke();
+        game.Frames(2);
+        Assert.Equal(1, clicks);
     }
 
     [Theory]
@@ -124,6 +139,15 @@ public class AdViewsTests
         Assert.False(game.Host.ApplicationPaused);
         Assert.Null(Views(game).Screen);
         Assert.Equal("Interstitial ad closed.", m.statusText);
+
+        // The next interstitial is drawn on the same widgets, with its own words, and closes the same way.
+        game.Seconds(1);
+        m.ShowInterStitialAd();
+        game.Frames(2);
+        Assert.Same(screen, Views(game).Screen);
+        Assert.Contains(game.Ads.Screen.Creative!.Headline, Texts(screen));
+        Tap(game, finger, AdViews.CloseButton);
+        Assert.Null(game.Ads.Screen.Current);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Busline.Engine;
 using Busline.Engine.Audio;
 using Busline.Engine.Rendering;
 using Busline.Engine.Vehicles;
+using Busline.Game.Content;
 using Busline.Game.Level;
 
 namespace Busline.Game.Tests.Level;
@@ -254,5 +255,35 @@ public class LevelFrameTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         game.Frames(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_level_allocates_nothing_from_its_first_stop_on_until_the_bus_reaches_the_last()
+    {
+        // The first stop's second half (walkers shown, sent and hidden, bodies in and out of the world, the doors'
+        // closing, the confetti, the next mark shown) and the drive through the traffic, as the autopilot drives Level1.
+        var system = new AutopilotSystem();
+        using var host = new GameHost(new GameHostOptions { Catalogue = GameCatalogue.Create(), ResetStatics = GameStatics.Reset });
+        host.AddSystem(system);
+        Assert.True(host.Start("Level1"));
+        host.RunFrames(1);
+        var marks = InGameManagerScript.instance!.bussmarks;
+        Assert.Equal(2, marks.Count);
+        for (var s = 0; s < 120 && marks[0].ActiveInHierarchy; s++) host.RunFrames(60);
+        Assert.False(marks[0].ActiveInHierarchy, "the first stop was not reached");
+        host.RunFrames(60);
+
+        long bytes = 0;
+        var frames = 0;
+        for (; marks[1].ActiveInHierarchy && frames < 60 * 180; frames++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(1);
+            // The frame the bus arrives is the last stop's, not the drive's.
+            if (marks[1].ActiveInHierarchy) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.False(marks[1].ActiveInHierarchy, $"the last stop was not reached in {frames} frames");
+        Assert.True(frames > 60 * 20, $"only {frames} frames from the first stop to the last");
+        Assert.Equal(0, bytes);
     }
 }

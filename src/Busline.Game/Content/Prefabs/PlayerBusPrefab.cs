@@ -344,6 +344,7 @@ public static class PlayerBusPrefab
         for (var i = 0; i < colors.Length; i++) materials[i] = new Material("Confetti " + i, colors[i], MaterialShader.Unlit);
         for (var i = 0; i < 30; i++)
             burst.Pieces.Add(Widgets.Solid(scene, "Piece", Mesh.Box, Vector3.Zero, new Vector3(0.16f, 0.02f, 0.1f), materials[i % materials.Length], root).Transform);
+        burst.Lay();
         root.SetActive(false);
         return root;
     }
