@@ -115,6 +115,7 @@ public class CliTests : IDisposable
         Assert.True(root.GetProperty("frameMs").GetProperty("median").GetDouble() >= 0);
         Assert.True(root.GetProperty("frameMs").GetProperty("max").GetDouble() >= root.GetProperty("frameMs").GetProperty("p99").GetDouble());
         Assert.True(root.TryGetProperty("allocatedBytesPerFrame", out _));
+        Assert.True(root.TryGetProperty("allocatingFrames", out _));
         // From the process's start (here the test runner's) to the end of its first frame.
         Assert.True(root.GetProperty("frameMs").GetProperty("firstAfterStart").GetDouble() > 0);
         // A headless run presents nothing: no fps, and only the phases of the host's own frame.

@@ -74,6 +74,7 @@ public class FrontendReplayTests : IDisposable
         o.Remove("phases");
         o.Remove("fps");
         o.Remove("allocatedBytesPerFrame");
+        o.Remove("allocatingFrames");
         return o.ToJsonString();
     }
 }

@@ -44,6 +44,7 @@ public class ReplayTests : IDisposable
             json.Remove("phases");
             json.Remove("fps");
             json.Remove("allocatedBytesPerFrame");
+            json.Remove("allocatingFrames");
             return json.ToJsonString();
         }
         var first = Summary(1);
@@ -74,6 +75,7 @@ public class ReplayTests : IDisposable
             json.Remove("phases");
             json.Remove("fps");
             json.Remove("allocatedBytesPerFrame");
+            json.Remove("allocatingFrames");
             return json.ToJsonString();
         }
         var first = Summary(1);

@@ -30,6 +30,7 @@ public sealed class FrameStats
     double maxMs;
     long steadyBytes;
     long steadyFrames;
+    long steadyAllocatingFrames;
     long allBytes;
     long presents;
     long firstPresent;
@@ -68,6 +69,7 @@ public sealed class FrameStats
         {
             steadyBytes += bytes;
             steadyFrames++;
+            if (bytes > 0) steadyAllocatingFrames++;
         }
     }
 
@@ -123,6 +125,12 @@ public sealed class FrameStats
     /// <summary>Mean bytes allocated per frame once warm-up is over (over every frame in a run shorter than that).</summary>
     public double SteadyAllocatedBytesPerFrame() =>
         steadyFrames > 0 ? (double)steadyBytes / steadyFrames : frames > 0 ? (double)allBytes / frames : 0;
+
+    /// <summary>
+    /// How many frames after warm-up allocated anything: a mean above 0 from a few events (a level's end, an ad's answer)
+    /// reads differently from a little every frame.
+    /// </summary>
+    public long SteadyAllocatingFrames => steadyAllocatingFrames;
 
     /// <summary>Milliseconds in the same log-scale bins as the frame times.</summary>
     sealed class Histogram

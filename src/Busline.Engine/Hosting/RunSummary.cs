@@ -46,6 +46,7 @@ public static class RunSummary
             if (host.Stats.PhaseMedian(phase) is { } ms) json.WriteNumber(JsonNamingPolicy.CamelCase.ConvertName(phase.ToString()), Math.Round(ms, 4));
         json.WriteEndObject();
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(host.Stats.SteadyAllocatedBytesPerFrame(), 1));
+        json.WriteNumber("allocatingFrames", host.Stats.SteadyAllocatingFrames);
         json.WriteNumber("errors", host.Log.ErrorCount);
         json.WriteString("stateHash", host.PhysicsStateHash().ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
         json.WriteEndObject();

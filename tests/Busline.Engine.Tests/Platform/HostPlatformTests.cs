@@ -41,4 +41,22 @@ public class HostPlatformTests
         Assert.Equal(2, game.Host.Stats.Frames);
         Assert.Equal(18.0, game.Host.Stats.FrameMilliseconds().Max);
     }
+
+    [Fact]
+    public void Allocations_after_warm_up_count_as_a_mean_and_as_the_frames_that_made_them()
+    {
+        using var game = new TestGame();
+        game.Scene("A", _ => { });
+        game.Start("A");
+        var stats = game.Host.Stats;
+        stats.TimedByRunner = true;
+        // Warm-up frames allocate freely and are left out of both figures.
+        for (var i = 0; i < FrameStats.WarmUpFrames; i++) stats.RecordFrame(10, 5000);
+        stats.RecordFrame(10, 0);
+        stats.RecordFrame(10, 300);
+        stats.RecordFrame(10, 0);
+        stats.RecordFrame(10, 100);
+        Assert.Equal(100, stats.SteadyAllocatedBytesPerFrame());
+        Assert.Equal(2, stats.SteadyAllocatingFrames);
+    }
 }
