@@ -243,13 +243,40 @@ public partial class GameController
     {
         if (!collision.SceneObject.CompareTag(Tags.AiTraffic)) return;
         TrafficHits++;
-        StartRoutine(delay(collision.SceneObject));
+        StartRoutine(CarHideFor(collision.SceneObject).Cycle);
+    }
+
+    // Kept hides of touched cars, made with the bus: a touch in play makes no routine. More cars touched within 2 s
+    // than kept get hides of their own, kept too.
+    readonly List<CarHide> carHides = [];
+
+    CarHide CarHideFor(SceneObject car)
+    {
+        foreach (var kept in carHides)
+        {
+            if (kept.Cycle.IsRunning) continue;
+            kept.Car = car;
+            return kept;
+        }
+        var hide = new CarHide(this) { Car = car };
+        carHides.Add(hide);
+        return hide;
     }
 
     /// <summary>A traffic car the bus has touched drives on for 2 s, then vanishes.</summary>
-    IEnumerator<Wait> delay(SceneObject car)
+    sealed class CarHide
     {
-        yield return Wait.Seconds(2);
-        car.SetActive(false);
+        public readonly RoutineCycle Cycle;
+        public SceneObject? Car;
+
+        public CarHide(GameController bus) => Cycle = new RoutineCycle(Step, bus);
+
+        Wait? Step(int step)
+        {
+            if (step == 0) return Wait.Seconds(2);
+            Car!.SetActive(false);
+            Car = null;
+            return null;
+        }
     }
 }
