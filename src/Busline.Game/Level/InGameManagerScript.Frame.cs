@@ -17,6 +17,18 @@ public sealed partial class InGameManagerScript
     int shownMinutes = int.MinValue, shownSeconds, shownFraction;
     int shownScore = int.MinValue;
 
+    // The score line the completion will show, made at the start: only the completion adds to the score in a level.
+    int completedScore;
+    string? completedScoreLine;
+
+    void PrepareScoreLine()
+    {
+        completedScore = StoredSettings.GetInt(StoredKeys.Score) + (Score_Pionts ? 0 : CompletionDetails.CompletionPoints);
+        completedScoreLine = ScoreLine(completedScore);
+    }
+
+    static string ScoreLine(int score) => "Total Score  " + score.ToString(CultureInfo.InvariantCulture);
+
     protected override void Update()
     {
         HandOverReward();
@@ -72,7 +84,7 @@ public sealed partial class InGameManagerScript
         var score = StoredSettings.GetInt(StoredKeys.Score);
         if (Total_Score != null && score != shownScore)
         {
-            Total_Score.Text = "Total Score  " + score.ToString(CultureInfo.InvariantCulture);
+            Total_Score.Text = score == completedScore && completedScoreLine != null ? completedScoreLine : ScoreLine(score);
             shownScore = score;
         }
         // The frame's later steps show the driving buttons, the camera button and the pause button again (or, while
