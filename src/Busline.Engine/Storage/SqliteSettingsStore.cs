@@ -533,9 +533,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public void EndGroup()
     {
         if (groupDepth == 0 || --groupDepth > 0 || unsaved.Count == 0 || disposed) return;
-        foreach (var key in unsaved.Keys)
+        // The pairs, not Keys: the key collection is an object of its own, made at its first use.
+        foreach (var owed in unsaved)
         {
-            Save(key);
+            Save(owed.Key);
             return;
         }
     }
