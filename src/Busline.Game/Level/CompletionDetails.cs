@@ -31,7 +31,7 @@ public sealed class CompletionDetails : Component
         if (written || Level is not { } level) return;
         written = true;
         TimeHundredths = Math.Max(0, (int)MathF.Round(level.LevelTime * 100));
-        var key = StoredKeys.BestTimePrefix + Scenes.ActiveName;
+        var key = level.BestTimeKey;
         var best = StoredSettings.GetInt(key);
         IsNewBest = best <= 0 || TimeHundredths < best;
         if (IsNewBest)

@@ -17,15 +17,23 @@ public sealed partial class InGameManagerScript
     int shownMinutes = int.MinValue, shownSeconds, shownFraction;
     int shownScore = int.MinValue;
 
-    // The score line the completion will show, made at the start: only the completion adds to the score in a level.
+    // What the completion will show and store, made at the start: only the completion adds to the score in a level.
     int completedScore;
     string? completedScoreLine;
 
-    void PrepareScoreLine()
+    string? bestTimeKey;
+
+    void PrepareCompletion()
     {
         completedScore = StoredSettings.GetInt(StoredKeys.Score) + (Score_Pionts ? 0 : CompletionDetails.CompletionPoints);
         completedScoreLine = ScoreLine(completedScore);
+        bestTimeKey = StoredKeys.BestTimePrefix + Scenes.ActiveName;
     }
+
+    /// <summary>The store's key of the level's best time, made at the start (again, should the active scene have changed).</summary>
+    internal string BestTimeKey => bestTimeKey is { } key && key.AsSpan(StoredKeys.BestTimePrefix.Length).SequenceEqual(Scenes.ActiveName)
+        ? key
+        : bestTimeKey = StoredKeys.BestTimePrefix + Scenes.ActiveName;
 
     static string ScoreLine(int score) => "Total Score  " + score.ToString(CultureInfo.InvariantCulture);
 

@@ -28,7 +28,7 @@ public sealed partial class InGameManagerScript
     {
         Time.TimeScale = 1;
         instance = this;
-        PrepareScoreLine();
+        PrepareCompletion();
         if (AiMode)
         {
             Time.TimeScale = 1;
