@@ -246,9 +246,10 @@ public partial class GameController
         StartRoutine(CarHideFor(collision.SceneObject).Cycle);
     }
 
-    // Kept hides of touched cars, made with the bus: a touch in play makes no routine. More cars touched within 2 s
-    // than kept get hides of their own, kept too.
-    readonly List<CarHide> carHides = [];
+    // Kept hides of touched cars, made with the bus: a touch in play makes no routine. A bus scraping along traffic
+    // touches cars again and again, each touch a hide of its own; more touches within 2 s than kept get new ones.
+    const int KeptCarHides = 16;
+    readonly List<CarHide> carHides = new(KeptCarHides);
 
     CarHide CarHideFor(SceneObject car)
     {
