@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld
         {
             if (b.Body is not null || b.ParkedBody is not null) return true;
             var jb = world.CreateRigidBody();
+            Presize(jb);
             jb.Tag = b;
             b.Listener ??= new ContactListener(this, b);
             jb.BeginCollide += b.Listener.Begin;
@@ -192,6 +193,7 @@ public sealed partial class PhysicsWorld
         if (jb is null)
         {
             jb = world.CreateRigidBody();
+            Presize(jb);
             jb.Tag = b;
             b.Listener ??= new ContactListener(this, b);
             jb.BeginCollide += b.Listener.Begin;
