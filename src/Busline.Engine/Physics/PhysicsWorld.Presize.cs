@@ -14,6 +14,7 @@ namespace Busline.Engine;
 public sealed partial class PhysicsWorld
 {
     const int BodyRoom = 8;
+    const int StaticRoom = 4;
     const int StepRoom = 256;
     const int SearchRoom = 64;
 

@@ -395,6 +395,8 @@ public sealed partial class PhysicsWorld
             c.ShapeStale = false;
             if (scratchShapes.Count == 0) return;
             jb = world.CreateRigidBody();
+            // Scenery meets few bodies at once; a little room covers the first bus or car to touch it.
+            ContactsOf(jb).EnsureCapacity(StaticRoom);
             jb.Tag = c;
             jb.Position = t.Position.ToJitter();
             jb.Orientation = t.Rotation.ToJitter();
