@@ -15,8 +15,13 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     readonly byte[] latinFile;
     readonly byte[] cjkFile;
-    readonly HashSet<int> codepoints = new();
-    readonly Dictionary<int, float> advances = new();
+    // Room for a menu's worth of Chinese as well as Latin: a text bringing new characters in play rebuilds the
+    // atlas without growing these.
+    const int Room = 1024;
+    readonly HashSet<int> codepoints = new(Room);
+    readonly Dictionary<int, float> advances = new(Room);
+    readonly List<int> latin = new(Room / 4);
+    readonly List<int> cjk = new(Room);
     bool dirty = true;
     bool loaded;
 
@@ -52,8 +57,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (!dirty) return;
         dirty = false;
         if (loaded) Raylib.UnloadFont(Font);
-        var latin = new List<int>();
-        var cjk = new List<int>();
+        latin.Clear();
+        cjk.Clear();
         foreach (var c in codepoints) (c < CjkStart ? latin : cjk).Add(c);
         latin.Sort();
         cjk.Sort();

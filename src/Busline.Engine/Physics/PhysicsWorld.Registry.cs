@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld
         {
             if (b.Body is not null || b.ParkedBody is not null) return true;
             var jb = world.CreateRigidBody();
+            Presize(jb);
             jb.Tag = b;
             b.Listener ??= new ContactListener(this, b);
             jb.BeginCollide += b.Listener.Begin;
@@ -192,6 +193,7 @@ public sealed partial class PhysicsWorld
         if (jb is null)
         {
             jb = world.CreateRigidBody();
+            Presize(jb);
             jb.Tag = b;
             b.Listener ??= new ContactListener(this, b);
             jb.BeginCollide += b.Listener.Begin;
@@ -393,6 +395,8 @@ public sealed partial class PhysicsWorld
             c.ShapeStale = false;
             if (scratchShapes.Count == 0) return;
             jb = world.CreateRigidBody();
+            // Scenery meets few bodies at once; a little room covers the first bus or car to touch it.
+            ContactsOf(jb).EnsureCapacity(StaticRoom);
             jb.Tag = c;
             jb.Position = t.Position.ToJitter();
             jb.Orientation = t.Rotation.ToJitter();

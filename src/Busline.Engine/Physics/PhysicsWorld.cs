@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : IHostSystem, IDisposable
             spare[i].AddShape(new Jitter2.Collision.Shapes.BoxShape(1));
         }
         for (var i = 0; i < spare.Length; i++) world.Remove(spare[i]);
+        PresizeStep();
     }
 
     public bool IsDisposed { get; private set; }

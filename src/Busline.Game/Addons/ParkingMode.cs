@@ -51,6 +51,23 @@ public sealed class ParkingMode : Component
         Complete(InGameManagerScript.instance);
     }
 
+    // The completion's score line, made with the level: the stored score it shows rarely changes in a parking run.
+    int lineScore = -1;
+    string scoreLine = "";
+
+    protected override void Start() => ScoreLine();
+
+    string ScoreLine()
+    {
+        var score = StoredSettings.GetInt(StoredKeys.Score);
+        if (score != lineScore)
+        {
+            lineScore = score;
+            scoreLine = "Total Score  " + score.ToString(CultureInfo.InvariantCulture);
+        }
+        return scoreLine;
+    }
+
     /// <summary>The failure panel, for the scene to bind; nothing in the parking rules fails the level by itself.</summary>
     public void DelayTimeFun()
     {
@@ -60,13 +77,13 @@ public sealed class ParkingMode : Component
     }
 
     /// <summary>The completion panel, with the level's clock stopped: a parked bus has nothing left to time.</summary>
-    static void Complete(InGameManagerScript? level)
+    void Complete(InGameManagerScript? level)
     {
         if (level == null) return;
         level.MissionCompletePanel?.SetActive(true);
         level.PauseTime = true;
         // The panel's score line is the level's own completion's to fill; parking adds nothing, so it shows the stored score.
-        if (level.Total_Score != null) level.Total_Score.Text = "Total Score  " + StoredSettings.GetInt(StoredKeys.Score).ToString(CultureInfo.InvariantCulture);
+        if (level.Total_Score != null) level.Total_Score.Text = ScoreLine();
     }
 
     void Parked()

@@ -29,6 +29,8 @@ public sealed partial class InGameManagerScript
         Time.TimeScale = 1;
         instance = this;
         PrepareCompletion();
+        // A race's set-up runs 3 s into play: its event name is made now, with the level.
+        startEvent = AnalyticsEvents.Start + SceneName;
         if (AiMode)
         {
             Time.TimeScale = 1;
@@ -49,7 +51,7 @@ public sealed partial class InGameManagerScript
         ResetRun();
         ShowLanguage();
         FindInterface();
-        CustomAnalytics.eventMessage(AnalyticsEvents.Start + SceneName);
+        CustomAnalytics.eventMessage(startEvent ??= AnalyticsEvents.Start + SceneName);
         if (Usefuel) ShowFuelGauge();
         soundObject?.SetActive(StoredSettings.GetInt(StoredKeys.SoundControls) == 0);
         HideLaterMarks();
@@ -59,6 +61,8 @@ public sealed partial class InGameManagerScript
         if (Device.SystemMemoryMb <= 1024) SaveMemory();
         if (towingmodeon) ShowTowBus();
     }
+
+    string? startEvent;
 
     /// <summary>Releases the race's buses and clears what a previous run of the level left: pause, reward, next-scene flag, failure.</summary>
     void ResetRun()
@@ -244,10 +248,12 @@ public sealed partial class InGameManagerScript
     }
 
     /// <summary>The menu's loading spinner may have been carried into the level; it stops here.</summary>
-    static void StopBusyIndicators()
+    void StopBusyIndicators()
     {
-        var spinners = new List<BusyIndicator>();
         Scenes.FindObjectsOfType(spinners);
         foreach (var s in spinners) s.Enabled = false;
+        spinners.Clear();
     }
+
+    readonly List<BusyIndicator> spinners = new(4);
 }

@@ -77,4 +77,27 @@ public class ContactTests
         g.Steps(60);
         Assert.Equal(touch, g.Events.Contains("a:begin:B"));
     }
+    [Fact]
+    public void Bodies_meeting_for_the_first_time_allocate_nothing_in_the_step()
+    {
+        // As traffic meeting the bus: a pair meets first (code paths warm), then four bodies run into one another.
+        var group = new RigidBody[4];
+        using var g = new PhysicsGame((g, s) =>
+        {
+            PhysicsGame.Floor(s);
+            for (var i = 0; i < 2; i++)
+                PhysicsGame.Body(PhysicsGame.Box(s, "warm" + i, new Vector3(i == 0 ? -1.5f : 1.5f, 0.5f, 40)), gravity: true).Velocity = new Vector3(i == 0 ? 3 : -3, 0, 0);
+            for (var i = 0; i < group.Length; i++)
+            {
+                group[i] = PhysicsGame.Body(PhysicsGame.Box(s, "car" + i, new Vector3(-9 + 6 * i, 0.5f, 0)), gravity: true);
+                group[i].Velocity = new Vector3(i < 2 ? 4 : -4, 0, 0);
+            }
+        });
+        g.Steps(20);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        g.Steps(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(group[0].Velocity.X < 3.5f && group[3].Velocity.X > -3.5f, "the outer bodies were stopped by the inner ones");
+        Assert.Equal(0, allocated);
+    }
 }

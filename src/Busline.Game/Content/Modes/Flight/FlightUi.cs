@@ -70,6 +70,8 @@ public static class FlightUi
         var image = Widgets.Panel(parent, name, anchor, at, new Vector2(120, 120), Sky, corner: 16);
         image.SceneObject.AddComponent<Button>();
         Caption(level, image.SceneObject, en, zh, 30);
+        // Made with the button rather than at its first showing, mid-flight, where the take-off would pay for it.
+        image.SceneObject.AddComponent<PointerEvents>();
         var button = image.SceneObject.AddComponent<FlightButton>();
         button.Axis = axis;
         button.Value = value;
