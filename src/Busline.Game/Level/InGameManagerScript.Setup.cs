@@ -30,7 +30,7 @@ public sealed partial class InGameManagerScript
         instance = this;
         PrepareCompletion();
         // A race's set-up runs 3 s into play: its event name is made now, with the level.
-        startEvent = AnalyticsEvents.Start + SceneName;
+        startEvent = new AnalyticsEvent(AnalyticsEvents.Start + SceneName);
         if (AiMode)
         {
             Time.TimeScale = 1;
@@ -51,7 +51,7 @@ public sealed partial class InGameManagerScript
         ResetRun();
         ShowLanguage();
         FindInterface();
-        CustomAnalytics.eventMessage(startEvent ??= AnalyticsEvents.Start + SceneName);
+        CustomAnalytics.eventMessage(startEvent ??= new AnalyticsEvent(AnalyticsEvents.Start + SceneName));
         if (Usefuel) ShowFuelGauge();
         soundObject?.SetActive(StoredSettings.GetInt(StoredKeys.SoundControls) == 0);
         HideLaterMarks();
@@ -62,7 +62,7 @@ public sealed partial class InGameManagerScript
         if (towingmodeon) ShowTowBus();
     }
 
-    string? startEvent;
+    AnalyticsEvent? startEvent;
 
     /// <summary>Releases the race's buses and clears what a previous run of the level left: pause, reward, next-scene flag, failure.</summary>
     void ResetRun()
