@@ -8,8 +8,10 @@ namespace Busline.Engine.Sdk;
 /// </summary>
 public sealed class CallbackThread(Action<Exception> fault)
 {
-    readonly Queue<Action> queue = new();
-    readonly Queue<Action> held = new();
+    static readonly Action<object?> invoke = static action => ((Action)action!)();
+
+    readonly Queue<(Action<object?> Run, object? State)> queue = new();
+    readonly Queue<(Action<object?> Run, object? State)> held = new();
     readonly object gate = new();
     int outstanding;
     bool draining;
@@ -40,14 +42,21 @@ public sealed class CallbackThread(Action<Exception> fault)
     public void Post(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        Post(invoke, callback);
+    }
+
+    /// <summary>Posts <paramref name="callback"/> with its state, so a callback made once needs no closure per post.</summary>
+    public void Post(Action<object?> callback, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
         lock (gate)
         {
             if (holding)
             {
-                held.Enqueue(callback);
+                held.Enqueue((callback, state));
                 return;
             }
-            queue.Enqueue(callback);
+            queue.Enqueue((callback, state));
             outstanding++;
             if (draining) return;
             draining = true;
@@ -78,7 +87,7 @@ public sealed class CallbackThread(Action<Exception> fault)
     {
         while (true)
         {
-            Action next;
+            (Action<object?> Run, object? State) next;
             lock (gate)
             {
                 if (queue.Count == 0)
@@ -90,7 +99,7 @@ public sealed class CallbackThread(Action<Exception> fault)
             }
             try
             {
-                next();
+                next.Run(next.State);
             }
             catch (Exception e)
             {
