@@ -6,13 +6,28 @@ namespace Busline.Engine.Sdk;
 /// callbacks wait until <see cref="Release"/> hands them to the worker; what they raise in turn waits for the next
 /// release.
 /// </summary>
-public sealed class CallbackThread(Action<Exception> fault)
+public sealed class CallbackThread
 {
+    readonly Action<Exception> fault;
+
+    public CallbackThread(Action<Exception> fault)
+    {
+        this.fault = fault;
+        worker = new Worker(this);
+    }
+
+    // Handed to the thread pool as it is: a work item made once, where a callback delegate would be wrapped anew.
+    sealed class Worker(CallbackThread owner) : IThreadPoolWorkItem
+    {
+        public void Execute() => owner.Drain();
+    }
+
     static readonly Action<object?> invoke = static action => ((Action)action!)();
 
     readonly Queue<(Action<object?> Run, object? State)> queue = new();
     readonly Queue<(Action<object?> Run, object? State)> held = new();
     readonly object gate = new();
+    readonly Worker worker;
     int outstanding;
     bool draining;
     bool holding;
@@ -61,7 +76,7 @@ public sealed class CallbackThread(Action<Exception> fault)
             if (draining) return;
             draining = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
+        ThreadPool.UnsafeQueueUserWorkItem(worker, preferLocal: false);
     }
 
     /// <summary>
@@ -79,7 +94,7 @@ public sealed class CallbackThread(Action<Exception> fault)
             while (held.Count > 0) queue.Enqueue(held.Dequeue());
             if (!draining) start = draining = true;
         }
-        if (start) ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
+        if (start) ThreadPool.UnsafeQueueUserWorkItem(worker, preferLocal: false);
         return WaitIdle(patience);
     }
 
