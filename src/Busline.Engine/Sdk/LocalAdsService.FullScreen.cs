@@ -101,22 +101,27 @@ public sealed partial class LocalAdsService
         Raise(raiseShown, ad);
     }
 
-    static readonly Action<object?> raiseShown = static state =>
+    static void RaiseShown(object? state)
     {
         var ad = (LocalFullScreenAd)state!;
         ad.RaiseOpened();
         ad.RaiseImpression();
         ad.RaisePaid(HouseAdValue);
-    };
+    }
 
-    static readonly Action<object?> raiseClosed = static state => ((LocalFullScreenAd)state!).RaiseClosed();
+    static void RaiseClosed(object? state) => ((LocalFullScreenAd)state!).RaiseClosed();
 
-    static readonly Action<object?> raiseClicked = static state => ((LocalFullScreenAd)state!).RaiseClicked();
+    static void RaiseClicked(object? state) => ((LocalFullScreenAd)state!).RaiseClicked();
 
-    static readonly string[] closedLines = Enum.GetValues<AdFormat>().Select(f => $"Ads: {f} closed").ToArray();
-
-    // The house creatives are served again and again, and so are their lines.
-    readonly Dictionary<AdCreative, string> showingLines = new(ReferenceEqualityComparer.Instance);
+    // The house creatives are served again and again: their lines are written when the service starts.
+    Dictionary<AdCreative, string> ShowingLines()
+    {
+        var lines = new Dictionary<AdCreative, string>(ReferenceEqualityComparer.Instance);
+        foreach (var format in (ReadOnlySpan<AdFormat>)[AdFormat.Interstitial, AdFormat.RewardedInterstitial, AdFormat.AppOpen])
+            for (var i = 0; i < HouseAds.Count; i++)
+                lines[HouseAds.Pick(i, format)] = $"Ads: showing {HouseAds.Pick(i, format)}";
+        return lines;
+    }
 
     string ShowingLine(AdCreative creative)
     {

@@ -25,6 +25,11 @@ public sealed partial class LocalAdsService : IAdsService
     readonly Func<AdCreative, LocalInterstitialAd> makeInterstitial;
     readonly Func<AdCreative, LocalRewardedInterstitialAd> makeRewarded;
     readonly Dictionary<(AdFormat, string), (AdRequest Request, string Line)> loadLines = new();
+    readonly Dictionary<AdCreative, string> showingLines;
+    readonly string[] closedLines;
+    readonly Action<object?> raiseShown = RaiseShown;
+    readonly Action<object?> raiseClosed = RaiseClosed;
+    readonly Action<object?> raiseClicked = RaiseClicked;
     int fills;
 
     public LocalAdsService(GameHost host, AdsServiceSettings settings, MainThreadQueue mainThread, CallbackThread callbacks)
@@ -42,6 +47,8 @@ public sealed partial class LocalAdsService : IAdsService
         resumeApplication = () => host.SetApplicationPaused(false);
         makeInterstitial = creative => new LocalInterstitialAd(this, settings.Interstitial, creative);
         makeRewarded = creative => new LocalRewardedInterstitialAd(this, settings.RewardedInterstitial, creative);
+        showingLines = ShowingLines();
+        closedLines = Enum.GetValues<AdFormat>().Select(f => $"Ads: {f} closed").ToArray();
     }
 
     public IMediationAdapter Mediation { get; } = new LocalMediationAdapter();
