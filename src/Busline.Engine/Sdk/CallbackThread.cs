@@ -24,8 +24,9 @@ public sealed class CallbackThread
 
     static readonly Action<object?> invoke = static action => ((Action)action!)();
 
-    readonly Queue<(Action<object?> Run, object? State)> queue = new();
-    readonly Queue<(Action<object?> Run, object? State)> held = new();
+    // Room for a burst of answers (the start-up preloads, a shown ad's events) from the start.
+    readonly Queue<(Action<object?> Run, object? State)> queue = new(32);
+    readonly Queue<(Action<object?> Run, object? State)> held = new(32);
     readonly object gate = new();
     readonly Worker worker;
     int outstanding;

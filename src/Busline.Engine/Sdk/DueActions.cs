@@ -8,8 +8,8 @@ internal sealed class DueActions(Action<Exception> fault)
 {
     static readonly Action<object?> invoke = static action => ((Action)action!)();
 
-    readonly List<(double At, long Serial, Action<object?> Run, object? State)> pending = new();
-    readonly List<(double At, long Serial, Action<object?> Run, object? State)> ready = new();
+    readonly List<(double At, long Serial, Action<object?> Run, object? State)> pending = new(16);
+    readonly List<(double At, long Serial, Action<object?> Run, object? State)> ready = new(16);
     long serial;
 
     public int Count => pending.Count;

@@ -113,13 +113,16 @@ public sealed partial class LocalAdsService
 
     static void RaiseClicked(object? state) => ((LocalFullScreenAd)state!).RaiseClicked();
 
-    // The house creatives are served again and again: their lines are written when the service starts.
+    // The house creatives are served again and again: they and their lines are made when the service starts.
     Dictionary<AdCreative, string> ShowingLines()
     {
         var lines = new Dictionary<AdCreative, string>(ReferenceEqualityComparer.Instance);
-        foreach (var format in (ReadOnlySpan<AdFormat>)[AdFormat.Interstitial, AdFormat.RewardedInterstitial, AdFormat.AppOpen])
-            for (var i = 0; i < HouseAds.Count; i++)
+        for (var i = 0; i < HouseAds.Count; i++)
+        {
+            HouseAds.Pick(i, AdFormat.Banner);
+            foreach (var format in (ReadOnlySpan<AdFormat>)[AdFormat.Interstitial, AdFormat.RewardedInterstitial, AdFormat.AppOpen])
                 lines[HouseAds.Pick(i, format)] = $"Ads: showing {HouseAds.Pick(i, format)}";
+        }
         return lines;
     }
 

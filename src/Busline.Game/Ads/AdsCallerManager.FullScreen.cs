@@ -18,17 +18,28 @@ public partial class AdsCallerManager
     {
         if (!GatesPass) return;
         interstitialAd?.Destroy();
-        interstitialAnswers ??= new MainHandoff<(IInterstitialAd?, LoadAdError?)>(() => Ads.MainThread, a => InterstitialLoaded(a.Item1, a.Item2));
-        Ads.LoadInterstitial(AdmobIntestritialAdId, CreateAdRequest(), interstitialAnswer ??= (ad, error) => interstitialAnswers.Post((ad, error)));
+        MakeHandlers();
+        Ads.LoadInterstitial(AdmobIntestritialAdId, CreateAdRequest(), interstitialAnswer);
     }
 
-    // The answers' and the ads' handlers are made once: a level's end reloads the interstitial every time.
-    MainHandoff<(IInterstitialAd?, LoadAdError?)>? interstitialAnswers;
-    Action<IInterstitialAd?, LoadAdError?>? interstitialAnswer;
-    FullScreenStatus? interstitialStatus;
-    MainHandoff<(IRewardedInterstitialAd?, LoadAdError?)>? rewardedAnswers;
-    Action<IRewardedInterstitialAd?, LoadAdError?>? rewardedAnswer;
-    FullScreenStatus? rewardedStatus;
+    // The answers' and the ads' handlers are made once, with the manager: a level's end reloads the interstitial
+    // every time.
+    Action<IInterstitialAd?, LoadAdError?> interstitialAnswer = null!;
+    FullScreenStatus interstitialStatus = null!;
+    Action<IRewardedInterstitialAd?, LoadAdError?> rewardedAnswer = null!;
+    FullScreenStatus rewardedStatus = null!;
+
+    void MakeHandlers()
+    {
+        if (statuses is not null) return;
+        statuses = new MainHandoff<string>(() => Ads.MainThread, SetStatus);
+        var interstitials = new MainHandoff<(IInterstitialAd?, LoadAdError?)>(() => Ads.MainThread, a => InterstitialLoaded(a.Item1, a.Item2));
+        interstitialAnswer = (ad, error) => interstitials.Post((ad, error));
+        interstitialStatus = new FullScreenStatus(this, "Interstitial ad", RequestInterstitial);
+        var rewarded = new MainHandoff<(IRewardedInterstitialAd?, LoadAdError?)>(() => Ads.MainThread, a => RewardedLoaded(a.Item1, a.Item2));
+        rewardedAnswer = (ad, error) => rewarded.Post((ad, error));
+        rewardedStatus = new FullScreenStatus(this, "Rewarded interstitial ad", RequestAndLoadRewardedInterstitialAd);
+    }
 
     void InterstitialLoaded(IInterstitialAd? ad, LoadAdError? error)
     {
@@ -46,7 +57,7 @@ public partial class AdsCallerManager
         StoredSettings.SetInt(StoredKeys.AdScreenShow, 1);
         PrintStatus("Interstitial ad loaded.");
         interstitialAd = ad;
-        (interstitialStatus ??= new FullScreenStatus(this, "Interstitial ad", RequestInterstitial)).Follow(ad);
+        interstitialStatus.Follow(ad);
     }
 
     /// <summary>Shows the loaded interstitial (true), or starts loading one for next time (false).</summary>
@@ -72,8 +83,8 @@ public partial class AdsCallerManager
     public void RequestAndLoadRewardedInterstitialAd()
     {
         if (!GatesPass) return;
-        rewardedAnswers ??= new MainHandoff<(IRewardedInterstitialAd?, LoadAdError?)>(() => Ads.MainThread, a => RewardedLoaded(a.Item1, a.Item2));
-        Ads.LoadRewardedInterstitial(RewardedAdmobAdID, CreateAdRequest(), rewardedAnswer ??= (ad, error) => rewardedAnswers.Post((ad, error)));
+        MakeHandlers();
+        Ads.LoadRewardedInterstitial(RewardedAdmobAdID, CreateAdRequest(), rewardedAnswer);
     }
 
     void RewardedLoaded(IRewardedInterstitialAd? ad, LoadAdError? error)
@@ -90,7 +101,7 @@ public partial class AdsCallerManager
         }
         PrintStatus("Rewarded interstitial ad loaded.");
         rewardedInterstitialAd = ad;
-        (rewardedStatus ??= new FullScreenStatus(this, "Rewarded interstitial ad", RequestAndLoadRewardedInterstitialAd)).Follow(ad);
+        rewardedStatus.Follow(ad);
     }
 
     /// <summary>Shows the rewarded interstitial; "RewardWacthed" = 2 records that none could be shown.</summary>

@@ -39,10 +39,14 @@ public partial class AdsCallerManager
     int lastRequestNpa;
     int lastRequestValue;
 
-    MainHandoff<string>? statuses;
+    MainHandoff<string> statuses = null!;
 
     /// <summary>Safe from any thread: the text is set on the main thread.</summary>
-    void PrintStatus(string message) => (statuses ??= new MainHandoff<string>(() => Ads.MainThread, SetStatus)).Post(message);
+    void PrintStatus(string message)
+    {
+        MakeHandlers();
+        statuses.Post(message);
+    }
 
     void SetStatus(string message) => statusText = message;
 

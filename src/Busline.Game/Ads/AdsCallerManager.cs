@@ -87,6 +87,7 @@ public partial class AdsCallerManager : Component
         RewardedAdmobAdID = Android_RewardedAdmobIntestritialAdID;
         OpenAdId = Android_OpenAdId;
         StoredSettings.SetInt(StoredKeys.RewardWacthed, 0);
+        MakeHandlers();
 
         if (_instance is null)
         {
