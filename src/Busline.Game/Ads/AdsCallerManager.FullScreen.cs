@@ -39,6 +39,7 @@ public partial class AdsCallerManager
         var rewarded = new MainHandoff<(IRewardedInterstitialAd?, LoadAdError?)>(() => Ads.MainThread, a => RewardedLoaded(a.Item1, a.Item2));
         rewardedAnswer = (ad, error) => rewarded.Post((ad, error));
         rewardedStatus = new FullScreenStatus(this, "Rewarded interstitial ad", RequestAndLoadRewardedInterstitialAd);
+        MakeAppOpenHandlers();
     }
 
     void InterstitialLoaded(IInterstitialAd? ad, LoadAdError? error)
@@ -113,29 +114,31 @@ public partial class AdsCallerManager
     {
         readonly AdsCallerManager owner;
         readonly string opened, closed, impression, click, failed, paid;
-        readonly Action reload;
         readonly Action onOpened, onClosed, onImpression, onClicked;
         readonly Action<AdError> onFailed;
         readonly Action<AdValue> onPaid;
         AdValue? lastValue;
         string lastPaid = "";
 
-        public FullScreenStatus(AdsCallerManager owner, string name, Action reload)
+        /// <summary>
+        /// The open and close print their lines, and the close asks for <paramref name="reload"/> on the main thread,
+        /// unless <paramref name="whenOpened"/> and <paramref name="whenClosed"/> take their place.
+        /// </summary>
+        public FullScreenStatus(AdsCallerManager owner, string name, Action? reload, Action? whenOpened = null, Action? whenClosed = null)
         {
             this.owner = owner;
-            this.reload = reload;
             opened = name + " opening.";
             closed = name + " closed.";
             impression = name + " recorded an impression.";
             click = name + " recorded a click.";
             failed = name + " failed to show with error: ";
             paid = name + " received a paid event.";
-            onOpened = () => owner.PrintStatus(opened);
-            onClosed = () =>
+            onOpened = whenOpened ?? (() => owner.PrintStatus(opened));
+            onClosed = whenClosed ?? (() =>
             {
                 owner.PrintStatus(closed);
-                owner.OnMain(this.reload);
-            };
+                owner.OnMain(reload!);
+            });
             onImpression = () => owner.PrintStatus(impression);
             onClicked = () => owner.PrintStatus(click);
             onFailed = e => owner.PrintStatus(failed + e.GetMessage());
