@@ -15,10 +15,21 @@ public static partial class RegularFile
     const int AtCurrentDirectory = -100, AtEmptyPath = 0x1000;
     const uint WantType = 0x1, WantInode = 0x100, WantSize = 0x200;
     const int TypeMask = 0xF000, Regular = 0x8000, Folder = 0x4000, Fifo = 0x1000, Socket = 0xC000;
-    const int NoSuchFile = 2;
+    const int NoSuchFile = 2, Interrupted = 4;
+    const int WriteOnly = 0x1, Create = 0x40, AppendOnly = 0x400;
+    const uint ReadWriteForAll = 0x1B6;
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags, uint mode);
+
+    [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static partial nint Write(int file, ReadOnlySpan<byte> bytes, nuint count);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int file);
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int directory, string path, int flags, uint mask, Span<byte> result);
@@ -125,6 +136,40 @@ public static partial class RegularFile
         if (Statx(AtCurrentDirectory, path, 0, WantType, stat) != 0) return false;
         var type = BinaryPrimitives.ReadUInt16LittleEndian(stat[28..]) & TypeMask;
         return type is not (Regular or Folder);
+    }
+
+    /// <summary>
+    /// Appends the bytes to the file, made if it is missing, in an open, a write and a close of its own, so that other
+    /// writers of the file (another copy of the game) can append between two calls. On Linux this makes nothing.
+    /// </summary>
+    public static void Append(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            stream.Write(bytes);
+            return;
+        }
+        var file = Open(path, WriteOnly | Create | AppendOnly | CloseOnExec, ReadWriteForAll);
+        if (file < 0) throw new IOException($"{path} cannot be opened to write ({Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())})");
+        try
+        {
+            while (!bytes.IsEmpty)
+            {
+                var written = Write(file, bytes, (nuint)bytes.Length);
+                if (written >= 0)
+                {
+                    bytes = bytes[(int)written..];
+                    continue;
+                }
+                var error = Marshal.GetLastPInvokeError();
+                if (error != Interrupted) throw new IOException($"{path} cannot be written ({Marshal.GetPInvokeErrorMessage(error)})");
+            }
+        }
+        finally
+        {
+            Close(file);
+        }
     }
 
     static IOException Failure(string path, int errno) => errno == NoSuchFile

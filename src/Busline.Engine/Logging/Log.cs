@@ -21,7 +21,8 @@ public sealed class GameLog
     const int KeptLines = 2000;
 
     readonly List<ILogSink> sinks = new();
-    readonly Queue<(LogLevel Level, string Line)> recent = new();
+    // Made at its full size: a line written in play (a level's end) grows nothing.
+    readonly Queue<(LogLevel Level, string Line)> recent = new(KeptLines + 1);
 
     public int ErrorCount { get; private set; }
     public int InfoCount { get; private set; }

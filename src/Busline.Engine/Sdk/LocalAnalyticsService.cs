@@ -13,14 +13,27 @@ public sealed class LocalAnalyticsService : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
 
-    readonly Func<Stream>? openSink;
+    delegate void Appender(ReadOnlySpan<byte> line);
+
+    readonly Appender? append;
     readonly IClock clock;
-    readonly List<string> sent = new();
+    // Room for a long session's events: a send in play does not grow the list.
+    readonly List<string> sent = new(256);
 
     /// <param name="openSink">Opens the sink for appending one line; null keeps the events in memory only.</param>
     public LocalAnalyticsService(Func<Stream>? openSink, IClock? clock = null, string? sessionId = null)
+        : this(openSink is null ? null : line =>
+        {
+            using var stream = openSink();
+            stream.Write(line);
+            stream.Flush();
+        }, clock, sessionId)
     {
-        this.openSink = openSink;
+    }
+
+    LocalAnalyticsService(Appender? append, IClock? clock, string? sessionId)
+    {
+        this.append = append;
         this.clock = clock ?? SystemClock.Instance;
         SessionId = sessionId ?? Guid.NewGuid().ToString("N");
     }
@@ -29,10 +42,13 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     public static LocalAnalyticsService ForDataFolder(string dataDir, IClock? clock = null)
     {
         var path = Path.Combine(dataDir, FileName);
-        return new LocalAnalyticsService(() => Files.RegularFile.IsPipe(path)
-            ? throw new IOException($"{path} is a pipe, which would hold the game until something reads it")
-            // Unbuffered: each event is one write of its whole line.
-            : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0), clock);
+        Appender append = line =>
+        {
+            if (Files.RegularFile.IsPipe(path)) throw new IOException($"{path} is a pipe, which would hold the game until something reads it");
+            // Opened, written in one write of its whole line, and closed, per event.
+            Files.RegularFile.Append(path, line);
+        };
+        return new LocalAnalyticsService(append, clock, null);
     }
 
     public string SessionId { get; }
@@ -42,14 +58,12 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     public void LogEvent(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (openSink != null)
+        if (append != null)
         {
             lock (line)
             {
                 WriteLine(clock.UtcNow, name);
-                using var stream = openSink();
-                stream.Write(line.WrittenSpan);
-                stream.Flush();
+                append(line.WrittenSpan);
             }
         }
         sent.Add(name);
@@ -75,5 +89,5 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         line.Write("\n"u8);
     }
 
-    public override string ToString() => $"analytics session {SessionId}, {sent.Count} events" + (openSink is null ? " (memory)" : "");
+    public override string ToString() => $"analytics session {SessionId}, {sent.Count} events" + (append is null ? " (memory)" : "");
 }

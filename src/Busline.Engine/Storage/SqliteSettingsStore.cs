@@ -57,6 +57,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         Add,
     }
 
+    const int RoomForNewKeys = 128;
+
     int groupDepth;
 
     long lastDataVersion;
@@ -71,6 +73,12 @@ public sealed class SqliteSettingsStore : ISettingsStore
         this.connection = connection;
         this.values = values;
         this.log = log;
+        // Room for the keys a session adds (a level's first result, its best time, the showroom's buys): a key that
+        // is new in play, at a level's end, grows no table.
+        values.EnsureCapacity(values.Count + RoomForNewKeys);
+        spare.EnsureCapacity(values.Count + RoomForNewKeys);
+        unsaved.EnsureCapacity(16);
+        stored.Capacity = 16;
 
         // The raw statements wait for another copy of the game's write lock in SQLite's own busy handler, as long
         // as the ADO layer's commands wait in theirs.
@@ -525,9 +533,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public void EndGroup()
     {
         if (groupDepth == 0 || --groupDepth > 0 || unsaved.Count == 0 || disposed) return;
-        foreach (var key in unsaved.Keys)
+        // The pairs, not Keys: the key collection is an object of its own, made at its first use.
+        foreach (var owed in unsaved)
         {
-            Save(key);
+            Save(owed.Key);
             return;
         }
     }

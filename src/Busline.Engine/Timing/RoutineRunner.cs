@@ -4,7 +4,8 @@ namespace Busline.Engine.Timing;
 internal sealed class RoutineRunner
 {
     readonly GameHost host;
-    readonly List<Routine?> running = new();
+    // Room for a busy level's routines at once (doors, walkers, hides, counters): a start in play grows nothing.
+    readonly List<Routine?> running = new(256);
     int holes;
 
     public RoutineRunner(GameHost host) => this.host = host;

@@ -14,11 +14,17 @@ public sealed class ShowFor : Component
     /// <summary>Count real time, not game time: for what is shown while the game stands still.</summary>
     public bool Realtime;
 
-    protected override void OnEnable() => StartRoutine(HideLater());
+    // Kept: a show in play makes no routine. A show while the last one still runs gets a cycle of its own.
+    RoutineCycle? hiding;
 
-    IEnumerator<Wait> HideLater()
+    public ShowFor() => hiding = new RoutineCycle(HideLater, this);
+
+    protected override void OnEnable() => StartRoutine(hiding is { IsRunning: false } kept ? kept : hiding = new RoutineCycle(HideLater));
+
+    Wait? HideLater(int step)
     {
-        yield return Realtime ? Wait.Realtime(Seconds) : Wait.Seconds(Seconds);
+        if (step == 0) return Realtime ? Wait.Realtime(Seconds) : Wait.Seconds(Seconds);
         SceneObject.SetActive(false);
+        return null;
     }
 }

@@ -13,16 +13,31 @@ public class CustomAnalytics
     /// <summary>Sends <paramref name="eventName"/> with spaces turned into "_". A failure is logged, never passed to the caller.</summary>
     public static void eventMessage(string eventName)
     {
+        AnalyticsEvent prepared;
         try
         {
-            var name = eventName.Replace(' ', '_');
-            GameHost.Running.Analytics.LogEvent(name);
+            prepared = new AnalyticsEvent(eventName);
+        }
+        catch (Exception e)
+        {
+            LogFailure(e);
+            return;
+        }
+        eventMessage(prepared);
+    }
+
+    /// <summary>Sends an event made beforehand: nothing is made per send.</summary>
+    public static void eventMessage(AnalyticsEvent prepared)
+    {
+        try
+        {
+            GameHost.Running.Analytics.LogEvent(prepared.Name);
             if (failing)
             {
                 failing = false;
                 Log.Info("Analytics: sending events works again");
             }
-            Log.Info("Analytics: " + name);
+            Log.Info(prepared.LogLine);
         }
         catch (Exception e)
         {
@@ -42,5 +57,18 @@ public class CustomAnalytics
         catch (Exception)
         {
         }
+    }
+}
+
+/// <summary>An event's name as sent (spaces turned into "_") and its log line, made once so that sending it makes nothing.</summary>
+public sealed class AnalyticsEvent
+{
+    public readonly string Name;
+    public readonly string LogLine;
+
+    public AnalyticsEvent(string eventName)
+    {
+        Name = eventName.Replace(' ', '_');
+        LogLine = "Analytics: " + Name;
     }
 }

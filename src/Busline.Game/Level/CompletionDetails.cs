@@ -31,7 +31,7 @@ public sealed class CompletionDetails : Component
         if (written || Level is not { } level) return;
         written = true;
         TimeHundredths = Math.Max(0, (int)MathF.Round(level.LevelTime * 100));
-        var key = StoredKeys.BestTimePrefix + Scenes.ActiveName;
+        var key = level.BestTimeKey;
         var best = StoredSettings.GetInt(key);
         IsNewBest = best <= 0 || TimeHundredths < best;
         if (IsNewBest)
@@ -46,13 +46,28 @@ public sealed class CompletionDetails : Component
         var passengers = bus?.PassengersCarried ?? 0;
         var hits = (bus?.TrafficHits ?? 0) + (level.bus?.GetComponent<ParkingMode>()?.PropsTouched ?? 0);
         var added = level.Score_Pionts ? CompletionPoints : 0;
+        // Written into the stack and made into the one string the panel shows: no boxed figures, no parts.
         var inv = CultureInfo.InvariantCulture;
-        Details.Text = StoredSettings.GetInt(StoredKeys.Language) == 1
-            ? string.Format(inv, "用时  {0}\n最佳  {1}\n乘客  {2}     碰撞  {3}\n得分  +{4}", Clock(TimeHundredths), Clock(best), passengers, hits, added)
-            : string.Format(inv, "Time  {0}\nBest time  {1}\nPassengers  {2}     Hits  {3}\nScore  +{4}", Clock(TimeHundredths), Clock(best), passengers, hits, added);
+        Span<char> timeChars = stackalloc char[24], bestChars = stackalloc char[24], text = stackalloc char[256];
+        ReadOnlySpan<char> time = timeChars[..WriteClock(timeChars, TimeHundredths)], bestTime = bestChars[..WriteClock(bestChars, best)];
+        int length;
+        if (StoredSettings.GetInt(StoredKeys.Language) == 1)
+            text.TryWrite(inv, $"用时  {time}\n最佳  {bestTime}\n乘客  {passengers}     碰撞  {hits}\n得分  +{added}", out length);
+        else
+            text.TryWrite(inv, $"Time  {time}\nBest time  {bestTime}\nPassengers  {passengers}     Hits  {hits}\nScore  +{added}", out length);
+        Details.Text = new string(text[..length]);
+    }
+
+    static int WriteClock(Span<char> into, int hundredths)
+    {
+        into.TryWrite(CultureInfo.InvariantCulture, $"{hundredths / 6000:00}:{hundredths / 100 % 60:00}.{hundredths % 100:00}", out var length);
+        return length;
     }
 
     /// <summary>Minutes, seconds and hundredths, as the level's timer shows them.</summary>
-    public static string Clock(int hundredths) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}.{2:00}", hundredths / 6000, hundredths / 100 % 60, hundredths % 100);
+    public static string Clock(int hundredths)
+    {
+        Span<char> chars = stackalloc char[24];
+        return new string(chars[..WriteClock(chars, hundredths)]);
+    }
 }

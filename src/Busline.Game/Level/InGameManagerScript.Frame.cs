@@ -17,6 +17,26 @@ public sealed partial class InGameManagerScript
     int shownMinutes = int.MinValue, shownSeconds, shownFraction;
     int shownScore = int.MinValue;
 
+    // What the completion will show and store, made at the start: only the completion adds to the score in a level.
+    int completedScore;
+    string? completedScoreLine;
+
+    string? bestTimeKey;
+
+    void PrepareCompletion()
+    {
+        completedScore = StoredSettings.GetInt(StoredKeys.Score) + (Score_Pionts ? 0 : CompletionDetails.CompletionPoints);
+        completedScoreLine = ScoreLine(completedScore);
+        bestTimeKey = StoredKeys.BestTimePrefix + Scenes.ActiveName;
+    }
+
+    /// <summary>The store's key of the level's best time, made at the start (again, should the active scene have changed).</summary>
+    internal string BestTimeKey => bestTimeKey is { } key && key.AsSpan(StoredKeys.BestTimePrefix.Length).SequenceEqual(Scenes.ActiveName)
+        ? key
+        : bestTimeKey = StoredKeys.BestTimePrefix + Scenes.ActiveName;
+
+    static string ScoreLine(int score) => "Total Score  " + score.ToString(CultureInfo.InvariantCulture);
+
     protected override void Update()
     {
         HandOverReward();
@@ -72,7 +92,7 @@ public sealed partial class InGameManagerScript
         var score = StoredSettings.GetInt(StoredKeys.Score);
         if (Total_Score != null && score != shownScore)
         {
-            Total_Score.Text = "Total Score  " + score.ToString(CultureInfo.InvariantCulture);
+            Total_Score.Text = score == completedScore && completedScoreLine != null ? completedScoreLine : ScoreLine(score);
             shownScore = score;
         }
         // The frame's later steps show the driving buttons, the camera button and the pause button again (or, while

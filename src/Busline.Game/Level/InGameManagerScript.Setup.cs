@@ -28,6 +28,7 @@ public sealed partial class InGameManagerScript
     {
         Time.TimeScale = 1;
         instance = this;
+        PrepareCompletion();
         if (AiMode)
         {
             Time.TimeScale = 1;

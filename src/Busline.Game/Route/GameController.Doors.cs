@@ -33,6 +33,7 @@ public partial class GameController
         // The door cycles too, so that the first stop makes none.
         opening = new Opening(this);
         closing = new RoutineCycle(CloseStep, this);
+        for (var i = 0; i < KeptCarHides; i++) carHides.Add(new CarHide(this));
     }
 
     public void DoorOpen()

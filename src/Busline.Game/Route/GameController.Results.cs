@@ -13,13 +13,31 @@ public partial class GameController
 
     static string LevelName => Scenes.ActiveName;
 
+    /// <summary>The level's result events and first-attempt key, made at the start rather than at the result.</summary>
+    sealed class ResultEvents(string level)
+    {
+        public readonly string Level = level;
+        public readonly string FirstAttemptKey = "FirstAttempt" + level;
+        public readonly AnalyticsEvent ClearFirst = new(AnalyticsEvents.Clear + level + AnalyticsEvents.FirstAttempt);
+        public readonly AnalyticsEvent ClearOverall = new(AnalyticsEvents.Clear + level + AnalyticsEvents.Overall);
+        public readonly AnalyticsEvent FailFirst = new(AnalyticsEvents.Fail + level + AnalyticsEvents.FirstAttempt);
+        public readonly AnalyticsEvent FailOverall = new(AnalyticsEvents.Fail + level + AnalyticsEvents.Overall);
+        public readonly AnalyticsEvent Crashed = new(AnalyticsEvents.MissionFailed + level);
+    }
+
+    ResultEvents? resultEvents;
+
+    // Made in Start; made again should the active scene's name differ by the time of a result.
+    ResultEvents Results => resultEvents is { } kept && kept.Level == LevelName ? kept : resultEvents = new ResultEvents(LevelName);
+
     public void MissionComplete()
     {
         if (!completionSent)
         {
             completionSent = true;
-            FirstAttempt(AnalyticsEvents.Clear);
-            CustomAnalytics.eventMessage(AnalyticsEvents.Clear + LevelName + AnalyticsEvents.Overall);
+            var events = Results;
+            FirstAttempt(events, events.ClearFirst);
+            CustomAnalytics.eventMessage(events.ClearOverall);
         }
         Level.MissionComplete = true;
     }
@@ -28,8 +46,9 @@ public partial class GameController
     {
         if (!mission_Failed)
         {
-            FirstAttempt(AnalyticsEvents.Fail);
-            CustomAnalytics.eventMessage(AnalyticsEvents.Fail + LevelName + AnalyticsEvents.Overall);
+            var events = Results;
+            FirstAttempt(events, events.FailFirst);
+            CustomAnalytics.eventMessage(events.FailOverall);
             mission_Failed = true;
         }
         // The map's edge is the one caller that gives no reason of its own.
@@ -39,18 +58,17 @@ public partial class GameController
 
     public void MissionFailCrashed()
     {
-        CustomAnalytics.eventMessage(AnalyticsEvents.MissionFailed + LevelName);
+        CustomAnalytics.eventMessage(Results.Crashed);
         Level.Fail(FailureReason.Crashed);
         Level.MissionFailed = true;
     }
 
     /// <summary>The first result of a level on this device, whichever it is, says so once.</summary>
-    static void FirstAttempt(string prefix)
+    static void FirstAttempt(ResultEvents events, AnalyticsEvent first)
     {
-        var key = "FirstAttempt" + LevelName;
-        if (StoredSettings.GetInt(key) != 0) return;
-        CustomAnalytics.eventMessage(prefix + LevelName + AnalyticsEvents.FirstAttempt);
-        StoredSettings.SetInt(key, 1);
+        if (StoredSettings.GetInt(events.FirstAttemptKey) != 0) return;
+        CustomAnalytics.eventMessage(first);
+        StoredSettings.SetInt(events.FirstAttemptKey, 1);
     }
 
     // ---- towing ------------------------------------------------------------------------------------------------
@@ -225,13 +243,41 @@ public partial class GameController
     {
         if (!collision.SceneObject.CompareTag(Tags.AiTraffic)) return;
         TrafficHits++;
-        StartRoutine(delay(collision.SceneObject));
+        StartRoutine(CarHideFor(collision.SceneObject).Cycle);
+    }
+
+    // Kept hides of touched cars, made with the bus: a touch in play makes no routine. A bus scraping along traffic
+    // touches cars again and again, each touch a hide of its own; more touches within 2 s than kept get new ones.
+    const int KeptCarHides = 16;
+    readonly List<CarHide> carHides = new(KeptCarHides);
+
+    CarHide CarHideFor(SceneObject car)
+    {
+        foreach (var kept in carHides)
+        {
+            if (kept.Cycle.IsRunning) continue;
+            kept.Car = car;
+            return kept;
+        }
+        var hide = new CarHide(this) { Car = car };
+        carHides.Add(hide);
+        return hide;
     }
 
     /// <summary>A traffic car the bus has touched drives on for 2 s, then vanishes.</summary>
-    IEnumerator<Wait> delay(SceneObject car)
+    sealed class CarHide
     {
-        yield return Wait.Seconds(2);
-        car.SetActive(false);
+        public readonly RoutineCycle Cycle;
+        public SceneObject? Car;
+
+        public CarHide(GameController bus) => Cycle = new RoutineCycle(Step, bus);
+
+        Wait? Step(int step)
+        {
+            if (step == 0) return Wait.Seconds(2);
+            Car!.SetActive(false);
+            Car = null;
+            return null;
+        }
     }
 }

@@ -95,6 +95,7 @@ public partial class GameController : Component
     protected override void Start()
     {
         onetimebool = false;
+        resultEvents = new ResultEvents(LevelName);
         if (StoredSettings.GetInt(StoredKeys.Language) == 1) isEnglish = false;
         doorSound = BusCamera?.GetComponent<AudioSource>();
         anim = SceneObject.GetComponent<Animator>();

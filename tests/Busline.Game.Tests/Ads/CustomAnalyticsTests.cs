@@ -54,6 +54,37 @@ public class CustomAnalyticsTests
     }
 
     [Fact]
+    public void Prepared_events_reach_the_file_and_the_log_without_allocating_and_another_writer_can_append_between()
+    {
+        var dir = Directory.CreateTempSubdirectory("busline-analytics-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "analytics.jsonl");
+            var log = new GameLog();
+            var analytics = LocalAnalyticsService.ForDataFolder(dir.FullName);
+            using var host = Host(analytics, log);
+            var clear = new AnalyticsEvent("clear_Level 1_overall");
+            var first = new AnalyticsEvent("clear_Level1_1stattempt");
+            CustomAnalytics.eventMessage(clear);
+
+            File.AppendAllText(path, "{\"name\":\"other\"}\n");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            CustomAnalytics.eventMessage(first);
+            CustomAnalytics.eventMessage(clear);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, bytes);
+            var names = File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement.GetProperty("name").GetString());
+            Assert.Equal(["clear_Level_1_overall", "other", "clear_Level1_1stattempt", "clear_Level_1_overall"], names);
+            Assert.Equal(["Analytics: clear_Level_1_overall", "Analytics: clear_Level1_1stattempt", "Analytics: clear_Level_1_overall"], log.Lines());
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void Full_disk_gives_one_error_line_and_the_caller_goes_on()
     {
         var log = new GameLog();
