@@ -6,11 +6,29 @@ namespace Busline.Engine.Sdk;
 /// callbacks wait until <see cref="Release"/> hands them to the worker; what they raise in turn waits for the next
 /// release.
 /// </summary>
-public sealed class CallbackThread(Action<Exception> fault)
+public sealed class CallbackThread
 {
-    readonly Queue<Action> queue = new();
-    readonly Queue<Action> held = new();
+    readonly Action<Exception> fault;
+
+    public CallbackThread(Action<Exception> fault)
+    {
+        this.fault = fault;
+        worker = new Worker(this);
+    }
+
+    // Handed to the thread pool as it is: a work item made once, where a callback delegate would be wrapped anew.
+    sealed class Worker(CallbackThread owner) : IThreadPoolWorkItem
+    {
+        public void Execute() => owner.Drain();
+    }
+
+    static readonly Action<object?> invoke = static action => ((Action)action!)();
+
+    // Room for a burst of answers (the start-up preloads, a shown ad's events) from the start.
+    readonly Queue<(Action<object?> Run, object? State)> queue = new(32);
+    readonly Queue<(Action<object?> Run, object? State)> held = new(32);
     readonly object gate = new();
+    readonly Worker worker;
     int outstanding;
     bool draining;
     bool holding;
@@ -40,19 +58,26 @@ public sealed class CallbackThread(Action<Exception> fault)
     public void Post(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        Post(invoke, callback);
+    }
+
+    /// <summary>Posts <paramref name="callback"/> with its state, so a callback made once needs no closure per post.</summary>
+    public void Post(Action<object?> callback, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
         lock (gate)
         {
             if (holding)
             {
-                held.Enqueue(callback);
+                held.Enqueue((callback, state));
                 return;
             }
-            queue.Enqueue(callback);
+            queue.Enqueue((callback, state));
             outstanding++;
             if (draining) return;
             draining = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
+        ThreadPool.UnsafeQueueUserWorkItem(worker, preferLocal: false);
     }
 
     /// <summary>
@@ -70,7 +95,7 @@ public sealed class CallbackThread(Action<Exception> fault)
             while (held.Count > 0) queue.Enqueue(held.Dequeue());
             if (!draining) start = draining = true;
         }
-        if (start) ThreadPool.UnsafeQueueUserWorkItem(_ => Drain(), null);
+        if (start) ThreadPool.UnsafeQueueUserWorkItem(worker, preferLocal: false);
         return WaitIdle(patience);
     }
 
@@ -78,7 +103,7 @@ public sealed class CallbackThread(Action<Exception> fault)
     {
         while (true)
         {
-            Action next;
+            (Action<object?> Run, object? State) next;
             lock (gate)
             {
                 if (queue.Count == 0)
@@ -90,7 +115,7 @@ public sealed class CallbackThread(Action<Exception> fault)
             }
             try
             {
-                next();
+                next.Run(next.State);
             }
             catch (Exception e)
             {

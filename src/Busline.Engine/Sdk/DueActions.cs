@@ -6,13 +6,18 @@ namespace Busline.Engine.Sdk;
 /// </summary>
 internal sealed class DueActions(Action<Exception> fault)
 {
-    readonly List<(double At, long Serial, Action Run)> pending = new();
-    readonly List<(double At, long Serial, Action Run)> ready = new();
+    static readonly Action<object?> invoke = static action => ((Action)action!)();
+
+    readonly List<(double At, long Serial, Action<object?> Run, object? State)> pending = new(16);
+    readonly List<(double At, long Serial, Action<object?> Run, object? State)> ready = new(16);
     long serial;
 
     public int Count => pending.Count;
 
-    public void At(double time, Action action) => pending.Add((time, serial++, action));
+    public void At(double time, Action action) => At(time, invoke, action);
+
+    /// <summary>Runs <paramref name="action"/> with its state when due, so an action made once needs no closure per use.</summary>
+    public void At(double time, Action<object?> action, object? state) => pending.Add((time, serial++, action, state));
 
     /// <summary>Runs what is due at <paramref name="now"/>; what those actions ask for waits for the next call.</summary>
     public void RunDue(double now)
@@ -30,8 +35,8 @@ internal sealed class DueActions(Action<Exception> fault)
         {
             try
             {
-                item.Run();
-                AllocationTrace.MarkOf(item.Run.Target, item.Run.Method.Name);
+                item.Run(item.State);
+                AllocationTrace.MarkOf(Named(item).Target, Named(item).Method.Name);
             }
             catch (Exception e)
             {
@@ -41,4 +46,7 @@ internal sealed class DueActions(Action<Exception> fault)
         }
         ready.Clear();
     }
+
+    // For the allocation probe: a plain action is named by itself, not by the wrapper that runs it.
+    static Delegate Named((double At, long Serial, Action<object?> Run, object? State) item) => item.State as Delegate ?? item.Run;
 }

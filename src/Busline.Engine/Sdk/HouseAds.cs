@@ -27,8 +27,17 @@ public static class HouseAds
     public static int Count => Campaigns.Length;
 
     /// <summary>The campaign for the <paramref name="serial"/>-th fill, in turn.</summary>
-    public static AdCreative Pick(int serial, AdFormat format) =>
-        Campaigns[(int)((uint)serial % (uint)Campaigns.Length)] with { Format = format };
+    public static AdCreative Pick(int serial, AdFormat format)
+    {
+        // A creative never changes, so each campaign's one per format is made once and served again.
+        var campaign = (int)((uint)serial % (uint)Campaigns.Length);
+        var slot = campaign * FormatCount + (int)format;
+        return Picked[slot] ??= Campaigns[campaign] with { Format = format };
+    }
+
+    const int FormatCount = 4;
+
+    static readonly AdCreative?[] Picked = new AdCreative?[Campaigns.Length * FormatCount];
 
     static AdCreative Campaign(string title, string headline, string line, string action, (string Headline, string Line, string Action) chinese,
         AdMotif motif, Color background, Color accent) =>

@@ -12,18 +12,25 @@ public interface IMediationAdapter
 public sealed class LocalMediationAdapter : IMediationAdapter
 {
     readonly Dictionary<string, bool> flags = new(StringComparer.Ordinal);
+    Dictionary<string, bool>? snapshot;
 
     public IReadOnlyDictionary<string, bool> ConsentMetaData
     {
         get
         {
-            lock (flags) return new Dictionary<string, bool>(flags, StringComparer.Ordinal);
+            // Every load records the flags; a copy is made only after they changed.
+            lock (flags) return snapshot ??= new Dictionary<string, bool>(flags, StringComparer.Ordinal);
         }
     }
 
     public void SetConsentMetaData(string key, bool flag)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (flags) flags[key] = flag;
+        lock (flags)
+        {
+            if (flags.TryGetValue(key, out var was) && was == flag) return;
+            flags[key] = flag;
+            snapshot = null;
+        }
     }
 }

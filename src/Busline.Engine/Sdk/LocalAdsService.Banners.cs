@@ -23,15 +23,19 @@ public sealed partial class LocalAdsService
     {
         EnsureMainThread();
         Record(AdFormat.Banner, banner.Size, banner.AdUnitId, request);
-        due.At(Now + LatencyOf(banner.Unit), () =>
-        {
-            // A destroyed view reports nothing more.
-            if (banner.IsDestroyed) return;
-            var error = Answer(banner.Unit, out var empty);
-            if (empty) error = new LoadAdError(LoadAdError.InternalError, "The ad source answered with nothing.");
-            if (error is not null) banner.Failed(error);
-            else banner.Filled(HouseAds.Pick(fills++, AdFormat.Banner));
-        });
+        due.At(Now + LatencyOf(banner.Unit), answerBanner ??= state => AnswerBanner((LocalBannerView)state!), banner);
+    }
+
+    Action<object?>? answerBanner;
+
+    void AnswerBanner(LocalBannerView banner)
+    {
+        // A destroyed view reports nothing more.
+        if (banner.IsDestroyed) return;
+        var error = Answer(banner.Unit, out var empty);
+        if (empty) error = new LoadAdError(LoadAdError.InternalError, "The ad source answered with nothing.");
+        if (error is not null) banner.Failed(error);
+        else banner.Filled(HouseAds.Pick(fills++, AdFormat.Banner));
     }
 
     internal void Forget(LocalBannerView banner) => banners.Remove(banner);

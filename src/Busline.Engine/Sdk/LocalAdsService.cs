@@ -19,6 +19,17 @@ public sealed partial class LocalAdsService : IAdsService
     readonly Random fillDraws;
     readonly List<AdLoadRecord> loads = new();
     readonly int[] shows = new int[4];
+    readonly Stack<object>[] loadPools = [new(), new(), new(), new()];
+    readonly Action pauseApplication;
+    readonly Action resumeApplication;
+    readonly Func<AdCreative, LocalInterstitialAd> makeInterstitial;
+    readonly Func<AdCreative, LocalRewardedInterstitialAd> makeRewarded;
+    readonly Dictionary<(AdFormat, string), (AdRequest Request, string Line)> loadLines = new();
+    readonly Dictionary<AdCreative, string> showingLines;
+    readonly string[] closedLines;
+    readonly Action<object?> raiseShown = RaiseShown;
+    readonly Action<object?> raiseClosed = RaiseClosed;
+    readonly Action<object?> raiseClicked = RaiseClicked;
     int fills;
 
     public LocalAdsService(GameHost host, AdsServiceSettings settings, MainThreadQueue mainThread, CallbackThread callbacks)
@@ -32,6 +43,12 @@ public sealed partial class LocalAdsService : IAdsService
         due = new DueActions(e => host.Log.Error($"Ads: {e.GetType().Name}: {e.Message}"));
         fillDraws = new Random(settings.Seed);
         Screen = new AdScreen(this);
+        pauseApplication = () => host.SetApplicationPaused(true);
+        resumeApplication = () => host.SetApplicationPaused(false);
+        makeInterstitial = creative => new LocalInterstitialAd(this, settings.Interstitial, creative);
+        makeRewarded = creative => new LocalRewardedInterstitialAd(this, settings.RewardedInterstitial, creative);
+        showingLines = ShowingLines();
+        closedLines = Enum.GetValues<AdFormat>().Select(f => $"Ads: {f} closed").ToArray();
     }
 
     public IMediationAdapter Mediation { get; } = new LocalMediationAdapter();
@@ -91,6 +108,8 @@ public sealed partial class LocalAdsService : IAdsService
 
     internal void Raise(Action callback) => callbacks.Post(callback);
 
+    internal void Raise(Action<object?> callback, object? state) => callbacks.Post(callback, state);
+
     /// <summary>Answers waiting on the callback thread for <see cref="ReleaseAnswers"/> (answers held, or until mid-frame).</summary>
     public int HeldAnswers => callbacks.HeldCount;
 
@@ -110,7 +129,10 @@ public sealed partial class LocalAdsService : IAdsService
     void Record(AdFormat format, AdSize? size, string adUnitId, AdRequest request)
     {
         loads.Add(new AdLoadRecord(format, size, adUnitId, request, Mediation.ConsentMetaData, Now));
-        Log.Info($"Ads: {format} load for '{adUnitId}' ({request})");
+        // A unit is loaded again and again with the same request: its line is written once.
+        if (!loadLines.TryGetValue((format, adUnitId), out var last) || !ReferenceEquals(last.Request, request))
+            loadLines[(format, adUnitId)] = last = (request, $"Ads: {format} load for '{adUnitId}' ({request})");
+        Log.Info(last.Line);
     }
 
     /// <summary>How a load ends: an error, nothing at all, or a fill (both out values null).</summary>

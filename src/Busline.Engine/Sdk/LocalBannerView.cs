@@ -110,11 +110,26 @@ public sealed class LocalBannerView : IBannerView
 
     internal void Filled(AdCreative creative)
     {
-        Creative = creative with { Position = Position, Width = Width, Height = Height };
+        // The house creatives come round again: one placed here already is taken as it is.
+        if (Creative is not { } placed || !ReferenceEquals(placedFrom, creative)
+            || placed.Position != Position || placed.Width != Width || placed.Height != Height)
+        {
+            placed = creative with { Position = Position, Width = Width, Height = Height };
+            placedFrom = creative;
+        }
+        Creative = placed;
         loaded = true;
-        service.Raise(() => OnBannerAdLoaded?.Invoke());
+        service.Raise(raiseLoaded, this);
         RecordImpression();
     }
+
+    AdCreative? placedFrom;
+
+    static readonly Action<object?> raiseLoaded = static view => ((LocalBannerView)view!).OnBannerAdLoaded?.Invoke();
+
+    static readonly Action<object?> raiseImpression = static view => ((LocalBannerView)view!).OnAdImpressionRecorded?.Invoke();
+
+    static readonly Action<object?> raisePaid = static view => ((LocalBannerView)view!).OnAdPaid?.Invoke(LocalAdsService.HouseAdValue);
 
     internal void Failed(LoadAdError error) => service.Raise(() => OnBannerAdLoadFailed?.Invoke(error));
 
@@ -122,8 +137,8 @@ public sealed class LocalBannerView : IBannerView
     {
         if (impressionRecorded || !loaded || !IsVisible) return;
         impressionRecorded = true;
-        service.Raise(() => OnAdImpressionRecorded?.Invoke());
-        service.Raise(() => OnAdPaid?.Invoke(LocalAdsService.HouseAdValue));
+        service.Raise(raiseImpression, this);
+        service.Raise(raisePaid, this);
     }
 
     static (int X, int Y) Place(AdPosition position, int w, int h, Resolution screen) => position switch

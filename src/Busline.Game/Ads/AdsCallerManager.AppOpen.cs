@@ -22,7 +22,29 @@ public partial class AdsCallerManager
     public void RequestAndLoadAppOpenAd()
     {
         if (appOpenAd is not null) DestroyAppOpenAd();
-        Ads.LoadAppOpen(OpenAdId, ScreenOrientation.LandscapeLeft, CreateAdRequest(), (ad, error) => OnMain(() => AppOpenLoaded(ad, error)));
+        MakeHandlers();
+        Ads.LoadAppOpen(OpenAdId, ScreenOrientation.LandscapeLeft, CreateAdRequest(), appOpenAnswer);
+    }
+
+    // Made once with the others (MakeHandlers).
+    Action<IAppOpenAd?, LoadAdError?> appOpenAnswer = null!;
+    FullScreenStatus appOpenStatus = null!;
+
+    void MakeAppOpenHandlers()
+    {
+        var answers = new MainHandoff<(IAppOpenAd?, LoadAdError?)>(() => Ads.MainThread, a => AppOpenLoaded(a.Item1, a.Item2));
+        appOpenAnswer = (ad, error) => answers.Post((ad, error));
+        Action opened = () =>
+        {
+            PrintStatus("App open ad opened.");
+            isShowingAppOpenAd = true;
+        };
+        Action closed = () =>
+        {
+            PrintStatus("App open ad closed.");
+            isShowingAppOpenAd = false;
+        };
+        appOpenStatus = new FullScreenStatus(this, "App open ad", null, () => OnMain(opened), () => OnMain(closed));
     }
 
     void AppOpenLoaded(IAppOpenAd? ad, LoadAdError? error)
@@ -40,20 +62,7 @@ public partial class AdsCallerManager
         PrintStatus("App Open ad loaded. Please background the app and return.");
         appOpenAd = ad;
         appOpenExpireTime = Device.Now + APPOPEN_TIMEOUT;
-        ad.OnAdFullScreenContentOpened += () => OnMain(() =>
-        {
-            PrintStatus("App open ad opened.");
-            isShowingAppOpenAd = true;
-        });
-        ad.OnAdFullScreenContentClosed += () => OnMain(() =>
-        {
-            PrintStatus("App open ad closed.");
-            isShowingAppOpenAd = false;
-        });
-        ad.OnAdImpressionRecorded += () => PrintStatus("App open ad recorded an impression.");
-        ad.OnAdClicked += () => PrintStatus("App open ad recorded a click.");
-        ad.OnAdFullScreenContentFailed += e => PrintStatus("App open ad failed to show with error: " + e.GetMessage());
-        ad.OnAdPaid += value => PrintStatus(PaidStatus("App open ad received a paid event.", value));
+        appOpenStatus.Follow(ad);
     }
 
     public void DestroyAppOpenAd()

@@ -18,7 +18,28 @@ public partial class AdsCallerManager
     {
         if (!GatesPass) return;
         interstitialAd?.Destroy();
-        Ads.LoadInterstitial(AdmobIntestritialAdId, CreateAdRequest(), (ad, error) => OnMain(() => InterstitialLoaded(ad, error)));
+        MakeHandlers();
+        Ads.LoadInterstitial(AdmobIntestritialAdId, CreateAdRequest(), interstitialAnswer);
+    }
+
+    // The answers' and the ads' handlers are made once, with the manager: a level's end reloads the interstitial
+    // every time.
+    Action<IInterstitialAd?, LoadAdError?> interstitialAnswer = null!;
+    FullScreenStatus interstitialStatus = null!;
+    Action<IRewardedInterstitialAd?, LoadAdError?> rewardedAnswer = null!;
+    FullScreenStatus rewardedStatus = null!;
+
+    void MakeHandlers()
+    {
+        if (statuses is not null) return;
+        statuses = new MainHandoff<string>(() => Ads.MainThread, SetStatus);
+        var interstitials = new MainHandoff<(IInterstitialAd?, LoadAdError?)>(() => Ads.MainThread, a => InterstitialLoaded(a.Item1, a.Item2));
+        interstitialAnswer = (ad, error) => interstitials.Post((ad, error));
+        interstitialStatus = new FullScreenStatus(this, "Interstitial ad", RequestInterstitial);
+        var rewarded = new MainHandoff<(IRewardedInterstitialAd?, LoadAdError?)>(() => Ads.MainThread, a => RewardedLoaded(a.Item1, a.Item2));
+        rewardedAnswer = (ad, error) => rewarded.Post((ad, error));
+        rewardedStatus = new FullScreenStatus(this, "Rewarded interstitial ad", RequestAndLoadRewardedInterstitialAd);
+        MakeAppOpenHandlers();
     }
 
     void InterstitialLoaded(IInterstitialAd? ad, LoadAdError? error)
@@ -37,16 +58,7 @@ public partial class AdsCallerManager
         StoredSettings.SetInt(StoredKeys.AdScreenShow, 1);
         PrintStatus("Interstitial ad loaded.");
         interstitialAd = ad;
-        ad.OnAdFullScreenContentOpened += () => PrintStatus("Interstitial ad opening.");
-        ad.OnAdFullScreenContentClosed += () =>
-        {
-            PrintStatus("Interstitial ad closed.");
-            OnMain(RequestInterstitial);
-        };
-        ad.OnAdImpressionRecorded += () => PrintStatus("Interstitial ad recorded an impression.");
-        ad.OnAdClicked += () => PrintStatus("Interstitial ad recorded a click.");
-        ad.OnAdFullScreenContentFailed += e => PrintStatus("Interstitial ad failed to show with error: " + e.GetMessage());
-        ad.OnAdPaid += value => PrintStatus(PaidStatus("Interstitial ad received a paid event.", value));
+        interstitialStatus.Follow(ad);
     }
 
     /// <summary>Shows the loaded interstitial (true), or starts loading one for next time (false).</summary>
@@ -72,7 +84,8 @@ public partial class AdsCallerManager
     public void RequestAndLoadRewardedInterstitialAd()
     {
         if (!GatesPass) return;
-        Ads.LoadRewardedInterstitial(RewardedAdmobAdID, CreateAdRequest(), (ad, error) => OnMain(() => RewardedLoaded(ad, error)));
+        MakeHandlers();
+        Ads.LoadRewardedInterstitial(RewardedAdmobAdID, CreateAdRequest(), rewardedAnswer);
     }
 
     void RewardedLoaded(IRewardedInterstitialAd? ad, LoadAdError? error)
@@ -89,19 +102,71 @@ public partial class AdsCallerManager
         }
         PrintStatus("Rewarded interstitial ad loaded.");
         rewardedInterstitialAd = ad;
-        ad.OnAdFullScreenContentOpened += () => PrintStatus("Rewarded interstitial ad opening.");
-        ad.OnAdFullScreenContentClosed += () =>
-        {
-            PrintStatus("Rewarded interstitial ad closed.");
-            OnMain(RequestAndLoadRewardedInterstitialAd);
-        };
-        ad.OnAdImpressionRecorded += () => PrintStatus("Rewarded interstitial ad recorded an impression.");
-        ad.OnAdClicked += () => PrintStatus("Rewarded interstitial ad recorded a click.");
-        ad.OnAdFullScreenContentFailed += e => PrintStatus("Rewarded interstitial ad failed to show with error: " + e.GetMessage());
-        ad.OnAdPaid += value => PrintStatus(PaidStatus("Rewarded interstitial ad received a paid event.", value));
+        rewardedStatus.Follow(ad);
     }
 
     /// <summary>Shows the rewarded interstitial; "RewardWacthed" = 2 records that none could be shown.</summary>
+    /// <summary>
+    /// The status lines a full-screen ad's events print, and the reload its close asks for on the main thread; made
+    /// once per kind of ad, the texts with them.
+    /// </summary>
+    sealed class FullScreenStatus
+    {
+        readonly AdsCallerManager owner;
+        readonly string opened, closed, impression, click, failed, paid;
+        readonly Action onOpened, onClosed, onImpression, onClicked;
+        readonly Action<AdError> onFailed;
+        readonly Action<AdValue> onPaid;
+        AdValue? lastValue;
+        string lastPaid = "";
+
+        /// <summary>
+        /// The open and close print their lines, and the close asks for <paramref name="reload"/> on the main thread,
+        /// unless <paramref name="whenOpened"/> and <paramref name="whenClosed"/> take their place.
+        /// </summary>
+        public FullScreenStatus(AdsCallerManager owner, string name, Action? reload, Action? whenOpened = null, Action? whenClosed = null)
+        {
+            this.owner = owner;
+            opened = name + " opening.";
+            closed = name + " closed.";
+            impression = name + " recorded an impression.";
+            click = name + " recorded a click.";
+            failed = name + " failed to show with error: ";
+            paid = name + " received a paid event.";
+            onOpened = whenOpened ?? (() => owner.PrintStatus(opened));
+            onClosed = whenClosed ?? (() =>
+            {
+                owner.PrintStatus(closed);
+                owner.OnMain(reload!);
+            });
+            onImpression = () => owner.PrintStatus(impression);
+            onClicked = () => owner.PrintStatus(click);
+            onFailed = e => owner.PrintStatus(failed + e.GetMessage());
+            onPaid = Paid;
+        }
+
+        public void Follow(IFullScreenAd ad)
+        {
+            ad.OnAdFullScreenContentOpened += onOpened;
+            ad.OnAdFullScreenContentClosed += onClosed;
+            ad.OnAdImpressionRecorded += onImpression;
+            ad.OnAdClicked += onClicked;
+            ad.OnAdFullScreenContentFailed += onFailed;
+            ad.OnAdPaid += onPaid;
+        }
+
+        // The house ads pay the same value every time: its line is written once.
+        void Paid(AdValue value)
+        {
+            if (lastValue != value)
+            {
+                lastPaid = PaidStatus(paid, value);
+                lastValue = value;
+            }
+            owner.PrintStatus(lastPaid);
+        }
+    }
+
     public void RewardedAdShowMultiple()
     {
         if (StoredSettings.GetInt(StoredKeys.LowerDvc) != 0) return;

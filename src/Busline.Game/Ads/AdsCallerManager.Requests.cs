@@ -24,25 +24,31 @@ public partial class AdsCallerManager
     internal AdRequest CreateAdRequest()
     {
         var npa = StoredSettings.GetInt(StoredKeys.npa);
-        AdRequest.Builder builder;
-        if (npa != 0)
-        {
-            Ads.Mediation.SetConsentMetaData("gdpr.consent", false);
-            Ads.Mediation.SetConsentMetaData("privacy.consent", false);
-            builder = new AdRequest.Builder();
-        }
-        else
-        {
-            Ads.Mediation.SetConsentMetaData("gdpr.consent", true);
-            Ads.Mediation.SetConsentMetaData("privacy.consent", true);
-            builder = new AdRequest.Builder().AddKeyword("game");
-        }
+        Ads.Mediation.SetConsentMetaData("gdpr.consent", npa == 0);
+        Ads.Mediation.SetConsentMetaData("privacy.consent", npa == 0);
+        // A request never changes once built, so loads asked for with the same values share one.
+        if (lastRequest is not null && lastRequestNpa == npa && lastRequestValue == npaValue) return lastRequest;
+        var builder = npa != 0 ? new AdRequest.Builder() : new AdRequest.Builder().AddKeyword("game");
         builder.AddExtra("npa", npaValue.ToString(CultureInfo.InvariantCulture));
-        return builder.Build();
+        lastRequestNpa = npa;
+        lastRequestValue = npaValue;
+        return lastRequest = builder.Build();
     }
 
+    AdRequest? lastRequest;
+    int lastRequestNpa;
+    int lastRequestValue;
+
+    MainHandoff<string> statuses = null!;
+
     /// <summary>Safe from any thread: the text is set on the main thread.</summary>
-    void PrintStatus(string message) => Ads.MainThread.Enqueue(() => statusText = message);
+    void PrintStatus(string message)
+    {
+        MakeHandlers();
+        statuses.Post(message);
+    }
+
+    void SetStatus(string message) => statusText = message;
 
     static string PaidStatus(string what, AdValue value) =>
         string.Format(CultureInfo.InvariantCulture, "{0} (currency: {1}, value: {2}", what, value.CurrencyCode, value.Value);

@@ -87,6 +87,7 @@ public partial class AdsCallerManager : Component
         RewardedAdmobAdID = Android_RewardedAdmobIntestritialAdID;
         OpenAdId = Android_OpenAdId;
         StoredSettings.SetInt(StoredKeys.RewardWacthed, 0);
+        MakeHandlers();
 
         if (_instance is null)
         {
@@ -102,12 +103,10 @@ public partial class AdsCallerManager : Component
     }
 
     // Before the menu has first stored the language (the splash's consent form), the device's stands.
-    static bool ChineseChosen()
-    {
-        foreach (var (key, value) in GameHost.Running.Store.Snapshot())
-            if (key == StoredKeys.Language) return value == 1;
-        return Frontend.MainMenuScript.IsChinese(Device.SystemLanguage);
-    }
+    static bool ChineseChosen() =>
+        StoredSettings.TryGetInt(StoredKeys.Language, out var language)
+            ? language == 1
+            : Frontend.MainMenuScript.IsChinese(Device.SystemLanguage);
 
     protected override void Start()
     {

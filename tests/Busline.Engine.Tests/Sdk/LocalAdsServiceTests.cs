@@ -89,6 +89,46 @@ public class LocalAdsServiceTests
     }
 
     [Fact]
+    public void Loading_showing_and_closing_again_makes_nothing_on_the_main_thread_but_the_new_ad_and_its_record()
+    {
+        using var sdk = new SdkHost(new AdsServiceSettings { ShownSeconds = 1 });
+        // The log keeps its last lines; filled, its buffer no longer grows.
+        for (var i = 0; i < 2000; i++) sdk.Log.Info("filler");
+        var request = new AdRequest.Builder().AddKeyword("game").Build();
+        IInterstitialAd? loaded = null;
+        var closed = 0;
+        Action onClosed = () => Interlocked.Increment(ref closed);
+        Action<IInterstitialAd?, LoadAdError?> onLoaded = (ad, _) =>
+        {
+            ad!.OnAdFullScreenContentClosed += onClosed;
+            Volatile.Write(ref loaded, ad);
+        };
+        long Round()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            sdk.Ads.LoadInterstitial("unit", request, onLoaded);
+            sdk.Seconds(0.4);
+            var ad = Volatile.Read(ref loaded)!;
+            ad.Show();
+            sdk.Seconds(1.1);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The first rounds also grow the service's queues to what a round needs.
+        Round();
+        Round();
+        var third = Round();
+        var fourth = Round();
+
+        Assert.Equal(4, Volatile.Read(ref closed));
+        Assert.Equal(4, sdk.Ads.ShowsOf(AdFormat.Interstitial));
+        // A load answers with a new ad, as the phones' services do, and is recorded (about 200 B); no closure,
+        // creative or line is made for it any more, which came to well over a kilobyte.
+        Assert.InRange(third, 0, 256);
+        Assert.InRange(fourth, 0, 256);
+    }
+
+    [Fact]
     public void Without_a_time_on_screen_the_ad_waits_for_the_window_and_a_rewarded_one_counts_down()
     {
         using var sdk = new SdkHost(new AdsServiceSettings { ShownSeconds = null, RewardSeconds = 3 });
