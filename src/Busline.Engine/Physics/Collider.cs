@@ -29,8 +29,9 @@ public abstract class Collider : Component
     internal JBody? StaticBody;
 
     /// <summary>
-    /// Our static body while hidden, kept with its shapes out of the world, so that showing the collider again adds
-    /// them back instead of making new ones (Jitter cannot take back a body it removed).
+    /// Our static body while hidden, kept in the world with its shapes (every pair, ray and trigger test passes over
+    /// a hidden collider), so that showing the collider again makes nothing new: Jitter cannot take back a body it
+    /// removed.
     /// </summary>
     internal JBody? ParkedBody;
 

@@ -145,12 +145,7 @@ public sealed partial class PhysicsWorld
         if (c is RigidBody b)
         {
             if (b.Body is not null || b.ParkedBody is not null) return true;
-            var jb = world.CreateRigidBody();
-            Presize(jb);
-            jb.Tag = b;
-            b.Listener ??= new ContactListener(this, b);
-            jb.BeginCollide += b.Listener.Begin;
-            jb.EndCollide += b.Listener.End;
+            var jb = NewBody(b);
             jb.MotionType = MotionType.Static;
             b.ParkedBody = jb;
             BuildCompound(b, attach: false);
@@ -188,17 +183,8 @@ public sealed partial class PhysicsWorld
 
     void CreateBody(RigidBody b)
     {
-        var jb = b.ParkedBody;
+        var jb = b.ParkedBody ?? NewBody(b);
         b.ParkedBody = null;
-        if (jb is null)
-        {
-            jb = world.CreateRigidBody();
-            Presize(jb);
-            jb.Tag = b;
-            b.Listener ??= new ContactListener(this, b);
-            jb.BeginCollide += b.Listener.Begin;
-            jb.EndCollide += b.Listener.End;
-        }
         b.Body = jb;
         b.ApplySettings(jb);
         jb.Position = b.Transform.Position.ToJitter();
@@ -206,6 +192,18 @@ public sealed partial class PhysicsWorld
         b.TakeStartVelocity(jb);
         b.Slot = bodies.Count;
         bodies.Add(b);
+    }
+
+    /// <summary>A Jitter body for <paramref name="b"/>, with room for its contacts and its contact events wired.</summary>
+    JBody NewBody(RigidBody b)
+    {
+        var jb = world.CreateRigidBody();
+        Presize(jb);
+        jb.Tag = b;
+        b.Listener ??= new ContactListener(this, b);
+        jb.BeginCollide += b.Listener.Begin;
+        jb.EndCollide += b.Listener.End;
+        return jb;
     }
 
     /// <summary>Takes a body out of the world. Jitter cannot take a removed body back, so it is kept, static and empty.</summary>
