@@ -88,8 +88,7 @@ public sealed partial class LocalAdsService
             : ad.Unit.ShowError;
         if (failure is not null)
         {
-            Log.Info($"Ads: {ad.Format} could not be shown: {failure}");
-            Raise(() => ad.RaiseFailed(new AdError(LoadAdError.InternalError, failure)));
+            ShowFailed(ad, failure);
             return;
         }
         ad.WasShown = true;
@@ -99,6 +98,13 @@ public sealed partial class LocalAdsService
         // The ad covers the game, which goes to the background until the ad closes.
         mainThread.Enqueue(pauseApplication);
         Raise(raiseShown, ad);
+    }
+
+    // Apart from Show: its closure's captures would be set up at every show, failed or not.
+    void ShowFailed(LocalFullScreenAd ad, string failure)
+    {
+        Log.Info($"Ads: {ad.Format} could not be shown: {failure}");
+        Raise(() => ad.RaiseFailed(new AdError(LoadAdError.InternalError, failure)));
     }
 
     static void RaiseShown(object? state)
