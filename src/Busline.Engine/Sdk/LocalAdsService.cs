@@ -17,7 +17,8 @@ public sealed partial class LocalAdsService : IAdsService
     readonly CallbackThread callbacks;
     readonly DueActions due;
     readonly Random fillDraws;
-    readonly List<AdLoadRecord> loads = new();
+    // Room for a long session's loads (a few per level), so the history does not grow at a level's end.
+    readonly List<AdLoadRecord> loads = new(256);
     readonly int[] shows = new int[4];
     readonly Stack<object>[] loadPools = [new(), new(), new(), new()];
     readonly Action pauseApplication;
