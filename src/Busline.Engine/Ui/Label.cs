@@ -36,7 +36,7 @@ public sealed class Label : Graphic
     public void SetText(ReadOnlySpan<char> chars)
     {
         if (chars.SequenceEqual(text)) return;
-        if (chars.Length >= OwnedLengths)
+        if (chars.Length >= Math.Max(OwnedLengths, owned?.Length ?? 0))
         {
             Text = new string(chars);
             return;
@@ -47,6 +47,18 @@ public sealed class Label : Graphic
         else chars.CopyTo(MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(mine.AsSpan()), mine.Length));
         text = mine;
         TextVersion++;
+    }
+
+    /// <summary>
+    /// Makes the label's own strings for texts of these lengths now, so that a <see cref="SetText"/> of such a length
+    /// later makes nothing: for a text written once at a moment that must not allocate (a panel at a level's end).
+    /// </summary>
+    public void ReserveLengths(int shortest, int longest)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(shortest);
+        ArgumentOutOfRangeException.ThrowIfLessThan(longest, shortest);
+        if (owned is null || owned.Length <= longest) Array.Resize(ref owned, Math.Max(OwnedLengths, longest + 1));
+        for (var n = Math.Max(1, shortest); n <= longest; n++) owned[n] ??= new string(' ', n);
     }
 
     const int OwnedLengths = 64;
