@@ -10,7 +10,7 @@ public sealed partial class LocalAdsService
 
     public void LoadAppOpen(string adUnitId, ScreenOrientation orientation, AdRequest request, Action<IAppOpenAd?, LoadAdError?> onLoaded) =>
         LoadFullScreen(AdFormat.AppOpen, settings.AppOpen, adUnitId, request,
-            creative => new LocalAppOpenAd(this, settings.AppOpen, creative, orientation), onLoaded);
+            creative => new LocalAppOpenAd(this, orientation).Fill<LocalAppOpenAd>(settings.AppOpen, creative), onLoaded);
 
     void LoadFullScreen<TAd>(AdFormat format, AdUnitSettings unit, string adUnitId, AdRequest request,
         Func<AdCreative, TAd> make, Action<TAd?, LoadAdError?> onLoaded)

@@ -33,6 +33,13 @@ public sealed partial class LocalAdsService : IAdsService
     readonly Action<object?> raiseClicked = RaiseClicked;
     int fills;
 
+    // New ads made before they are asked for, so that the reload at a level's end hands one out rather than making
+    // it. Each is handed out once, filled just then, and never again: no caller's ad is reused. The stock is made
+    // when the service starts and topped up when a scene is unloaded; a scene that loads more falls back to new ones.
+    const int FreshAds = 8;
+    readonly Stack<LocalInterstitialAd> freshInterstitials = new(FreshAds);
+    readonly Stack<LocalRewardedInterstitialAd> freshRewarded = new(FreshAds);
+
     public LocalAdsService(GameHost host, AdsServiceSettings settings, MainThreadQueue mainThread, CallbackThread callbacks)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -46,8 +53,11 @@ public sealed partial class LocalAdsService : IAdsService
         Screen = new AdScreen(this);
         pauseApplication = () => host.SetApplicationPaused(true);
         resumeApplication = () => host.SetApplicationPaused(false);
-        makeInterstitial = creative => new LocalInterstitialAd(this, settings.Interstitial, creative);
-        makeRewarded = creative => new LocalRewardedInterstitialAd(this, settings.RewardedInterstitial, creative);
+        makeInterstitial = creative =>
+            (TakeFresh(freshInterstitials) ?? new LocalInterstitialAd(this)).Fill<LocalInterstitialAd>(settings.Interstitial, creative);
+        makeRewarded = creative =>
+            (TakeFresh(freshRewarded) ?? new LocalRewardedInterstitialAd(this)).Fill<LocalRewardedInterstitialAd>(settings.RewardedInterstitial, creative);
+        MakeFreshAds();
         showingLines = ShowingLines();
         closedLines = Enum.GetValues<AdFormat>().Select(f => $"Ads: {f} closed").ToArray();
     }
@@ -150,6 +160,22 @@ public sealed partial class LocalAdsService : IAdsService
         }
         // The draw is made for every answer that could fill, so the sequence does not depend on the settings above.
         return fillDraws.NextDouble() < unit.FillRate ? null : new LoadAdError(LoadAdError.NoFill, "No fill.");
+    }
+
+    /// <summary>Tops the stock of new, never handed out ads up.</summary>
+    internal void MakeFreshAds()
+    {
+        lock (freshInterstitials)
+        {
+            while (freshInterstitials.Count < FreshAds) freshInterstitials.Push(new LocalInterstitialAd(this));
+            while (freshRewarded.Count < FreshAds) freshRewarded.Push(new LocalRewardedInterstitialAd(this));
+        }
+    }
+
+    TAd? TakeFresh<TAd>(Stack<TAd> fresh)
+        where TAd : LocalFullScreenAd
+    {
+        lock (freshInterstitials) return fresh.TryPop(out var ad) ? ad : null;
     }
 
     double LatencyOf(AdUnitSettings unit) => unit.LoadSeconds ?? settings.LoadSeconds;
