@@ -25,7 +25,9 @@ public sealed partial class LocalAdsService : IAdsService
     readonly Action resumeApplication;
     readonly Func<AdCreative, LocalInterstitialAd> makeInterstitial;
     readonly Func<AdCreative, LocalRewardedInterstitialAd> makeRewarded;
-    readonly Dictionary<(AdFormat, string), (AdRequest Request, string Line)> loadLines = new();
+    // By format, then by unit: a key of the two together boxed the format where the lookup ran unoptimised.
+    readonly Dictionary<string, (AdRequest Request, string Line)>[] loadLines =
+        Enum.GetValues<AdFormat>().Select(_ => new Dictionary<string, (AdRequest, string)>(StringComparer.Ordinal)).ToArray();
     readonly Dictionary<AdCreative, string> showingLines;
     readonly string[] closedLines;
     readonly Action<object?> raiseShown = RaiseShown;
@@ -141,8 +143,9 @@ public sealed partial class LocalAdsService : IAdsService
     {
         loads.Add(new AdLoadRecord(format, size, adUnitId, request, Mediation.ConsentMetaData, Now));
         // A unit is loaded again and again with the same request: its line is written once.
-        if (!loadLines.TryGetValue((format, adUnitId), out var last) || !ReferenceEquals(last.Request, request))
-            loadLines[(format, adUnitId)] = last = (request, $"Ads: {format} load for '{adUnitId}' ({request})");
+        var lines = loadLines[(int)format];
+        if (!lines.TryGetValue(adUnitId, out var last) || !ReferenceEquals(last.Request, request))
+            lines[adUnitId] = last = (request, $"Ads: {format} load for '{adUnitId}' ({request})");
         Log.Info(last.Line);
     }
 
