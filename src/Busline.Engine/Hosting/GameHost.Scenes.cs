@@ -107,6 +107,9 @@ public sealed partial class GameHost
                 return false;
             }
         }
+        // The scene's bodies and static colliders get their Jitter parts now, with the build, rather than in its
+        // first physics step or query, which under a paused game may come long after the load.
+        physics?.EnsureStructure();
         Log.Info($"Scene loaded: {entry.Name} ({entry.BuildIndex})");
         return true;
     }
