@@ -3,6 +3,8 @@ namespace Busline.Engine;
 public sealed partial class GameHost
 {
     SceneEntry? pendingLoad;
+    /// <summary>A scene was built since the last frame's Starts ran.</summary>
+    bool startsAfterLoad;
     long lastLoadingPulse;
 
     /// <summary>
@@ -112,6 +114,7 @@ public sealed partial class GameHost
         // The scene's bodies and static colliders get their Jitter parts now, with the build, rather than in its
         // first physics step or query, which under a paused game may come long after the load.
         physics?.EnsureStructure();
+        startsAfterLoad = true;
         Log.Info($"Scene loaded: {entry.Name} ({entry.BuildIndex})");
         return true;
     }
