@@ -112,13 +112,20 @@ public sealed partial class VehicleController : Component
 
     void ReleaseWheels()
     {
-        ForEachWheel(static w =>
-        {
-            w.MotorTorque = 0;
-            w.BrakeTorque = 0;
-        });
+        // Each wheel by name rather than through a lambda, whose delegate would be made at the first take-off.
+        Release(FrontLeft);
+        Release(FrontRight);
+        Release(RearLeft);
+        Release(RearRight);
         ThrottleInput = BrakeInput = SteerInput = 0;
         HandbrakeInput = false;
+    }
+
+    static void Release(WheelCollider? wheel)
+    {
+        if (wheel == null) return;
+        wheel.MotorTorque = 0;
+        wheel.BrakeTorque = 0;
     }
 
     void ForEachWheel(Action<WheelCollider> act)
