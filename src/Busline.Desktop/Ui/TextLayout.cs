@@ -5,7 +5,7 @@ internal sealed class TextLayout
 {
     public int[] Codepoints = [];
     public int Length;
-    public readonly List<(int Start, int Count, float Width)> Lines = new(2);
+    public readonly List<(int Start, int Count, float Width)> Lines = new(4);
     public int Version = -1;
     public float Size;
     public float MaxWidth;
@@ -20,8 +20,7 @@ internal sealed class TextLayout
         Size = size;
         MaxWidth = maxWidth;
         Wrap = wrap;
-        // Room to spare, so that a count or timer gaining a digit does not make a new array.
-        if (Codepoints.Length < text.Length) Codepoints = new int[Math.Max(16, text.Length * 2)];
+        Reserve(text.Length);
         Length = 0;
         for (var i = 0; i < text.Length; i++)
         {
@@ -80,6 +79,15 @@ internal sealed class TextLayout
             width += w;
         }
         AddLine(start, Length - start, width, advance, scale, spacing);
+    }
+
+    /// <summary>
+    /// Room for a text of <paramref name="length"/> characters and more, so that a count or timer gaining a digit,
+    /// or a panel's text filled in at a level's end, does not make a new array.
+    /// </summary>
+    public void Reserve(int length)
+    {
+        if (Codepoints.Length < length) Codepoints = new int[Math.Max(32, length * 2)];
     }
 
     /// <summary>A line without the spaces it ends on, so that centred and right-aligned lines sit right.</summary>

@@ -31,9 +31,12 @@ internal sealed class UiPainter : IDisposable
     {
         if (!ReferenceEquals(scene, host.ActiveScene))
         {
-            // Labels of the old scene are gone; drop their layouts.
-            layouts.Clear();
+            // Labels of the old scene are gone; drop their layouts and make the new scene's now, hidden panels'
+            // too, so that a panel shown in play (a level's end) lays out without allocating.
             scene = host.ActiveScene;
+            DropDestroyed();
+            Prepare(scene.Roots);
+            Prepare(host.KeptScene.Roots);
         }
         host.Ui.Layout();
         AllocationTrace.Mark("ui: layout");
@@ -69,6 +72,23 @@ internal sealed class UiPainter : IDisposable
         var radius = (g is UiImage { CornerRadius: > 0 } image ? image.CornerRadius * image.Scale : 0) + pad;
         var roundness = Math.Clamp(2 * radius / MathF.Min(rect.Width, rect.Height), 0, 1);
         Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, MathF.Max(3, 4 * g.Scale), FocusColor);
+    }
+
+    readonly List<Label> found = new();
+
+    void Prepare(IReadOnlyList<SceneObject> roots)
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(found, includeInactive: true);
+            layouts.EnsureCapacity(layouts.Count + found.Count);
+            foreach (var label in found)
+            {
+                LayoutOf(label).Reserve(label.Text.Length);
+                font.Learn(label.Text);
+            }
+            found.Clear();
+        }
     }
 
     void DropDestroyed()

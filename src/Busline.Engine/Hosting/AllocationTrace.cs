@@ -26,9 +26,22 @@ public static class AllocationTrace
     static long last;
     static long frame;
 
-    /// <summary>Frames before this one are loading and warm-up, not counted.</summary>
-    public static long FromFrame { get; set; } =
-        long.TryParse(Environment.GetEnvironmentVariable("BUSLINE_ALLOC_TRACE_FROM"), out var from) ? from : FrameStats.WarmUpFrames;
+    /// <summary>Frames before this one are loading and warm-up, not counted (BUSLINE_ALLOC_TRACE_FROM sets it).</summary>
+    public static long FromFrame { get; set; } = GivenFrom() ?? FrameStats.WarmUpFrames;
+
+    static long? GivenFrom() =>
+        long.TryParse(Environment.GetEnvironmentVariable("BUSLINE_ALLOC_TRACE_FROM"), out var from) ? from : null;
+
+    /// <summary>
+    /// A scene is built in frame <paramref name="frameNumber"/>: its load and warm-up are not counted, as the first
+    /// scene's are not; unless BUSLINE_ALLOC_TRACE_FROM asked for every frame from a given one.
+    /// </summary>
+    [Conditional("ALLOC_TRACE")]
+    public static void SceneLoaded(long frameNumber)
+    {
+        if (On && frameNumber > 0 && GivenFrom() is null)
+            FromFrame = Math.Max(FromFrame, frameNumber + FrameStats.WarmUpFrames + 1);
+    }
 
     /// <summary>Starts a frame: what was allocated since the last mark belongs to no piece.</summary>
     [Conditional("ALLOC_TRACE")]

@@ -18,7 +18,10 @@ public enum FramePhase
 /// </summary>
 public sealed class FrameStats
 {
-    /// <summary>Frames of loading and warm-up left out of the steady-state allocation figure.</summary>
+    /// <summary>
+    /// Frames of loading and warm-up left out of the steady-state allocation figure: the run's first frames, and
+    /// the frame of every later scene load with the frames after it (a window run plays on through menus and levels).
+    /// </summary>
     public const int WarmUpFrames = 60;
 
     const double MinMs = 0.001;
@@ -31,6 +34,7 @@ public sealed class FrameStats
     long steadyBytes;
     long steadyFrames;
     long steadyAllocatingFrames;
+    long warmUpLeft = WarmUpFrames;
     long allBytes;
     long presents;
     long firstPresent;
@@ -65,7 +69,8 @@ public sealed class FrameStats
         if (ms > maxMs) maxMs = ms;
         bins[Bin(ms)]++;
         allBytes += bytes;
-        if (frames > WarmUpFrames)
+        if (warmUpLeft > 0) warmUpLeft--;
+        else
         {
             steadyBytes += bytes;
             steadyFrames++;
@@ -87,6 +92,9 @@ public sealed class FrameStats
 
     /// <summary>The median milliseconds per frame of a phase; null for a phase this run never timed.</summary>
     public double? PhaseMedian(FramePhase phase) => phases[(int)phase] is { Count: > 0 } h ? h.Quantile(0.5) : null;
+
+    /// <summary>A scene was built in the frame being recorded: it and the next warm-up frames are not steady.</summary>
+    public void SceneLoaded() => warmUpLeft = frames == 0 ? WarmUpFrames : WarmUpFrames + 1;
 
     /// <summary>A picture reached the screen at <paramref name="timestamp"/> (a <see cref="System.Diagnostics.Stopwatch"/> reading).</summary>
     public void RecordPresent(long timestamp)

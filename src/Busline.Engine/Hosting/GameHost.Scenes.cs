@@ -84,6 +84,8 @@ public sealed partial class GameHost
         UnloadScene(old);
         for (var i = 0; i < systems.Count; i++) systems[i].SceneUnloaded(old);
 
+        Stats.SceneLoaded();
+        AllocationTrace.SceneLoaded(Clock.FrameCount);
         var scene = new Scene(this, entry.Name, entry.BuildIndex);
         ActiveScene = scene;
         Store.Refresh();

@@ -59,4 +59,26 @@ public class HostPlatformTests
         Assert.Equal(100, stats.SteadyAllocatedBytesPerFrame());
         Assert.Equal(2, stats.SteadyAllocatingFrames);
     }
+
+    [Fact]
+    public void A_later_scene_load_starts_a_new_warm_up()
+    {
+        using var game = new TestGame();
+        game.Scene("A", _ => { });
+        game.Scene("B", _ => { });
+        game.Start("A");
+        var stats = game.Host.Stats;
+        game.Host.RunFrames(FrameStats.WarmUpFrames + 5);
+        var steadyBefore = stats.SteadyAllocatingFrames;
+        stats.TimedByRunner = true;
+        stats.RecordFrame(10, 64);
+        game.Host.LoadScene("B");
+        stats.TimedByRunner = false;
+        // The frame that builds B and the warm-up after it allocate freely; the frame after that counts again.
+        game.Host.RunFrame(1f / 60);
+        stats.TimedByRunner = true;
+        for (var i = 0; i < FrameStats.WarmUpFrames; i++) stats.RecordFrame(10, 5000);
+        stats.RecordFrame(10, 32);
+        Assert.Equal(steadyBefore + 2, stats.SteadyAllocatingFrames);
+    }
 }
