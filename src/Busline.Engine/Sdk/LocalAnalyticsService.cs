@@ -44,6 +44,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService
     public static LocalAnalyticsService ForDataFolder(string dataDir, IClock? clock = null)
     {
         var path = Path.Combine(dataDir, FileName);
+        Files.RegularFile.BindNativeCalls();
         Appender append = line =>
         {
             if (Files.RegularFile.IsPipe(path)) throw new IOException($"{path} is a pipe, which would hold the game until something reads it");
