@@ -214,7 +214,7 @@ public sealed partial class GameHost
         if (!includeInactive && !o.ActiveInHierarchy) return null;
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is { IsDestroyed: false } c && c.GetType().Name == typeName) return c;
+            if (components[i] is { IsDestroyed: false } c && c.Hooks.TypeName == typeName) return c;
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
             if (FirstNamed(children[i], typeName, includeInactive) is { } found) return found;
