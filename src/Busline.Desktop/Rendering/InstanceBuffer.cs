@@ -33,10 +33,18 @@ internal sealed class InstanceBuffer : IDisposable
     readonly uint[] ids = new uint[Ring];
     readonly int[] capacity = new int[Ring];
     int current;
+    bool unloadBound;
 
     /// <summary>Writes <paramref name="count"/> instances into the next buffer of the ring, growing it when it is too small.</summary>
     public unsafe void Write(InstanceData* data, int count)
     {
+        if (!unloadBound)
+        {
+            // The first call of the native unload binds it, making managed objects: in the first frame, not in the
+            // frame a buffer first outgrows its room. GL ignores buffer 0.
+            unloadBound = true;
+            Rlgl.UnloadVertexBuffer(0);
+        }
         current = (current + 1) % Ring;
         var bytes = count * Stride;
         if (bytes > capacity[current])

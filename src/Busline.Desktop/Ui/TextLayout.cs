@@ -3,7 +3,8 @@ namespace Busline.Desktop.Ui;
 /// <summary>A label's text broken into lines that fit its width, kept until the text, size or width changes.</summary>
 internal sealed class TextLayout
 {
-    public int[] Codepoints = [];
+    // Room from the start: a label empty when its scene is first painted (a count shown later) gets its text in play.
+    public int[] Codepoints = new int[32];
     public int Length;
     public readonly List<(int Start, int Count, float Width)> Lines = new(4);
     public int Version = -1;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
@@ -170,6 +171,17 @@ public static partial class RegularFile
         {
             Close(file);
         }
+    }
+
+    /// <summary>
+    /// Binds the native calls now. Each is otherwise bound at its first call, which allocates: a first append can
+    /// come in play (a race's start event, 3 s in).
+    /// </summary>
+    public static void BindNativeCalls()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        foreach (var m in typeof(RegularFile).GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) Marshal.Prelink(m);
     }
 
     static IOException Failure(string path, int errno) => errno == NoSuchFile

@@ -3,6 +3,8 @@ namespace Busline.Engine;
 public sealed partial class GameHost
 {
     SceneEntry? pendingLoad;
+    /// <summary>A scene was built since the last frame's Starts ran.</summary>
+    bool startsAfterLoad;
     long lastLoadingPulse;
 
     /// <summary>
@@ -51,14 +53,16 @@ public sealed partial class GameHost
     }
 
     /// <summary>Asks for a scene by name; it replaces the current one at the end of the frame. An unknown name loads nothing.</summary>
-    public bool LoadScene(string sceneName) => Queue(Catalogue.Find(sceneName), $"'{sceneName}'");
+    public bool LoadScene(string sceneName) => Queue(Catalogue.Find(sceneName), sceneName, -1);
 
-    public bool LoadScene(int buildIndex) => Queue(Catalogue.Find(buildIndex), $"with build index {buildIndex}");
+    public bool LoadScene(int buildIndex) => Queue(Catalogue.Find(buildIndex), null, buildIndex);
 
-    bool Queue(SceneEntry? entry, string what)
+    /// <summary>The scene's name or, without one, its build index goes into the error line only: a load in play makes no text.</summary>
+    bool Queue(SceneEntry? entry, string? sceneName, int buildIndex)
     {
         if (entry is null)
         {
+            var what = sceneName is null ? $"with build index {buildIndex}" : $"'{sceneName}'";
             Log.Error($"Scene {what} is not in the scene catalogue; nothing was loaded");
             return false;
         }
@@ -107,6 +111,10 @@ public sealed partial class GameHost
                 return false;
             }
         }
+        // The scene's bodies and static colliders get their Jitter parts now, with the build, rather than in its
+        // first physics step or query, which under a paused game may come long after the load.
+        physics?.EnsureStructure();
+        startsAfterLoad = true;
         Log.Info($"Scene loaded: {entry.Name} ({entry.BuildIndex})");
         return true;
     }
@@ -206,7 +214,7 @@ public sealed partial class GameHost
         if (!includeInactive && !o.ActiveInHierarchy) return null;
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is { IsDestroyed: false } c && c.GetType().Name == typeName) return c;
+            if (components[i] is { IsDestroyed: false } c && c.Hooks.TypeName == typeName) return c;
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
             if (FirstNamed(children[i], typeName, includeInactive) is { } found) return found;

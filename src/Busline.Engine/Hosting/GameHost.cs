@@ -121,6 +121,13 @@ public sealed partial class GameHost : IDisposable
         var mark = Phase(FramePhase.Input, started);
         AllocationTrace.Mark("host: begin frame (systems)");
         RunPendingStarts();
+        if (startsAfterLoad)
+        {
+            // What the new scene's Starts changed in its bodies is carried out with them, not in its first step,
+            // which under a paused game (a full-screen ad over the load) may come long after.
+            startsAfterLoad = false;
+            physics?.EnsureStructure();
+        }
         AllocationTrace.Mark("host: starts");
         var steps = Clock.TakeStepsOwed();
         for (var i = 0; i < steps; i++) RunFixedStep();

@@ -24,6 +24,7 @@ public abstract class Component
     internal int PauseSlot = -1;
     internal ScheduledCall? FirstScheduled;
     internal List<Routine>? Routines;
+    internal int KeptCycles;
 
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 

@@ -30,7 +30,17 @@ internal readonly struct HookSet
 
     readonly Hook hooks;
 
-    HookSet(Hook hooks) => this.hooks = hooks;
+    HookSet(Hook hooks, string typeName)
+    {
+        this.hooks = hooks;
+        TypeName = typeName;
+    }
+
+    /// <summary>
+    /// The type's short name, kept here: the runtime's own name cache is made on first use and may be collected, so a
+    /// search by type name in play would allocate.
+    /// </summary>
+    public string TypeName { get; }
 
     public bool Has(Hook hook) => (hooks & hook) != 0;
 
@@ -60,7 +70,7 @@ internal readonly struct HookSet
         if (Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider))) h |= Hook.OnTriggerExit;
         if (Overrides(t, nameof(Component.OnCollisionEnter), typeof(Collision))) h |= Hook.OnCollisionEnter;
         if (Overrides(t, nameof(Component.OnCollisionExit), typeof(Collision))) h |= Hook.OnCollisionExit;
-        return new HookSet(h);
+        return new HookSet(h, t.Name);
     });
     // Stryker restore all
 }

@@ -42,18 +42,21 @@ public sealed partial class PhysicsWorld
         "brokenArbiters",
     ];
 
-    static readonly string[] searchLists = ["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"];
+    // The island search's lists are the thread's own, made by their getters at the first island that splits.
+    static readonly string[] searchLists = ["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"];
 
     const int SpareArbiters = 64;
     const int ShardRoom = 16;
 
     /// <summary>
-    /// Room in the world's step lists and in the island search's (shared by every world), the contact table's shards,
-    /// and arbiters waiting in the world's pool for the first pairs that meet.
+    /// Room in the world's step lists, its tree's list of moved proxies and the island search's (made now for the
+    /// thread that steps, shared by every world on it), the contact table's shards, and arbiters waiting in the
+    /// world's pool for the first pairs that meet.
     /// </summary>
     void PresizeStep()
     {
         foreach (var name in stepLists) EnsureRoom(typeof(Jitter2.World), world, name, StepRoom);
+        EnsureRoom(typeof(DynamicTree), world.DynamicTree, "movedProxies", StepRoom);
         const BindingFlags mine = BindingFlags.Instance | BindingFlags.NonPublic;
         if (typeof(Jitter2.World).GetField("arbiters", mine)?.GetValue(world) is { } table
             && table.GetType().GetField("dictionaries", mine)?.GetValue(table) is Array shards)
@@ -61,14 +64,15 @@ public sealed partial class PhysicsWorld
         if (typeof(Jitter2.World).GetField("arbiterPool", mine)?.GetValue(world) is Stack<Arbiter> pool)
             for (var i = 0; i < SpareArbiters; i++) pool.Push(new Arbiter());
         if (typeof(Jitter2.World).Assembly.GetType("Jitter2.Collision.IslandHelper") is { } helper)
-            foreach (var name in searchLists) EnsureRoom(helper, null, name, SearchRoom);
+            foreach (var name in searchLists) Grow(helper.GetProperty(name, any)?.GetValue(null), SearchRoom);
     }
 
+    const BindingFlags any = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
     // By name, as Jitter keeps them private; one its version lacks is passed over.
-    static void EnsureRoom(Type type, object? owner, string field, int capacity)
-    {
-        const BindingFlags any = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        var list = type.GetField(field, any)?.GetValue(owner);
-        list?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(list, [capacity]);
-    }
+    static void EnsureRoom(Type type, object? owner, string field, int capacity) =>
+        Grow(type.GetField(field, any)?.GetValue(owner), capacity);
+
+    static void Grow(object? list, int capacity) =>
+        list?.GetType().GetMethod("EnsureCapacity", any, [typeof(int)])?.Invoke(list, [capacity]);
 }

@@ -53,6 +53,9 @@ public sealed partial class PhysicsWorld : IHostSystem, IDisposable
     {
         if (warmedUp) return;
         warmedUp = true;
+        // The shape table's key comparer is made at the first lookup that meets a key in its bucket: the first contact
+        // (a parking level's first touch comes at its end).
+        _ = EqualityComparer<ulong>.Default.Equals(0, 0);
         var scratch = new World();
         var ground = scratch.CreateRigidBody();
         ground.AddShape(new Jitter2.Collision.Shapes.BoxShape(4, 1, 4));

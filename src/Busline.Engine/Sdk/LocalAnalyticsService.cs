@@ -36,12 +36,15 @@ public sealed class LocalAnalyticsService : IAnalyticsService
         this.append = append;
         this.clock = clock ?? SystemClock.Instance;
         SessionId = sessionId ?? Guid.NewGuid().ToString("N");
+        // Made with the service: the first event may come in play (a race's start, 3 s in).
+        json = new Utf8JsonWriter(line);
     }
 
     /// <summary>Events appended to <c>analytics.jsonl</c> in the data folder.</summary>
     public static LocalAnalyticsService ForDataFolder(string dataDir, IClock? clock = null)
     {
         var path = Path.Combine(dataDir, FileName);
+        Files.RegularFile.BindNativeCalls();
         Appender append = line =>
         {
             if (Files.RegularFile.IsPipe(path)) throw new IOException($"{path} is a pipe, which would hold the game until something reads it");
@@ -71,13 +74,12 @@ public sealed class LocalAnalyticsService : IAnalyticsService
 
     // One line's buffer and writer, kept: an event in play costs no garbage of its own.
     readonly ArrayBufferWriter<byte> line = new(256);
-    Utf8JsonWriter? json;
+    readonly Utf8JsonWriter json;
 
     void WriteLine(DateTime utc, string name)
     {
         line.ResetWrittenCount();
-        if (json is null) json = new Utf8JsonWriter(line);
-        else json.Reset(line);
+        json.Reset(line);
         Span<char> time = stackalloc char[32];
         utc.TryFormat(time, out var length, "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
         json.WriteStartObject();

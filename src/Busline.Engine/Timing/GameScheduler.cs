@@ -24,6 +24,12 @@ internal sealed class GameScheduler
     {
         this.host = host;
         for (var i = 0; i < Prepared; i++) pool.Push(new ScheduledCall());
+        // The queue's comparers (of due times, then of sequences for calls due together) are made at their first use:
+        // have them now, not in the frame where two calls first wait.
+        queue.Enqueue(pool.Peek(), (1, 1));
+        queue.Enqueue(pool.Peek(), (1, 0));
+        queue.Enqueue(pool.Peek(), (0, 0));
+        queue.Clear();
     }
 
     /// <summary>Entries in the queue, cancelled ones included until they reach its head.</summary>

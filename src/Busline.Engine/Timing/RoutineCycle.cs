@@ -19,6 +19,8 @@ public sealed class RoutineCycle : IEnumerator<Wait>
     {
         ArgumentNullException.ThrowIfNull(owner);
         owner.Routines ??= new(4);
+        // Its owner may run every cycle it keeps at once (a bus's hides of touched cars), beside a few routines of its own.
+        owner.Routines.EnsureCapacity(++owner.KeptCycles + 4);
         Handle = new Routine(owner, this);
         Handle.Finish();
     }

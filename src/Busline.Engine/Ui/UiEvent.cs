@@ -16,7 +16,16 @@ public sealed class UiEvent
         listeners.Add(listener);
     }
 
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
+    public void RemoveListener(Action listener)
+    {
+        // Compared by hand: List.Remove makes the type's default comparer on first use, in play when a widget first hides.
+        for (var i = 0; i < listeners.Count; i++)
+            if (listeners[i] == listener)
+            {
+                listeners.RemoveAt(i);
+                return;
+            }
+    }
 
     public void RemoveAllListeners() => listeners.Clear();
 
@@ -50,7 +59,16 @@ public sealed class UiEvent<T>
         listeners.Add(listener);
     }
 
-    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
+    public void RemoveListener(Action<T> listener)
+    {
+        // Compared by hand: List.Remove makes the type's default comparer on first use, in play when a widget first hides.
+        for (var i = 0; i < listeners.Count; i++)
+            if (listeners[i] == listener)
+            {
+                listeners.RemoveAt(i);
+                return;
+            }
+    }
 
     public void RemoveAllListeners() => listeners.Clear();
 

@@ -453,9 +453,7 @@ public sealed class AutopilotSystem : IHostSystem
             {
                 // Pressed once, and only with no ad up (above): an ad may have covered the moment it was due.
                 nextPressed = true;
-                var entry = GameHost.Running.Catalogue.Find(Scenes.ActiveName);
-                if (entry is { MenuList: { } list, Number: { } number } && GameHost.Running.Catalogue.Entries.Any(e => e.MenuList == list && e.Number == number + 1))
-                    (nextLevelButton, nextLevelTab, inMenuFor) = (Frontend.MainMenuScene.LevelButtonName(list, number + 1), Frontend.MainMenuScene.TabName(list), 0);
+                if (followingButton != null) (nextLevelButton, nextLevelTab, inMenuFor) = (followingButton, followingTab, 0);
                 GameHost.Running.Ui.Click("NextButton");
             }
             return;
@@ -464,7 +462,26 @@ public sealed class AutopilotSystem : IHostSystem
         drivenLevel = level;
         doneFor = 0;
         nextPressed = false;
+        FindFollowingLevel();
         Current = bus.GetComponent<Autopilot>() ?? bus.AddComponent<Autopilot>();
+    }
+
+    /// <summary>The menu's button and tab of the level after this one in its list, found as the level starts, or null.</summary>
+    string? followingButton, followingTab;
+
+    void FindFollowingLevel()
+    {
+        (followingButton, followingTab) = (null, null);
+        if (NextAfterCompletion is null) return;
+        var catalogue = GameHost.Running.Catalogue;
+        if (catalogue.Find(Scenes.ActiveName) is not { MenuList: { } list, Number: { } number }) return;
+        var entries = catalogue.Entries;
+        for (var i = 0; i < entries.Count; i++)
+            if (entries[i].MenuList == list && entries[i].Number == number + 1)
+            {
+                (followingButton, followingTab) = (Frontend.MainMenuScene.LevelButtonName(list, number + 1), Frontend.MainMenuScene.TabName(list));
+                return;
+            }
     }
 
     public void SceneUnloaded(Scene scene)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Rendering;
 using Busline.Engine.Ui;
+using Busline.Game.Ads;
 using Busline.Game.Content.Prefabs;
 
 namespace Busline.Game.Frontend;
@@ -181,19 +182,23 @@ public sealed partial class MainMenuScene
     static List<SceneObject> ModeList(List<SceneObject> buttons) => buttons.GetRange(1, buttons.Count - 1);
 
     /// <summary>The mode of the list and the level's number go to the selection state, then the level loads.</summary>
-    Action Choose(string list, int number, string sceneName) => () =>
+    Action Choose(string list, int number, string sceneName)
     {
-        manager.setcareermode(list == "career");
-        manager.setflymode(list == "fly");
-        manager.setparkmode(list == "parking");
-        switch (list)
+        var click = new AnalyticsEvent(sceneName + AnalyticsEvents.Click);
+        return () =>
         {
-            case "career": manager.setlevelnum(number); break;
-            case "fly": manager.setflylevelnum(number); break;
-            case "parking": manager.setparkinglevelnum(number); break;
-        }
-        menu.selectedlevel(sceneName);
-    };
+            manager.setcareermode(list == "career");
+            manager.setflymode(list == "fly");
+            manager.setparkmode(list == "parking");
+            switch (list)
+            {
+                case "career": manager.setlevelnum(number); break;
+                case "fly": manager.setflylevelnum(number); break;
+                case "parking": manager.setparkinglevelnum(number); break;
+            }
+            menu.selectedlevel(sceneName, click);
+        };
+    }
 
     /// <summary>A small padlock in the corner: shackle of three bars over a body.</summary>
     static void Padlock(SceneObject cover)

@@ -19,13 +19,18 @@ public sealed partial class MainMenuScript
     /// <summary>The loading panel's canvas, carried into the level while it builds.</summary>
     public CarriedLoadingScreen? LoadingScreen;
 
-    public void selectedlevel(string sceneName)
+    public void selectedlevel(string sceneName) => selectedlevel(sceneName, null);
+
+    /// <summary>Picks a level; <paramref name="click"/> is its click event, made with the level's button.</summary>
+    internal void selectedlevel(string sceneName, AnalyticsEvent? click)
     {
         CurrentLevel = sceneName;
         LevelSelectionPanel?.SetActive(false);
         Bus_SelectBtn();
-        // The load asked for above happens after this frame, so the event still leaves from the menu.
-        CustomAnalytics.eventMessage(CurrentLevel + AnalyticsEvents.Click);
+        // The load asked for above happens after this frame, so the event still leaves from the menu. A level not
+        // in the build was let go above, and the event says so.
+        if (click is null || CurrentLevel != sceneName) CustomAnalytics.eventMessage(CurrentLevel + AnalyticsEvents.Click);
+        else CustomAnalytics.eventMessage(click);
     }
 
     /// <summary>
@@ -59,7 +64,8 @@ public sealed partial class MainMenuScript
             return;
         }
 
-        StartRoutine(Load(CurrentLevel));
+        loadingLevel = CurrentLevel;
+        StartRoutine(loading is { IsRunning: false } kept ? kept : loading = new RoutineCycle(LoadStep));
         LoadingPanel?.SetActive(true);
         // Stryker disable once Equality : at 512 MB the menu never linked the ad manager, so it has no banner to hide
         if (Device.SystemMemoryMb > 512) AdsCallerManager.Instance?.HideBanner();
@@ -71,19 +77,30 @@ public sealed partial class MainMenuScript
     /// The spinner starts, the loading panel is drawn once with the menu, and only then is the level asked for: its
     /// build holds the window for a while, and the player should see the loading screen during it, not the menu.
     /// </summary>
-    IEnumerator<Wait> Load(string level)
+    Wait? LoadStep(int step)
     {
-        if (LoadingSpinner != null)
+        switch (step)
         {
-            LoadingSpinner.Dots = 12;
-            LoadingSpinner.Enabled = true;
+            case 0:
+                if (LoadingSpinner != null)
+                {
+                    LoadingSpinner.Dots = 12;
+                    LoadingSpinner.Enabled = true;
+                }
+                return Wait.Realtime(0);
+            case 1:
+                LoadingScreen?.Carry();
+                Scenes.Load(loadingLevel);
+                // Stryker disable once Statement : the load asked for above ends the menu and its routines either way
+                return Wait.Seconds(3f);
+            default:
+                return null;
         }
-        yield return Wait.Realtime(0);
-        LoadingScreen?.Carry();
-        Scenes.Load(level);
-        // Stryker disable once Statement : the load asked for above ends the menu and its routines either way
-        yield return Wait.Seconds(3f);
     }
+
+    /// <summary>The loading routine, made with the menu so that picking a level makes nothing; and the level it loads.</summary>
+    RoutineCycle? loading;
+    string loadingLevel = "";
 
     public void laodingScreen() => StopLoading();
 

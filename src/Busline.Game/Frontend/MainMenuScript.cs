@@ -1,6 +1,7 @@
 using Busline.Engine;
 using Busline.Engine.Audio;
 using Busline.Engine.Devices;
+using Busline.Engine.Timing;
 using Busline.Engine.Ui;
 using Busline.Game.Ads;
 
@@ -69,6 +70,7 @@ public sealed partial class MainMenuScript : Component
 
     protected override void OnCreate()
     {
+        loading = new RoutineCycle(LoadStep, this);
         AudioListener.Volume = 1;
         SL = Device.SystemLanguage;
         isEnglish = !IsChinese(SL);

@@ -12,6 +12,9 @@ public sealed class OFF_LoadingPanel : Component, ILoadingAnimation
     public Slider? handler;
     public float Value;
     bool SlidervalueStart;
+    readonly Action offloadingPanel;
+
+    public OFF_LoadingPanel() => offloadingPanel = Schedulable(OffloadingPanel);
 
     protected override void OnEnable()
     {
@@ -24,7 +27,7 @@ public sealed class OFF_LoadingPanel : Component, ILoadingAnimation
     /// <summary>While a level builds behind the panel, the bar creeps on by the real time gone, as it does by frames.</summary>
     public void Advance(float seconds) => Step(seconds);
 
-    protected override void Start() => Schedule(OffloadingPanel, 3f);
+    protected override void Start() => Schedule(offloadingPanel, 3f);
 
     protected override void Update() => Step(Time.DeltaTime);
 

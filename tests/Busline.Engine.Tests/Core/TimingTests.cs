@@ -580,6 +580,23 @@ public class TimingTests
         Assert.Equal(0, game.Host.RoutineCount);
     }
 
+    [Fact]
+    public void Cycles_made_with_their_owner_all_run_at_once_without_allocating()
+    {
+        // As a bus's hides of touched cars: many of an owner's kept cycles running together.
+        var (game, p) = Game();
+        using var _ = game;
+        var cycles = new RoutineCycle[12];
+        for (var i = 0; i < cycles.Length; i++) cycles[i] = new RoutineCycle(static step => step == 0 ? Wait.Seconds(1) : null, p);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var cycle in cycles) p.Run(cycle);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(cycles, c => Assert.True(c.IsRunning));
+        Assert.Equal(0, allocated);
+        game.Frames(11, 0.1f);
+        Assert.All(cycles, c => Assert.False(c.IsRunning));
+    }
+
     IEnumerator<Wait> RealtimeSteps(List<string> log)
     {
         yield return Wait.Realtime(0.5);

@@ -47,6 +47,26 @@ public class SceneReloadTests
         Assert.Equal(0, game.Log.ErrorCount);
     }
 
+    [Fact]
+    public void A_scene_has_its_bodies_and_statics_from_its_load_on_even_with_the_game_paused()
+    {
+        using var game = new TestGame();
+        game.Scene("A", Build).Scene("B", Build).Start("A");
+        var loaded = Counts(game.Host);
+        Assert.Equal(10, loaded.Bodies);
+        game.Frames(10);
+        Assert.Equal(loaded, Counts(game.Host));
+
+        // A level loaded under a full-screen ad: no step comes until the ad closes, and none should have to make them.
+        game.Host.Clock.TimeScale = 0;
+        var steps = game.Host.Physics.StepCount;
+        game.Host.LoadScene("B");
+        game.Frames(1);
+        Assert.Equal("B", game.Host.ActiveScene.Name);
+        Assert.Equal(loaded, Counts(game.Host));
+        Assert.Equal(steps, game.Host.Physics.StepCount);
+    }
+
     static (int Bodies, int Statics, int Renderers, int Cameras) Counts(GameHost host) =>
         (host.Physics.BodyCount, host.Physics.StaticColliderCount, host.Rendering.Renderers.Count, host.Rendering.CamerasInDrawOrder().Count);
 }

@@ -180,8 +180,16 @@ public class OceanLevelTests
     {
         using var run = new Crossing(autopilot: true);
         var level = run.Game.Level;
-        // Through the first stop, until the way to the far shore's stop is planned.
-        for (var s = 0; s < 120 && !(run.Autopilot.Current?.Target == level.bussmarks[1] && !run.Game.Body.IsKinematic); s++) run.Game.Seconds(0.5);
+        // Through the first stop, until the way to the far shore's stop is planned: that frame's swerving allocates nothing.
+        for (var s = 0; s < 120 && level.bussmarks[0].ActiveSelf; s++) run.Game.Seconds(0.5);
+        long planning = -1;
+        for (var f = 0; f < 60 * 60 && !(run.Autopilot.Current?.Target == level.bussmarks[1] && !run.Game.Body.IsKinematic); f++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            run.Game.Frames(1);
+            if (run.Autopilot.Current?.Target == level.bussmarks[1]) planning = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, planning);
         var plan = run.Autopilot.Current!.Plan;
         Assert.Same(level.bussmarks[1], run.Autopilot.Current.Target);
         var from = level.bus!.Transform.Position with { Y = 0 };

@@ -112,13 +112,20 @@ public sealed partial class VehicleController : Component
 
     void ReleaseWheels()
     {
-        ForEachWheel(static w =>
-        {
-            w.MotorTorque = 0;
-            w.BrakeTorque = 0;
-        });
+        // Wheel by wheel, not through a lambda: its delegate would be made the first time a bus turns kinematic in play.
+        Release(FrontLeft);
+        Release(FrontRight);
+        Release(RearLeft);
+        Release(RearRight);
         ThrottleInput = BrakeInput = SteerInput = 0;
         HandbrakeInput = false;
+    }
+
+    static void Release(WheelCollider? w)
+    {
+        if (w == null) return;
+        w.MotorTorque = 0;
+        w.BrakeTorque = 0;
     }
 
     void ForEachWheel(Action<WheelCollider> act)

@@ -14,7 +14,13 @@ public sealed partial class Autopilot
     /// <summary>Metres of the plan, before and after a mine, that the bus drives clear of it, and the swerve to get there.</summary>
     const float MineBefore = 16f, MineAfter = 20f, Swerve = 24f;
 
-    readonly List<Vector3> oceanMines = new();
+    readonly List<Vector3> oceanMines = new(32);
+    // Kept for each new way: the first look and the swerves come in play, after the level's opening.
+    readonly List<SceneObject> oceanFound = new(32);
+    readonly List<Vector3> swept = new(128);
+    readonly List<(float From, float To)> windows = new(16);
+    readonly List<float> passed = new(32);
+    static readonly Comparison<(float From, float To)> ByFrom = (x, y) => x.From.CompareTo(y.From);
     UnderWaterGameController? oceanWater;
     SeaRoad? oceanRoad;
     bool oceanLooked;
@@ -31,9 +37,9 @@ public sealed partial class Autopilot
             oceanLooked = true;
             oceanWater = SceneObject.GetComponent<UnderWaterGameController>();
             oceanRoad = Scenes.FindObjectOfType<SeaRoad>();
-            var found = new List<SceneObject>();
-            Scenes.FindAllWithTag(UnderWaterGameController.MineTag, found);
-            foreach (var m in found) oceanMines.Add(Flat(m.Transform.Position));
+            Scenes.FindAllWithTag(UnderWaterGameController.MineTag, oceanFound);
+            foreach (var m in oceanFound) oceanMines.Add(Flat(m.Transform.Position));
+            oceanFound.Clear();
         }
         if (oceanWater == null || body == null) return false;
         if (body.Drag >= UnderWaterGameController.BlastDrag)
@@ -54,11 +60,9 @@ public sealed partial class Autopilot
         if (oceanMines.Count == 0) return;
         var road = oceanRoad?.RoadWidth ?? 14f;
         var lane = road / 4;
-        var swept = new List<Vector3>();
+        swept.Clear();
         for (var i = 0; i < next; i++) swept.Add(points[i]);
         var from = next == 0 ? planStart : points[next - 1];
-        var windows = new List<(float From, float To)>();
-        var passed = new List<float>();
         for (var i = next; i < points.Count; i++)
         {
             var to = points[i];
@@ -75,7 +79,7 @@ public sealed partial class Autopilot
                     if (s < 0 || s > length || MathF.Abs(across) >= MineClearance) continue;
                     windows.Add((s - MineBefore, s + MineAfter));
                 }
-                windows.Sort((x, y) => x.From.CompareTo(y.From));
+                windows.Sort(ByFrom);
                 // Mines too close together to swing back between are passed in one swerve.
                 for (var w = windows.Count - 1; w > 0; w--)
                     if (windows[w].From - windows[w - 1].To < 2 * Swerve)
