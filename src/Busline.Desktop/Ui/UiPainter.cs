@@ -37,6 +37,19 @@ internal sealed class UiPainter : IDisposable
             DropDestroyed();
             Prepare(scene.Roots);
             Prepare(host.KeptScene.Roots);
+            (sceneMade, keptMade) = (scene.ObjectsMade, host.KeptScene.ObjectsMade);
+        }
+        // Objects made after the scene's first paint: a level still building under its loading screen, the ads'
+        // widgets once the first ads answer. Their labels are prepared as they come, not when first shown.
+        if (scene.ObjectsMade != sceneMade)
+        {
+            sceneMade = scene.ObjectsMade;
+            Prepare(scene.Roots);
+        }
+        if (host.KeptScene.ObjectsMade != keptMade)
+        {
+            keptMade = host.KeptScene.ObjectsMade;
+            Prepare(host.KeptScene.Roots);
         }
         host.Ui.Layout();
         AllocationTrace.Mark("ui: layout");
@@ -75,6 +88,7 @@ internal sealed class UiPainter : IDisposable
     }
 
     readonly List<Label> found = new();
+    int sceneMade, keptMade;
 
     void Prepare(IReadOnlyList<SceneObject> roots)
     {
@@ -84,7 +98,7 @@ internal sealed class UiPainter : IDisposable
             layouts.EnsureCapacity(layouts.Count + found.Count);
             foreach (var label in found)
             {
-                LayoutOf(label).Reserve(label.Text.Length);
+                LayoutOf(label).Reserve(Math.Max(label.Text.Length, label.ExpectedLength));
                 font.Learn(label.Text);
             }
             found.Clear();

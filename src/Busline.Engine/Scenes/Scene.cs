@@ -21,6 +21,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>Counts the objects made in the scene, so that a painter can tell when widgets were added after its first look.</summary>
+    public int ObjectsMade { get; private set; }
+
     internal List<SceneObject> RootList => roots;
 
     public bool IsUnloaded { get; internal set; }
@@ -32,6 +35,7 @@ public sealed class Scene
         if (IsUnloaded) throw new InvalidOperationException($"scene '{Name}' is unloaded");
         var o = new SceneObject(this, name);
         roots.Add(o);
+        ObjectsMade++;
         if (parent != null) o.SetParent(parent, keepWorldPose: false);
         return o;
     }

@@ -450,6 +450,8 @@ public sealed class AdViews
         o.AddComponent<RectTransform>();
         var label = o.AddComponent<Label>();
         label.Text = text;
+        // The words come with the ads; the window makes room for any of them when it first sees the label.
+        label.ExpectedLength = Math.Max(text.Length, HouseAds.LongestText);
         label.FontSize = size;
         label.Color = color;
         label.Alignment = alignment;

@@ -23,6 +23,10 @@ public static class HouseAds
             "Visit showroom", ("展厅里的新巴士", "用你的积分买一辆自己的校车或客车。", "去展厅"), AdMotif.SchoolBus, new Color(0.36f, 0.18f, 0.6f), new Color(1f, 0.8f, 0.1f)),
     ];
 
+    /// <summary>The longest words of any campaign, in either language: room enough for any ad's label.</summary>
+    public static readonly int LongestText = Campaigns.Max(c => Math.Max(Math.Max(c.Headline.Length, c.Line.Length),
+        Math.Max(c.CallToAction.Length, Math.Max(c.ChineseLine?.Length ?? 0, c.ChineseHeadline?.Length ?? 0))));
+
     /// <summary>How many campaigns there are; the fills go through them in turn.</summary>
     public static int Count => Campaigns.Length;
 

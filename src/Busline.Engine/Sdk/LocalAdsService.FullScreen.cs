@@ -10,7 +10,7 @@ public sealed partial class LocalAdsService
 
     public void LoadAppOpen(string adUnitId, ScreenOrientation orientation, AdRequest request, Action<IAppOpenAd?, LoadAdError?> onLoaded) =>
         LoadFullScreen(AdFormat.AppOpen, settings.AppOpen, adUnitId, request,
-            creative => new LocalAppOpenAd(this, settings.AppOpen, creative, orientation), onLoaded);
+            creative => new LocalAppOpenAd(this, orientation).Fill<LocalAppOpenAd>(settings.AppOpen, creative), onLoaded);
 
     void LoadFullScreen<TAd>(AdFormat format, AdUnitSettings unit, string adUnitId, AdRequest request,
         Func<AdCreative, TAd> make, Action<TAd?, LoadAdError?> onLoaded)
@@ -88,8 +88,7 @@ public sealed partial class LocalAdsService
             : ad.Unit.ShowError;
         if (failure is not null)
         {
-            Log.Info($"Ads: {ad.Format} could not be shown: {failure}");
-            Raise(() => ad.RaiseFailed(new AdError(LoadAdError.InternalError, failure)));
+            ShowFailed(ad, failure);
             return;
         }
         ad.WasShown = true;
@@ -99,6 +98,13 @@ public sealed partial class LocalAdsService
         // The ad covers the game, which goes to the background until the ad closes.
         mainThread.Enqueue(pauseApplication);
         Raise(raiseShown, ad);
+    }
+
+    // Apart from Show: its closure's captures would be set up at every show, failed or not.
+    void ShowFailed(LocalFullScreenAd ad, string failure)
+    {
+        Log.Info($"Ads: {ad.Format} could not be shown: {failure}");
+        Raise(() => ad.RaiseFailed(new AdError(LoadAdError.InternalError, failure)));
     }
 
     static void RaiseShown(object? state)

@@ -17,20 +17,30 @@ public sealed partial class LocalAdsService : IAdsService
     readonly CallbackThread callbacks;
     readonly DueActions due;
     readonly Random fillDraws;
-    readonly List<AdLoadRecord> loads = new();
+    // Room for a long session's loads (a few per level), so the history does not grow at a level's end.
+    readonly List<AdLoadRecord> loads = new(256);
     readonly int[] shows = new int[4];
     readonly Stack<object>[] loadPools = [new(), new(), new(), new()];
     readonly Action pauseApplication;
     readonly Action resumeApplication;
     readonly Func<AdCreative, LocalInterstitialAd> makeInterstitial;
     readonly Func<AdCreative, LocalRewardedInterstitialAd> makeRewarded;
-    readonly Dictionary<(AdFormat, string), (AdRequest Request, string Line)> loadLines = new();
+    // By format, then by unit: a key of the two together boxed the format where the lookup ran unoptimised.
+    readonly Dictionary<string, (AdRequest Request, string Line)>[] loadLines =
+        Enum.GetValues<AdFormat>().Select(_ => new Dictionary<string, (AdRequest, string)>(StringComparer.Ordinal)).ToArray();
     readonly Dictionary<AdCreative, string> showingLines;
     readonly string[] closedLines;
     readonly Action<object?> raiseShown = RaiseShown;
     readonly Action<object?> raiseClosed = RaiseClosed;
     readonly Action<object?> raiseClicked = RaiseClicked;
     int fills;
+
+    // New ads made before they are asked for, so that the reload at a level's end hands one out rather than making
+    // it. Each is handed out once, filled just then, and never again: no caller's ad is reused. The stock is made
+    // when the service starts and topped up when a scene is unloaded; a scene that loads more falls back to new ones.
+    const int FreshAds = 8;
+    readonly Stack<LocalInterstitialAd> freshInterstitials = new(FreshAds);
+    readonly Stack<LocalRewardedInterstitialAd> freshRewarded = new(FreshAds);
 
     public LocalAdsService(GameHost host, AdsServiceSettings settings, MainThreadQueue mainThread, CallbackThread callbacks)
     {
@@ -45,8 +55,11 @@ public sealed partial class LocalAdsService : IAdsService
         Screen = new AdScreen(this);
         pauseApplication = () => host.SetApplicationPaused(true);
         resumeApplication = () => host.SetApplicationPaused(false);
-        makeInterstitial = creative => new LocalInterstitialAd(this, settings.Interstitial, creative);
-        makeRewarded = creative => new LocalRewardedInterstitialAd(this, settings.RewardedInterstitial, creative);
+        makeInterstitial = creative =>
+            (TakeFresh(freshInterstitials) ?? new LocalInterstitialAd(this)).Fill<LocalInterstitialAd>(settings.Interstitial, creative);
+        makeRewarded = creative =>
+            (TakeFresh(freshRewarded) ?? new LocalRewardedInterstitialAd(this)).Fill<LocalRewardedInterstitialAd>(settings.RewardedInterstitial, creative);
+        MakeFreshAds();
         showingLines = ShowingLines();
         closedLines = Enum.GetValues<AdFormat>().Select(f => $"Ads: {f} closed").ToArray();
     }
@@ -130,8 +143,9 @@ public sealed partial class LocalAdsService : IAdsService
     {
         loads.Add(new AdLoadRecord(format, size, adUnitId, request, Mediation.ConsentMetaData, Now));
         // A unit is loaded again and again with the same request: its line is written once.
-        if (!loadLines.TryGetValue((format, adUnitId), out var last) || !ReferenceEquals(last.Request, request))
-            loadLines[(format, adUnitId)] = last = (request, $"Ads: {format} load for '{adUnitId}' ({request})");
+        var lines = loadLines[(int)format];
+        if (!lines.TryGetValue(adUnitId, out var last) || !ReferenceEquals(last.Request, request))
+            lines[adUnitId] = last = (request, $"Ads: {format} load for '{adUnitId}' ({request})");
         Log.Info(last.Line);
     }
 
@@ -149,6 +163,22 @@ public sealed partial class LocalAdsService : IAdsService
         }
         // The draw is made for every answer that could fill, so the sequence does not depend on the settings above.
         return fillDraws.NextDouble() < unit.FillRate ? null : new LoadAdError(LoadAdError.NoFill, "No fill.");
+    }
+
+    /// <summary>Tops the stock of new, never handed out ads up.</summary>
+    internal void MakeFreshAds()
+    {
+        lock (freshInterstitials)
+        {
+            while (freshInterstitials.Count < FreshAds) freshInterstitials.Push(new LocalInterstitialAd(this));
+            while (freshRewarded.Count < FreshAds) freshRewarded.Push(new LocalRewardedInterstitialAd(this));
+        }
+    }
+
+    TAd? TakeFresh<TAd>(Stack<TAd> fresh)
+        where TAd : LocalFullScreenAd
+    {
+        lock (freshInterstitials) return fresh.TryPop(out var ad) ? ad : null;
     }
 
     double LatencyOf(AdUnitSettings unit) => unit.LoadSeconds ?? settings.LoadSeconds;

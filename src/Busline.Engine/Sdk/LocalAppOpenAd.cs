@@ -2,8 +2,8 @@ namespace Busline.Engine.Sdk;
 
 public sealed class LocalAppOpenAd : LocalFullScreenAd, IAppOpenAd
 {
-    internal LocalAppOpenAd(LocalAdsService service, AdUnitSettings unit, AdCreative creative, ScreenOrientation orientation)
-        : base(service, AdFormat.AppOpen, unit, creative) => Orientation = orientation;
+    internal LocalAppOpenAd(LocalAdsService service, ScreenOrientation orientation)
+        : base(service, AdFormat.AppOpen) => Orientation = orientation;
 
     public ScreenOrientation Orientation { get; }
 

@@ -10,12 +10,10 @@ public abstract class LocalFullScreenAd : IFullScreenAd
     volatile bool shown;
     volatile bool destroyed;
 
-    private protected LocalFullScreenAd(LocalAdsService service, AdFormat format, AdUnitSettings unit, AdCreative creative)
+    private protected LocalFullScreenAd(LocalAdsService service, AdFormat format)
     {
         this.service = service;
         Format = format;
-        Unit = unit;
-        Creative = creative;
     }
 
     public event Action? OnAdFullScreenContentOpened;
@@ -32,9 +30,18 @@ public abstract class LocalFullScreenAd : IFullScreenAd
 
     public AdFormat Format { get; }
 
-    public AdCreative Creative { get; }
+    public AdCreative Creative { get; private set; } = null!;
 
-    internal AdUnitSettings Unit { get; }
+    internal AdUnitSettings Unit { get; private set; } = null!;
+
+    /// <summary>Gives a new ad its fill, once, before it is handed to anyone.</summary>
+    internal TAd Fill<TAd>(AdUnitSettings unit, AdCreative creative)
+        where TAd : LocalFullScreenAd
+    {
+        Unit = unit;
+        Creative = creative;
+        return (TAd)this;
+    }
 
     internal bool WasShown
     {

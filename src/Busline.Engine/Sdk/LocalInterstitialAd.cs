@@ -2,8 +2,8 @@ namespace Busline.Engine.Sdk;
 
 public sealed class LocalInterstitialAd : LocalFullScreenAd, IInterstitialAd
 {
-    internal LocalInterstitialAd(LocalAdsService service, AdUnitSettings unit, AdCreative creative)
-        : base(service, AdFormat.Interstitial, unit, creative)
+    internal LocalInterstitialAd(LocalAdsService service)
+        : base(service, AdFormat.Interstitial)
     {
     }
 

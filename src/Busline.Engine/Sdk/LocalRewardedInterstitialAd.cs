@@ -2,8 +2,8 @@ namespace Busline.Engine.Sdk;
 
 public sealed class LocalRewardedInterstitialAd : LocalFullScreenAd, IRewardedInterstitialAd
 {
-    internal LocalRewardedInterstitialAd(LocalAdsService service, AdUnitSettings unit, AdCreative creative)
-        : base(service, AdFormat.RewardedInterstitial, unit, creative)
+    internal LocalRewardedInterstitialAd(LocalAdsService service)
+        : base(service, AdFormat.RewardedInterstitial)
     {
     }
 

@@ -56,6 +56,9 @@ internal sealed class SdkHostSystem(GameLog log, AdsServiceSettings settings, Lo
         releaseAt = (ReleasePoint)releaseDraws.Next(releaseAt == ReleasePoint.NextFrame ? 2 : 3);
     }
 
+    // Between two scenes: the moment to make the ads the next scene's loads will hand out.
+    public void SceneUnloaded(Scene scene) => ads.MakeFreshAds();
+
     public void FixedStep(float dt)
     {
         if (MidFrame && releaseAt == ReleasePoint.PhysicsStep) Release();

@@ -36,7 +36,7 @@ public sealed class Label : Graphic
     public void SetText(ReadOnlySpan<char> chars)
     {
         if (chars.SequenceEqual(text)) return;
-        if (chars.Length >= OwnedLengths)
+        if (chars.Length >= Math.Max(OwnedLengths, owned?.Length ?? 0))
         {
             Text = new string(chars);
             return;
@@ -49,8 +49,27 @@ public sealed class Label : Graphic
         TextVersion++;
     }
 
+    /// <summary>
+    /// Makes the label's own strings for texts of these lengths now, so that a <see cref="SetText"/> of such a length
+    /// later makes nothing: for a text written once at a moment that must not allocate (a panel at a level's end).
+    /// </summary>
+    public void ReserveLengths(int shortest, int longest)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(shortest);
+        ArgumentOutOfRangeException.ThrowIfLessThan(longest, shortest);
+        if (owned is null || owned.Length <= longest) Array.Resize(ref owned, Math.Max(OwnedLengths, longest + 1));
+        ExpectedLength = Math.Max(ExpectedLength, longest);
+        for (var n = Math.Max(1, shortest); n <= longest; n++) owned[n] ??= new string(' ', n);
+    }
+
     const int OwnedLengths = 64;
     string?[]? owned;
+
+    /// <summary>
+    /// The longest text the label is expected to show, so that its layout can be given room before the first one:
+    /// for a text filled in at a moment that must not allocate (an ad's words, a panel at a level's end).
+    /// </summary>
+    public int ExpectedLength { get; set; }
 
     /// <summary>Counts changes of the text, so that the painter re-measures and the font learns new characters only then.</summary>
     public int TextVersion { get; private set; }

@@ -29,9 +29,14 @@ public partial class AdsCallerManager
     Action<IRewardedInterstitialAd?, LoadAdError?> rewardedAnswer = null!;
     FullScreenStatus rewardedStatus = null!;
 
+    // Apart from the making: the closures' captured locals would be set up at every call, before the check.
     void MakeHandlers()
     {
-        if (statuses is not null) return;
+        if (statuses is null) MakeHandlersOnce();
+    }
+
+    void MakeHandlersOnce()
+    {
         statuses = new MainHandoff<string>(() => Ads.MainThread, SetStatus);
         var interstitials = new MainHandoff<(IInterstitialAd?, LoadAdError?)>(() => Ads.MainThread, a => InterstitialLoaded(a.Item1, a.Item2));
         interstitialAnswer = (ad, error) => interstitials.Post((ad, error));

@@ -46,16 +46,36 @@ public sealed class CompletionDetails : Component
         var passengers = bus?.PassengersCarried ?? 0;
         var hits = (bus?.TrafficHits ?? 0) + (level.bus?.GetComponent<ParkingMode>()?.PropsTouched ?? 0);
         var added = level.Score_Pionts ? CompletionPoints : 0;
-        // Written into the stack and made into the one string the panel shows: no boxed figures, no parts.
+        // Written into the stack and into a string the label made at the level's start (ReserveText).
+        Span<char> text = stackalloc char[256];
+        Details.SetText(text[..WriteText(text, TimeHundredths, best, passengers, hits, added)]);
+    }
+
+    /// <summary>
+    /// Has the label make the strings the panel's text may need while the level builds: the text is written at the
+    /// level's end, which must not allocate. Its length varies only with the figures' digits.
+    /// </summary>
+    public void ReserveText()
+    {
+        if (Details == null) return;
+        Span<char> text = stackalloc char[256];
+        var shortest = WriteText(text, 0, 0, 0, 0, 0);
+        // Four-digit passengers and hits, "+500", three-digit minutes on both clocks.
+        Details.ReserveLengths(shortest, shortest + 3 + 3 + 2 + 2);
+    }
+
+    static int WriteText(Span<char> text, int hundredths, int best, int passengers, int hits, int added)
+    {
+        // No boxed figures, no parts.
         var inv = CultureInfo.InvariantCulture;
-        Span<char> timeChars = stackalloc char[24], bestChars = stackalloc char[24], text = stackalloc char[256];
-        ReadOnlySpan<char> time = timeChars[..WriteClock(timeChars, TimeHundredths)], bestTime = bestChars[..WriteClock(bestChars, best)];
+        Span<char> timeChars = stackalloc char[24], bestChars = stackalloc char[24];
+        ReadOnlySpan<char> time = timeChars[..WriteClock(timeChars, hundredths)], bestTime = bestChars[..WriteClock(bestChars, best)];
         int length;
         if (StoredSettings.GetInt(StoredKeys.Language) == 1)
             text.TryWrite(inv, $"用时  {time}\n最佳  {bestTime}\n乘客  {passengers}     碰撞  {hits}\n得分  +{added}", out length);
         else
             text.TryWrite(inv, $"Time  {time}\nBest time  {bestTime}\nPassengers  {passengers}     Hits  {hits}\nScore  +{added}", out length);
-        Details.Text = new string(text[..length]);
+        return length;
     }
 
     static int WriteClock(Span<char> into, int hundredths)

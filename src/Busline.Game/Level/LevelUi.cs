@@ -225,6 +225,7 @@ public static class LevelUi
         best.SceneObject.SetActive(false);
         var view = panel.AddComponent<CompletionDetails>();
         (view.Level, view.Details, view.NewBest) = (level, details, best.SceneObject);
+        view.ReserveText();
         level.Total_Score = Widgets.Text(box, "Total_Score", "Total Score  0", new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(440, 50), 32, new Color(1f, 0.85f, 0.2f));
         var next = Action(level, box, "NextButton", "Next", "下一关", new Vector2(0, 330), Green);
         next.OnClick.AddListener(() => level.NextBtn_Click(nextScene));

@@ -270,4 +270,28 @@ public class UiTests
         label.SetText("  00:00:-6");
         Assert.Equal("  00:00:-6", label.Text);
     }
+
+    [Fact]
+    public void A_long_text_of_a_reserved_length_is_written_without_allocating_and_reads_back_whole()
+    {
+        using var game = new TestGame();
+        game.Scene("A", _ => { });
+        game.Start("A");
+        var label = game.Host.ActiveScene.CreateObject("panel").AddComponent<Label>();
+        var shorter = new string('a', 70) + "\n1";
+        var longer = new string('b', 70) + "\n123";
+        label.ReserveLengths(shorter.Length, longer.Length);
+        label.SetText("warm");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetText(shorter);
+        var after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(shorter, label.Text);
+        Assert.Equal(0, after - before);
+        label.SetText(longer);
+        Assert.Equal(longer, label.Text);
+        // Beyond what was reserved it still works, with a string of its own.
+        var longest = new string('c', 90);
+        label.SetText(longest);
+        Assert.Equal(longest, label.Text);
+    }
 }

@@ -89,13 +89,14 @@ public class LocalAdsServiceTests
     }
 
     [Fact]
-    public void Loading_showing_and_closing_again_makes_nothing_on_the_main_thread_but_the_new_ad_and_its_record()
+    public void Loading_showing_and_closing_again_makes_nothing_on_the_main_thread_and_every_load_gives_a_new_ad()
     {
         using var sdk = new SdkHost(new AdsServiceSettings { ShownSeconds = 1 });
         // The log keeps its last lines; filled, its buffer no longer grows.
         for (var i = 0; i < 2000; i++) sdk.Log.Info("filler");
         var request = new AdRequest.Builder().AddKeyword("game").Build();
         IInterstitialAd? loaded = null;
+        var seen = new List<IInterstitialAd>(16);
         var closed = 0;
         Action onClosed = () => Interlocked.Increment(ref closed);
         Action<IInterstitialAd?, LoadAdError?> onLoaded = (ad, _) =>
@@ -109,6 +110,7 @@ public class LocalAdsServiceTests
             sdk.Ads.LoadInterstitial("unit", request, onLoaded);
             sdk.Seconds(0.4);
             var ad = Volatile.Read(ref loaded)!;
+            seen.Add(ad);
             ad.Show();
             sdk.Seconds(1.1);
             return GC.GetAllocatedBytesForCurrentThread() - before;
@@ -119,13 +121,17 @@ public class LocalAdsServiceTests
         Round();
         var third = Round();
         var fourth = Round();
+        Assert.Equal(0, third);
+        Assert.Equal(0, fourth);
+        // More loads than the ads made ahead, in one scene: they are made on the spot then.
+        for (var i = 0; i < 8; i++) Round();
 
-        Assert.Equal(4, Volatile.Read(ref closed));
-        Assert.Equal(4, sdk.Ads.ShowsOf(AdFormat.Interstitial));
-        // A load answers with a new ad, as the phones' services do, and is recorded (about 200 B); no closure,
-        // creative or line is made for it any more, which came to well over a kilobyte.
-        Assert.InRange(third, 0, 256);
-        Assert.InRange(fourth, 0, 256);
+        Assert.Equal(12, Volatile.Read(ref closed));
+        Assert.Equal(12, sdk.Ads.ShowsOf(AdFormat.Interstitial));
+        // Every load still answers with an ad of its own, as the phones' services do: a shown one stays shown.
+        Assert.Equal(12, seen.Distinct().Count());
+        Assert.All(seen, ad => Assert.False(ad.CanShowAd()));
+        Assert.Equal(12, sdk.Ads.Loads.Count);
     }
 
     [Fact]
