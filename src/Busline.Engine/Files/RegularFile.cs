@@ -175,13 +175,22 @@ public static partial class RegularFile
 
     /// <summary>
     /// Binds the native calls now. Each is otherwise bound at its first call, which allocates: a first append can
-    /// come in play (a race's start event, 3 s in).
+    /// come in play (a race's start event, 3 s in). Prelinking is not enough in the precompiled build, whose call
+    /// sites bind on first use, so an append goes once to the null device as well.
     /// </summary>
     public static void BindNativeCalls()
     {
         if (!OperatingSystem.IsLinux()) return;
         foreach (var m in typeof(RegularFile).GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) Marshal.Prelink(m);
+        try
+        {
+            Append("/dev/null", "\n"u8);
+        }
+        catch (IOException)
+        {
+            // Without a null device the calls bind at their first real use, as before.
+        }
     }
 
     static IOException Failure(string path, int errno) => errno == NoSuchFile
