@@ -29,6 +29,7 @@ public sealed partial class GameHost : IDisposable
     public GameHost(GameHostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        TypeCheckCache.Fill();
         Catalogue = options.Catalogue;
         Log = options.Log ?? new GameLog();
         Store = options.Store ?? new MemorySettingsStore();
