@@ -27,8 +27,15 @@ internal sealed class UiPainter : IDisposable
         advance = font.Advance;
     }
 
+    bool drawCallsBound;
+
     public void Paint(GameHost host)
     {
+        if (!drawCallsBound)
+        {
+            drawCallsBound = true;
+            BindDrawCalls();
+        }
         if (!ReferenceEquals(scene, host.ActiveScene))
         {
             // Labels of the old scene are gone; drop their layouts and make the new scene's now, hidden panels'
@@ -72,6 +79,31 @@ internal sealed class UiPainter : IDisposable
             }
         }
         if (host.Ui.FocusVisible && host.Ui.FocusedGraphic is { } focused) PaintFocus(focused);
+    }
+
+    /// <summary>
+    /// Calls every drawing function the widgets and the ads' art use once, drawing nothing: the precompiled build
+    /// binds a native call at its first use, which allocates, and some widgets are first drawn in play (the banner
+    /// and panel at a level's end).
+    /// </summary>
+    static void BindDrawCalls()
+    {
+        var none = new RlColor(0, 0, 0, 0);
+        var rect = new Rectangle(0, 0, 1, 1);
+        Raylib.BeginScissorMode(0, 0, 1, 1);
+        Raylib.DrawCircleSector(Vector2.Zero, 1, 0, 1, 4, none);
+        Raylib.DrawCircleV(Vector2.Zero, 1, none);
+        Raylib.DrawEllipse(0, 0, 1, 1, none);
+        Raylib.DrawLineEx(Vector2.Zero, Vector2.One, 1, none);
+        Raylib.DrawRectangleGradientV(0, 0, 1, 1, none, none);
+        Raylib.DrawRectangleRec(rect, none);
+        Raylib.DrawRectangleRounded(rect, 0.5f, 4, none);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.5f, 4, 1, none);
+        Raylib.DrawRing(Vector2.Zero, 0.5f, 1, 0, 1, 4, none);
+        Raylib.DrawTriangle(Vector2.Zero, Vector2.UnitY, Vector2.UnitX, none);
+        // Texture 0 is no texture: raylib draws nothing for it.
+        Raylib.DrawTexturePro(default, rect, rect, Vector2.Zero, 0, none);
+        Raylib.EndScissorMode();
     }
 
     static readonly RlColor FocusColor = new(255, 200, 40, 255);
