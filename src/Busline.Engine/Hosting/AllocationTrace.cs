@@ -85,6 +85,20 @@ public static class AllocationTrace
         Mark(label);
     }
 
+    /// <summary>
+    /// Puts the bytes allocated since the last mark down to <paramref name="run"/>'s method. The method is asked for
+    /// after the bytes are taken: its first <see cref="Delegate.Method"/> makes the reflection object, the probe's own work.
+    /// </summary>
+    [Conditional("ALLOC_TRACE")]
+    public static void MarkOf(Delegate run)
+    {
+        if (!On) return;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - last;
+        var (owner, member) = (run.Target, run.Method.Name);
+        last = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        MarkOf(owner, member);
+    }
+
     /// <summary>Leaves what was allocated since the last mark out (the probe's own work).</summary>
     [Conditional("ALLOC_TRACE")]
     public static void Skip()

@@ -36,7 +36,7 @@ internal sealed class DueActions(Action<Exception> fault)
             try
             {
                 item.Run(item.State);
-                AllocationTrace.MarkOf(Named(item).Target, Named(item).Method.Name);
+                AllocationTrace.MarkOf(Named(item));
             }
             catch (Exception e)
             {

@@ -3,17 +3,17 @@ namespace Busline.Engine.Sdk;
 public sealed partial class LocalAdsService
 {
     public void LoadInterstitial(string adUnitId, AdRequest request, Action<IInterstitialAd?, LoadAdError?> onLoaded) =>
-        LoadFullScreen(AdFormat.Interstitial, settings.Interstitial, adUnitId, request, makeInterstitial, onLoaded);
+        LoadFullScreen(AdFormat.Interstitial, settings.Interstitial, adUnitId, default, request, makeInterstitial, onLoaded);
 
     public void LoadRewardedInterstitial(string adUnitId, AdRequest request, Action<IRewardedInterstitialAd?, LoadAdError?> onLoaded) =>
-        LoadFullScreen(AdFormat.RewardedInterstitial, settings.RewardedInterstitial, adUnitId, request, makeRewarded, onLoaded);
+        LoadFullScreen(AdFormat.RewardedInterstitial, settings.RewardedInterstitial, adUnitId, default, request, makeRewarded, onLoaded);
 
     public void LoadAppOpen(string adUnitId, ScreenOrientation orientation, AdRequest request, Action<IAppOpenAd?, LoadAdError?> onLoaded) =>
-        LoadFullScreen(AdFormat.AppOpen, settings.AppOpen, adUnitId, request,
-            creative => new LocalAppOpenAd(this, orientation).Fill<LocalAppOpenAd>(settings.AppOpen, creative), onLoaded);
+        LoadFullScreen(AdFormat.AppOpen, settings.AppOpen, adUnitId, orientation, request, makeAppOpen, onLoaded);
 
-    void LoadFullScreen<TAd>(AdFormat format, AdUnitSettings unit, string adUnitId, AdRequest request,
-        Func<AdCreative, TAd> make, Action<TAd?, LoadAdError?> onLoaded)
+    // The orientation matters to app-open ads only; it rides with the load so that no load needs a closure of its own.
+    void LoadFullScreen<TAd>(AdFormat format, AdUnitSettings unit, string adUnitId, ScreenOrientation orientation, AdRequest request,
+        Func<AdCreative, ScreenOrientation, TAd> make, Action<TAd?, LoadAdError?> onLoaded)
         where TAd : class
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
@@ -21,7 +21,7 @@ public sealed partial class LocalAdsService
         ArgumentNullException.ThrowIfNull(onLoaded);
         EnsureMainThread();
         Record(format, null, adUnitId, request);
-        var load = FullScreenLoad<TAd>.Rent(this, format, unit, make, onLoaded);
+        var load = FullScreenLoad<TAd>.Rent(this, format, unit, orientation, make, onLoaded);
         due.At(Now + LatencyOf(unit), FullScreenLoad<TAd>.AnswerDue, load);
     }
 
@@ -39,13 +39,14 @@ public sealed partial class LocalAdsService
         LocalAdsService service = null!;
         AdFormat format;
         AdUnitSettings unit = null!;
-        Func<AdCreative, TAd>? make;
+        ScreenOrientation orientation;
+        Func<AdCreative, ScreenOrientation, TAd>? make;
         Action<TAd?, LoadAdError?>? onLoaded;
         TAd? ad;
         LoadAdError? error;
 
         public static FullScreenLoad<TAd> Rent(LocalAdsService service, AdFormat format, AdUnitSettings unit,
-            Func<AdCreative, TAd> make, Action<TAd?, LoadAdError?> onLoaded)
+            ScreenOrientation orientation, Func<AdCreative, ScreenOrientation, TAd> make, Action<TAd?, LoadAdError?> onLoaded)
         {
             var pool = service.loadPools[(int)format];
             FullScreenLoad<TAd>? load;
@@ -54,6 +55,7 @@ public sealed partial class LocalAdsService
             load.service = service;
             load.format = format;
             load.unit = unit;
+            load.orientation = orientation;
             load.make = make;
             load.onLoaded = onLoaded;
             return load;
@@ -62,7 +64,7 @@ public sealed partial class LocalAdsService
         void Answer()
         {
             error = service.Answer(unit, out var empty);
-            if (error is null && !empty) ad = make!(HouseAds.Pick(service.fills++, format));
+            if (error is null && !empty) ad = make!(HouseAds.Pick(service.fills++, format), orientation);
             service.Raise(deliver, this);
         }
 

@@ -23,8 +23,9 @@ public sealed partial class LocalAdsService : IAdsService
     readonly Stack<object>[] loadPools = [new(), new(), new(), new()];
     readonly Action pauseApplication;
     readonly Action resumeApplication;
-    readonly Func<AdCreative, LocalInterstitialAd> makeInterstitial;
-    readonly Func<AdCreative, LocalRewardedInterstitialAd> makeRewarded;
+    readonly Func<AdCreative, ScreenOrientation, LocalInterstitialAd> makeInterstitial;
+    readonly Func<AdCreative, ScreenOrientation, LocalRewardedInterstitialAd> makeRewarded;
+    readonly Func<AdCreative, ScreenOrientation, LocalAppOpenAd> makeAppOpen;
     // By format, then by unit: a key of the two together boxed the format where the lookup ran unoptimised.
     readonly Dictionary<string, (AdRequest Request, string Line)>[] loadLines =
         Enum.GetValues<AdFormat>().Select(_ => new Dictionary<string, (AdRequest, string)>(StringComparer.Ordinal)).ToArray();
@@ -41,6 +42,7 @@ public sealed partial class LocalAdsService : IAdsService
     const int FreshAds = 8;
     readonly Stack<LocalInterstitialAd> freshInterstitials = new(FreshAds);
     readonly Stack<LocalRewardedInterstitialAd> freshRewarded = new(FreshAds);
+    readonly Stack<LocalAppOpenAd> freshAppOpen = new(FreshAds);
 
     public LocalAdsService(GameHost host, AdsServiceSettings settings, MainThreadQueue mainThread, CallbackThread callbacks)
     {
@@ -55,10 +57,12 @@ public sealed partial class LocalAdsService : IAdsService
         Screen = new AdScreen(this);
         pauseApplication = () => host.SetApplicationPaused(true);
         resumeApplication = () => host.SetApplicationPaused(false);
-        makeInterstitial = creative =>
+        makeInterstitial = (creative, _) =>
             (TakeFresh(freshInterstitials) ?? new LocalInterstitialAd(this)).Fill<LocalInterstitialAd>(settings.Interstitial, creative);
-        makeRewarded = creative =>
+        makeRewarded = (creative, _) =>
             (TakeFresh(freshRewarded) ?? new LocalRewardedInterstitialAd(this)).Fill<LocalRewardedInterstitialAd>(settings.RewardedInterstitial, creative);
+        makeAppOpen = (creative, orientation) =>
+            (TakeFresh(freshAppOpen) ?? new LocalAppOpenAd(this)).Facing(orientation).Fill<LocalAppOpenAd>(settings.AppOpen, creative);
         MakeFreshAds();
         showingLines = ShowingLines();
         closedLines = Enum.GetValues<AdFormat>().Select(f => $"Ads: {f} closed").ToArray();
@@ -172,6 +176,7 @@ public sealed partial class LocalAdsService : IAdsService
         {
             while (freshInterstitials.Count < FreshAds) freshInterstitials.Push(new LocalInterstitialAd(this));
             while (freshRewarded.Count < FreshAds) freshRewarded.Push(new LocalRewardedInterstitialAd(this));
+            while (freshAppOpen.Count < FreshAds) freshAppOpen.Push(new LocalAppOpenAd(this));
         }
     }
 

@@ -2,10 +2,19 @@ namespace Busline.Engine.Sdk;
 
 public sealed class LocalAppOpenAd : LocalFullScreenAd, IAppOpenAd
 {
-    internal LocalAppOpenAd(LocalAdsService service, ScreenOrientation orientation)
-        : base(service, AdFormat.AppOpen) => Orientation = orientation;
+    internal LocalAppOpenAd(LocalAdsService service)
+        : base(service, AdFormat.AppOpen)
+    {
+    }
 
-    public ScreenOrientation Orientation { get; }
+    public ScreenOrientation Orientation { get; private set; }
+
+    /// <summary>Sets the orientation the ad was asked for in, once, before it is handed to anyone.</summary>
+    internal LocalAppOpenAd Facing(ScreenOrientation orientation)
+    {
+        Orientation = orientation;
+        return this;
+    }
 
     public void Show() => ShowAd(null);
 }

@@ -25,6 +25,11 @@ public sealed class LocalBannerView : IBannerView
         // Adaptive banners grow with the screen, within the usual 50 to 90 pixel band.
         Height = size.Adaptive ? Math.Clamp(screen.Height / 8, 50, 90) : size.Height;
         (X, Y) = Place(position, Width, Height, screen);
+        for (var i = 0; i < houseFrom.Length; i++)
+        {
+            houseFrom[i] = HouseAds.Pick(i, AdFormat.Banner);
+            housePlaced[i] = houseFrom[i] with { Position = Position, Width = Width, Height = Height };
+        }
     }
 
     public event Action? OnBannerAdLoaded;
@@ -110,20 +115,29 @@ public sealed class LocalBannerView : IBannerView
 
     internal void Filled(AdCreative creative)
     {
-        // The house creatives come round again: one placed here already is taken as it is.
-        if (Creative is not { } placed || !ReferenceEquals(placedFrom, creative)
-            || placed.Position != Position || placed.Width != Width || placed.Height != Height)
-        {
-            placed = creative with { Position = Position, Width = Width, Height = Height };
-            placedFrom = creative;
-        }
+        // The house creatives come round again: each is placed here when the view is made, and taken as it is.
+        var placed = Placed(creative) ?? creative with { Position = Position, Width = Width, Height = Height };
         Creative = placed;
         loaded = true;
         service.Raise(raiseLoaded, this);
         RecordImpression();
     }
 
-    AdCreative? placedFrom;
+    // The house banners placed in this view, made with it so that no answer, the first included, copies one.
+    readonly AdCreative[] houseFrom = new AdCreative[HouseAds.Count];
+    readonly AdCreative[] housePlaced = new AdCreative[HouseAds.Count];
+
+    AdCreative? Placed(AdCreative creative)
+    {
+        for (var i = 0; i < houseFrom.Length; i++)
+            if (ReferenceEquals(houseFrom[i], creative)) return housePlaced[i];
+        return null;
+    }
+
+    // Spelled out so the callbacks below are made with the first view, not at its first answer.
+    static LocalBannerView()
+    {
+    }
 
     static readonly Action<object?> raiseLoaded = static view => ((LocalBannerView)view!).OnBannerAdLoaded?.Invoke();
 

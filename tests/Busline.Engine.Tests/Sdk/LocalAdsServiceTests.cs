@@ -135,6 +135,48 @@ public class LocalAdsServiceTests
     }
 
     [Fact]
+    public void The_first_answers_of_a_level_make_nothing_on_the_main_thread_and_each_app_open_ad_is_new()
+    {
+        using var sdk = new SdkHost(new AdsServiceSettings { LoadSeconds = 0.5 });
+        for (var i = 0; i < 2000; i++) sdk.Log.Info("filler");
+        sdk.Seconds(0.2);
+        var appOpen = new Answers<IAppOpenAd?>();
+        Action<IAppOpenAd?, LoadAdError?> onAppOpen = (ad, _) => appOpen.Add(ad);
+        var filled = 0;
+        Action onBanner = () => Interlocked.Increment(ref filled);
+        Action<IInterstitialAd?, LoadAdError?> onInterstitial = (ad, _) => Interlocked.Increment(ref filled);
+        Action<IRewardedInterstitialAd?, LoadAdError?> onRewarded = (ad, _) => Interlocked.Increment(ref filled);
+        // The loads a level makes as it starts.
+        sdk.Ads.LoadRewardedInterstitial("rewarded", Request, onRewarded);
+        foreach (var size in (ReadOnlySpan<AdSize>)[AdSize.Banner, AdSize.MediumRectangle])
+        {
+            var banner = sdk.Ads.CreateBanner("banner " + size.Height, size, AdPosition.Top);
+            banner.OnBannerAdLoaded += onBanner;
+            banner.LoadAd(Request);
+        }
+        sdk.Ads.LoadInterstitial("interstitial", Request, onInterstitial);
+        sdk.Ads.LoadAppOpen("app open", ScreenOrientation.LandscapeLeft, Request, onAppOpen);
+        sdk.Seconds(0.2);
+        Assert.Equal(0, Volatile.Read(ref filled));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        sdk.Seconds(0.4);
+        var answering = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, answering);
+        Assert.Equal(4, Volatile.Read(ref filled));
+        // The banner shows its creative where it sits, as before.
+        var shown = sdk.Ads.Banners[1].Creative!;
+        Assert.Equal((AdPosition.Top, 300, 250), (shown.Position, shown.Width, shown.Height));
+        sdk.Ads.LoadAppOpen("app open", ScreenOrientation.Portrait, Request, onAppOpen);
+        sdk.Seconds(0.6);
+        var ads = appOpen.Values;
+        Assert.Equal(2, ads.Count);
+        Assert.NotSame(ads[0], ads[1]);
+        Assert.Equal(new[] { ScreenOrientation.LandscapeLeft, ScreenOrientation.Portrait }, ads.Select(a => ((LocalAppOpenAd)a!).Orientation));
+    }
+
+    [Fact]
     public void Without_a_time_on_screen_the_ad_waits_for_the_window_and_a_rewarded_one_counts_down()
     {
         using var sdk = new SdkHost(new AdsServiceSettings { ShownSeconds = null, RewardSeconds = 3 });
