@@ -49,9 +49,8 @@ public sealed partial class PhysicsWorld
     const int ShardRoom = 16;
 
     /// <summary>
-    /// Room in the world's step lists, its tree's list of moved proxies and the island search's (made now for the
-    /// thread that steps, shared by every world on it), the contact table's shards, and arbiters waiting in the
-    /// world's pool for the first pairs that meet.
+    /// Room in the world's step lists, its tree's list of moved proxies, the contact table's shards, and arbiters
+    /// waiting in the world's pool for the first pairs that meet.
     /// </summary>
     void PresizeStep()
     {
@@ -63,6 +62,11 @@ public sealed partial class PhysicsWorld
             foreach (var shard in shards) shard?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(shard, [ShardRoom]);
         if (typeof(Jitter2.World).GetField("arbiterPool", mine)?.GetValue(world) is Stack<Arbiter> pool)
             for (var i = 0; i < SpareArbiters; i++) pool.Push(new Arbiter());
+    }
+
+    /// <summary>The island search's lists of the calling thread, made and given room (the thread that steps).</summary>
+    static void PresizeSearchLists()
+    {
         if (typeof(Jitter2.World).Assembly.GetType("Jitter2.Collision.IslandHelper") is { } helper)
             foreach (var name in searchLists) Grow(helper.GetProperty(name, any)?.GetValue(null), SearchRoom);
     }

@@ -42,17 +42,21 @@ public sealed partial class PhysicsWorld : IHostSystem, IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    static bool warmedUp;
+    // Per thread: besides its process-wide contact storage, Jitter keeps state per thread (a lock's reader slot, the
+    // narrow phase's solver, the island search's lists), made at its first use there. A window builds its first scene
+    // on another thread than the one that steps it, so the stepping thread warms up again at its first step.
+    [ThreadStatic] static bool warmedUp;
 
     /// <summary>
     /// Jitter makes its process-wide contact storage (~36 KB) at the first contact of any world. A box dropped on the
     /// ground of a scratch world makes it now, as the game starts, rather than in the frame where the bus first
-    /// touches something.
+    /// touches something; and the same on each thread that steps a world, for what Jitter keeps per thread.
     /// </summary>
     static void WarmUp()
     {
         if (warmedUp) return;
         warmedUp = true;
+        PresizeSearchLists();
         // The shape table's key comparer is made at the first lookup that meets a key in its bucket: the first contact
         // (a parking level's first touch comes at its end).
         _ = EqualityComparer<ulong>.Default.Equals(0, 0);
@@ -92,6 +96,7 @@ public sealed partial class PhysicsWorld : IHostSystem, IDisposable
     public void FixedStep(float dt)
     {
         if (IsDisposed || dt <= 0) return;
+        WarmUp();
         EnsureStructure();
         AllocationTrace.Mark("physics: structure");
         SyncIn(dt);
