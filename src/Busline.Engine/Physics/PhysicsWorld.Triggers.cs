@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld
         {
             if (candidates[i] is not RigidBodyShape other || other.RigidBody is null) continue;
             if (OwnerOf(other) is not { Owner: { Slot: >= 0 } body } collider || collider == trigger || !collider.IsActiveAndEnabled) continue;
-            var c = IndexOf(body.Attached, collider);
+            var c = body.Attached.IndexOfReference(collider);
             if (c < 0) continue;
             matches.Add(new Match
             {
@@ -164,17 +164,8 @@ public sealed partial class PhysicsWorld
     // The body collider, its shape in its collider's order, then as found.
     static readonly Comparison<Match> MatchOrder = (x, y) =>
         x.Sequence != y.Sequence ? x.Sequence.CompareTo(y.Sequence)
-        : x.Shape != y.Shape ? IndexOf(x.Collider.Shapes, x.Shape).CompareTo(IndexOf(y.Collider.Shapes, y.Shape))
+        : x.Shape != y.Shape ? x.Collider.Shapes.IndexOfReference(x.Shape).CompareTo(y.Collider.Shapes.IndexOfReference(y.Shape))
         : x.Order.CompareTo(y.Order);
-
-    // By reference, as List.IndexOf compares: its default comparer is made at its first use, the frame a body first
-    // meets a static trigger.
-    static int IndexOf<T>(List<T> list, T item) where T : class
-    {
-        for (var i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], item)) return i;
-        return -1;
-    }
 
     /// <summary>Where a body collider's events stand among one trigger's: in the order of the bodies and their colliders.</summary>
     static long BodySequence(int body, int collider) => ((long)body << 24) | (uint)collider;

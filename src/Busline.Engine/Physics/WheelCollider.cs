@@ -103,14 +103,7 @@ public sealed partial class WheelCollider : Component
 
     protected internal override void OnDisable()
     {
-        // By reference, by hand: List.Remove makes the default comparer on first use, which is the first take-off.
-        if (body is { } b)
-            for (var i = 0; i < b.Wheels.Count; i++)
-                if (ReferenceEquals(b.Wheels[i], this))
-                {
-                    b.Wheels.RemoveAt(i);
-                    break;
-                }
+        body?.Wheels.RemoveReference(this);
         body = null;
         IsGrounded = false;
     }

@@ -43,6 +43,8 @@ public sealed partial class LocalAdsService : IAdsService
     readonly Stack<LocalInterstitialAd> freshInterstitials = new(FreshAds);
     readonly Stack<LocalRewardedInterstitialAd> freshRewarded = new(FreshAds);
     readonly Stack<LocalAppOpenAd> freshAppOpen = new(FreshAds);
+    // Loads are answered on the callback thread and the stock topped up on the main one.
+    readonly object freshGate = new();
 
     public LocalAdsService(GameHost host, AdsServiceSettings settings, MainThreadQueue mainThread, CallbackThread callbacks)
     {
@@ -172,7 +174,7 @@ public sealed partial class LocalAdsService : IAdsService
     /// <summary>Tops the stock of new, never handed out ads up.</summary>
     internal void MakeFreshAds()
     {
-        lock (freshInterstitials)
+        lock (freshGate)
         {
             while (freshInterstitials.Count < FreshAds) freshInterstitials.Push(new LocalInterstitialAd(this));
             while (freshRewarded.Count < FreshAds) freshRewarded.Push(new LocalRewardedInterstitialAd(this));
@@ -183,7 +185,7 @@ public sealed partial class LocalAdsService : IAdsService
     TAd? TakeFresh<TAd>(Stack<TAd> fresh)
         where TAd : LocalFullScreenAd
     {
-        lock (freshInterstitials) return fresh.TryPop(out var ad) ? ad : null;
+        lock (freshGate) return fresh.TryPop(out var ad) ? ad : null;
     }
 
     double LatencyOf(AdUnitSettings unit) => unit.LoadSeconds ?? settings.LoadSeconds;

@@ -23,10 +23,7 @@ public sealed class TrafficLoop : Component
 
     internal void Leave(AITraffic car)
     {
-        // By reference: List.Remove would make its default comparer at the first hidden car, in play.
-        var i = 0;
-        while (i < cars.Count && !ReferenceEquals(cars[i], car)) i++;
-        if (i < cars.Count) cars.RemoveAt(i);
+        cars.RemoveReference(car);
         ordered = false;
     }
 
